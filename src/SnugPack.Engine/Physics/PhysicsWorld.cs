@@ -1,0 +1,11 @@
+namespace SnugPack.Engine;
+
+/// <summary>2D physics on Aether.Physics2D: bodies, contact areas and contact reports.</summary>
+public sealed class PhysicsWorld
+{
+    private readonly Runtime _rt;
+
+    internal PhysicsWorld(Runtime rt) => _rt = rt;
+
+    internal void FixedStep(float dt) { }
+}

@@ -1,0 +1,124 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace SnugPack.Engine;
+
+/// <summary>
+/// The persistent key-value store: integers and strings, read with a default, written to a JSON file only by
+/// <see cref="Save"/>. The file is replaced atomically (temp file, flush to disk, rename), so a crash during a save
+/// leaves the old or the new content. A missing or broken file loads as empty, with an error line for a broken one.
+/// </summary>
+public sealed class KeyValueStore
+{
+    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    private readonly Log _log;
+
+    public KeyValueStore(string? path, Log log)
+    {
+        Path = path;
+        _log = log;
+        Load();
+    }
+
+    /// <summary>The store's file; null keeps everything in memory.</summary>
+    public string? Path { get; }
+
+    /// <summary>Saves done so far (tests check that writes are followed by a save).</summary>
+    public int SaveCount { get; private set; }
+
+    /// <summary>Changes since the last save.</summary>
+    public bool IsDirty { get; private set; }
+
+    public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
+    public string GetString(string key, string defaultValue = "") => _strings.TryGetValue(key, out var v) ? v : defaultValue;
+    public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
+
+    public void SetInt(string key, int value)
+    {
+        _strings.Remove(key);
+        _ints[key] = value;
+        IsDirty = true;
+    }
+
+    public void SetString(string key, string value)
+    {
+        _ints.Remove(key);
+        _strings[key] = value ?? "";
+        IsDirty = true;
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (_ints.Remove(key) | _strings.Remove(key)) IsDirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        _ints.Clear();
+        _strings.Clear();
+        IsDirty = true;
+    }
+
+    /// <summary>Writes the store to its file. A failure is logged; the values stay in memory.</summary>
+    public void Save()
+    {
+        SaveCount++;
+        IsDirty = false;
+        if (Path == null) return;
+        var tmp = Path + ".tmp";
+        try
+        {
+            var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var root = new JsonObject
+            {
+                ["ints"] = ToObject(_ints, v => JsonValue.Create(v)),
+                ["strings"] = ToObject(_strings, v => JsonValue.Create(v)),
+            };
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true })) root.WriteTo(w);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, Path, overwrite: true);
+        }
+        catch (Exception e)
+        {
+            _log.Error($"Store: cannot save {Path}: {e.Message}");
+            try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private static JsonObject ToObject<T>(Dictionary<string, T> d, Func<T, JsonNode?> make)
+    {
+        var o = new JsonObject();
+        foreach (var key in d.Keys.Order(StringComparer.Ordinal)) o[key] = make(d[key]);
+        return o;
+    }
+
+    private void Load()
+    {
+        if (Path == null || !File.Exists(Path)) return;
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllText(Path)) as JsonObject
+                       ?? throw new JsonException("top level is not an object");
+            if (root["ints"] is JsonObject ints)
+                foreach (var (k, v) in ints)
+                    if (v is JsonValue jv && jv.TryGetValue<int>(out var i)) _ints[k] = i;
+                    else _log.Warning($"Store: ignoring non-integer value of \"{k}\" in {Path}");
+            if (root["strings"] is JsonObject strs)
+                foreach (var (k, v) in strs)
+                    if (v is JsonValue jv && jv.TryGetValue<string>(out var s)) _strings[k] = s;
+                    else _log.Warning($"Store: ignoring non-string value of \"{k}\" in {Path}");
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            _ints.Clear();
+            _strings.Clear();
+            _log.Error($"Store: {Path} is unreadable ({e.Message}); starting from defaults");
+            try { File.Copy(Path, Path + ".broken", overwrite: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}
