@@ -8,4 +8,7 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(Runtime rt) => _rt = rt;
 
     internal void FixedStep(float dt) { }
+
+    /// <summary>Adds to <paramref name="results"/> every enabled contact area of a showing object that contains the world point.</summary>
+    public void CollidersAt(System.Numerics.Vector2 worldPoint, List<Collider> results) { }
 }
