@@ -9,7 +9,8 @@ namespace SnugPack.Engine;
 /// Lifecycle order, locked by a test:
 /// 1. <see cref="Awake"/> — once, when the object first shows in a live runtime. All objects attached together
 ///    (a scene, an instantiated tree) are awoken before any of them gets <see cref="Start"/>.
-/// 2. <see cref="OnEnable"/> — after Awake, and whenever the component is enabled while its object shows.
+/// 2. <see cref="OnEnable"/> — after the Awake of every component attached with it, and whenever the component is
+///    enabled while its object shows.
 /// 3. <see cref="Start"/> — once, in the first-frame phase of the next frame in which the component is enabled and
 ///    its object shows (deferred while either is false).
 /// 4. <see cref="Update"/> — every frame while enabled and showing, after every Start of that frame.

@@ -1,0 +1,67 @@
+using SnugPack.Engine;
+
+namespace SnugPack.Engine.Tests.Scenes;
+
+public class SceneLoadingTests
+{
+    private sealed class Marker : Component
+    {
+        public List<string> Calls = new();
+        protected internal override void Awake() => Calls.Add(Owner.Name + ".Awake");
+        protected internal override void Start() => Calls.Add(Owner.Name + ".Start");
+    }
+
+    [Fact]
+    public void Async_load_reports_progress_over_frames_then_replaces_all_but_surviving_roots()
+    {
+        using var rt = new Runtime();
+        var calls = new List<string>();
+        var keeper = rt.Add(new SceneObject("keeper") { SurvivesSceneLoad = true });
+        var old = rt.Add(new SceneObject("old"));
+        rt.Scenes.Register("game", b => Build(b, calls));
+
+        var op = rt.Scenes.LoadAsync("game")!;
+        var progress = new List<float>();
+        for (int i = 0; i < 10 && !op.IsDone; i++)
+        {
+            rt.Step(1 / 60f);
+            progress.Add(op.Progress);
+        }
+
+        Assert.True(op.IsDone);
+        Assert.Equal(1f, op.Progress);
+        Assert.True(progress.Count >= 3, "the load should span several frames");
+        Assert.Equal(progress.OrderBy(p => p), progress); // never goes back
+        Assert.Contains(progress, p => p > 0 && p < 1);
+        Assert.Equal("game", rt.Scenes.ActiveScene);
+        Assert.True(old.IsDestroyed);
+        Assert.False(keeper.IsDestroyed);
+        Assert.NotNull(rt.Find("menu"));
+        Assert.NotNull(rt.Find("level"));
+        // every object of the scene was created before any first frame
+        rt.Step(1 / 60f);
+        Assert.Equal(new[] { "menu.Awake", "level.Awake", "menu.Start", "level.Start" }, calls);
+    }
+
+    private static IEnumerable<float> Build(SceneBuild b, List<string> calls)
+    {
+        var menu = b.Add(new SceneObject("menu"));
+        menu.AddComponent<Marker>().Calls = calls;
+        yield return 0.5f;
+        var level = b.Add(new SceneObject("level"));
+        level.AddComponent<Marker>().Calls = calls;
+        yield return 1f;
+    }
+
+    [Fact]
+    public void Unknown_scene_is_logged_and_changes_nothing()
+    {
+        using var rt = new Runtime();
+        rt.Log.WriteToConsole = false;
+        var old = rt.Add(new SceneObject("old"));
+        Assert.Null(rt.Scenes.LoadAsync("nope"));
+        rt.Step(0.1f);
+        Assert.False(old.IsDestroyed);
+        Assert.True(rt.Log.Contains("Scene \"nope\" is not registered", LogLevel.Error));
+    }
+}

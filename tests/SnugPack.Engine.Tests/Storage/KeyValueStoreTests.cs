@@ -1,0 +1,79 @@
+using SnugPack.Engine;
+
+namespace SnugPack.Engine.Tests.Storage;
+
+public class KeyValueStoreTests
+{
+    private static Log QuietLog() => new() { WriteToConsole = false };
+
+    [Fact]
+    public void Saved_values_survive_a_reload_and_unsaved_ones_do_not()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("prefs.json");
+        var log = QuietLog();
+        var store = new KeyValueStore(path, log);
+        Assert.Equal(3, store.GetInt("currentLevel", 3));
+        Assert.False(store.HasKey("currentLevel"));
+        store.SetInt("currentLevel", 12);
+        store.SetString("midlevel", "yes");
+        store.Save();
+        store.SetInt("unsaved", 1);
+
+        var again = new KeyValueStore(path, log);
+        Assert.Equal(12, again.GetInt("currentLevel"));
+        Assert.Equal("yes", again.GetString("midlevel"));
+        Assert.True(again.HasKey("midlevel"));
+        Assert.False(again.HasKey("unsaved"));
+        Assert.False(File.Exists(path + ".tmp"));
+    }
+
+    [Theory]
+    [InlineData("{ \"ints\": { \"a\": 1 ")]           // cut off mid-write by an old, non-atomic writer
+    [InlineData("\0\0\0\0")]                          // zero-filled after a power loss
+    [InlineData("[1, 2, 3]")]                         // valid JSON of the wrong shape
+    public void A_broken_file_gives_defaults_and_an_error_line(string content)
+    {
+        using var dir = new TempDir();
+        var path = dir.File("prefs.json");
+        File.WriteAllText(path, content);
+        var log = QuietLog();
+        var store = new KeyValueStore(path, log);
+        Assert.Equal(5, store.GetInt("a", 5));
+        Assert.True(log.Contains("is unreadable", LogLevel.Error));
+        Assert.True(File.Exists(path + ".broken")); // the bad bytes are kept for inspection
+
+        store.SetInt("a", 2);
+        store.Save();
+        Assert.Equal(2, new KeyValueStore(path, log).GetInt("a"));
+    }
+
+    [Fact]
+    public void A_value_of_the_wrong_type_is_skipped_and_the_rest_kept()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("prefs.json");
+        File.WriteAllText(path, "{\"ints\":{\"a\":\"x\",\"b\":4},\"strings\":{\"s\":\"t\"}}");
+        var log = QuietLog();
+        var store = new KeyValueStore(path, log);
+        Assert.Equal((0, 4, "t"), (store.GetInt("a"), store.GetInt("b"), store.GetString("s")));
+        Assert.True(log.Contains("ignoring non-integer value of \"a\"", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_failed_save_is_logged_and_keeps_the_old_file()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("prefs.json");
+        var log = QuietLog();
+        var store = new KeyValueStore(path, log);
+        store.SetInt("a", 1);
+        store.Save();
+        Directory.CreateDirectory(path + ".tmp"); // the temp file cannot be created
+        store.SetInt("a", 2);
+        store.Save();
+        Assert.True(log.Contains("cannot save", LogLevel.Error));
+        Assert.Equal(1, new KeyValueStore(path, log).GetInt("a"));
+        Assert.Equal(2, store.GetInt("a"));
+    }
+}
