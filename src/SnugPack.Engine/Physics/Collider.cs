@@ -50,6 +50,7 @@ public abstract class Collider : Component
     [NotCopied] internal bool ShapeDirty = true;
     [NotCopied] internal bool NeedsResolve = true;
     [NotCopied] internal Matrix3x2 BuiltMatrix;
+    [NotCopied] private bool _warned;
 
     /// <summary>Reports overlaps only; never pushes.</summary>
     public bool IsTrigger
@@ -122,6 +123,7 @@ public abstract class Collider : Component
     {
         ShapeDirty = true;
         NeedsResolve = true;
+        _warned = false;
     }
 
     /// <summary>Creates the parts in body coordinates; <paramref name="toBody"/> maps local points to them.</summary>
@@ -140,7 +142,13 @@ public abstract class Collider : Component
         Fixtures.Add(f);
     }
 
-    internal void Warn(string text) => Owner.Runtime?.Log.Warning($"{GetType().Name} on '{Owner.Name}': {text}");
+    /// <summary>Logs a problem with the authored shape once until the shape is changed.</summary>
+    internal void Warn(string text)
+    {
+        if (_warned) return;
+        _warned = true;
+        Owner.Runtime?.Log.Warning($"{GetType().Name} on '{Owner.Name}': {text}");
+    }
 
     internal virtual bool TestPoint(AVec p)
     {
@@ -157,8 +165,8 @@ public abstract class Collider : Component
         {
             f.Body.GetTransform(out ATransform xf);
             var shape = f.Shape;
-            // Polygon and edge boxes carry a collision skin; the circle's radius is real.
-            var skin = shape.ShapeType == ShapeType.Circle ? 0f : shape.Radius;
+            // Polygon and edge boxes include the collision skin; a circle's radius is real and chains add none.
+            var skin = shape.ShapeType is ShapeType.Polygon or ShapeType.Edge ? shape.Radius : 0f;
             for (int i = 0; i < shape.ChildCount; i++)
             {
                 shape.ComputeAABB(out AABB box, ref xf, i);

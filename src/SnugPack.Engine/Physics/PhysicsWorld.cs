@@ -313,7 +313,8 @@ public sealed class PhysicsWorld
     private static void Rebuild(Collider c, ABody body, in Matrix3x2 toBody)
     {
         RemoveFixtures(c);
-        c.BuildFixtures(body, toBody);
+        // A zero scale (an item about to grow in) has no shape; that is no authoring fault.
+        if (MathF.Abs(toBody.GetDeterminant()) > 1e-12f) c.BuildFixtures(body, toBody);
         c.BuiltMatrix = toBody;
         c.ShapeDirty = false;
         if (c.Mode == ColliderMode.Attached && !c.Rb!.Attached.Contains(c)) c.Rb.Attached.Add(c);
