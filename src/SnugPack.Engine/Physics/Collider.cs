@@ -15,8 +15,8 @@ internal enum ColliderMode
     None,
     /// <summary>Own static body following the Transform.</summary>
     Static,
-    /// <summary>Own dynamic body without gravity and with sensor fixtures, moved to the Transform: the only kind that
-    /// reports against static, kinematic and other such bodies alike.</summary>
+    /// <summary>Own dynamic body without gravity whose contacts never reach the solver, moved to the Transform: the
+    /// only kind that reports against static, kinematic and other such bodies alike.</summary>
     KinematicTrigger,
     /// <summary>Own kinematic body moved to the Transform; pushes dynamic bodies.</summary>
     KinematicSolid,
@@ -131,9 +131,10 @@ public abstract class Collider : Component
 
     internal void AddFixture(ABody body, Shape shape)
     {
+        // Never an Aether sensor: its overlap test allocates on every contact update. Trigger contacts are full
+        // contacts that the world switches off before the solver sees them.
         var f = new AFixture(shape)
         {
-            IsSensor = _isTrigger,
             Friction = _friction,
             Restitution = _bounciness,
             Tag = this,

@@ -52,7 +52,24 @@ public sealed class EdgeCollider : Collider
             Warn($"chain of {_points.Length} points has fewer than {(loop ? 3 : 2)} distinct points; it reports no contacts.");
             return;
         }
-        AddFixture(body, new ChainShape(chain, loop));
+        // One edge part per segment, with its neighbours as ghost vertices: it collides like a chain, but a chain's
+        // contacts go through one edge shape shared by every Aether world in the process.
+        var segments = loop ? chain.Count : chain.Count - 1;
+        for (int i = 0; i < segments; i++)
+        {
+            var edge = new EdgeShape(chain[i], chain[(i + 1) % chain.Count]);
+            if (loop || i > 0)
+            {
+                edge.Vertex0 = chain[(i - 1 + chain.Count) % chain.Count];
+                edge.HasVertex0 = true;
+            }
+            if (loop || i + 2 < chain.Count)
+            {
+                edge.Vertex3 = chain[(i + 2) % chain.Count];
+                edge.HasVertex3 = true;
+            }
+            AddFixture(body, edge);
+        }
     }
 
     internal override bool TestPoint(AVec p)
@@ -61,10 +78,9 @@ public sealed class EdgeCollider : Collider
         {
             f.Body.GetTransform(out ATransform xf);
             var local = ATransform.Divide(ref p, ref xf).ToNumerics();
-            var verts = ((ChainShape)f.Shape).Vertices;
-            for (int i = 0; i + 1 < verts.Count; i++)
-                if (DistanceSquaredToSegment(local, verts[i].ToNumerics(), verts[i + 1].ToNumerics()) <= LineTolerance * LineTolerance)
-                    return true;
+            var edge = (EdgeShape)f.Shape;
+            if (DistanceSquaredToSegment(local, edge.Vertex1.ToNumerics(), edge.Vertex2.ToNumerics()) <= LineTolerance * LineTolerance)
+                return true;
         }
         return false;
     }

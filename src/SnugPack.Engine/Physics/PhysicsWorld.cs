@@ -1,4 +1,6 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
@@ -15,7 +17,8 @@ namespace SnugPack.Engine;
 /// end once). Areas that leave the simulation (disabled, destroyed, hidden) report their ends with the next step.
 ///
 /// Aether gives no contacts between kinematic and kinematic or static bodies, so an area of a kinematic rigid body
-/// that is a trigger is simulated as a dynamic body without gravity, with sensor parts, placed on its Transform.
+/// that is a trigger is simulated as a dynamic body without gravity, placed on its Transform. Trigger contacts are
+/// ordinary contacts switched off before the solver (Aether's own sensor test allocates on every update).
 /// Areas without a rigid body are static; two static areas never report, as in most engines.
 /// </summary>
 public sealed class PhysicsWorld
@@ -34,6 +37,7 @@ public sealed class PhysicsWorld
         _rt = rt;
         _world = new AWorld(new AVec(0f, -9.81f));
         _world.ContactManager.ContactFilter = MayTouch;
+        _world.ContactManager.PreSolve = KeepTriggersApart;
         _contacts = new ContactTracker(rt);
     }
 
@@ -306,6 +310,7 @@ public sealed class PhysicsWorld
         {
             body.IgnoreGravity = true;
             body.FixedRotation = true;
+            body.IgnoreCCD = true;
         }
         return body;
     }
@@ -428,6 +433,13 @@ public sealed class PhysicsWorld
             // The areas moved with the body; their place on it did not change.
             foreach (var c in rb.Attached) c.SyncedVersion = c.Owner.Transform.Version;
         }
+    }
+
+    // Runs after every contact update: a trigger touch stays touching but never reaches the solver.
+    private static void KeepTriggersApart(Contact contact, ref Manifold oldManifold)
+    {
+        if ((contact.FixtureA.Tag is Collider a && a.IsTrigger) || (contact.FixtureB.Tag is Collider b && b.IsTrigger))
+            contact.Enabled = false;
     }
 
     private static bool MayTouch(AFixture a, AFixture b) =>
