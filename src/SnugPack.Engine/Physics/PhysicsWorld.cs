@@ -23,7 +23,6 @@ namespace SnugPack.Engine;
 /// </summary>
 public sealed class PhysicsWorld
 {
-    private readonly Runtime _rt;
     private readonly AWorld _world;
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _rigidbodies = new();
@@ -34,7 +33,6 @@ public sealed class PhysicsWorld
 
     internal PhysicsWorld(Runtime rt)
     {
-        _rt = rt;
         _world = new AWorld(new AVec(0f, -9.81f));
         _world.ContactManager.ContactFilter = MayTouch;
         _world.ContactManager.PreSolve = KeepTriggersApart;
@@ -76,8 +74,7 @@ public sealed class PhysicsWorld
             _attachmentsDirty = false;
             foreach (var c in _colliders) c.NeedsResolve = true;
         }
-        // Indexed: a collider may leave the list while it is resolved.
-        for (int i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i]);
+        foreach (var c in _colliders) SyncCollider(c);
         FlushMoves();
     }
 
@@ -154,7 +151,7 @@ public sealed class PhysicsWorld
     internal void Unregister(Rigidbody rb)
     {
         if (rb.World != this) return;
-        DropBody(rb);
+        DropBody(rb, endContacts: true);
         _rigidbodies.Remove(rb);
         rb.World = null;
         _attachmentsDirty = true;
@@ -182,7 +179,8 @@ public sealed class PhysicsWorld
         var wanted = rb.Simulated && rb.BodyType == RigidbodyType.Dynamic && rb.IsActiveAndEnabled;
         if (!wanted)
         {
-            DropBody(rb);
+            // Switched to another kind, its areas are rebuilt and keep touching; switched off, they end.
+            DropBody(rb, endContacts: !rb.Simulated || !rb.IsActiveAndEnabled);
             return;
         }
         var version = rb.Transform.Version;
@@ -212,13 +210,14 @@ public sealed class PhysicsWorld
         rb.SyncedVersion = version;
     }
 
-    private void DropBody(Rigidbody rb)
+    private void DropBody(Rigidbody rb, bool endContacts)
     {
         if (rb.Body == null) return;
         for (int i = rb.Attached.Count - 1; i >= 0; i--)
         {
             var c = rb.Attached[i];
             Teardown(c);
+            if (endContacts) _contacts.EndPairsOf(c);
             c.NeedsResolve = true;
         }
         rb.RememberMotion(rb.Body);

@@ -9,10 +9,14 @@ public class AreaSwitchingTests
     private static readonly string[] Begins = ["Begin box.Edge", "Begin box.Polygon"];
     private static readonly string[] Ends = ["End box.Edge", "End box.Polygon"];
 
-    public static TheoryData<string> Switches => new()
+    public static TheoryData<string, RigidbodyType> Switches()
     {
-        "area disabled", "object hidden", "parent hidden", "rigid body not simulated", "rigid body disabled",
-    };
+        var data = new TheoryData<string, RigidbodyType>();
+        foreach (var how in new[] { "area disabled", "object hidden", "parent hidden", "rigid body not simulated", "rigid body disabled" })
+            foreach (var type in new[] { RigidbodyType.Kinematic, RigidbodyType.Dynamic })
+                data.Add(how, type);
+        return data;
+    }
 
     private static void Switch(string how, SceneObject item, bool on)
     {
@@ -27,12 +31,15 @@ public class AreaSwitchingTests
     }
 
     /// <summary>A container and an item lying across its rim (touching its inner area and its rim), under a holder.</summary>
-    private static (Runtime Rt, SceneObject Box, SceneObject Item) Scene()
+    private static (Runtime Rt, SceneObject Box, SceneObject Item) Scene(RigidbodyType type = RigidbodyType.Kinematic)
     {
         var rt = NewRuntime();
         var box = Container(rt, "box", Vector2.Zero, 2, 2);
         var holder = rt.Add(new SceneObject("holder"));
         var item = Item(rt, "item", new Vector2(2, 0));
+        var body = item.GetComponent<Rigidbody>()!;
+        body.BodyType = type;
+        body.GravityScale = 0; // a floating dynamic trigger item
         item.SetParent(holder);
         rt.Steps();
         Assert.Equal(Begins, Sorted(item.Log().Lines));
@@ -42,9 +49,9 @@ public class AreaSwitchingTests
     }
 
     [Theory, MemberData(nameof(Switches))]
-    public void Switching_an_area_off_ends_its_contacts_on_both_sides_and_switching_it_on_begins_them_again(string how)
+    public void Switching_an_area_off_ends_its_contacts_on_both_sides_and_switching_it_on_begins_them_again(string how, RigidbodyType type)
     {
-        var (rt, box, item) = Scene();
+        var (rt, box, item) = Scene(type);
         using var _ = rt;
 
         Switch(how, item, on: false);
@@ -63,6 +70,7 @@ public class AreaSwitchingTests
         rt.Steps();
         Assert.Equal(Begins, Sorted(item.Log().Lines));
         Assert.Equal(["Begin item.Polygon", "Begin item.Polygon"], box.Log().Lines);
+        Assert.Equal(new Vector3(2, 0, 0), item.Transform.Position); // a trigger is never pushed
     }
 
     [Fact]

@@ -64,6 +64,10 @@ public class ContactReportTests
         Assert.Contains(item.Log().Others, o => o is EdgeCollider);
         Assert.Contains(item.Log().Others, o => o is PolygonCollider);
         Assert.All(box.Log().Others, o => Assert.Equal("ItemsToPack", o.Tag));
+
+        var touching = new List<Collider>();
+        rt.Physics.GetContacts(item.GetComponent<PolygonCollider>()!, touching);
+        Assert.Equal(item.Log().Others.OrderBy(o => o.GetType().Name), touching.OrderBy(o => o.GetType().Name));
     }
 
     [Fact]

@@ -127,4 +127,23 @@ public class DynamicsTests
         Assert.Equal(45f, spinner.Transform.Rotation, 0.5f);
         Assert.Equal(0f, frozen.Transform.Rotation);
     }
+
+    [Fact]
+    public void An_area_on_a_child_moves_with_its_dynamic_parent_and_lands_where_the_child_is()
+    {
+        using var rt = NewRuntime();
+        Ground(rt);
+        var body = new SceneObject("body");
+        body.Transform.LocalPosition = new Vector3(3, 5, 0);
+        body.AddComponent<Rigidbody>();
+        var foot = new SceneObject("foot", body);
+        foot.Transform.LocalPosition = new Vector3(0, -1, 0);
+        foot.AddComponent<CircleCollider>().Radius = 0.5f;
+        rt.Add(body);
+        rt.Steps(150);
+        // The foot rests on the ground (centre 0.5 above it), so the body stays 1 higher.
+        Assert.InRange(Y(body), 1.45f, 1.55f);
+        Assert.InRange(Y(foot), 0.45f, 0.55f);
+        Assert.Equal(3f, body.Transform.Position.X, 0.01f);
+    }
 }
