@@ -144,7 +144,7 @@ internal sealed class ContactTracker
         {
             var c = targets[i];
             targets[i] = null!;
-            if (c.IsDestroyed) continue;
+            if (c.IsDestroyed || !c.Awoken) continue;
             switch (kind)
             {
                 case Kind.Begin: _rt.Lifecycle.Call(c, other, static (x, o) => x.OnContactBegin(o), "OnContactBegin"); break;

@@ -113,4 +113,24 @@ public class PointQueryTests
     {
         Assert.True(Vector2.Distance(min, b.Min) < 1e-3f && Vector2.Distance(max, b.Max) < 1e-3f, $"expected {min}..{max}, got {b.Min}..{b.Max}");
     }
+
+    public static TheoryData<bool, bool> Orientations => new() { { false, false }, { true, false }, { false, true }, { true, true } };
+
+    [Theory, MemberData(nameof(Orientations))]
+    public void A_concave_outline_keeps_its_notch_whatever_its_winding_or_a_mirroring_scale(bool clockwise, bool mirrored)
+    {
+        using var rt = NewRuntime();
+        Vector2[] l = [new(0, 0), new(2, 0), new(2, 1), new(1, 1), new(1, 2), new(0, 2)];
+        if (clockwise) Array.Reverse(l);
+        var o = new SceneObject("L");
+        if (mirrored) o.Transform.LocalScale = new Vector3(-1, 1, 1);
+        o.AddComponent<PolygonCollider>().Points = l;
+        rt.Add(o);
+        var poly = o.GetComponent<PolygonCollider>()!;
+        var sx = mirrored ? -1f : 1f;
+        Assert.True(poly.Contains(new Vector2(0.5f * sx, 1.5f)));
+        Assert.True(poly.Contains(new Vector2(1.5f * sx, 0.5f)));
+        Assert.False(poly.Contains(new Vector2(1.5f * sx, 1.5f)), "the notch of the L is outside");
+        Assert.False(poly.Contains(new Vector2(-0.5f * sx, 0.5f)));
+    }
 }
