@@ -10,7 +10,7 @@ public sealed class AnimEvent : Component
 {
     public SceneObject? levelChange;
 
-    protected internal override void Update() => Resolve();
+    protected override void Update() => Resolve();
 
     private LevelChange? Resolve()
     {

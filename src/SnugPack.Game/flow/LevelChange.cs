@@ -118,9 +118,9 @@ public sealed partial class LevelChange : Component
 
     private bool AdsOff => Facade?.IsAdFree() ?? false;
 
-    protected internal override void Awake() => aspect = PackGeometry.LayoutFactor(Runtime);
+    protected override void Awake() => aspect = PackGeometry.LayoutFactor(Runtime);
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (SceneObject.Exists(transitionUI))
         {
@@ -158,7 +158,7 @@ public sealed partial class LevelChange : Component
 
     private int HighestFromFacade() => Facade?.GetHighestUnlockedLevel() ?? Math.Max(1, highestUnlocked);
 
-    protected internal override void Update()
+    protected override void Update()
     {
         TrashCooldownStep();
         HintAvailableFlagStep();

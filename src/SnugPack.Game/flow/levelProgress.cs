@@ -19,7 +19,7 @@ public sealed class levelProgress : Component
 
     private LevelChange? Flow => SceneObject.Exists(levelArray) ? levelArray!.GetComponent<LevelChange>() : GetComponentInParent<LevelChange>();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var flow = Flow;
         var pack = flow?.Pack;

@@ -53,14 +53,14 @@ public sealed class DragAndDrop : Component
 
     private bool SfxOn => Flow?.menuButtons?.SfxOn ?? true;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         aspect = PackGeometry.LayoutFactor(Runtime);
         Runtime.Input.MultiTouchEnabled = false;
         supportCollider = GetComponent<CapsuleCollider>();
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (supportCollider != null)
         {
@@ -84,7 +84,7 @@ public sealed class DragAndDrop : Component
         originalPlace = Transform.LocalPosition;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var dt = Time.DeltaTime;
         var hint = GetComponent<HintItem>();
@@ -156,14 +156,14 @@ public sealed class DragAndDrop : Component
 
     private Vector2 PointerWorld() => Runtime.Camera.ScreenToWorld(Runtime.Input.PointerPosition);
 
-    protected internal override void OnPointerDown()
+    protected override void OnPointerDown()
     {
         if (prePacked) return;
         Log.Info(Owner.Name);
         Mouseclick();
     }
 
-    protected internal override void OnPointerUp() => MouseClickEnded();
+    protected override void OnPointerUp() => MouseClickEnded();
 
     /// <summary>Starts holding the item, keeping the offset between the pointer and the item for the whole drag.</summary>
     public void Mouseclick()
@@ -203,7 +203,7 @@ public sealed class DragAndDrop : Component
         isBeingHeld = false;
     }
 
-    protected internal override void OnContactBegin(Collider other)
+    protected override void OnContactBegin(Collider other)
     {
         if (other is CapsuleCollider) return;
         var o = other.Owner;
@@ -220,7 +220,7 @@ public sealed class DragAndDrop : Component
         currentCollisions.Add(o);
     }
 
-    protected internal override void OnContactStay(Collider other)
+    protected override void OnContactStay(Collider other)
     {
         if (other is CapsuleCollider) return;
         var o = other.Owner;
@@ -231,7 +231,7 @@ public sealed class DragAndDrop : Component
         }
     }
 
-    protected internal override void OnContactEnd(Collider other)
+    protected override void OnContactEnd(Collider other)
     {
         if (other is CapsuleCollider) return;
         var o = other.Owner;

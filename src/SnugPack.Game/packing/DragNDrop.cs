@@ -18,14 +18,14 @@ public sealed class DragNDrop : Component
 
     [NotCopied] private readonly List<Collider> _hits = new();
 
-    protected internal override void Start()
+    protected override void Start()
     {
         rb = GetComponent<Rigidbody>();
         if (rb == null) Log.Warning($"DragNDrop on '{Owner.Name}': no Rigidbody; the object cannot be moved");
         SetMaterial(true);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var input = Runtime.Input;
         if (input.TouchCount == 0) return;

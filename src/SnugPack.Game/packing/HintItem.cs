@@ -20,13 +20,13 @@ public sealed class HintItem : Component
 
     private LevelChange? Flow => _flow != null && Exists(_flow) ? _flow : _flow = GetComponentInParent<LevelChange>();
 
-    protected internal override void Start()
+    protected override void Start()
     {
         speed = 5f;
         if (SceneObject.Exists(hintPosition)) hintPos = hintPosition!.Transform.Position;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (hintPosition == null) return;
         var first = PackGeometry.FirstCollider(Owner);

@@ -70,7 +70,7 @@ public sealed class PackScript : Component
 
     private bool SfxOn => Flow?.menuButtons?.SfxOn ?? true;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         aspect = PackGeometry.LayoutFactor(Runtime);
         if (SceneObject.Exists(box)) box!.Transform.LocalScale *= aspect;
@@ -84,13 +84,13 @@ public sealed class PackScript : Component
         if (SceneObject.Exists(secondBox)) PackGeometry.AddClosedOutline(secondBox!);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var flow = Flow;
         if (flow?.levelStartSound != null && SfxOn) Looks.PlayOnce(Owner, flow.levelStartSound);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var flow = Flow;
         if (draggedObject != null && flow != null) flow.objectToTrash = draggedObject;

@@ -22,7 +22,7 @@ public sealed class ScreenBoundaries : Component
     /// <summary>World point of the screen's (width, height): the visible top-right corner.</summary>
     public Vector2 ScreenBoundsMax => screenBoundsMax;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         // The bounds are defined on screen points measured from the bottom-left with y up; our camera's screen
         // origin is the top-left with y down, so each point's y is flipped before the conversion. The results are
@@ -34,7 +34,7 @@ public sealed class ScreenBoundaries : Component
         screenBoundsMax = camera.ScreenToWorld(new Vector2(width, 0));
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var left = screenBoundsMin.X * 0.5f;
         var bottom = screenBoundsMin.Y * 0.5f;

@@ -7,7 +7,7 @@ namespace SnugPack;
 /// <summary>Gives its object a closed edge outline copied from the object's polygon contact area when created.</summary>
 public sealed class edgeMaker : Component
 {
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var edge = PackGeometry.AddClosedOutline(Owner);
         var text = new StringBuilder();

@@ -8,7 +8,7 @@ namespace SnugPack;
 /// </summary>
 public sealed class supportCollider : Component
 {
-    protected internal override void OnPointerDown()
+    protected override void OnPointerDown()
     {
         var item = GetComponentInParent<DragAndDrop>();
         if (item == null)
@@ -20,5 +20,5 @@ public sealed class supportCollider : Component
         Log.Info(Owner.Name);
     }
 
-    protected internal override void OnPointerUp() => GetComponentInParent<DragAndDrop>()?.MouseClickEnded();
+    protected override void OnPointerUp() => GetComponentInParent<DragAndDrop>()?.MouseClickEnded();
 }

@@ -16,7 +16,7 @@ public sealed class tutorialHand : Component
     private float speed = 1f;
     private float timer = Cycle;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var dt = Time.DeltaTime;
         timer -= dt;
