@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using SnugPack.Engine;
 
 namespace SnugPack;
@@ -34,17 +35,32 @@ public static class Looks
 
     public static void SetBool(SceneObject? o, string name, bool value)
     {
-        if (SceneObject.Exists(o)) o!.GetComponent<Animator>()?.SetBool(name, value);
+        if (AnimatorWith(o, name) is { } animator) animator.SetBool(name, value);
     }
 
     public static void SetTrigger(SceneObject? o, string name)
     {
-        if (SceneObject.Exists(o)) o!.GetComponent<Animator>()?.SetTrigger(name);
+        if (AnimatorWith(o, name) is { } animator) animator.SetTrigger(name);
     }
 
-    /// <summary>False for an unset object or one without an animator.</summary>
-    public static bool GetBool(SceneObject? o, string name) =>
-        SceneObject.Exists(o) && (o!.GetComponent<Animator>()?.GetBool(name) ?? false);
+    /// <summary>The flag's value (for a trigger: whether it is set); false for an unset object or one without an animator.</summary>
+    public static bool GetBool(SceneObject? o, string name) => AnimatorWith(o, name)?.GetBool(name) ?? false;
+
+    // An animator without the parameter is an authoring slip: said once per animator and name, then skipped,
+    // since the rules set most flags every frame.
+    private static Animator? AnimatorWith(SceneObject? o, string name)
+    {
+        if (!SceneObject.Exists(o)) return null;
+        var animator = o!.GetComponent<Animator>();
+        if (animator == null || animator.HasParameter(name)) return animator;
+        var warned = Warned.GetOrCreateValue(animator);
+        lock (warned)
+            if (warned.Add(name))
+                o.Runtime?.Log.Warning($"Animator on '{o.Name}' has no parameter \"{name}\"; the flag is not set");
+        return null;
+    }
+
+    private static readonly ConditionalWeakTable<Animator, HashSet<string>> Warned = new();
 
     public static void Show(SceneObject? o, bool value)
     {

@@ -19,9 +19,9 @@ public sealed class FlowScene
         var f = Flow;
         f.LevelArray = levels.ToArray();
         f.levelParent = Child("Levels");
-        f.menuUI = Child("Menu", animator: true);
+        f.menuUI = Child("Menu", ["midLevel"]);
         f.titleUI = Child("Title");
-        f.inGameUI = Child("InGame", animator: true, sound: true, active: false);
+        f.inGameUI = Child("InGame", [], ["nextLevel"], sound: true, active: false);
         f.menuSettingsUI = Child("MenuSettings", active: false);
         f.menuSettingsBG = Child("MenuSettingsBG");
         f.menuSettingsBG2 = Child("MenuSettingsBG2");
@@ -30,7 +30,7 @@ public sealed class FlowScene
         f.inGameSettingsBG2 = Child("InGameSettingsBG2");
         f.errorUI = Child("Error", active: false);
         f.hintUI = Child("HintTutorial", active: false);
-        f.trashUI = Child("TrashPanel", animator: true);
+        f.trashUI = Child("TrashPanel", ["trashUI"]);
         f.forgotItemUI = Child("ForgotItem", active: false);
         f.prePackedItemUI = Child("PrePacked", active: false);
         f.secondBoxUI = Child("SecondBoxInfo", active: false);
@@ -39,15 +39,15 @@ public sealed class FlowScene
         f.transitionUI = Child("Transition");
         f.comingSoonUI = Child("ComingSoon", active: false);
         f.particleEffect = Child("Particles", active: false);
-        f.hintButton = Child("HintButton", animator: true, sound: true);
+        f.hintButton = Child("HintButton", ["available", "pulse"], sound: true);
         f.hintButton.AddComponent<Button>();
-        f.trashButton = Child("TrashButton", animator: true);
+        f.trashButton = Child("TrashButton", ["trash"]);
         f.trashButton.AddComponent<SpriteRenderer>().Sprite = Art.TrashNormal;
         f.trashButtonlid = Child("TrashLid");
         f.trashButtonlid.AddComponent<SpriteRenderer>().Sprite = Art.LidNormal;
         f.trashButtonAd = Child("TrashAd");
         f.trashButtonAd.AddComponent<SpriteRenderer>().Sprite = Art.AdIconNormal;
-        f.trashTutorial = Child("TrashHand", animator: true);
+        f.trashTutorial = Child("TrashHand", ["tutorial"]);
         f.trashButtonOriginal = Art.TrashNormal;
         f.trashButtonRed = Art.TrashRed;
         f.trashButtonLid = Art.LidNormal;
@@ -97,10 +97,10 @@ public sealed class FlowScene
         return this;
     }
 
-    private SceneObject Child(string name, bool animator = false, bool sound = false, bool active = true)
+    private SceneObject Child(string name, string[]? bools = null, string[]? triggers = null, bool sound = false, bool active = true)
     {
         var o = new SceneObject(name, Root);
-        if (animator) o.AddComponent<Animator>();
+        if (bools != null || triggers != null) o.AddAnimator(bools ?? [], triggers ?? []);
         if (sound) o.AddComponent<AudioSource>();
         if (!active) o.SetActive(false);
         return o;

@@ -33,6 +33,7 @@ public sealed class LevelTemplateBuilder
     public SceneObject AddBox(Vector2 at, Vector2 halfSize, string name = "Box")
     {
         var box = Container(name, at, halfSize);
+        box.AddAnimator(["alreadyIn", "themeFinal"], "win", "out");
         Pack.box = box;
         return box;
     }
@@ -40,6 +41,7 @@ public sealed class LevelTemplateBuilder
     public SceneObject AddSecondBox(Vector2 at, Vector2 halfSize, string name = "SecondBox")
     {
         var box = Container(name, at, halfSize);
+        box.AddAnimator([], "win", "out");
         Pack.secondBox = box;
         return box;
     }
@@ -50,7 +52,6 @@ public sealed class LevelTemplateBuilder
         box.Transform.LocalPosition = new Vector3(at, 0);
         box.AddComponent<SpriteRenderer>().Sprite = Art.Box;
         box.AddComponent<PolygonCollider>().Points = Rectangle(halfSize.X, halfSize.Y);
-        box.AddComponent<Animator>();
         return box;
     }
 
