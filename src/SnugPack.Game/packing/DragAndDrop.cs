@@ -253,6 +253,14 @@ public sealed class DragAndDrop : Component
         currentCollisions.Remove(o);
     }
 
+    // A trashed item is destroyed while it lies on the trash surface; no contact end would turn the button back.
+    protected override void OnDestroy()
+    {
+        if (!onTrashSurface) return;
+        onTrashSurface = false;
+        ShowTrashPictures(red: false);
+    }
+
     private void ShowTrashPictures(bool red)
     {
         var flow = Flow;

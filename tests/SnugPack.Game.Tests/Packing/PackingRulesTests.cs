@@ -120,4 +120,37 @@ public sealed class PackingRulesTests : IDisposable
         Assert.True(scene.Pack.WinCondition);
         Assert.Equal(2, scene.Flow.currentLevel);
     }
+
+    [Fact]
+    public void A_pre_packed_item_ignores_presses_stays_in_its_box_and_never_flies_back()
+    {
+        var level = Level(("Locked", new(-0.7f, -1)), ("B", new(0, 3)));
+        level.Pack.itemsToPack[0].GetComponent<DragAndDrop>()!.prePacked = true;
+        var scene = Stage.Play(_world, level, Level());
+        var locked = scene.Get("Locked");
+        var drag = locked.GetComponent<DragAndDrop>()!;
+        Assert.Same(scene.Pack.box, locked.Parent);
+        Assert.Equal(new Vector3(-0.7f, -1, 0), locked.Transform.Position);
+        Assert.True(scene.Pack.itemsWin[0]);
+
+        _world.Harness.PressAt(locked.XY());
+        Assert.False(drag.isBeingHeld);
+        _world.Harness.Release();
+        drag.returningToOriginalPlace = true;
+        locked.Transform.Position += new Vector3(0.2f, 0, 0);
+        _world.Harness.Step(10);
+
+        Assert.Equal(-0.5f, locked.Transform.Position.X, 5);
+        Assert.True(drag.returningToOriginalPlace);
+    }
+
+    [Fact]
+    public void The_level_start_sound_plays_once_through_the_level_root()
+    {
+        var scene = Play(("A", new(0, 3)));
+
+        var play = Assert.Single(_world.Rt.Audio.Plays, p => p.Clip == scene.Art.LevelStart);
+        Assert.Same(scene.Flow.levelClone, play.Source.Owner);
+        Assert.DoesNotContain(_world.Log.Lines, l => l.Level != LogLevel.Info);
+    }
 }

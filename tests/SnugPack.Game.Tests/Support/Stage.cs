@@ -29,7 +29,7 @@ public static class Stage
         world.Harness.Step(6);
     }
 
-    public static Sprite? Picture(this SceneObject o) => o.GetComponent<SpriteRenderer>()?.Sprite;
+    public static Sprite? Picture(this SceneObject? o) => o?.GetComponent<SpriteRenderer>()?.Sprite;
 
     public static Color Tint(this SceneObject o) => o.GetComponent<SpriteRenderer>()!.Color;
 }

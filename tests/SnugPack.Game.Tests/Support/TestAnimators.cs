@@ -16,5 +16,5 @@ public static class TestAnimators
     }
 
     /// <summary>A bool's value, or whether a trigger is set (nothing in the idle state takes it).</summary>
-    public static bool Flag(this SceneObject o, string name) => o.GetComponent<Animator>()!.GetBool(name);
+    public static bool Flag(this SceneObject? o, string name) => (o ?? throw new ArgumentNullException(nameof(o))).GetComponent<Animator>()!.GetBool(name);
 }
