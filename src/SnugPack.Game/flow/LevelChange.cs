@@ -82,14 +82,11 @@ public sealed partial class LevelChange : Component
 
     [NotCopied] private bool _warnedNoFacade;
 
-    /// <summary>N: the number of levels.</summary>
-    public int LevelCount => LevelArray.Length;
-
-    /// <summary>The layout factor of the screen this controller started on.</summary>
-    public float Aspect => aspect;
-
     /// <summary>Seconds left of the trash tutorial.</summary>
     public float TrashHintTimer => trashHintTimer;
+
+    /// <summary>N: the number of levels.</summary>
+    public int LevelCount => LevelArray.Length;
 
     /// <summary>The level instance exists.</summary>
     public bool HasInstance => SceneObject.Exists(levelClone);

@@ -46,9 +46,6 @@ public sealed class DragAndDrop : Component
 
     [NotCopied] private LevelChange? _flow;
 
-    /// <summary>The layout factor this item was scaled by.</summary>
-    public float Aspect => aspect;
-
     private LevelChange? Flow => _flow != null && Exists(_flow) ? _flow : _flow = GetComponentInParent<LevelChange>();
 
     private bool SfxOn => Flow?.menuButtons?.SfxOn ?? true;

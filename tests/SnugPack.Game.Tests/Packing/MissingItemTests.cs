@@ -76,7 +76,9 @@ public sealed class MissingItemTests : IDisposable
     {
         var level = Level();
         level.AddItem("Packed", new(-0.7f, -1));
-        level.Pack.thereIsOneMore = level.ItemTemplate("Forgotten");
+        var template = level.ItemTemplate("Forgotten");
+        template.SetActive(false); // kept hidden as authored; the copy shows all the same
+        level.Pack.thereIsOneMore = template;
         level.Pack.bonusItemSize = new Vector3(0.8f, 0.8f, 1);
         level.Pack.bonusItemRotation = new Vector3(0, 0, 30);
         var scene = Stage.Play(_world, level, Level());
@@ -86,6 +88,7 @@ public sealed class MissingItemTests : IDisposable
         Assert.Equal(pack.itemsToPack.Count, pack.itemsWin.Count);
         var forgotten = pack.itemsToPack[1];
         Assert.Same(scene.Flow.levelClone, forgotten.Parent);
+        Assert.True(forgotten.IsShowing);
         Assert.Equal(new Vector3(0, 3, 0), forgotten.Transform.Position);
         Assert.Equal(30f, forgotten.Transform.Rotation);
         Assert.Equal(Vector3.Zero, forgotten.Transform.LocalScale);
