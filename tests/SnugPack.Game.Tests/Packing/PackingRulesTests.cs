@@ -153,4 +153,18 @@ public sealed class PackingRulesTests : IDisposable
         Assert.Same(scene.Flow.levelClone, play.Source.Owner);
         Assert.DoesNotContain(_world.Log.Lines, l => l.Level != LogLevel.Info);
     }
+
+    [Fact]
+    public void A_level_without_a_flow_controller_still_plays_and_says_so_once()
+    {
+        using var bare = new PlayWorld(services: false);
+        var level = Level(("A", new(-0.7f, -1)));
+        var copy = bare.Rt.Instantiate(level.Root);
+        bare.Harness.StepSeconds(Stage.SettleSeconds);
+
+        var pack = copy.GetComponent<PackScript>()!;
+        Assert.True(pack.WinCondition);
+        Assert.Same(pack.box, pack.itemsToPack[0].Parent);
+        Assert.Single(bare.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("no LevelChange above the level"));
+    }
 }
