@@ -295,9 +295,9 @@ public sealed class AdSystem : Singleton<AdSystem>
         Report("rewardedad_rewarded", rewardedPlace);
         coolDownTimer = coolDownTime;
         if (adCallbackFunction == null) return;
-        // After the close (in the grace) the reward answers at once; before it, the close answers.
-        if (!rewardedAdOpen && rewardedAdTimeoutTimer > 0) FinishRewarded(true);
-        else rewardedAdRewarded = true;
+        // While the video is open the close answers; a reward that comes when it is not open answers at once.
+        if (rewardedAdOpen) rewardedAdRewarded = true;
+        else FinishRewarded(true);
     }
 
     private void RewardedVideoAdClosedEvent()

@@ -29,6 +29,7 @@ public sealed class TestAdNetwork : IAdMediationSdk
     private readonly Queue<Pending> _queue = new();
     private readonly List<KeyValuePair<string, string>> _metaData = new();
     private readonly List<TestAdEvent> _delivered = new();
+    private readonly List<string> _calls = new();
     private readonly List<float> _rewardsDue = new();
     private AdUnit[] _units = [];
     private SceneObject? _hostObject;
@@ -97,6 +98,9 @@ public sealed class TestAdNetwork : IAdMediationSdk
     /// <summary>The events delivered so far, oldest first (the most recent ones in a long run).</summary>
     public IReadOnlyList<TestAdEvent> Delivered => _delivered;
 
+    /// <summary>The SDK calls received so far, oldest first, as "Name(arguments)" (the most recent ones in a long run).</summary>
+    public IReadOnlyList<string> Calls => _calls;
+
     /// <summary>Events queued for the next delivery.</summary>
     public int PendingEvents => _queue.Count;
 
@@ -113,14 +117,14 @@ public sealed class TestAdNetwork : IAdMediationSdk
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
         ArgumentNullException.ThrowIfNull(value);
-        EnsureHost();
+        Record($"SetMetaData({key}, {value})");
         _metaData.Add(new(key, value));
     }
 
     public void Init(string appKey, IReadOnlyList<AdUnit> adUnits)
     {
         ArgumentNullException.ThrowIfNull(adUnits);
-        EnsureHost();
+        Record($"Init({appKey}, {string.Join(", ", adUnits)})");
         if (IsInitialised) { _rt.Log.Warning(Tag + "Init called again; the first initialisation stays"); return; }
         if (string.IsNullOrWhiteSpace(appKey)) { _rt.Log.Error(Tag + "Init without an application key; the SDK stays uninitialised"); return; }
         IsInitialised = true;
@@ -132,7 +136,7 @@ public sealed class TestAdNetwork : IAdMediationSdk
 
     public void ValidateIntegration()
     {
-        EnsureHost();
+        Record("ValidateIntegration()");
         var flags = string.Join(", ", _metaData.Select(p => p.Key + "=" + p.Value));
         if (!IsInitialised) _rt.Log.Warning(Tag + "integration: not initialised; metadata [" + flags + "]");
         else _rt.Log.Info(Tag + $"integration: key \"{AppKey}\", formats {string.Join(", ", _units)}, metadata [{flags}]");
@@ -140,7 +144,7 @@ public sealed class TestAdNetwork : IAdMediationSdk
 
     public void LoadInterstitial()
     {
-        EnsureHost();
+        Record("LoadInterstitial()");
         if (!Has(AdUnit.Interstitial)) { Queue(TestAdEvent.InterstitialAdLoadFailed, error: NotInitialised); return; }
         if (_interstitialLoading || _interstitialReady) return;
         _interstitialLoading = true;
@@ -151,7 +155,7 @@ public sealed class TestAdNetwork : IAdMediationSdk
 
     public void ShowInterstitial()
     {
-        EnsureHost();
+        Record("ShowInterstitial()");
         if (Showing != TestAdKind.None) { Queue(TestAdEvent.InterstitialAdShowFailed, error: Busy); return; }
         if (!_interstitialReady) { Queue(TestAdEvent.InterstitialAdShowFailed, error: NothingReady); return; }
         _interstitialReady = false;
@@ -166,7 +170,7 @@ public sealed class TestAdNetwork : IAdMediationSdk
 
     public void ShowRewardedVideo()
     {
-        EnsureHost();
+        Record("ShowRewardedVideo()");
         if (Showing != TestAdKind.None) { Queue(TestAdEvent.RewardedVideoAdShowFailed, error: Busy); return; }
         if (!IsRewardedVideoAvailable()) { Queue(TestAdEvent.RewardedVideoAdShowFailed, error: NothingReady); return; }
         _rewardedAvailable = false;
@@ -187,7 +191,7 @@ public sealed class TestAdNetwork : IAdMediationSdk
 
     public void LoadBanner(AdBannerSize size, AdBannerPosition position)
     {
-        EnsureHost();
+        Record($"LoadBanner({size}, {position})");
         if (!Has(AdUnit.Banner)) { Queue(TestAdEvent.BannerAdLoadFailed, error: NotInitialised); return; }
         // A new load replaces the banner there was.
         BannerLoaded = false;
@@ -200,17 +204,21 @@ public sealed class TestAdNetwork : IAdMediationSdk
 
     public void DisplayBanner()
     {
-        EnsureHost();
+        Record("DisplayBanner()");
         if (BannerLoaded) BannerDisplayed = true;
     }
 
     public void HideBanner()
     {
-        EnsureHost();
+        Record("HideBanner()");
         BannerDisplayed = false;
     }
 
-    public void OnApplicationPause(bool isPaused) => IsPaused = isPaused;
+    public void OnApplicationPause(bool isPaused)
+    {
+        Record($"OnApplicationPause({isPaused})");
+        IsPaused = isPaused;
+    }
 
     // ---- The player's presses (from the ad cards, or from tests) ----
 
@@ -343,6 +351,13 @@ public sealed class TestAdNetwork : IAdMediationSdk
     private bool Has(AdUnit unit) => IsInitialised && Array.IndexOf(_units, unit) >= 0;
 
     private static float Seconds(float s) => float.IsFinite(s) ? Math.Clamp(s, 0, TestAdSettings.MaxSeconds) : 0;
+
+    private void Record(string call)
+    {
+        EnsureHost();
+        if (_calls.Count >= JournalLimit) _calls.RemoveRange(0, JournalLimit / 2);
+        _calls.Add(call);
+    }
 
     // ---- Events ----
 
