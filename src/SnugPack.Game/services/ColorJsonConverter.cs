@@ -26,6 +26,7 @@ public sealed class ColorJsonConverter : JsonConverter<Color>
             if (reader.TokenType != JsonTokenType.PropertyName) throw new JsonException("broken colour object");
             var name = reader.GetString();
             reader.Read();
+            if (reader.TokenType != JsonTokenType.Number) throw new JsonException($"colour channel \"{name}\" is not a number");
             var v = reader.GetSingle();
             switch (name?.ToLowerInvariant())
             {

@@ -95,6 +95,10 @@ public class ConfigAssetTests
     [InlineData(null)]                                 // not packaged at all
     [InlineData("""{ "disableAds": "yes" """)]          // broken JSON
     [InlineData("""{ "notificationTimeMinutes": "a day" }""")] // wrong type
+    [InlineData("""{ "backgroundColor": { "r": "red" } }""")]
+    [InlineData("""{ "backgroundColor": "#12" }""")]
+    [InlineData("""{ "backgroundColor": { "r": { "x": 1 } } }""")]
+    [InlineData("""{ "backgroundColor": [1, 0, 0] }""")]
     public void A_missing_or_broken_record_is_reported_and_the_defaults_serve(string? json)
     {
         using var dir = new TempDir();
