@@ -432,17 +432,22 @@ public sealed class TestAdNetwork : IAdMediationSdk
     private void Report(TestAdEvent e, Delegate h, Exception x) =>
         _rt.Log.Error(Tag + $"handler {h.Method.DeclaringType?.Name}.{h.Method.Name} of {e} threw {x.GetType().Name}: {x.Message}\n{x.StackTrace}");
 
-    // The host delivers the events and draws the ads; it survives scene loads and comes back if it was destroyed.
+    // The host delivers the events and shows the ads; it survives scene loads and comes back if it was destroyed.
     private void EnsureHost()
     {
         if (SceneObject.Exists(_hostObject)) return;
         var o = new SceneObject("TestAdNetwork") { SurvivesSceneLoad = true };
-        o.AddComponent<TestAdHost>().Network = this;
+        var host = o.AddComponent<TestAdHost>();
+        host.Network = this;
+        host.Screen = TestAdScreen.Build(o, this);
         _hostObject = _rt.Add(o);
     }
 
-    /// <summary>The host object in the runtime, once the network has been used.</summary>
+    /// <summary>The host object in the runtime (the ads' canvas), once the network has been used.</summary>
     public SceneObject? HostObject => _hostObject;
+
+    /// <summary>The ads as the UI model shows them, once the network has been used.</summary>
+    public TestAdScreen? Screen => _hostObject?.GetComponent<TestAdScreen>();
 
     public event Action? RewardedVideoAdOpenedEvent;
     public event Action? RewardedVideoAdClosedEvent;
