@@ -80,4 +80,26 @@ public class TestAdSettingsTests
         Assert.Equal("no fill, first 1 load(s) fail, shows fail, reward 1.5 s after close, countdown 3 s, video 5 s, load 0.5 s",
             Parse("nofill,loadfail,showfail,reward=after:1.5").Settings.Describe());
     }
+
+    [Fact]
+    public void Install_makes_the_mode_the_runtimes_ad_sdk_and_logs_it()
+    {
+        using var rt = new Runtime(new RuntimeOptions { Log = new Log { WriteToConsole = false } });
+        var net = TestAdNetwork.Install(rt, "nofill,video=2");
+        Assert.Same(net, PlatformServices.Of(rt).Ads);
+        Assert.Equal(TestAdSettings.Default with { Fill = false, VideoSeconds = 2 }, net.Settings);
+        Assert.True(rt.Log.Contains("TestAds: ads test mode: no fill, reward before close, countdown 3 s, video 2 s, load 0.5 s"));
+    }
+
+    [Fact]
+    public void Without_an_installed_network_the_runtime_gets_a_default_one_of_its_own()
+    {
+        using var a = new Runtime(new RuntimeOptions { Log = new Log { WriteToConsole = false } });
+        using var b = new Runtime(new RuntimeOptions { Log = new Log { WriteToConsole = false } });
+        var net = Assert.IsType<TestAdNetwork>(PlatformServices.Of(a).Ads);
+        Assert.Equal(TestAdSettings.Default, net.Settings);
+        Assert.Same(net, PlatformServices.Of(a).Ads);
+        Assert.NotSame(net, PlatformServices.Of(b).Ads);
+        Assert.Throws<ArgumentNullException>(() => PlatformServices.Of(a).Ads = null!);
+    }
 }

@@ -51,6 +51,19 @@ public sealed class TestAdNetwork : IAdMediationSdk
         Settings = settings ?? TestAdSettings.Default;
     }
 
+    /// <summary>
+    /// Makes a test-ad network with the settings of <paramref name="mode"/> (the desktop's --ads-test-mode, read by
+    /// <see cref="TestAdSettings.Parse"/>) the runtime's ad SDK. Call it before the ad system starts.
+    /// </summary>
+    public static TestAdNetwork Install(Runtime runtime, string? mode)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var network = new TestAdNetwork(runtime, TestAdSettings.Parse(mode, runtime.Log));
+        PlatformServices.Of(runtime).Ads = network;
+        if (!string.IsNullOrWhiteSpace(mode)) runtime.Log.Info(Tag + "ads test mode: " + network.Settings.Describe());
+        return network;
+    }
+
     /// <summary>Read at each load, show and close, so a change applies from the next one on.</summary>
     public TestAdSettings Settings { get; set; }
 
