@@ -33,7 +33,7 @@ public sealed class AdSystem : Singleton<AdSystem>
         "AdColony_COPPA",
         "AdMob_TFCD",
         "AppLovin_AgeRestrictedUser",
-        TestAdNetwork.ChildProtectionKey,
+        "TestAds_COPPA", // the desktop's test-ad network
         "Vungle_coppa",
     ];
 

@@ -74,8 +74,8 @@ public sealed class TestAdNetwork : IAdMediationSdk
     /// <summary>Every metadata flag set, in the order set.</summary>
     public IReadOnlyList<KeyValuePair<string, string>> MetaData => _metaData;
 
-    /// <summary>True when the app declared itself child-directed; the ads say so on their cards.</summary>
-    public bool ChildDirected => MetaDataValue("is_child_directed") == "true";
+    /// <summary>True when the app declared itself child-directed, in general or to this network; the ads say so on their cards.</summary>
+    public bool ChildDirected => MetaDataValue("is_child_directed") == "true" || MetaDataValue(ChildProtectionKey) == "true";
 
     public bool IsPaused { get; private set; }
 
