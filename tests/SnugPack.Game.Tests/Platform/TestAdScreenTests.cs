@@ -75,7 +75,7 @@ public class TestAdScreenTests
 
         r.H.StepSeconds(1.1f);
         Assert.True(r.Part("Fullscreen/Close").IsShowing);
-        Assert.Equal("", r.Screen.Status.Text);
+        Assert.Equal("Close the ad with X", r.Screen.Status.Text);
         var close = r.H.Runtime.Ui.ScreenRectOf(r.Part("Fullscreen/Close"))!.Value;
         Assert.True(close.Width >= 132 * 0.5f * 0.99f && close.Max.X <= 540 && close.Y >= 0); // top-right, a full touch target
         r.H.Click(r.Part("Fullscreen/Close"));
@@ -139,6 +139,25 @@ public class TestAdScreenTests
         Assert.False(r.Part("Banner").ActiveSelf);
         r.ClickAt(strip.Center);
         Assert.Equal((1, 2), (r.BannerClicks, r.GameClicks));
+    }
+
+    [Fact]
+    public void A_full_screen_ad_covers_the_banner_and_takes_the_presses_on_it()
+    {
+        using var r = new Rig();
+        r.Net.LoadBanner(AdBannerSize.Smart, AdBannerPosition.Bottom);
+        r.Net.LoadInterstitial();
+        r.H.StepSeconds(0.3f);
+        var strip = r.H.Runtime.Ui.ScreenRectOf(r.Part("Banner"))!.Value;
+        r.Net.ShowInterstitial();
+        r.H.Step();
+        Assert.True(r.Part("Banner").IsShowing);
+        r.ClickAt(strip.Center);
+        Assert.Equal((0, 1, 0), (r.BannerClicks, r.AdClicks, r.GameClicks));
+        var drawables = new List<UiDrawable>();
+        r.H.Runtime.Ui.CollectDrawables(drawables);
+        Assert.True(drawables.FindIndex(d => d.Element.Owner == r.Part("Banner"))
+                    < drawables.FindIndex(d => d.Element.Owner == r.Part("Fullscreen")));
     }
 
     [Theory]

@@ -18,7 +18,7 @@ public sealed class TestAdScreen : Component
     /// <summary>Canvas units of the card's design (the style guide's reference resolution).</summary>
     public static readonly Vector2 Reference = new(1080, 1920);
 
-    private static readonly Color Overlay = new(0.09f, 0.08f, 0.11f, 0.96f);
+    private static readonly Color Overlay = new(0.09f, 0.08f, 0.11f, 1f);
     private static readonly Color Panel = Color.White;
     private static readonly Color Text = Color.FromHex("#3B2F2F");
     private static readonly Color Muted = Color.FromHex("#8A7A70");
@@ -48,6 +48,12 @@ public sealed class TestAdScreen : Component
         scaler.MatchWidthOrHeight = 0.5f;
         var screen = host.AddComponent<TestAdScreen>();
 
+        // The banner takes the presses on its strip only; it comes first so a full-screen ad covers it.
+        screen.Banner = Child(host, "Banner", _ => { });
+        Picture(screen.Banner, Secondary);
+        screen.BannerText = Label(screen.Banner, "Test banner  ·  SnugPack test ads", 44, Color.White, bold: true);
+        screen.Banner.AddComponent<Button>().OnClick.Add(() => { if (network.BannerDisplayed) network.ClickBanner(); });
+
         // The full-screen layer: every press lands on it; outside the close control a press is a click on the ad.
         screen.Fullscreen = Child(host, "Fullscreen", r => r.Stretch());
         Picture(screen.Fullscreen, Overlay);
@@ -62,7 +68,7 @@ public sealed class TestAdScreen : Component
         Picture(art, Primary, radius: 60);
         Label(art, "AD", 170, Color.White, bold: true, outline: Color.FromHex("#D96A22"));
         screen.Kind = Label(Child(screen.Card, "Kind", r => r.Place(new(0.5f, 1), new(0, -700), new(820, 100))), "", 80, Text, bold: true);
-        screen.Details = Label(Child(screen.Card, "Details", r => r.Place(new(0.5f, 1), new(0, -810), new(820, 170))), "", 40, Muted);
+        screen.Details = Label(Child(screen.Card, "Details", r => r.Place(new(0.5f, 1), new(0, -810), new(840, 170))), "", 36, Muted);
         screen.Status = Label(Child(screen.Card, "Status", r => r.Place(new(0.5f, 0), new(0, 190), new(820, 90))), "", 52, Text, bold: true);
 
         screen.Progress = Child(screen.Card, "Progress", r => r.Place(new(0.5f, 0), new(0, 90), new(760, 56)));
@@ -78,12 +84,6 @@ public sealed class TestAdScreen : Component
         Picture(screen.Close, new Color(0.2f, 0.2f, 0.24f, 0.9f), radius: 66);
         Label(screen.Close, "X", 70, Color.White, bold: true);
         screen.Close.AddComponent<Button>().OnClick.Add(() => { if (network.CanClose) network.Close(); });
-
-        // The banner takes the presses on its strip only.
-        screen.Banner = Child(host, "Banner", _ => { });
-        Picture(screen.Banner, Secondary);
-        screen.BannerText = Label(screen.Banner, "Test banner  ·  SnugPack test ads", 44, Color.White, bold: true);
-        screen.Banner.AddComponent<Button>().OnClick.Add(() => { if (network.BannerDisplayed) network.ClickBanner(); });
 
         screen.Sync(network);
         return screen;
@@ -109,7 +109,7 @@ public sealed class TestAdScreen : Component
                     ? "Reward earned: close the video"
                     : "Reward in " + Seconds(network.VideoLength - network.VideoElapsed) + " s";
             }
-            else Status.Text = network.CanClose ? "" : "Close in " + Seconds(network.CountdownLeft);
+            else Status.Text = network.CanClose ? "Close the ad with X" : "Close in " + Seconds(network.CountdownLeft);
         }
 
         Banner.SetActive(network.BannerDisplayed);
