@@ -45,6 +45,12 @@ public class TestAdScreenTests
         public void Dispose() => H.Dispose();
     }
 
+    private sealed class BackWatcher : Component
+    {
+        public int Seen;
+        protected override void Update() { if (Runtime.Input.BackPressed) Seen++; }
+    }
+
     [Fact]
     public void An_interstitial_covers_the_screen_above_the_game_takes_every_press_and_closes_after_its_countdown()
     {
@@ -72,6 +78,9 @@ public class TestAdScreenTests
         r.ClickAt(new Vector2(270, 480));
         Assert.Equal(1, r.GameClicks); // the ad took it
         Assert.Equal(1, r.AdClicks);
+        var back = r.H.Add(new SceneObject("BackWatcher")).AddComponent<BackWatcher>();
+        r.H.PressBack();
+        Assert.Equal(0, back.Seen); // nor does the back key reach the game
 
         r.H.StepSeconds(1.1f);
         Assert.True(r.Part("Fullscreen/Close").IsShowing);

@@ -94,6 +94,7 @@ public sealed class TestAdScreen : Component
     {
         var kind = network.Showing;
         Fullscreen.SetActive(kind != TestAdKind.None);
+        if (Owner.Runtime != null) Runtime.Input.BackBlocked = kind != TestAdKind.None;
         if (kind != TestAdKind.None)
         {
             bool video = kind == TestAdKind.RewardedVideo;
