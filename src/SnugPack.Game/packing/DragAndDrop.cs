@@ -151,7 +151,7 @@ public sealed class DragAndDrop : Component
         else if (renderer != null) renderer.SortingOrder = 1;
     }
 
-    private Vector2 PointerWorld() => Runtime.Camera.ScreenToWorld(Runtime.Input.PointerPosition);
+    private Vector2 PointerWorld() => Runtime.Input.PointerWorldPosition;
 
     protected override void OnPointerDown()
     {

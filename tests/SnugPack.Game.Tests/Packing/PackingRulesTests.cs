@@ -151,7 +151,8 @@ public sealed class PackingRulesTests : IDisposable
 
         var play = Assert.Single(_world.Rt.Audio.Plays, p => p.Clip == scene.Art.LevelStart);
         Assert.Same(scene.Flow.levelClone, play.Source.Owner);
-        Assert.DoesNotContain(_world.Log.Lines, l => l.Level != LogLevel.Info);
+        // No remote document is in force in these tests; the services say so, nothing else may complain.
+        Assert.Empty(_world.Log.Lines.Where(l => l.Level != LogLevel.Info && l.Text != "Firebase: Configuration not loaded!").Select(l => l.Text));
     }
 
     [Fact]

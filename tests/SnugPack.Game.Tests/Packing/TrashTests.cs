@@ -1,15 +1,16 @@
 using System.Numerics;
+using Pocketplay;
 using SnugPack.Engine;
 using SnugPack.Game.Tests.Support;
 using SnugPack.Game.Tests.Flow;
 
 namespace SnugPack.Game.Tests.Packing;
 
-/// <summary>Dragging an item onto the trash surface: free on level 4, for a rewarded video above it (which the placeholder ad system refuses).</summary>
+/// <summary>Dragging an item onto the trash surface: free on level 4, for a rewarded video above it (here none is available).</summary>
 public sealed class TrashTests : IDisposable
 {
     private static readonly Vector2 TrashAt = new(2, -4);
-    private readonly PlayWorld _world = new();
+    private readonly PlayWorld _world = new(adSettings: new TestAdSettings { Fill = false });
 
     public void Dispose() => _world.Dispose();
 

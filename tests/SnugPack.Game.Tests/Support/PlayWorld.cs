@@ -6,11 +6,12 @@ namespace SnugPack.Game.Tests.Support;
 /// <summary>
 /// A runtime driven by the engine's test harness (frames, real pointer input) with the start-up services beside the
 /// game: the facade with its notification scheduler, the remote configuration service, the ad system and the
-/// cross-promotion dialog. The store lives in a fresh temp directory. Pass <c>services: false</c> for a bare runtime.
+/// cross-promotion dialog, with a test-ad network of the given settings (by default every request fills) as the
+/// ad SDK. The store lives in a fresh temp directory. Pass <c>services: false</c> for a bare runtime.
 /// </summary>
 public sealed class PlayWorld : IDisposable
 {
-    public PlayWorld(bool services = true, bool adsOff = false, TempDir? dir = null)
+    public PlayWorld(bool services = true, bool adsOff = false, TestAdSettings? adSettings = null, TempDir? dir = null)
     {
         _ownsDir = dir == null;
         Dir = dir ?? new TempDir();
@@ -23,6 +24,8 @@ public sealed class PlayWorld : IDisposable
         var platform = PlatformServices.Of(Rt);
         platform.Analytics = Analytics;
         platform.AppInfo = new HeadlessAppInfo(Dir.File("data"));
+        Network = new TestAdNetwork(Rt, adSettings);
+        platform.Ads = Network;
         var facadeObject = new SceneObject("GameInterface");
         Facade = facadeObject.AddComponent<GameInterface>();
         facadeObject.AddComponent<MobileNotificationManager>();
@@ -43,6 +46,7 @@ public sealed class PlayWorld : IDisposable
     public MemoryAnalyticsService Analytics { get; } = new();
     public GameInterface? Facade { get; }
     public AdSystem? Ads { get; }
+    public TestAdNetwork? Network { get; }
     public CrossPromoDialog? Dialog { get; }
 
     /// <summary>Shows or hides the advertising banner as the facade reports it.</summary>
