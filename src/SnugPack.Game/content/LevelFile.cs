@@ -1,0 +1,198 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using SnugPack.Engine;
+
+namespace SnugPack;
+
+/// <summary>The outcome of reading one level file: the level, or the problems that kept it from loading.</summary>
+public sealed record LevelLoad(int Number, string Path, LevelData? Data, IReadOnlyList<string> Problems)
+{
+    public bool Ok => Data != null && Problems.Count == 0;
+}
+
+/// <summary>
+/// Reads the level files content/levels/NNN.json (001, 002, … with no gap). Every member is checked; a file with a
+/// problem does not load, and each problem names the member.
+/// </summary>
+public static class LevelFile
+{
+    public const string Folder = "levels";
+    public const int MaxContainers = 2;
+
+    public static string FileName(int level) => level.ToString("000", CultureInfo.InvariantCulture) + ".json";
+
+    /// <summary>The numbers 1..N of the level files present without a gap.</summary>
+    public static int CountLevels(string? contentRoot)
+    {
+        if (contentRoot == null) return 0;
+        int n = 0;
+        while (File.Exists(System.IO.Path.Combine(contentRoot, Folder, FileName(n + 1)))) n++;
+        return n;
+    }
+
+    public static LevelLoad Load(string contentRoot, int level, ItemCatalogue catalogue)
+    {
+        var path = System.IO.Path.Combine(contentRoot, Folder, FileName(level));
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new LevelLoad(level, path, null, [$"cannot read {path}: {e.Message}"]);
+        }
+        var problems = new List<string>();
+        var data = Parse(text, level, catalogue, problems);
+        return new LevelLoad(level, path, problems.Count == 0 ? data : null, problems);
+    }
+
+    /// <summary>Parses a level; problems are added to <paramref name="problems"/> and the result is null when there are any.</summary>
+    public static LevelData? Parse(string json, int expectedLevel, ItemCatalogue catalogue, List<string> problems)
+    {
+        JsonNode? root;
+        try { root = JsonNode.Parse(json, documentOptions: Json.DocumentOptions); }
+        catch (JsonException e) { problems.Add($"not JSON: {e.Message}"); return null; }
+        if (root is not JsonObject o) { problems.Add("the file is not a JSON object"); return null; }
+
+        if (!Json.TryInt(o, "level", out var number)) problems.Add("\"level\" is missing or not a whole number");
+        else if (number != expectedLevel) problems.Add($"\"level\" is {number} but the file is {FileName(expectedLevel)}");
+        if (!Json.TryInt(o, "currentLevelInTheme", out var inTheme) || inTheme < 1) problems.Add("\"currentLevelInTheme\" must be a whole number of at least 1");
+        if (!Json.TryInt(o, "maxLevels", out var maxLevels) || maxLevels < 1) problems.Add("\"maxLevels\" must be a whole number of at least 1");
+        else if (inTheme > maxLevels) problems.Add($"\"currentLevelInTheme\" {inTheme} exceeds \"maxLevels\" {maxLevels}");
+        var boxAlreadyIn = Bool(o, "boxAlreadyIn", problems);
+        var themeFinal = Bool(o, "themeFinal", problems);
+        var prePackedItem = Bool(o, "prePackedItem", problems);
+
+        var containers = new List<ContainerData>();
+        if (o["containers"] is not JsonArray ca || ca.Count is < 1 or > MaxContainers)
+            problems.Add($"\"containers\" must list 1 to {MaxContainers} containers");
+        else
+            for (int i = 0; i < ca.Count; i++)
+                if (ReadContainer(ca[i], $"containers[{i}]", problems) is { } c) containers.Add(c);
+
+        var items = new List<LevelItemData>();
+        if (o["items"] is not JsonArray ia) problems.Add("\"items\" must be an array");
+        else
+            for (int i = 0; i < ia.Count; i++)
+                if (ReadItem(ia[i], $"items[{i}]", catalogue, problems) is { } it) items.Add(it);
+
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var it in items)
+            if (!names.Add(it.Name)) problems.Add($"two items are named \"{it.Name}\"");
+        if (prePackedItem != items.Any(i => i.PrePacked))
+            problems.Add(prePackedItem ? "\"prePackedItem\" is set but no item is \"prePacked\"" : "an item is \"prePacked\" but \"prePackedItem\" is not set");
+
+        ForgottenItemData? forgotten = null;
+        if (o["thereIsOneMore"] is JsonObject fo) forgotten = ReadForgotten(fo, catalogue, problems);
+        else if (o["thereIsOneMore"] != null) problems.Add("\"thereIsOneMore\" must be an object");
+
+        string? nextThemeBox = null;
+        if (o["nextThemeBox"] != null)
+        {
+            if (!Json.TryString(o, "nextThemeBox", out var s) || !ContainerStyles.IsKnown(s)) problems.Add($"\"nextThemeBox\" must be one of {ContainerStyles.Names}");
+            else nextThemeBox = s;
+        }
+        if (themeFinal && nextThemeBox == null) problems.Add("a \"themeFinal\" level needs \"nextThemeBox\"");
+
+        var itemSound = Sounds.ItemPlaced;
+        var wrongSound = Sounds.WrongPlacement;
+        if (o["sounds"] is JsonObject so)
+        {
+            if (so["item"] != null && (!Json.TryString(so, "item", out itemSound) || !Sounds.IsKnown(itemSound))) problems.Add($"\"sounds.item\" must be one of {Sounds.Names}");
+            if (so["wrong"] != null && (!Json.TryString(so, "wrong", out wrongSound) || !Sounds.IsKnown(wrongSound))) problems.Add($"\"sounds.wrong\" must be one of {Sounds.Names}");
+        }
+        else if (o["sounds"] != null) problems.Add("\"sounds\" must be an object");
+
+        if (problems.Count > 0) return null;
+        return new LevelData
+        {
+            Level = number,
+            CurrentLevelInTheme = inTheme,
+            MaxLevels = maxLevels,
+            BoxAlreadyIn = boxAlreadyIn,
+            ThemeFinal = themeFinal,
+            PrePackedItem = prePackedItem,
+            Containers = containers,
+            Items = items,
+            ThereIsOneMore = forgotten,
+            NextThemeBox = nextThemeBox,
+            ItemSound = itemSound,
+            WrongSound = wrongSound,
+        };
+    }
+
+    private static bool Bool(JsonObject o, string name, List<string> problems)
+    {
+        if (!Json.TryBool(o, name, false, out var v)) problems.Add($"\"{name}\" must be true or false");
+        return v;
+    }
+
+    private static ContainerData? ReadContainer(JsonNode? node, string at, List<string> problems)
+    {
+        if (node is not JsonObject o) { problems.Add($"{at} is not an object"); return null; }
+        var start = problems.Count;
+        if (!Json.TryString(o, "name", out var name) || name.Length == 0) problems.Add($"{at}.name is missing");
+        var style = Json.TryString(o, "style", out var s) ? s : ContainerStyles.Basket;
+        if (!ContainerStyles.IsKnown(style)) problems.Add($"{at}.style \"{style}\" is not one of {ContainerStyles.Names}");
+        if (!Json.TryVector(o["position"], out var position)) problems.Add($"{at}.position is not [x, y]");
+        if (!Json.TryPoints(o["inner"], out var inner, out var why)) problems.Add($"{at}.inner {why}");
+        else if (inner.Length is < 3 or > ItemCatalogue.MaxPolygonPoints) problems.Add($"{at}.inner has {inner.Length} points, wanted 3 to {ItemCatalogue.MaxPolygonPoints}");
+        else if (Geometry.SignedArea(inner) <= 0 || !Geometry.IsConvex(inner)) problems.Add($"{at}.inner must be convex and counter-clockwise");
+        return problems.Count > start ? null : new ContainerData(name, style, position, inner);
+    }
+
+    private static LevelItemData? ReadItem(JsonNode? node, string at, ItemCatalogue catalogue, List<string> problems)
+    {
+        if (node is not JsonObject o) { problems.Add($"{at} is not an object"); return null; }
+        var start = problems.Count;
+        if (!Json.TryString(o, "item", out var id)) problems.Add($"{at}.item is missing");
+        else if (!catalogue.TryGet(id, out _)) problems.Add($"{at}.item \"{id}\" is not in the item catalogue");
+        var name = Json.TryString(o, "name", out var n) && n.Length > 0 ? n : id;
+        var scale = ReadScale(o, at, problems);
+        var rotation = ReadRotation(o, at, problems);
+        if (!Json.TryVector(o["start"], out var startPlace)) problems.Add($"{at}.start is not [x, y]");
+        if (!Json.TryVector(o["hint"], out var hint)) problems.Add($"{at}.hint is not [x, y]");
+        var group = HintGroup.First;
+        if (o["hintList"] != null)
+        {
+            Json.TryString(o, "hintList", out var g);
+            switch (g)
+            {
+                case "first": group = HintGroup.First; break;
+                case "second": group = HintGroup.Second; break;
+                case "none": group = HintGroup.None; break;
+                default: problems.Add($"{at}.hintList must be \"first\", \"second\" or \"none\""); break;
+            }
+        }
+        if (!Json.TryBool(o, "prePacked", false, out var prePacked)) problems.Add($"{at}.prePacked must be true or false");
+        if (!Json.TryBool(o, "tutorialHand", false, out var hand)) problems.Add($"{at}.tutorialHand must be true or false");
+        if (prePacked && Vector2.DistanceSquared(startPlace, hint) > 1e-8f) problems.Add($"{at} is pre-packed, so its start must be its hint place");
+        return problems.Count > start ? null : new LevelItemData(name, id, startPlace, scale, rotation, hint, group, prePacked, hand);
+    }
+
+    private static ForgottenItemData? ReadForgotten(JsonObject o, ItemCatalogue catalogue, List<string> problems)
+    {
+        const string at = "thereIsOneMore";
+        var start = problems.Count;
+        if (!Json.TryString(o, "item", out var id)) problems.Add($"{at}.item is missing");
+        else if (!catalogue.TryGet(id, out _)) problems.Add($"{at}.item \"{id}\" is not in the item catalogue");
+        var scale = ReadScale(o, at, problems);
+        var rotation = ReadRotation(o, at, problems);
+        if (!Json.TryVector(o["hint"], out var hint)) problems.Add($"{at}.hint is not [x, y]");
+        return problems.Count > start ? null : new ForgottenItemData(id, scale, rotation, hint);
+    }
+
+    private static float ReadScale(JsonObject o, string at, List<string> problems)
+    {
+        if (o["scale"] == null) return 1f;
+        if (!Json.TryFloat(o, "scale", out var s) || s is < 0.2f or > 3f) { problems.Add($"{at}.scale must be a number from 0.2 to 3"); return 1f; }
+        return s;
+    }
+
+    private static float ReadRotation(JsonObject o, string at, List<string> problems)
+    {
+        if (o["rotation"] == null) return 0f;
+        if (!Json.TryFloat(o, "rotation", out var r) || MathF.Abs(r) > 360f) { problems.Add($"{at}.rotation must be degrees from -360 to 360"); return 0f; }
+        return r;
+    }
+}

@@ -1,0 +1,213 @@
+using SnugPack.Engine;
+
+namespace SnugPack;
+
+/// <summary>
+/// The game's sound effects, synthesised at start-up (mono, 44.1 kHz): short, soft and warm, marimba-like tones
+/// over small noise transients. Deterministic, so every run sounds the same.
+/// </summary>
+public static class Sounds
+{
+    public const int SampleRate = 44100;
+
+    public const string LevelStart = "level-start";
+    public const string PickUp = "pick-up";
+    public const string ItemPlaced = "item-placed";
+    public const string WrongPlacement = "wrong-placement";
+    public const string Win = "win";
+    public const string BoxOut = "box-out";
+    public const string Click = "click";
+    public const string Hint = "hint";
+
+    private static readonly string[] All = [LevelStart, PickUp, ItemPlaced, WrongPlacement, Win, BoxOut, Click, Hint];
+
+    public static string Names => string.Join(", ", All.Select(n => $"\"{n}\""));
+
+    public static bool IsKnown(string name) => Array.IndexOf(All, name) >= 0;
+
+    /// <summary>Makes every clip once.</summary>
+    public static Dictionary<string, AudioClip> MakeAll()
+    {
+        var d = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+        foreach (var n in All) d[n] = Make(n);
+        return d;
+    }
+
+    public static AudioClip Make(string name)
+    {
+        var s = name switch
+        {
+            LevelStart => Notes([(72, 0f, 0.5f), (79, 0.11f, 0.6f)], 0.55f),
+            PickUp => PopUp(),
+            ItemPlaced => Mix(Thock(), Notes([(91, 0.025f, 0.35f), (98, 0.025f, 0.18f)], 0.5f)),
+            WrongPlacement => Bonk(),
+            Win => Notes([(72, 0f, 0.6f), (76, 0.09f, 0.6f), (79, 0.18f, 0.65f), (84, 0.27f, 0.9f), (88, 0.27f, 0.35f)], 1.1f),
+            BoxOut => Whoosh(0.5f),
+            Click => Tick(),
+            Hint => Sparkle(),
+            _ => throw new ArgumentException($"Sounds: no sound named \"{name}\"; known: {Names}", nameof(name)),
+        };
+        Normalise(s, name == Click ? 0.35f : name == BoxOut ? 0.5f : 0.7f);
+        return new AudioClip(name, s, SampleRate);
+    }
+
+    private static float[] Buffer(float seconds) => new float[(int)(seconds * SampleRate)];
+
+    private static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
+
+    /// <summary>Marimba-like notes: (midi note, start seconds, loudness), each a sine with a fast-fading fourth partial.</summary>
+    private static float[] Notes((int Note, float At, float Gain)[] notes, float seconds)
+    {
+        var s = Buffer(seconds);
+        foreach (var (note, at, gain) in notes)
+        {
+            var f = Midi(note);
+            int start = (int)(at * SampleRate);
+            for (int i = start; i < s.Length; i++)
+            {
+                float t = (i - start) / (float)SampleRate;
+                float attack = MathF.Min(1f, t / 0.003f);
+                float body = MathF.Sin(2 * MathF.PI * f * t) * MathF.Exp(-t * 6f);
+                float strike = 0.35f * MathF.Sin(2 * MathF.PI * f * 4f * t) * MathF.Exp(-t * 40f);
+                s[i] += gain * attack * (body + strike);
+            }
+        }
+        return s;
+    }
+
+    /// <summary>A soft wooden knock: a low tone falling in pitch, with a short filtered noise transient.</summary>
+    private static float[] Thock()
+    {
+        var s = Buffer(0.2f);
+        var noise = new Noise(7);
+        float phase = 0, lp = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float f = 120f + 110f * MathF.Exp(-t * 40f);
+            phase += 2 * MathF.PI * f / SampleRate;
+            lp += (noise.Next() - lp) * 0.25f;
+            s[i] = MathF.Sin(phase) * MathF.Exp(-t * 28f) * MathF.Min(1f, t / 0.002f) + lp * 0.8f * MathF.Exp(-t * 120f);
+        }
+        return s;
+    }
+
+    /// <summary>A low muted knock with a slightly sour second tone, so it reads as "no".</summary>
+    private static float[] Bonk()
+    {
+        var s = Buffer(0.3f);
+        float p1 = 0, p2 = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float f = 95f + 70f * MathF.Exp(-t * 25f);
+            p1 += 2 * MathF.PI * f / SampleRate;
+            p2 += 2 * MathF.PI * f * 1.41f / SampleRate;
+            float env = MathF.Exp(-t * 14f) * MathF.Min(1f, t / 0.004f);
+            s[i] = env * (MathF.Sin(p1) + 0.35f * MathF.Sin(p2) + 0.15f * MathF.Sin(3 * p1));
+        }
+        return s;
+    }
+
+    /// <summary>A short rising "pop".</summary>
+    private static float[] PopUp()
+    {
+        var s = Buffer(0.09f);
+        float phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float f = 320f + 900f * (t / 0.09f);
+            phase += 2 * MathF.PI * f / SampleRate;
+            s[i] = MathF.Sin(phase) * MathF.Exp(-t * 35f) * MathF.Min(1f, t / 0.002f);
+        }
+        return s;
+    }
+
+    /// <summary>Noise through a low-pass whose cut-off sweeps up and down: air moving past.</summary>
+    private static float[] Whoosh(float seconds)
+    {
+        var s = Buffer(seconds);
+        var noise = new Noise(11);
+        float lp1 = 0, lp2 = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float x = i / (float)s.Length;
+            float env = MathF.Sin(MathF.PI * x);
+            env *= env;
+            float k = 0.02f + 0.25f * env;
+            lp1 += (noise.Next() - lp1) * k;
+            lp2 += (lp1 - lp2) * k;
+            s[i] = lp2 * env;
+        }
+        return s;
+    }
+
+    /// <summary>A soft tick: a very short high tone over a click of noise.</summary>
+    private static float[] Tick()
+    {
+        var s = Buffer(0.05f);
+        var noise = new Noise(3);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            s[i] = MathF.Sin(2 * MathF.PI * 2200f * t) * MathF.Exp(-t * 120f) + noise.Next() * 0.3f * MathF.Exp(-t * 400f);
+        }
+        return s;
+    }
+
+    /// <summary>A handful of bright blips rising in pitch.</summary>
+    private static float[] Sparkle()
+    {
+        var s = Buffer(0.55f);
+        int[] notes = [88, 93, 96, 100, 103];
+        for (int n = 0; n < notes.Length; n++)
+        {
+            var f = Midi(notes[n]);
+            int start = (int)(n * 0.06f * SampleRate);
+            for (int i = start; i < s.Length; i++)
+            {
+                float t = (i - start) / (float)SampleRate;
+                s[i] += 0.5f * MathF.Sin(2 * MathF.PI * f * t) * MathF.Exp(-t * 12f) * MathF.Min(1f, t / 0.002f);
+            }
+        }
+        return s;
+    }
+
+    private static float[] Mix(float[] a, float[] b)
+    {
+        var s = new float[Math.Max(a.Length, b.Length)];
+        for (int i = 0; i < a.Length; i++) s[i] += a[i];
+        for (int i = 0; i < b.Length; i++) s[i] += b[i];
+        return s;
+    }
+
+    /// <summary>Scales to the peak and fades the last 5 ms out, so no clip ends in a click.</summary>
+    private static void Normalise(float[] s, float peak)
+    {
+        float max = 0;
+        foreach (var v in s) max = MathF.Max(max, MathF.Abs(v));
+        if (max <= 0) return;
+        float k = peak / max;
+        int fade = Math.Min(s.Length, SampleRate / 200);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float tail = Math.Min(1f, (s.Length - 1 - i) / (float)fade);
+            s[i] *= k * tail;
+        }
+    }
+
+    /// <summary>A small deterministic white-noise source in −1..1.</summary>
+    private struct Noise(uint seed)
+    {
+        private uint _state = seed * 2654435761u + 1;
+
+        public float Next()
+        {
+            _state ^= _state << 13;
+            _state ^= _state >> 17;
+            _state ^= _state << 5;
+            return (_state / (float)uint.MaxValue) * 2f - 1f;
+        }
+    }
+}

@@ -1,0 +1,38 @@
+namespace SnugPack.Tools;
+
+/// <summary>The developer command line: art outlines, level validation, headless playtest, frame benchmark.</summary>
+internal static class Program
+{
+    private static readonly string Usage = "Usage: SnugPack.Tools COMMAND [options]\n\nCommands:\n" + ArtShapesCommand.Usage + ValidateCommand.Usage;
+
+    public static int Main(string[] argv)
+    {
+        if (argv.Length == 0 || argv[0] is "--help" or "-h" or "help")
+        {
+            Console.Out.WriteLine(Usage);
+            return argv.Length == 0 ? 2 : 0;
+        }
+        try
+        {
+            var args = new Args(argv);
+            var w = args.Words;
+            return (w.ElementAtOrDefault(0), w.ElementAtOrDefault(1)) switch
+            {
+                ("art", "shapes") when w.Count == 2 => ArtShapesCommand.Run(args, Console.Out),
+                ("levels", "validate") when w.Count == 2 => ValidateCommand.Run(args, Console.Out),
+                _ => throw new UsageException($"unknown command \"{string.Join(' ', w)}\""),
+            };
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"SnugPack.Tools: {e.Message}\n");
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        catch (ToolException e)
+        {
+            Console.Error.WriteLine($"SnugPack.Tools: {e.Message}");
+            return 1;
+        }
+    }
+}
