@@ -1,0 +1,66 @@
+using System.Numerics;
+using SnugPack.Engine;
+
+namespace SnugPack.Desktop;
+
+/// <summary>
+/// The engine demo shown until the game's scenes exist: a container and items that can be dragged, green inside
+/// the container and red while overlapping another item. Exercises window, input, physics reports and drawing.
+/// </summary>
+internal static class DemoScene
+{
+    public const float PixelsPerUnit = 100f;
+
+    /// <summary>The container's area, world units, counter-clockwise: a basket, wider at the top.</summary>
+    public static readonly Vector2[] ContainerPolygon =
+        [new(-1.75f, -1.3f), new(1.75f, -1.3f), new(2.15f, 1.3f), new(-2.15f, 1.3f)];
+
+    public static readonly Vector2 ContainerPosition = new(0f, -2.2f);
+
+    private static readonly string[] ItemNames =
+        ["apple", "banana", "cheese", "sandwich", "teddy-bear", "ball", "camera", "hammer", "gift", "cake",
+         "books", "pencil", "car", "hat", "balloon", "cup", "scissors", "sunglasses", "wrench", "yo-yo"];
+
+    public static SceneObject Build(Runtime runtime, ArtPack art, int items)
+    {
+        var root = new SceneObject("Demo");
+
+        var bg = new SceneObject("Background", root);
+        var bgr = bg.AddComponent<SpriteRenderer>();
+        bgr.Sprite = DemoPictures.Gradient("demo-background", Engine.Color.FromHex("#FFF4E0"), Engine.Color.FromHex("#FFE1C4"));
+        bgr.SortingOrder = -100;
+        bg.AddComponent<DemoBackground>();
+
+        var container = new SceneObject("Container", root);
+        container.Transform.LocalPosition = new Vector3(ContainerPosition, 0f);
+        var cr = container.AddComponent<SpriteRenderer>();
+        cr.Sprite = DemoPictures.Container(ContainerPolygon, PixelsPerUnit, rimWidth: 0.16f);
+        cr.SortingOrder = -10;
+
+        for (int i = 0; i < items; i++)
+        {
+            var name = ItemNames[i % ItemNames.Length];
+            var item = new SceneObject($"Item {i + 1} ({name})", root);
+            item.Transform.LocalPosition = new Vector3(ItemStart(i, items), 0f);
+            item.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1f);
+            var r = item.AddComponent<SpriteRenderer>();
+            r.Sprite = art.Library.GetSprite(name, ArtLibrary.PictureSize);
+            r.SortingOrder = i;
+        }
+
+        runtime.Add(root);
+        return root;
+    }
+
+    /// <summary>Start places: rows above the container, spread over the view's width.</summary>
+    public static Vector2 ItemStart(int index, int count)
+    {
+        const int perRow = 4;
+        int row = index / perRow, col = index % perRow;
+        int rowCount = Math.Min(perRow, count - row * perRow);
+        float x = (col - (rowCount - 1) / 2f) * 1.2f;
+        float y = 3.6f - row * 1.1f;
+        if (count > 16) y = 3.9f - row * (6f / Math.Max(1, (count + perRow - 1) / perRow));
+        return new Vector2(x, y);
+    }
+}
