@@ -82,7 +82,7 @@ internal static class Program
             runtime.Audio.Backend = audio;
             try
             {
-                if (options.Benchmark) return FrameBenchmark.Run(window, renderer, runtime, audio, art, log, options.Frames ?? 300);
+                if (options.Benchmark) return FrameBenchmark.Run(window, renderer, runtime, audio, art, log, options.Frames ?? 100);
                 DemoScene.Build(runtime, art, options.Items);
                 var loop = new FrameLoop(window, runtime, renderer, audio);
                 loop.Run(options.Frames, options.ScreenshotPath);

@@ -32,6 +32,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     public RaylibAudioBackend(Log log)
     {
         _log = log;
+        AlsaQuiet.Install();
         Raylib.InitAudioDevice();
         IsSilent = !Raylib.IsAudioDeviceReady();
         if (IsSilent) _log.Warning("Audio: no sound device; the game runs silently");

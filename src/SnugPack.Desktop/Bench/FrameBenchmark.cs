@@ -8,13 +8,15 @@ namespace SnugPack.Desktop;
 /// <summary>
 /// Times a whole drawn frame of the demo scene with 40 items (input, engine step, sprite and UI passes, swap)
 /// against a bare raylib loop drawing 40 textured quads of the same pictures at the same places, in the same window
-/// and process, without vsync. Blocks of the two alternate so drift hits both alike; medians are compared.
+/// and process, without vsync; and against the same bare loop drawing every quad the scene draws (background and
+/// container as well), which shows the cost of the engine and renderer alone. Blocks of the loops alternate so
+/// drift hits all alike; medians are compared.
 /// </summary>
 internal static class FrameBenchmark
 {
     public const int Items = 40;
     private const int WarmupFrames = 120;
-    private const int Rounds = 6;
+    private const int Rounds = 12;
 
     public readonly record struct Stats(double MedianMs, double MeanMs, double P95Ms, int Frames);
 
@@ -23,45 +25,61 @@ internal static class FrameBenchmark
         DemoScene.Build(runtime, art, Items);
         var loop = new FrameLoop(window, runtime, renderer, audio);
 
-        // The bare loop draws the items' own pictures, uploaded the same way, at the items' screen rectangles.
-        var quads = new List<(Texture2D Tex, Rectangle Dest)>();
+        // The bare loops draw the scene's own pictures, uploaded the same way, at the same screen rectangles:
+        // "bare" only the 40 items, "matched" every sprite of the scene (background and container too), which
+        // isolates what the engine step and the renderer add.
         runtime.Step(0f);
         window.Update();
         var vp = window.Viewport;
         runtime.Camera.ScreenSize = vp.Size;
-        foreach (var r in runtime.FindAll<SpriteRenderer>())
+        var items = new List<(Texture2D Tex, Rectangle Source, Rectangle Dest)>();
+        var all = new List<(Texture2D Tex, Rectangle Source, Rectangle Dest)>();
+        foreach (var r in runtime.FindAll<SpriteRenderer>().OrderBy(r => r.SortingOrder))
         {
-            if (!r.Owner.Name.StartsWith("Item", StringComparison.Ordinal) || r.Sprite == null) continue;
-            var size = r.Sprite.WorldSize * r.Transform.LossyScale.X * runtime.Camera.PixelsPerUnit;
-            var at = runtime.Camera.WorldToScreen(new Vector2(r.Transform.Position.X, r.Transform.Position.Y)) + vp.Origin;
-            quads.Add((renderer.Textures.Get(r.Sprite.Texture), new Rectangle(at.X - size.X / 2, at.Y - size.Y / 2, size.X, size.Y)));
+            if (r.Sprite is not { } sprite || !r.Owner.IsShowing) continue;
+            var scale = r.Transform.LossyScale;
+            var ppu = runtime.Camera.PixelsPerUnit;
+            float w = sprite.WorldSize.X * scale.X * ppu, h = sprite.WorldSize.Y * scale.Y * ppu;
+            var p = r.Transform.Position;
+            var at = runtime.Camera.WorldToScreen(new Vector2(p.X, p.Y)) + vp.Origin;
+            var quad = (renderer.Textures.Get(sprite.Texture),
+                new Rectangle(sprite.Rect.X, sprite.Rect.Y, sprite.Rect.Width, sprite.Rect.Height),
+                new Rectangle(at.X - sprite.Pivot.X * w, at.Y - (1f - sprite.Pivot.Y) * h, w, h));
+            all.Add(quad);
+            if (r.Owner.Name.StartsWith("Item", StringComparison.Ordinal)) items.Add(quad);
         }
-        if (quads.Count != Items) throw new InvalidOperationException($"Benchmark: the demo scene has {quads.Count} items, expected {Items}.");
+        if (items.Count != Items) throw new InvalidOperationException($"Benchmark: the demo scene has {items.Count} items, expected {Items}.");
 
-        void Bare()
+        void Quads(List<(Texture2D Tex, Rectangle Source, Rectangle Dest)> quads)
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Renderer.Clear);
-            foreach (var (tex, dest) in quads)
-                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+            foreach (var (tex, source, dest) in quads)
+                Raylib.DrawTexturePro(tex, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
             Raylib.EndDrawing();
         }
+        void Bare() => Quads(items);
+        void Matched() => Quads(all);
         void Demo() => loop.RunFrame();
 
-        for (int i = 0; i < WarmupFrames; i++) { Bare(); Demo(); }
+        for (int i = 0; i < WarmupFrames; i++) { Bare(); Matched(); Demo(); }
 
         var bare = new List<double>();
+        var matched = new List<double>();
         var demo = new List<double>();
         for (int round = 0; round < Rounds; round++)
         {
             Measure(Bare, framesPerRound, bare);
             Measure(Demo, framesPerRound, demo);
+            Measure(Matched, framesPerRound, matched);
         }
         var b = Summarise(bare);
         var d = Summarise(demo);
         log.Info($"Benchmark: bare raylib loop, {Items} textured quads: median {b.MedianMs:0.000} ms, mean {b.MeanMs:0.000} ms, p95 {b.P95Ms:0.000} ms ({b.Frames} frames)");
         log.Info($"Benchmark: demo scene, {Items} items: median {d.MedianMs:0.000} ms, mean {d.MeanMs:0.000} ms, p95 {d.P95Ms:0.000} ms ({d.Frames} frames, {renderer.SpritesDrawn} sprites a frame)");
-        log.Info($"Benchmark: ratio demo/bare: median {d.MedianMs / b.MedianMs:0.00}, mean {d.MeanMs / b.MeanMs:0.00} (window {vp.Width}×{vp.Height})");
+        var m = Summarise(matched);
+        log.Info($"Benchmark: bare raylib loop, the scene's {all.Count} quads: median {m.MedianMs:0.000} ms, mean {m.MeanMs:0.000} ms, p95 {m.P95Ms:0.000} ms ({m.Frames} frames)");
+        log.Info($"Benchmark: ratio demo/bare-40: median {d.MedianMs / b.MedianMs:0.00}, mean {d.MeanMs / b.MeanMs:0.00}; demo/bare-same-quads: median {d.MedianMs / m.MedianMs:0.00}, mean {d.MeanMs / m.MeanMs:0.00} (window {vp.Width}×{vp.Height})");
         return 0;
     }
 

@@ -28,9 +28,13 @@ internal sealed class Renderer : IDisposable
     /// <summary>Call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Runtime runtime, Viewport viewport)
     {
-        Raylib.ClearBackground(Letterbox);
+        // A clear is far cheaper than a full-window quad on software GL: fill the viewport by clearing when it is
+        // the whole window, and paint it over dark bars only when letterboxed.
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        bool letterboxed = viewport.X > 0 || viewport.Y > 0 || viewport.Width < sw || viewport.Height < sh;
+        Raylib.ClearBackground(letterboxed ? Letterbox : Clear);
         Raylib.BeginScissorMode((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
-        Raylib.DrawRectangle((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height, Clear);
+        if (letterboxed) Raylib.DrawRectangle((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height, Clear);
         _sprites.Draw(runtime, viewport, Textures);
         Raylib.EndScissorMode();
     }

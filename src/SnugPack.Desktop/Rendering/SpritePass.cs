@@ -26,6 +26,7 @@ internal sealed class SpritePass
     private static readonly ItemOrder Order = new();
     private Item[] _items = new Item[128];
     private int _count;
+    private bool _blending;
 
     /// <summary>Sprites drawn in the last frame.</summary>
     public int Drawn => _count;
@@ -40,11 +41,13 @@ internal sealed class SpritePass
         var camera = runtime.Camera;
         var ppu = camera.PixelsPerUnit;
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        _blending = true;
         for (int i = 0; i < _count; i++)
         {
             var r = _items[i].Renderer;
             DrawOne(r, r.Sprite!, camera, ppu, viewport.Origin, textures);
         }
+        SetBlending(true);
         Raylib.EndBlendMode();
     }
 
@@ -63,7 +66,17 @@ internal sealed class SpritePass
         for (int i = 0; i < children.Count; i++) Collect(children[i]);
     }
 
-    private static void DrawOne(SpriteRenderer r, Sprite sprite, Camera camera, float ppu, Vector2 origin, TextureCache textures)
+    // Opaque sprites (an opaque texture, an opaque tint) skip blending; each switch flushes raylib's batch.
+    private void SetBlending(bool on)
+    {
+        if (on == _blending) return;
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+        _blending = on;
+    }
+
+    private void DrawOne(SpriteRenderer r, Sprite sprite, Camera camera, float ppu, Vector2 origin, TextureCache textures)
     {
         var m = r.Transform.LocalToWorld;
         float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
@@ -82,7 +95,9 @@ internal sealed class SpritePass
         var pivot = sprite.Pivot;
         // The pivot counts from the bottom-left; raylib's origin from the top-left of the destination.
         var pivotPx = new Vector2((flipX ? 1f - pivot.X : pivot.X) * w, (flipY ? pivot.Y : 1f - pivot.Y) * h);
-        Raylib.DrawTexturePro(textures.Get(sprite.Texture), source, new Rectangle(at.X, at.Y, w, h), pivotPx, -degrees,
+        var tex = textures.Get(sprite.Texture, out var opaque);
+        SetBlending(!(opaque && r.Color.A >= 1f));
+        Raylib.DrawTexturePro(tex, source, new Rectangle(at.X, at.Y, w, h), pivotPx, -degrees,
             Colors.Premultiplied(r.Color));
     }
 }

@@ -8,7 +8,8 @@ namespace SnugPack.Desktop;
 /// GPU textures for the engine's textures, made on first draw and re-uploaded when a texture's Version changes.
 /// Pixels go up premultiplied (so filtered and mipmapped edges do not darken); draw them with
 /// <see cref="BlendMode.AlphaPremultiply"/>. A picture that cannot be decoded is drawn as a grey flat picture, with
-/// one error line. Textures not drawn for <see cref="EvictAfterFrames"/> frames are released.
+/// one error line. Fully opaque textures are marked, so the sprite pass can draw them without blending (a large
+/// saving on software GL). Textures not drawn for <see cref="EvictAfterFrames"/> frames are released.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -19,6 +20,7 @@ internal sealed class TextureCache : IDisposable
         public RlTexture Gpu;
         public int Version;
         public long LastUsed;
+        public bool Opaque;
     }
 
     private readonly Dictionary<Texture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
@@ -33,16 +35,22 @@ internal sealed class TextureCache : IDisposable
     /// <summary>Decodes and uploads counted here, for tests and the benchmark.</summary>
     public int Uploads { get; private set; }
 
-    public RlTexture Get(Texture texture)
+    public RlTexture Get(Texture texture) => Get(texture, out _);
+
+    /// <summary>The GPU texture; <paramref name="opaque"/> tells that every pixel is fully opaque.</summary>
+    public RlTexture Get(Texture texture, out bool opaque)
     {
         if (_entries.TryGetValue(texture, out var e))
         {
             e.LastUsed = _frame;
-            if (e.Version != texture.Version) Reupload(texture, e);
+            if (e.Version != texture.Version) Upload(texture, e);
+            opaque = e.Opaque;
             return e.Gpu;
         }
-        e = new Entry { Gpu = Upload(texture), Version = texture.Version, LastUsed = _frame };
+        e = new Entry { LastUsed = _frame };
+        Upload(texture, e);
         _entries.Add(texture, e);
+        opaque = e.Opaque;
         return e.Gpu;
     }
 
@@ -61,18 +69,20 @@ internal sealed class TextureCache : IDisposable
         _evict.Clear();
     }
 
-    private void Reupload(Texture texture, Entry e)
+    private void Upload(Texture texture, Entry e)
     {
-        Raylib.UnloadTexture(e.Gpu);
-        e.Gpu = Upload(texture);
-        e.Version = texture.Version;
-    }
-
-    private RlTexture Upload(Texture texture)
-    {
+        if (e.Gpu.Id != 0) Raylib.UnloadTexture(e.Gpu);
         Uploads++;
         var img = Pixels(texture);
-        return UploadPixels(img.Width, img.Height, img.Rgba);
+        e.Gpu = UploadPixels(img.Width, img.Height, img.Rgba);
+        e.Version = texture.Version;
+        e.Opaque = IsOpaque(img.Rgba);
+    }
+
+    private static bool IsOpaque(byte[] rgba)
+    {
+        for (int i = 3; i < rgba.Length; i += 4) if (rgba[i] != 255) return false;
+        return true;
     }
 
     private DecodedImage Pixels(Texture texture)

@@ -27,6 +27,7 @@ public sealed class ArtLibrary
     {
         _log = log;
         ArtFolder = artFolder;
+        HasList = listText != null;
         Entries = listText == null ? [] : ParseList(listText, log);
         foreach (var e in Entries) _entries[e.Name] = e;
 
@@ -40,6 +41,9 @@ public sealed class ArtLibrary
     }
 
     public string? ArtFolder { get; }
+
+    /// <summary>False when there was no list: then no name is unknown, every picture is flat.</summary>
+    public bool HasList { get; }
     public IReadOnlyList<ArtEntry> Entries { get; }
 
     /// <summary>Listed pictures whose file is missing (drawn flat).</summary>
@@ -113,12 +117,28 @@ public sealed class ArtLibrary
         return name.Length > 0;
     }
 
+    private static readonly Color[] Palette =
+    [
+        Color.FromHex("#FF8A3D"), Color.FromHex("#5BB8F5"), Color.FromHex("#4CC96B"), Color.FromHex("#F05454"),
+        Color.FromHex("#B98AE0"), Color.FromHex("#FFC93C"), Color.FromHex("#4CB8A8"), Color.FromHex("#E87BB0"),
+    ];
+
+    /// <summary>A stable colour for a name (FNV-1a hash, not string.GetHashCode, which changes per process).</summary>
+    private static Color PaletteColor(string name)
+    {
+        uint h = 2166136261;
+        foreach (var c in name) h = (h ^ c) * 16777619;
+        return Palette[h % (uint)Palette.Length];
+    }
+
     private string? PicturePath(string name) => ArtFolder == null ? null : Path.Combine(ArtFolder, name + ".webp");
 
     private Texture Load(string name)
     {
         if (!_entries.TryGetValue(name, out var entry))
         {
+            // Without a list at all (already reported) every name is drawn flat, in a colour of its own.
+            if (!HasList) return FlatPicture.Make(name, PaletteColor(name), PictureSize);
             if (_reportedUnknown.Add(name)) _log.Error($"Art: \"{name}\" is not in the art list; drawing a grey picture");
             return FlatPicture.Make(name, UnknownColor, PictureSize);
         }

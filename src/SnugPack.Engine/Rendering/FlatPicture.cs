@@ -65,7 +65,7 @@ public static class FlatPicture
             {
                 if (c < 0 || c >= 5 || (rows[r] & (1 << (4 - c))) == 0) continue;
                 float dx = x - (c + 0.5f) * cell, dy = y - (r + 0.5f) * cell;
-                float d = RoundedBoxDistance(dx, dy, cell * 0.56f, cell * 0.3f);
+                float d = RoundedBoxDistance(dx, dy, cell * 0.5f + 0.75f, cell * 0.1f);
                 best = Math.Max(best, Math.Clamp(0.5f - d, 0f, 1f));
             }
         }
