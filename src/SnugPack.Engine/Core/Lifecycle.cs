@@ -111,6 +111,7 @@ internal sealed class Lifecycle
             c.StartQueued = false;
             if (c.Started || c.IsDestroyed) continue;
             if (!c.IsActiveAndEnabled) continue; // re-queued when enabled again
+            if (c.Owner.IsBeingDestroyed) continue; // removed at the end of this frame: it never starts
             c.Started = true;
             Call(c, static x => x.Start(), "Start");
         }
@@ -127,7 +128,7 @@ internal sealed class Lifecycle
             var c = buf[i];
             buf[i] = null!;
             if (c.IsDestroyed) { compact = true; continue; }
-            if (!c.Started || !c.Enabled || !c.Owner.IsShowing) continue;
+            if (!c.Started || !c.Enabled || !c.Owner.IsShowing || c.Owner.IsBeingDestroyed) continue;
             Call(c, static x => x.Update(), "Update");
         }
         if (compact) _updaters.RemoveAll(static c => c.IsDestroyed);

@@ -37,6 +37,17 @@ public sealed class SceneObject
     /// <summary>Marked by <see cref="Runtime.Destroy(SceneObject)"/>; removed at the end of the frame.</summary>
     public bool IsPendingDestroy { get; internal set; }
 
+    /// <summary>This object or an ancestor waits for end-of-frame destruction.</summary>
+    public bool IsBeingDestroyed
+    {
+        get
+        {
+            for (var o = this; o != null; o = o.Parent)
+                if (o.IsPendingDestroy) return true;
+            return false;
+        }
+    }
+
     /// <summary>Kept when another scene is loaded (only meaningful on roots).</summary>
     public bool SurvivesSceneLoad { get; set; }
 

@@ -1,9 +1,249 @@
+using System.Numerics;
+
 namespace SnugPack.Engine;
 
-/// <summary>Screen-space user interface: canvases and the elements that take presses.</summary>
+/// <summary>
+/// Screen-space user interface: the showing canvases, what the pointer presses on them, and the list of things to
+/// draw. Canvases are layers in sort order (ties by tree order); inside a layer later objects in tree order are on
+/// top. The element under the pointer that takes presses — an image or text with its raycast flag, or a
+/// <see cref="Selectable"/>'s own rectangle — takes a press before the world does; the press goes to the nearest
+/// selectable on that element or above it.
+/// </summary>
 public sealed class UiSystem
 {
     private readonly Runtime _rt;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _layers = new();
+    private static readonly Comparison<Canvas> LayerOrder = static (a, b) =>
+    {
+        var c = a.SortingOrder.CompareTo(b.SortingOrder);
+        return c != 0 ? c : TreeOrder.Compare(a.Owner, b.Owner);
+    };
+
+    private Selectable? _pressed;
+    private Selectable? _hovered;
 
     internal UiSystem(Runtime rt) => _rt = rt;
+
+    /// <summary>The screen in pixels; follows the camera's.</summary>
+    public Vector2 ScreenSize => _rt.Camera.ScreenSize;
+
+    /// <summary>Enabled canvases of showing objects, in no particular order.</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    /// <summary>The selectable that the current press began on, if it went to one.</summary>
+    public Selectable? PressedSelectable => _pressed;
+
+    /// <summary>The selectable under the pointer.</summary>
+    public Selectable? HoveredSelectable => _hovered;
+
+    internal void Register(Canvas c)
+    {
+        if (!_canvases.Contains(c)) _canvases.Add(c);
+    }
+
+    internal void Unregister(Canvas c) => _canvases.Remove(c);
+
+    /// <summary>The topmost element that takes presses at the screen point (image, text or selectable), or null.</summary>
+    public Component? HitTest(Vector2 screen) => Hit(screen).Element;
+
+    /// <summary>Screen bounds (pixels, y down) of an object under a canvas after all UI Transforms; null outside any canvas.</summary>
+    public UiRect? ScreenRectOf(SceneObject o) => UiLayout.FrameOf(o)?.ScreenBounds;
+
+    /// <summary>Clears <paramref name="into"/> and fills it with every showing image and text, in draw order (first drawn first).</summary>
+    public void CollectDrawables(List<UiDrawable> into)
+    {
+        into.Clear();
+        BuildLayers();
+        foreach (var layer in _layers)
+        {
+            var ctx = new Walk(Mode.Draw, default, into);
+            VisitLayer(layer, ref ctx);
+        }
+    }
+
+    // ---- press routing (called by PointerInput in the input phase) ----
+
+    /// <summary>True when the UI takes the press (the world then gets nothing).</summary>
+    internal bool PointerDown(Vector2 screen)
+    {
+        var hit = Hit(screen);
+        if (hit.Element == null) return false;
+        _pressed = null;
+        var s = hit.Handler;
+        if (s != null && s.Interactable && s.IsActiveAndEnabled)
+        {
+            _pressed = s;
+            s.SetPressState(true, true);
+            if (FrameOfPressed(screen, out var local, out var rect)) s.UiPressed(local, rect);
+        }
+        return true;
+    }
+
+    internal void PointerMove(Vector2 screen)
+    {
+        var s = _pressed;
+        if (s == null) return;
+        if (!Component.Exists(s)) { _pressed = null; return; }
+        s.SetPressState(true, Hit(screen).Handler == s);
+        if (FrameOfPressed(screen, out var local, out var rect)) s.UiDragged(local, rect);
+    }
+
+    internal void PointerUp(Vector2 screen, bool cancelled)
+    {
+        var s = _pressed;
+        _pressed = null;
+        if (s == null || !Component.Exists(s)) return;
+        var over = !cancelled && Hit(screen).Handler == s;
+        s.SetPressState(false, false);
+        s.UiReleased(over);
+    }
+
+    /// <summary>Once per frame after the input events: hover and the pressed look follow UI that moved under the pointer.</summary>
+    internal void UpdatePointer(Vector2 screen, bool pointerKnown)
+    {
+        var now = pointerKnown && _canvases.Count > 0 ? Hit(screen).Handler : null;
+        if (now != _hovered)
+        {
+            if (_hovered != null) _hovered.IsHovered = false;
+            _hovered = now;
+        }
+        if (now != null) now.IsHovered = true;
+        if (_pressed != null && Component.Exists(_pressed)) _pressed.SetPressState(true, now == _pressed);
+    }
+
+    private bool FrameOfPressed(Vector2 screen, out Vector2 local, out UiRect rect)
+    {
+        local = default;
+        rect = default;
+        if (_pressed == null || UiLayout.FrameOf(_pressed.Owner) is not { } f || f.ScreenToLocal(screen) is not { } l) return false;
+        local = l;
+        rect = f.Rect;
+        return true;
+    }
+
+    // ---- traversal ----
+
+    private enum Mode { Draw, Hit }
+
+    private struct Walk(Mode mode, Vector2 screen, List<UiDrawable>? drawables)
+    {
+        public readonly Mode Mode = mode;
+        public readonly Vector2 Screen = screen;
+        public readonly List<UiDrawable>? Drawables = drawables;
+        public Canvas Layer = null!;
+        public Component? HitElement;
+        public Selectable? HitHandler;
+    }
+
+    /// <summary>What encloses an element: its nearest selectable and the opacity it inherits.</summary>
+    private readonly record struct Context(Selectable? Handler, float Alpha);
+
+    private readonly record struct HitResult(Component? Element, Selectable? Handler);
+
+    private HitResult Hit(Vector2 screen)
+    {
+        BuildLayers();
+        for (int i = _layers.Count - 1; i >= 0; i--)
+        {
+            var ctx = new Walk(Mode.Hit, screen, null);
+            VisitLayer(_layers[i], ref ctx);
+            if (ctx.HitElement != null) return new HitResult(ctx.HitElement, ctx.HitHandler);
+        }
+        return default;
+    }
+
+    private void BuildLayers()
+    {
+        _layers.Clear();
+        foreach (var c in _canvases)
+            if (c.IsActiveAndEnabled && (c.IsRoot || (c.OverrideSorting && AncestorCanvasesEnabled(c)))) _layers.Add(c);
+        _layers.Sort(LayerOrder);
+    }
+
+    private static bool AncestorCanvasesEnabled(Canvas c)
+    {
+        for (var p = c.ParentCanvas; p != null; p = p.ParentCanvas)
+            if (!p.Enabled) return false;
+        return true;
+    }
+
+    private static void VisitLayer(Canvas layer, ref Walk walk)
+    {
+        if (UiLayout.FrameOf(layer.Owner) is not { } frame) return;
+        walk.Layer = layer;
+        Visit(layer.Owner, frame, new Context(null, 1f), ref walk);
+    }
+
+    private static void Visit(SceneObject o, UiFrame frame, Context ctx, ref Walk walk)
+    {
+        Selectable? own = null;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Selectable s && s.IsActiveAndEnabled) { own = s; break; }
+
+        if (own != null)
+        {
+            ctx = new Context(own, own.Interactable ? ctx.Alpha : ctx.Alpha * own.DisabledAlpha);
+            if (walk.Mode == Mode.Draw) frame = frame.ScaledAboutPivot(own.FeedbackScale);
+        }
+
+        if (walk.Mode == Mode.Hit)
+        {
+            if (frame.ContainsScreenPoint(walk.Screen))
+            {
+                for (int i = 0; i < components.Count; i++)
+                {
+                    var c = components[i];
+                    var takes = c switch
+                    {
+                        UiImage img => img.RaycastTarget,
+                        UiText txt => txt.RaycastTarget,
+                        Selectable s => s == own,
+                        _ => false,
+                    };
+                    if (takes && c.Enabled && !c.IsDestroyed) { walk.HitElement = c; walk.HitHandler = ctx.Handler; }
+                }
+            }
+        }
+        else
+        {
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is (UiImage or UiText) and { Enabled: true, IsDestroyed: false } c) AddDrawable(c, frame, ctx, ref walk);
+        }
+
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.ActiveSelf) continue;
+            var nested = child.GetComponent<Canvas>();
+            if (nested != null && (!nested.Enabled || nested.OverrideSorting)) continue;
+            Visit(child, UiLayout.Child(frame, child), ctx, ref walk);
+        }
+    }
+
+    private static void AddDrawable(Component element, in UiFrame frame, Context ctx, ref Walk walk)
+    {
+        var m = frame.ToCanvas;
+        var axisX = new Vector2(m.M11, m.M12);
+        var axisY = new Vector2(m.M21, m.M22);
+        var pixelScale = new Vector2(axisX.Length(), axisY.Length()) * frame.Scale;
+        var rotation = MathF.Atan2(m.M12, m.M11) * (180f / MathF.PI);
+        var pivotPixel = frame.CanvasToScreen(Vector2.Transform(frame.PivotPoint, m));
+        var size = frame.Rect.Size * pixelScale;
+        var topLeft = new Vector2(pivotPixel.X - frame.Pivot.X * size.X, pivotPixel.Y - (1f - frame.Pivot.Y) * size.Y);
+
+        var color = element is UiImage img ? img.Color : ((UiText)element).Color;
+        var h = ctx.Handler;
+        if (h != null && h.IsPressed && h.Interactable && ReferenceEquals(h.Graphic, element))
+        {
+            var k = 1f - Math.Clamp(h.PressedDarken, 0f, 1f);
+            color = new Color(color.R * k, color.G * k, color.B * k, color.A);
+        }
+        color = color.WithAlpha(color.A * ctx.Alpha);
+
+        walk.Drawables!.Add(new UiDrawable(element, walk.Layer, new UiRect(topLeft.X, topLeft.Y, size.X, size.Y), pivotPixel,
+            rotation, pixelScale, color, h?.State ?? SelectableState.None));
+    }
 }

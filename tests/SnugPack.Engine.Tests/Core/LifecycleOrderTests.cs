@@ -56,7 +56,8 @@ public class LifecycleOrderTests
         rt.Destroy(root);
         Assert.Empty(calls); // destruction waits for the end of the frame
         rt.Step(1 / 60f);
-        Assert.Equal(new[] { "A.Update", "B.Update", "A.OnDisable", "B.OnDisable", "A.OnDestroy", "B.OnDestroy" }, calls);
+        // waiting for destruction, the objects get no more per-frame hooks
+        Assert.Equal(new[] { "A.OnDisable", "B.OnDisable", "A.OnDestroy", "B.OnDestroy" }, calls);
         Assert.True(root.IsDestroyed);
         Assert.DoesNotContain(root, rt.Roots);
     }
@@ -110,6 +111,19 @@ public class LifecycleOrderTests
         calls.Clear();
         rt.Step(0.1f);
         Assert.Equal(new[] { "A.Start", "B.Start", "S.Update", "A.Update", "B.Update" }, calls);
+    }
+
+    [Fact]
+    public void An_object_destroyed_before_its_first_frame_never_starts_or_updates()
+    {
+        var sink = new CallSink();
+        var calls = sink.Items;
+        using var rt = new Runtime();
+        var (root, _, _) = Tree(sink);
+        rt.Add(root);
+        rt.Destroy(root.Children[0]);
+        rt.Step(0.1f);
+        Assert.Equal(new[] { "A.Awake", "B.Awake", "A.OnEnable", "B.OnEnable", "A.Start", "A.Update", "B.OnDisable", "B.OnDestroy" }, calls);
     }
 
     private sealed class Thrower : Component

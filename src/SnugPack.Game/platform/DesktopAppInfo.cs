@@ -1,0 +1,93 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using System.Net.NetworkInformation;
+using System.Reflection;
+using SnugPack.Engine;
+
+namespace Pocketplay;
+
+/// <summary>
+/// App information on a desktop: the data directory is the host's choice (see <see cref="DefaultDataDirectory"/>),
+/// reachability comes from the network interfaces, and addresses open in the system's handler
+/// (xdg-open on Linux, open on macOS, the shell on Windows).
+/// </summary>
+public sealed class DesktopAppInfo : IAppInfo
+{
+    private readonly string _dataDirectory;
+
+    public DesktopAppInfo(string dataDirectory, string productName = "SnugPack", string? version = null, string packageId = "games.snugpack.app")
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataDirectory);
+        _dataDirectory = Path.GetFullPath(dataDirectory);
+        ProductName = productName;
+        Version = version ?? EntryVersion();
+        PackageId = packageId;
+    }
+
+    public string ProductName { get; }
+    public string Version { get; }
+    public string PackageId { get; }
+    public bool IsDevelopmentEditor => false;
+
+    public string DataDirectory
+    {
+        get
+        {
+            Directory.CreateDirectory(_dataDirectory);
+            return _dataDirectory;
+        }
+    }
+
+    public bool IsNetworkReachable
+    {
+        get
+        {
+            try { return NetworkInterface.GetIsNetworkAvailable(); }
+            catch (NetworkInformationException) { return false; }
+        }
+    }
+
+    /// <summary>
+    /// The program that receives the address as its only argument; null uses the shell (Windows). Defaults to the
+    /// platform's handler; a host may point it elsewhere.
+    /// </summary>
+    public string? OpenerCommand { get; set; } =
+        OperatingSystem.IsWindows() ? null : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+
+    public bool OpenUrl(string url, Log log)
+    {
+        if (!WebAddress.IsOpenable(url)) { log.Error(WebAddress.RefusalLine(url)); return false; }
+        // The address travels as one argument, never through a shell command line.
+        var psi = OpenerCommand == null
+            ? new ProcessStartInfo(url) { UseShellExecute = true }
+            : new ProcessStartInfo(OpenerCommand) { UseShellExecute = false, ArgumentList = { url } };
+        try
+        {
+            using var p = Process.Start(psi);
+            return true;
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            log.Error($"App: cannot open \"{url}\": {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>$XDG_DATA_HOME/SnugPack, else ~/.local/share/SnugPack (the platform's local app data elsewhere).</summary>
+    public static string DefaultDataDirectory(string productName = "SnugPack")
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, productName);
+        if (OperatingSystem.IsLinux())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", productName);
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), productName);
+    }
+
+    private static string EntryVersion()
+    {
+        var asm = Assembly.GetEntryAssembly() ?? typeof(DesktopAppInfo).Assembly;
+        var info = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (!string.IsNullOrEmpty(info)) return info.Split('+')[0];
+        return asm.GetName().Version?.ToString(3) ?? "1.0.0";
+    }
+}

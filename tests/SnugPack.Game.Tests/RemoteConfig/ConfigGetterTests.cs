@@ -1,0 +1,93 @@
+using System.Text.Json.Nodes;
+using Pocketplay;
+using SnugPack.Engine;
+
+namespace SnugPack.Game.Tests.RemoteConfig;
+
+public class ConfigGetterTests
+{
+    private static (Runtime Rt, FirebaseSystem Fb) Make(string? json)
+    {
+        var rt = new Runtime(new RuntimeOptions { Log = new Log { WriteToConsole = false } });
+        var fb = rt.Add(new SceneObject("FirebaseSystem")).AddComponent<FirebaseSystem>();
+        if (json != null) fb.config_data = JsonNode.Parse(json)!.AsObject();
+        return (rt, fb);
+    }
+
+    [Fact]
+    public void With_no_configuration_in_force_both_getters_log_and_return_the_default()
+    {
+        var (rt, fb) = Make(null);
+        using var _ = rt;
+        Assert.Equal(30, fb.GetConfigValueInt("cross_cooldown", 30));
+        Assert.Equal("dflt", fb.GetConfigValueStr("crosspromo_url", "dflt"));
+        Assert.Equal(2, rt.Log.Lines.Count(l => l.Level == LogLevel.Error && l.Text == "Firebase: Configuration not loaded!"));
+    }
+
+    [Theory]
+    [InlineData("45", 45, false)]
+    [InlineData("\"45\"", 45, false)]
+    [InlineData("\" -45 \"", -45, false)]
+    [InlineData("\"+7\"", 7, false)]
+    [InlineData("-3", -3, false)]
+    [InlineData("45.5", 30, true)]
+    [InlineData("true", 30, true)]
+    [InlineData("\"1,000\"", 30, true)]
+    [InlineData("\"0x10\"", 30, true)]
+    [InlineData("\"\"", 30, true)]
+    [InlineData("2147483648", 30, true)]
+    public void GetConfigValueInt_parses_the_members_text_or_logs_and_defaults(string member, int expected, bool logged)
+    {
+        var (rt, fb) = Make($$"""{ "n": {{member}} }""");
+        using var _ = rt;
+        Assert.Equal(expected, fb.GetConfigValueInt("n", 30));
+        Assert.Equal(logged, rt.Log.Lines.Any(l => l.Level == LogLevel.Error && l.Text.StartsWith("Firebase: Can not parse config int value: Key:[n] + Value:[")));
+    }
+
+    [Fact]
+    public void The_parse_error_line_names_the_key_and_the_text()
+    {
+        var (rt, fb) = Make("""{ "cross_cooldown": 45.5 }""");
+        using var _ = rt;
+        fb.GetConfigValueInt("cross_cooldown", 30);
+        Assert.Contains(rt.Log.Lines, l => l.Text == "Firebase: Can not parse config int value: Key:[cross_cooldown] + Value:[45.5] use default value");
+    }
+
+    [Fact]
+    public void An_absent_member_gives_the_default_without_a_line()
+    {
+        var (rt, fb) = Make("""{ "other": 1 }""");
+        using var _ = rt;
+        Assert.Equal(30, fb.GetConfigValueInt("cross_cooldown", 30));
+        Assert.Equal("d", fb.GetConfigValueStr("cross_cooldown", "d"));
+        Assert.Empty(rt.Log.Lines);
+    }
+
+    [Theory]
+    [InlineData("\"https://snugpack.example/crosspromo/version.json\"", "https://snugpack.example/crosspromo/version.json")]
+    [InlineData("\"quote \\\" and \\u00e9\"", "quote \" and \u00e9")]
+    [InlineData("\"\"", "")]
+    [InlineData("12", "12")]
+    [InlineData("-12", "-12")]
+    [InlineData("45.5", "45.5")]
+    [InlineData("true", "True")]
+    [InlineData("false", "False")]
+    public void GetConfigValueStr_gives_the_members_text(string member, string expected)
+    {
+        var (rt, fb) = Make($$"""{ "m": {{member}} }""");
+        using var _ = rt;
+        Assert.Equal(expected, fb.GetConfigValueStr("m", "default"));
+    }
+
+    [Fact]
+    public void Members_built_in_code_read_like_parsed_ones()
+    {
+        var (rt, fb) = Make(null);
+        using var _ = rt;
+        fb.config_data = new JsonObject { ["i"] = 45, ["s"] = "45", ["b"] = true, ["d"] = 2.5 };
+        Assert.Equal(45, fb.GetConfigValueInt("i", 0));
+        Assert.Equal(45, fb.GetConfigValueInt("s", 0));
+        Assert.Equal("True", fb.GetConfigValueStr("b", ""));
+        Assert.Equal("2.5", fb.GetConfigValueStr("d", ""));
+    }
+}

@@ -1,0 +1,137 @@
+using Pocketplay;
+using SnugPack.Engine;
+
+namespace SnugPack.Game.Tests.Services;
+
+public class SingletonTests
+{
+    private static Runtime NewRuntime() => new(new RuntimeOptions { Log = new Log { WriteToConsole = false } });
+
+    [Fact]
+    public void Instance_is_none_before_any_service_object_exists()
+    {
+        using var rt = NewRuntime();
+        Assert.Null(Singleton<GameInterface>.Instance);
+        Assert.Null(Singleton<FirebaseSystem>.Instance);
+        // a template is not live: it registers nothing
+        new SceneObject("template").AddComponent<FirebaseSystem>();
+        Assert.Null(Singleton<FirebaseSystem>.Instance);
+    }
+
+    [Fact]
+    public void A_scene_load_with_a_second_facade_removes_the_newcomer_and_keeps_the_first_registered()
+    {
+        using var rt = NewRuntime();
+        var first = rt.Add(StartupObject()).GetComponent<GameInterface>()!;
+        first.iCurrentLevel = 42; // state the newcomer must not disturb
+        rt.Scenes.Register("startup", b => b.Add(StartupObject()));
+
+        Assert.True(rt.Scenes.Load("startup"));
+        // the newcomer is created and marked but still there until the end of the frame
+        var newcomer = rt.FindAll<GameInterface>().Single(g => g != first);
+        Assert.True(newcomer.doNotClear);
+        Assert.True(newcomer.Owner.IsPendingDestroy);
+        Assert.Same(first, Singleton<GameInterface>.Instance);
+
+        rt.Step(1 / 60f);
+        Assert.True(newcomer.Owner.IsDestroyed);
+        Assert.False(newcomer.doNotClear); // cleared by its own removal
+        Assert.Same(first, Singleton<GameInterface>.Instance);
+        Assert.False(first.Owner.IsDestroyed); // survived the scene load
+        Assert.Equal(42, first.iCurrentLevel);
+        // the duplicate's whole object went, its notification scheduler with it
+        Assert.Single(rt.FindAll<MobileNotificationManager>());
+    }
+
+    [Fact]
+    public void Duplicates_created_together_leave_the_first_one_registered()
+    {
+        using var rt = NewRuntime();
+        var scene = new SceneObject("scene");
+        var a = new SceneObject("a", scene).AddComponent<FirebaseSystem>();
+        var b = new SceneObject("b", scene).AddComponent<FirebaseSystem>();
+        rt.Add(scene);
+        rt.Step(1 / 60f);
+        Assert.Same(a, Singleton<FirebaseSystem>.Instance);
+        Assert.True(b.Owner.IsDestroyed);
+        Assert.False(scene.IsDestroyed); // only the duplicate's own object is removed
+    }
+
+    [Fact]
+    public void Destroying_the_registered_instance_clears_it_and_a_later_one_registers()
+    {
+        using var rt = NewRuntime();
+        var first = rt.Add(new SceneObject("fb1")).AddComponent<FirebaseSystem>();
+        Assert.Same(first, Singleton<FirebaseSystem>.Instance);
+
+        rt.Destroy(first.Owner);
+        Assert.Same(first, Singleton<FirebaseSystem>.Instance); // removal waits for the end of the frame
+        rt.Step(1 / 60f);
+        Assert.Null(Singleton<FirebaseSystem>.Instance);
+
+        var second = rt.Add(new SceneObject("fb2")).AddComponent<FirebaseSystem>();
+        Assert.Same(second, Singleton<FirebaseSystem>.Instance);
+        Assert.False(second.doNotClear);
+    }
+
+    [Fact]
+    public void Each_service_class_has_its_own_registration()
+    {
+        using var rt = NewRuntime();
+        var o = rt.Add(new SceneObject("both"));
+        var fb = o.AddComponent<FirebaseSystem>();
+        var dialog = o.AddComponent<CrossPromoDialog>();
+        rt.Step(1 / 60f);
+        Assert.Same(fb, Singleton<FirebaseSystem>.Instance);
+        Assert.Same(dialog, Singleton<CrossPromoDialog>.Instance);
+        Assert.False(o.IsDestroyed);
+    }
+
+    [Fact]
+    public void Registrations_belong_to_their_runtime()
+    {
+        using var rt1 = NewRuntime();
+        var a = rt1.Add(new SceneObject("a")).AddComponent<FirebaseSystem>();
+        using var rt2 = NewRuntime(); // now current on this thread
+        Assert.Null(Singleton<FirebaseSystem>.Instance);
+        var b = rt2.Add(new SceneObject("b")).AddComponent<FirebaseSystem>();
+        Assert.False(b.doNotClear); // not a duplicate of rt1's instance
+        Assert.Same(b, Singleton<FirebaseSystem>.Instance);
+        Assert.Same(a, FirebaseSystem.In(rt1));
+        rt1.Step(1 / 60f); // stepping makes rt1 current
+        Assert.Same(a, Singleton<FirebaseSystem>.Instance);
+    }
+
+    [Fact]
+    public void A_service_registers_when_its_object_first_shows()
+    {
+        using var rt = NewRuntime();
+        var o = new SceneObject("hidden");
+        o.SetActive(false);
+        var fb = o.AddComponent<FirebaseSystem>();
+        rt.Add(o);
+        Assert.Null(Singleton<FirebaseSystem>.Instance);
+        o.SetActive(true);
+        Assert.Same(fb, Singleton<FirebaseSystem>.Instance);
+    }
+
+    private sealed class Misdeclared : Singleton<FirebaseSystemStandIn> { }
+    private sealed class FirebaseSystemStandIn : Singleton<FirebaseSystemStandIn> { }
+
+    [Fact]
+    public void A_service_whose_type_argument_is_another_class_fails_loudly()
+    {
+        using var rt = NewRuntime();
+        rt.Add(new SceneObject("wrong")).AddComponent<Misdeclared>();
+        Assert.Contains(rt.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("Misdeclared on 'wrong' derives from Singleton<FirebaseSystemStandIn>"));
+        Assert.Null(Singleton<FirebaseSystemStandIn>.Instance);
+    }
+
+    private static SceneObject StartupObject()
+    {
+        var o = new SceneObject("GameInterface");
+        o.AddComponent<GameInterface>();
+        o.AddComponent<MobileNotificationManager>();
+        return o;
+    }
+}

@@ -1,0 +1,77 @@
+using Pocketplay;
+using SnugPack.Engine;
+
+namespace SnugPack.Game.Tests;
+
+/// <summary>
+/// A runtime with the start-up services as the start-up scene holds them: the facade with its notification
+/// scheduler, the remote configuration and analytics service, and optionally the ad system and the cross-promotion
+/// dialog. The store lives in a temp directory and the packaged content is the game's own unless a record is given.
+/// </summary>
+public sealed class StartupServices : IDisposable
+{
+    public StartupServices(string? configJson = null, bool ads = true, bool dialog = true, bool firebase = true, TempDir? dir = null)
+    {
+        OwnsDir = dir == null;
+        Dir = dir ?? new TempDir();
+        Log = new Log { WriteToConsole = false };
+        Rt = new Runtime(new RuntimeOptions
+        {
+            StorePath = Dir.File("store.json"),
+            ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),
+            Log = Log,
+        });
+        if (configJson != null) Rt.Resources.AddText(GameInterface.ConfigResource, configJson);
+        Platform = PlatformServices.Of(Rt);
+        Platform.Analytics = Analytics;
+        App = new HeadlessAppInfo(Dir.File("data"));
+        Platform.AppInfo = App;
+
+        var facadeObject = new SceneObject("GameInterface");
+        Facade = facadeObject.AddComponent<GameInterface>();
+        Notifications = facadeObject.AddComponent<MobileNotificationManager>();
+        Rt.Add(facadeObject);
+        if (firebase) Firebase = Rt.Add(new SceneObject("FirebaseSystem")).AddComponent<FirebaseSystem>();
+        if (ads) Ads = Rt.Add(new SceneObject("AdSystem")).AddComponent<AdSystem>();
+        if (dialog) Dialog = Rt.Add(new SceneObject("CrossPromoDialog")).AddComponent<CrossPromoDialog>();
+        Rt.Step(1 / 60f);
+    }
+
+    private bool OwnsDir { get; }
+    public TempDir Dir { get; }
+    public Log Log { get; }
+    public Runtime Rt { get; }
+    public PlatformServices Platform { get; }
+    public MemoryAnalyticsService Analytics { get; } = new();
+    public HeadlessAppInfo App { get; }
+    public GameInterface Facade { get; }
+    public MobileNotificationManager Notifications { get; }
+    public FirebaseSystem Firebase { get; } = null!;
+    public AdSystem Ads { get; } = null!;
+    public CrossPromoDialog Dialog { get; } = null!;
+
+    /// <summary>Steps whole frames of <paramref name="dt"/> seconds until <paramref name="seconds"/> have passed.</summary>
+    public void Run(float seconds, float dt = 0.1f)
+    {
+        int n = (int)MathF.Round(seconds / dt);
+        for (int i = 0; i < n; i++) Rt.Step(dt);
+    }
+
+    public List<string> Lines(LogLevel? level = null) =>
+        Log.Lines.Where(l => level == null || l.Level == level).Select(l => l.Text).ToList();
+
+    /// <summary>Log lines written from now on.</summary>
+    public Func<List<string>> Capture()
+    {
+        var start = Log.Lines.Count;
+        return () => Log.Lines.Skip(start).Select(l => l.Text).ToList();
+    }
+
+    public List<string> EventLines() => Lines().Where(l => l.StartsWith("Firebase: Log event ", StringComparison.Ordinal)).ToList();
+
+    public void Dispose()
+    {
+        Rt.Dispose();
+        if (OwnsDir) Dir.Dispose();
+    }
+}
