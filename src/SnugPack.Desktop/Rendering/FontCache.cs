@@ -72,13 +72,20 @@ internal sealed class FontCache : IDisposable
         }
     }
 
-    /// <summary>Draws one line with its top-left corner at <paramref name="at"/>.</summary>
-    public void Draw(string text, Vector2 at, float size, RlColor color)
+    /// <summary>
+    /// Draws one line with its top-left corner at <paramref name="at"/>, turned by <paramref name="degrees"/>
+    /// counter-clockwise on screen about that corner.
+    /// </summary>
+    public void Draw(string text, Vector2 at, float size, RlColor color, float degrees = 0f)
     {
         if (text.Length == 0) return;
         unsafe
         {
-            fixed (byte* p = Utf8(text)) Raylib.DrawTextEx(Get(size), (sbyte*)p, at, size, Spacing(size), color);
+            fixed (byte* p = Utf8(text))
+            {
+                if (degrees == 0f) Raylib.DrawTextEx(Get(size), (sbyte*)p, at, size, Spacing(size), color);
+                else Raylib.DrawTextPro(Get(size), (sbyte*)p, at, Vector2.Zero, -degrees, size, Spacing(size), color);
+            }
         }
     }
 

@@ -13,6 +13,7 @@ internal sealed class Renderer : IDisposable
     public static readonly Raylib_cs.Color Clear = Colors.Hex("#FFF4E0");
 
     private readonly SpritePass _sprites = new();
+    private readonly UiPass _ui = new();
 
     public Renderer(Log log, string? contentDir, float dpiScale)
     {
@@ -24,6 +25,7 @@ internal sealed class Renderer : IDisposable
     public FontCache Fonts { get; }
 
     public int SpritesDrawn => _sprites.Drawn;
+    public int UiDrawn => _ui.Drawn;
 
     /// <summary>Call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Runtime runtime, Viewport viewport)
@@ -36,6 +38,7 @@ internal sealed class Renderer : IDisposable
         Raylib.BeginScissorMode((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
         if (letterboxed) Raylib.DrawRectangle((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height, Clear);
         _sprites.Draw(runtime, viewport, Textures);
+        _ui.Draw(runtime, viewport, Textures, Fonts);
         Raylib.EndScissorMode();
     }
 
