@@ -10,6 +10,7 @@ namespace SnugPack.Desktop;
 internal static class DemoScene
 {
     public const float PixelsPerUnit = 100f;
+    public const float ItemScale = 0.9f;
 
     /// <summary>The container's area, world units, counter-clockwise: a basket, wider at the top.</summary>
     public static readonly Vector2[] ContainerPolygon =
@@ -37,16 +38,36 @@ internal static class DemoScene
         cr.Sprite = DemoPictures.Container(ContainerPolygon, PixelsPerUnit, rimWidth: 0.16f);
         cr.SortingOrder = -10;
 
+        var controller = root.AddComponent<DemoController>();
         for (int i = 0; i < items; i++)
         {
             var name = ItemNames[i % ItemNames.Length];
-            var item = new SceneObject($"Item {i + 1} ({name})", root);
+            var item = new SceneObject($"Item {i + 1} ({name})", root) { Tag = "Item" };
             item.Transform.LocalPosition = new Vector3(ItemStart(i, items), 0f);
-            item.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1f);
+            item.Transform.LocalScale = new Vector3(ItemScale, ItemScale, 1f);
             var r = item.AddComponent<SpriteRenderer>();
             r.Sprite = art.Library.GetSprite(name, ArtLibrary.PictureSize);
             r.SortingOrder = i;
+            var d = item.AddComponent<DemoItem>();
+            d.Renderer = r;
+            controller.Items.Add(d);
         }
+
+        var ui = DemoUi.Build(root, art);
+        controller.Status = ui.Status;
+        controller.Bar = ui.Bar;
+        controller.Star = ui.Star;
+        controller.Credits = ui.Credits;
+
+        var sound = root.AddComponent<AudioSource>();
+        controller.Sound = sound;
+        controller.Chime = DemoSounds.Chime();
+        var music = new SceneObject("Music", root).AddComponent<AudioSource>();
+        music.Clip = DemoSounds.Loop();
+        music.Loop = true;
+        music.IsMusic = true;
+        music.Volume = 0.6f;
+        music.PlayOnAwake = true;
 
         runtime.Add(root);
         return root;
@@ -59,8 +80,9 @@ internal static class DemoScene
         int row = index / perRow, col = index % perRow;
         int rowCount = Math.Min(perRow, count - row * perRow);
         float x = (col - (rowCount - 1) / 2f) * 1.2f;
-        float y = 3.6f - row * 1.1f;
-        if (count > 16) y = 3.9f - row * (6f / Math.Max(1, (count + perRow - 1) / perRow));
+        int rows = (count + perRow - 1) / perRow;
+        // Up to three rows sit between the header and the basket; more spread down over the basket.
+        float y = rows <= 3 ? 2.3f - row * 1.05f : 2.4f - row * (6.6f / (rows - 1));
         return new Vector2(x, y);
     }
 }

@@ -22,7 +22,7 @@ internal static class DemoUi
     {
         var canvas = new SceneObject("Canvas", parent);
         canvas.AddComponent<Canvas>();
-        canvas.AddComponent<CanvasScaler>().MatchWidthOrHeight = 1f;
+        canvas.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
         canvas.AddComponent<RectTransform>();
 
         var top = new Vector2(0.5f, 1f);
@@ -30,7 +30,7 @@ internal static class DemoUi
         Label(canvas, "Subtitle", top, new Vector2(0, -175), new Vector2(1000, 60), "Engine demo: drag the items into the basket", 40, Muted, TextAnchor.MiddleCenter);
 
         var track = Image(canvas, "ProgressTrack", top, new Vector2(-40, -260), new Vector2(720, 44), Engine.Color.White, 22);
-        var bar = Image(track, "ProgressFill", new Vector2(0f, 0.5f), new Vector2(6, 0), new Vector2(708, 32), Engine.Color.FromHex("#4CC96B"), 16);
+        var bar = Image(track.Owner, "ProgressFill", new Vector2(0f, 0.5f), new Vector2(6, 0), new Vector2(708, 32), Engine.Color.FromHex("#4CC96B"), 16);
         bar.FillAmount = 0f;
         var star = Image(canvas, "Star", top, new Vector2(390, -260), new Vector2(84, 84), Engine.Color.White, 0);
         star.Sprite = art.Library.GetSprite("star", ArtLibrary.PictureSize);
@@ -45,9 +45,9 @@ internal static class DemoUi
         var popup = new SceneObject("CreditsPopup", canvas);
         popup.AddComponent<RectTransform>().Stretch();
         popup.AddComponent<UiImage>().Color = new Engine.Color(0, 0, 0, 0.45f);
-        var panel = Image(popup, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 1700), Engine.Color.White, 48);
+        var panel = Image(popup, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 1560), Engine.Color.White, 48);
         Label(panel.Owner, "Heading", top, new Vector2(0, -50), new Vector2(900, 100), "Credits", 80, Text, TextAnchor.MiddleCenter).Bold = true;
-        Label(panel.Owner, "Notice", top, new Vector2(0, -170), new Vector2(900, 1300), art.Credits.Trim(), 26, Text, TextAnchor.UpperLeft);
+        Label(panel.Owner, "Notice", top, new Vector2(0, -170), new Vector2(900, 1200), art.Credits.Trim(), 25, Text, TextAnchor.UpperLeft);
         var close = ButtonWith(panel.Owner, "CloseButton", new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(400, 132), "Close", Orange, OrangeLip);
         popup.SetActive(false);
 
