@@ -7,7 +7,8 @@ namespace SnugPack.Engine;
 /// <summary>
 /// Deep copy of an object tree. Every field of a copied component is copied; fields that refer to objects,
 /// components or placements inside the original tree (directly or in lists and arrays) are pointed at their copies.
-/// References outside the tree, and other reference values (pictures, clips, records), are shared.
+/// Event handlers bound to a component inside the tree are bound to its copy. References outside the tree, and other
+/// reference values (pictures, clips, records, closures), are shared.
 /// Fields marked [NotCopied] are runtime state and start fresh.
 /// </summary>
 internal static class Cloner
@@ -76,6 +77,9 @@ internal static class Cloner
                 case Component c: return components.TryGetValue(c, out var cc) ? cc : c;
                 case Transform t: return objects.TryGetValue(t.Owner, out var to) ? to.Transform : t;
                 case string: return v;
+                // a handler bound to a component of the template is bound to that component's copy
+                case Delegate d when d.Target is Component target && components.TryGetValue(target, out var bound):
+                    return Delegate.CreateDelegate(d.GetType(), bound, d.Method);
                 case Array a:
                 {
                     var copy = Array.CreateInstance(a.GetType().GetElementType()!, a.Length);

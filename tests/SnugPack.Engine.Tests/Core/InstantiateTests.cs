@@ -78,6 +78,36 @@ public class InstantiateTests
         Assert.False(template.IsLive);
     }
 
+    private sealed class Counter : Component
+    {
+        public int Clicks;
+        public void Click() => Clicks++;
+    }
+
+    private sealed class Handlers : Component
+    {
+        public List<Action> OnClick = new();
+    }
+
+    [Fact]
+    public void A_click_handler_bound_inside_the_template_calls_the_copy()
+    {
+        using var rt = new Runtime();
+        var outside = rt.Add(new SceneObject("outside")).AddComponent<Counter>();
+        var template = new SceneObject("popup");
+        var counter = template.AddComponent<Counter>();
+        var handlers = template.AddComponent<Handlers>();
+        handlers.OnClick.Add(counter.Click);
+        handlers.OnClick.Add(outside.Click);
+
+        var copy = rt.Instantiate(template);
+        foreach (var h in copy.GetComponent<Handlers>()!.OnClick) h();
+
+        Assert.Equal(1, copy.GetComponent<Counter>()!.Clicks);
+        Assert.Equal(0, counter.Clicks);
+        Assert.Equal(1, outside.Clicks);
+    }
+
     [Fact]
     public void Copy_of_a_copy_is_independent_and_destroying_one_leaves_the_other()
     {

@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(SnugPack.Bench.PackingFrameBenchmark).Assembly).Run(args);

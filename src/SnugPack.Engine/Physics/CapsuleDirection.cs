@@ -1,0 +1,8 @@
+namespace SnugPack.Engine;
+
+/// <summary>The long axis of a capsule.</summary>
+public enum CapsuleDirection
+{
+    Vertical,
+    Horizontal,
+}
