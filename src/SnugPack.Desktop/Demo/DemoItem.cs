@@ -1,25 +1,102 @@
+using System.Numerics;
 using SnugPack.Engine;
 
 namespace SnugPack.Desktop;
 
-/// <summary>A draggable demo item: tinted green inside the basket and red while it overlaps another item.</summary>
+/// <summary>
+/// A demo item that the pointer drags by its contact area. It is tinted green while it lies wholly inside the
+/// basket (touching the basket's area but not its rim) and red while it overlaps another item; contact reports
+/// are counted per area. Picked up it grows a little and draws on top; it pops on pick-up and thocks on drop.
+/// </summary>
 internal sealed class DemoItem : Component
 {
+    public const string ItemTag = "Item";
+    public const string ContainerTag = "Container";
+    public const string RimTag = "Rim";
+    public const float PickedScale = 1.06f;
+    public const int PickedOrder = 1000;
+
     public static readonly Engine.Color Green = Engine.Color.FromHex("#8FE3A3");
     public static readonly Engine.Color Red = Engine.Color.FromHex("#F79A9A");
 
     public SpriteRenderer? Renderer;
+    public AudioSource? Sound;
+    public AudioClip? PickUp;
+    public AudioClip? Drop;
 
-    public DemoItemState State { get; internal set; }
+    [NotCopied] private int _inArea, _onRim, _overlaps;
+    [NotCopied] private bool _dragging;
+    [NotCopied] private Vector2 _grab;
+    [NotCopied] private int _order;
+    [NotCopied] private Vector3 _scale;
+
+    public DemoItemState State =>
+        _overlaps > 0 ? DemoItemState.Overlapping
+        : _inArea > 0 && _onRim == 0 ? DemoItemState.Inside
+        : DemoItemState.Outside;
+
+    public bool IsDragging => _dragging;
+
+    protected override void OnPointerDown()
+    {
+        if (_dragging) return;
+        _dragging = true;
+        var p = Transform.Position;
+        _grab = new Vector2(p.X, p.Y) - Runtime.Input.PointerWorldPosition;
+        _scale = Transform.LocalScale;
+        Transform.LocalScale = _scale * new Vector3(PickedScale, PickedScale, 1f);
+        if (Renderer != null)
+        {
+            _order = Renderer.SortingOrder;
+            Renderer.SortingOrder = PickedOrder;
+        }
+        Sound?.PlayOneShot(PickUp);
+    }
+
+    protected override void OnPointerUp() => Put();
 
     protected override void Update()
     {
-        if (Renderer == null) return;
-        Renderer.Color = State switch
+        if (_dragging)
         {
-            DemoItemState.Inside => Green,
-            DemoItemState.Overlapping => Red,
-            _ => Engine.Color.White,
-        };
+            if (!Runtime.Input.IsPointerDown) Put();
+            else
+            {
+                var to = Runtime.Input.PointerWorldPosition + _grab;
+                Transform.Position = new Vector3(to, Transform.Position.Z);
+            }
+        }
+        if (Renderer != null)
+        {
+            Renderer.Color = State switch
+            {
+                DemoItemState.Inside => Green,
+                DemoItemState.Overlapping => Red,
+                _ => Engine.Color.White,
+            };
+        }
+    }
+
+    private void Put()
+    {
+        if (!_dragging) return;
+        _dragging = false;
+        Transform.LocalScale = _scale;
+        if (Renderer != null) Renderer.SortingOrder = _order;
+        Sound?.PlayOneShot(Drop);
+    }
+
+    protected override void OnContactBegin(Collider other) => Count(other, +1);
+
+    protected override void OnContactEnd(Collider other) => Count(other, -1);
+
+    private void Count(Collider other, int delta)
+    {
+        switch (other.Owner.Tag)
+        {
+            case ContainerTag: _inArea = Math.Max(0, _inArea + delta); break;
+            case RimTag: _onRim = Math.Max(0, _onRim + delta); break;
+            case ItemTag: _overlaps = Math.Max(0, _overlaps + delta); break;
+        }
     }
 }

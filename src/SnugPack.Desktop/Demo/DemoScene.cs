@@ -11,6 +11,10 @@ internal static class DemoScene
 {
     public const float PixelsPerUnit = 100f;
     public const float ItemScale = 0.9f;
+    public const float RimWidth = 0.16f;
+
+    /// <summary>An item's contact area in its local units (the picture is one unit wide): an octagon inside the art.</summary>
+    public static readonly Vector2[] ItemOutline = Octagon(0.4f);
 
     /// <summary>The container's area, world units, counter-clockwise: a basket, wider at the top.</summary>
     public static readonly Vector2[] ContainerPolygon =
@@ -34,9 +38,21 @@ internal static class DemoScene
 
         var container = new SceneObject("Container", root);
         container.Transform.LocalPosition = new Vector3(ContainerPosition, 0f);
+        container.Tag = DemoItem.ContainerTag;
         var cr = container.AddComponent<SpriteRenderer>();
-        cr.Sprite = DemoPictures.Container(ContainerPolygon, PixelsPerUnit, rimWidth: 0.16f);
+        cr.Sprite = DemoPictures.Container(ContainerPolygon, PixelsPerUnit, rimWidth: RimWidth);
         cr.SortingOrder = -10;
+        var area = container.AddComponent<PolygonCollider>();
+        area.Points = ContainerPolygon;
+        area.IsTrigger = true;
+        var rim = new SceneObject("Rim", container) { Tag = DemoItem.RimTag };
+        var loop = rim.AddComponent<EdgeCollider>();
+        loop.Points = [.. ContainerPolygon, ContainerPolygon[0]];
+        loop.IsTrigger = true;
+
+        var sound = root.AddComponent<AudioSource>();
+        var pop = DemoSounds.Pop();
+        var thock = DemoSounds.Thock();
 
         var controller = root.AddComponent<DemoController>();
         for (int i = 0; i < items; i++)
@@ -48,8 +64,16 @@ internal static class DemoScene
             var r = item.AddComponent<SpriteRenderer>();
             r.Sprite = art.Library.GetSprite(name, ArtLibrary.PictureSize);
             r.SortingOrder = i;
+            var body = item.AddComponent<Rigidbody>();
+            body.BodyType = RigidbodyType.Kinematic;
+            var outline = item.AddComponent<PolygonCollider>();
+            outline.Points = ItemOutline;
+            outline.IsTrigger = true;
             var d = item.AddComponent<DemoItem>();
             d.Renderer = r;
+            d.Sound = sound;
+            d.PickUp = pop;
+            d.Drop = thock;
             controller.Items.Add(d);
         }
 
@@ -59,7 +83,6 @@ internal static class DemoScene
         controller.Star = ui.Star;
         controller.Credits = ui.Credits;
 
-        var sound = root.AddComponent<AudioSource>();
         controller.Sound = sound;
         controller.Chime = DemoSounds.Chime();
         var music = new SceneObject("Music", root).AddComponent<AudioSource>();
@@ -71,6 +94,17 @@ internal static class DemoScene
 
         runtime.Add(root);
         return root;
+    }
+
+    private static Vector2[] Octagon(float r)
+    {
+        var p = new Vector2[8];
+        for (int i = 0; i < 8; i++)
+        {
+            var a = MathF.PI / 8f + i * MathF.PI / 4f;
+            p[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+        }
+        return p;
     }
 
     /// <summary>Start places: rows above the container, spread over the view's width.</summary>
