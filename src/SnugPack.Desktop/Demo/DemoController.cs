@@ -33,6 +33,7 @@ internal sealed class DemoController : Component
             Status.Text = overlapping > 0 ? $"In the basket: {inside} / {Items.Count} · {overlapping} overlapping" : $"In the basket: {inside} / {Items.Count}";
         if (inside != _lastInside)
         {
+            if (_lastInside >= 0) Log.Info($"Demo: {inside} of {Items.Count} items in the basket");
             if (_lastInside >= 0 && inside == Items.Count && Items.Count > 0) Sound?.PlayOneShot(Chime);
             _lastInside = inside;
         }

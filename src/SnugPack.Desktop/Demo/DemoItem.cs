@@ -4,9 +4,10 @@ using SnugPack.Engine;
 namespace SnugPack.Desktop;
 
 /// <summary>
-/// A demo item that the pointer drags by its contact area. It is tinted green while it lies wholly inside the
-/// basket (touching the basket's area but not its rim) and red while it overlaps another item; contact reports
-/// are counted per area. Picked up it grows a little and draws on top; it pops on pick-up and thocks on drop.
+/// A demo item that the pointer drags by its contact area. It glows green with a check badge while it lies wholly
+/// inside the basket (touching the basket's area but not its rim), and red with a cross badge and a slight red
+/// tint while it overlaps another item; contact reports are counted per area. Picked up it grows a little and
+/// draws on top; it pops on pick-up and thocks on drop.
 /// </summary>
 internal sealed class DemoItem : Component
 {
@@ -16,10 +17,15 @@ internal sealed class DemoItem : Component
     public const float PickedScale = 1.06f;
     public const int PickedOrder = 1000;
 
-    public static readonly Engine.Color Green = Engine.Color.FromHex("#8FE3A3");
-    public static readonly Engine.Color Red = Engine.Color.FromHex("#F79A9A");
+    public static readonly Engine.Color Green = Engine.Color.FromHex("#4CC96B");
+    public static readonly Engine.Color Red = Engine.Color.FromHex("#F05454");
+    public static readonly Engine.Color RedTint = Engine.Color.FromHex("#FFD6D6");
 
     public SpriteRenderer? Renderer;
+    public SpriteRenderer? Glow;
+    public SpriteRenderer? Badge;
+    public Sprite? Check;
+    public Sprite? Cross;
     public AudioSource? Sound;
     public AudioClip? PickUp;
     public AudioClip? Drop;
@@ -48,7 +54,7 @@ internal sealed class DemoItem : Component
         if (Renderer != null)
         {
             _order = Renderer.SortingOrder;
-            Renderer.SortingOrder = PickedOrder;
+            SetOrder(PickedOrder);
         }
         Sound?.PlayOneShot(PickUp);
     }
@@ -66,15 +72,27 @@ internal sealed class DemoItem : Component
                 Transform.Position = new Vector3(to, Transform.Position.Z);
             }
         }
-        if (Renderer != null)
-        {
-            Renderer.Color = State switch
+        var state = State;
+        if (Renderer != null) Renderer.Color = state == DemoItemState.Overlapping ? RedTint : Engine.Color.White;
+        if (Glow != null)
+            Glow.Color = state switch
             {
                 DemoItemState.Inside => Green,
                 DemoItemState.Overlapping => Red,
-                _ => Engine.Color.White,
+                _ => Engine.Color.Clear,
             };
+        if (Badge != null)
+        {
+            Badge.Sprite = state switch { DemoItemState.Inside => Check, DemoItemState.Overlapping => Cross, _ => null };
         }
+    }
+
+    /// <summary>The glow draws just under the item, the badge just over it.</summary>
+    private void SetOrder(int order)
+    {
+        Renderer!.SortingOrder = order;
+        if (Glow != null) Glow.SortingOrder = order - 1;
+        if (Badge != null) Badge.SortingOrder = order + 1;
     }
 
     private void Put()
@@ -82,7 +100,7 @@ internal sealed class DemoItem : Component
         if (!_dragging) return;
         _dragging = false;
         Transform.LocalScale = _scale;
-        if (Renderer != null) Renderer.SortingOrder = _order;
+        if (Renderer != null) SetOrder(_order);
         Sound?.PlayOneShot(Drop);
     }
 

@@ -74,6 +74,25 @@ internal static class DemoPictures
         return new Sprite(new Texture(name, 4, height, rgba: rgba), pixelsPerUnit: height, rect: new RectI(1, 0, 2, height));
     }
 
+    /// <summary>A soft white disc fading out at its edge, one world unit across the item's picture plus a margin.</summary>
+    public static Sprite Glow(int size)
+    {
+        var rgba = new byte[size * size * 4];
+        float c = (size - 1) / 2f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / c;
+                float a = Math.Clamp((1f - d) / 0.35f, 0f, 1f);
+                a = a * a * (3f - 2f * a) * 0.85f;
+                int i = (y * size + x) * 4;
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
+                rgba[i + 3] = (byte)(a * 255f);
+            }
+        // 1.25 units across at scale 1: a halo around the one-unit picture.
+        return new Sprite(new Texture("demo-glow", size, size, rgba: rgba), size / 1.25f);
+    }
+
     private static byte[] Draw(int w, int h, Action<SKCanvas> paint)
     {
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);

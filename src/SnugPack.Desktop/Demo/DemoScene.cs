@@ -55,6 +55,9 @@ internal static class DemoScene
         var thock = DemoSounds.Thock();
 
         var controller = root.AddComponent<DemoController>();
+        var glowSprite = DemoPictures.Glow(128);
+        var check = art.Library.GetSprite("check-mark", ArtLibrary.PictureSize);
+        var cross = art.Library.GetSprite("cross-mark", ArtLibrary.PictureSize);
         for (int i = 0; i < items; i++)
         {
             var name = ItemNames[i % ItemNames.Length];
@@ -63,7 +66,16 @@ internal static class DemoScene
             item.Transform.LocalScale = new Vector3(ItemScale, ItemScale, 1f);
             var r = item.AddComponent<SpriteRenderer>();
             r.Sprite = art.Library.GetSprite(name, ArtLibrary.PictureSize);
-            r.SortingOrder = i;
+            r.SortingOrder = i * 3 + 1;
+            var glow = new SceneObject("Glow", item).AddComponent<SpriteRenderer>();
+            glow.Sprite = glowSprite;
+            glow.SortingOrder = i * 3;
+            glow.Color = Engine.Color.Clear;
+            var badgeObject = new SceneObject("Badge", item);
+            badgeObject.Transform.LocalPosition = new Vector3(0.36f, 0.36f, 0f);
+            badgeObject.Transform.LocalScale = new Vector3(0.36f, 0.36f, 1f);
+            var badge = badgeObject.AddComponent<SpriteRenderer>();
+            badge.SortingOrder = i * 3 + 2;
             var body = item.AddComponent<Rigidbody>();
             body.BodyType = RigidbodyType.Kinematic;
             var outline = item.AddComponent<PolygonCollider>();
@@ -71,6 +83,10 @@ internal static class DemoScene
             outline.IsTrigger = true;
             var d = item.AddComponent<DemoItem>();
             d.Renderer = r;
+            d.Glow = glow;
+            d.Badge = badge;
+            d.Check = check;
+            d.Cross = cross;
             d.Sound = sound;
             d.PickUp = pop;
             d.Drop = thock;

@@ -171,16 +171,21 @@ internal sealed class UiPass
             Rlgl.Vertex2f(s.X, s.Y);
         }
 
+        // Quads with a repeated corner, as raylib's own textured fans: a triangles batch would start a draw call
+        // with the default texture.
         Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (int i = 0; i + 1 < n; i++)
         {
             if (angles[i + 1] - angles[i] <= 1e-6f) continue;
             // Counter-clockwise on screen as raylib's batch expects.
+            var a = Edge(angles[i]);
+            var b = Edge(angles[i + 1]);
             Vertex(centre);
-            Vertex(Edge(angles[i + 1]));
-            Vertex(Edge(angles[i]));
+            Vertex(b);
+            Vertex(a);
+            Vertex(a);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);

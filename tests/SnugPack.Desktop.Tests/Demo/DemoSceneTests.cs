@@ -42,6 +42,8 @@ public sealed class DemoSceneTests : IDisposable
         Assert.Equal(3, _items.Count);
         Assert.All(_items, i => Assert.Equal(DemoItemState.Outside, i.State));
         Assert.All(_items, i => Assert.Equal(Engine.Color.White, i.Renderer!.Color));
+        Assert.All(_items, i => Assert.Equal(0f, i.Glow!.Color.A));
+        Assert.All(_items, i => Assert.Null(i.Badge!.Sprite));
     }
 
     [Fact]
@@ -51,7 +53,8 @@ public sealed class DemoSceneTests : IDisposable
         Drag(item, DemoScene.ContainerPosition);
 
         Assert.Equal(DemoItemState.Inside, item.State);
-        Assert.Equal(DemoItem.Green, item.Renderer!.Color);
+        Assert.Equal(DemoItem.Green, item.Glow!.Color);
+        Assert.Same(item.Check, item.Badge!.Sprite);
         Assert.False(item.IsDragging);
         Assert.Equal(DemoScene.ItemScale, item.Transform.LocalScale.X, 3);
         var status = _h.Get<UiText>("Status");
@@ -76,7 +79,9 @@ public sealed class DemoSceneTests : IDisposable
         Drag(_items[1], centre + new Vector2(0.3f, 0f));
         Assert.Equal(DemoItemState.Overlapping, _items[0].State);
         Assert.Equal(DemoItemState.Overlapping, _items[1].State);
-        Assert.Equal(DemoItem.Red, _items[1].Renderer!.Color);
+        Assert.Equal(DemoItem.Red, _items[1].Glow!.Color);
+        Assert.Equal(DemoItem.RedTint, _items[1].Renderer!.Color);
+        Assert.Same(_items[1].Cross, _items[1].Badge!.Sprite);
         Assert.Contains("2 overlapping", _h.Get<UiText>("Status").Text);
 
         Drag(_items[1], centre + new Vector2(1.2f, 0f));
@@ -92,6 +97,7 @@ public sealed class DemoSceneTests : IDisposable
         _h.PressAt(At(item));
         Assert.Equal(DemoScene.ItemScale * DemoItem.PickedScale, item.Transform.LocalScale.X, 3);
         Assert.Equal(DemoItem.PickedOrder, item.Renderer.SortingOrder);
+        Assert.True(item.Glow!.SortingOrder < item.Renderer.SortingOrder && item.Badge!.SortingOrder > item.Renderer.SortingOrder);
         _h.Release();
         Assert.Equal(order, item.Renderer.SortingOrder);
         Assert.Equal(1, _h.Runtime.Audio.CountPlays(item.PickUp!));
