@@ -123,16 +123,17 @@ internal static class DemoScene
         return p;
     }
 
-    /// <summary>Start places: rows above the container, spread over the view's width.</summary>
+    /// <summary>Start places, spread over the view's width.</summary>
     public static Vector2 ItemStart(int index, int count)
     {
-        const int perRow = 4;
+        // Up to three rows of four sit between the header and the basket; more items fill rows of five down over
+        // the basket, spaced so that their contact areas stay apart.
+        int perRow = count <= 12 ? 4 : 5;
         int row = index / perRow, col = index % perRow;
-        int rowCount = Math.Min(perRow, count - row * perRow);
-        float x = (col - (rowCount - 1) / 2f) * 1.2f;
         int rows = (count + perRow - 1) / perRow;
-        // Up to three rows sit between the header and the basket; more spread down over the basket.
-        float y = rows <= 3 ? 2.3f - row * 1.05f : 2.4f - row * (6.6f / (rows - 1));
+        int rowCount = Math.Min(perRow, count - row * perRow);
+        float x = (col - (rowCount - 1) / 2f) * (perRow == 4 ? 1.2f : 1.1f);
+        float y = rows <= 3 ? 2.3f - row * 1.05f : 2.4f - row * Math.Min(1.05f, 6.65f / (rows - 1));
         return new Vector2(x, y);
     }
 }
