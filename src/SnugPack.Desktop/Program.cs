@@ -84,7 +84,7 @@ internal static class Program
             {
                 if (options.Benchmark) return FrameBenchmark.Run(window, renderer, runtime, audio, art, log, options.Frames ?? 100);
                 DemoScene.Build(runtime, art, options.Items);
-                var loop = new FrameLoop(window, runtime, renderer, audio);
+                using var loop = new FrameLoop(window, runtime, renderer, audio);
                 loop.Run(options.Frames, options.ScreenshotPath);
                 log.Info($"SnugPack closing after {loop.FramesRun} frames");
                 return 0;

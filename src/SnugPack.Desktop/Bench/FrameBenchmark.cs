@@ -23,7 +23,7 @@ internal static class FrameBenchmark
     public static int Run(WindowHost window, Renderer renderer, Runtime runtime, RaylibAudioBackend audio, ArtPack art, Log log, int framesPerRound)
     {
         DemoScene.Build(runtime, art, Items);
-        var loop = new FrameLoop(window, runtime, renderer, audio);
+        using var loop = new FrameLoop(window, runtime, renderer, audio);
 
         // The bare loops draw the scene's own pictures, uploaded the same way, at the same screen rectangles:
         // "bare" only the 40 items, "matched" every sprite of the scene (background and container too), which

@@ -8,7 +8,7 @@ namespace SnugPack.Desktop;
 /// the window closes or the frame budget is spent. A minimised window pauses the game (as a phone app in the
 /// background). On the way out the game is told it pauses, so it can save; the store writes atomically.
 /// </summary>
-internal sealed class FrameLoop
+internal sealed class FrameLoop : IDisposable
 {
     private readonly WindowHost _window;
     private readonly Runtime _runtime;
@@ -27,6 +27,8 @@ internal sealed class FrameLoop
 
     public int FramesRun { get; private set; }
 
+    public void Dispose() => _input.Dispose();
+
     /// <summary>Runs frames; with <paramref name="screenshotPath"/> the last frame is saved there as PNG.</summary>
     public void Run(int? maxFrames, string? screenshotPath)
     {
@@ -43,7 +45,8 @@ internal sealed class FrameLoop
     /// <summary>One whole frame; public for the benchmark.</summary>
     public void RunFrame(string? screenshotPath = null)
     {
-        _window.Update();
+        _input.PollKeys();
+        _window.Update(_input.WasPressed(KeyboardKey.F11));
         var viewport = _window.Viewport;
         if (_runtime.Camera.ScreenSize != viewport.Size) _runtime.Camera.ScreenSize = viewport.Size;
 

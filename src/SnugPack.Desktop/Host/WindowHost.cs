@@ -15,6 +15,7 @@ internal sealed class WindowHost : IDisposable
 {
     public const string Title = "SnugPack";
 
+    private readonly Log _log;
     private bool _open;
 
     /// <summary>Why no window can be opened here, or null. raylib crashes the process without a display.</summary>
@@ -27,6 +28,7 @@ internal sealed class WindowHost : IDisposable
 
     public WindowHost(int width, int height, bool vsync, Log log)
     {
+        _log = log;
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -48,11 +50,16 @@ internal sealed class WindowHost : IDisposable
 
     public bool IsMinimized => Raylib.IsWindowMinimized();
 
-    /// <summary>Once per frame, before input: fullscreen key and size changes.</summary>
-    public void Update()
+    /// <summary>Once per frame, before input: the fullscreen key (F11, read by the input mapper) and size changes.</summary>
+    public void Update(bool toggleFullscreen)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsWindowResized() || Raylib.IsKeyPressed(KeyboardKey.F11)) Refit();
+        var toggle = toggleFullscreen;
+        if (toggle)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            _log.Info($"Window: fullscreen {(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "on" : "off")}");
+        }
+        if (toggle || Raylib.IsWindowResized()) Refit();
     }
 
     private void Refit() => Viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
