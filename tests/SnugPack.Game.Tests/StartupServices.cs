@@ -7,10 +7,12 @@ namespace SnugPack.Game.Tests;
 /// A runtime with the start-up services as the start-up scene holds them: the facade with its notification
 /// scheduler, the remote configuration and analytics service, and optionally the ad system and the cross-promotion
 /// dialog. The store lives in a temp directory and the packaged content is the game's own unless a record is given.
+/// The ad SDK is a test-ad network with the given settings (the defaults fill every request).
 /// </summary>
 public sealed class StartupServices : IDisposable
 {
-    public StartupServices(string? configJson = null, bool ads = true, bool dialog = true, bool firebase = true, TempDir? dir = null)
+    public StartupServices(string? configJson = null, bool ads = true, bool dialog = true, bool firebase = true, TempDir? dir = null,
+        TestAdSettings? adSettings = null)
     {
         OwnsDir = dir == null;
         Dir = dir ?? new TempDir();
@@ -26,6 +28,8 @@ public sealed class StartupServices : IDisposable
         Platform.Analytics = Analytics;
         App = new HeadlessAppInfo(Dir.File("data"));
         Platform.AppInfo = App;
+        Network = new TestAdNetwork(Rt, adSettings);
+        Platform.Ads = Network;
 
         var facadeObject = new SceneObject("GameInterface");
         Facade = facadeObject.AddComponent<GameInterface>();
@@ -44,6 +48,7 @@ public sealed class StartupServices : IDisposable
     public PlatformServices Platform { get; }
     public MemoryAnalyticsService Analytics { get; } = new();
     public HeadlessAppInfo App { get; }
+    public TestAdNetwork Network { get; }
     public GameInterface Facade { get; }
     public MobileNotificationManager Notifications { get; }
     public FirebaseSystem Firebase { get; } = null!;

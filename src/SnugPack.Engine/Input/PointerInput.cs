@@ -74,6 +74,9 @@ public sealed class PointerInput
     /// <summary>The back key (escape) went down in this frame.</summary>
     public bool BackPressed { get; private set; }
 
+    /// <summary>While set, back presses are swallowed (something above the game, such as a full-screen ad, owns the screen).</summary>
+    public bool BackBlocked { get; set; }
+
     /// <summary>The current press went to the UI, so the world got none of it.</summary>
     public bool PressIsOnUi { get; private set; }
 
@@ -207,7 +210,7 @@ public sealed class PointerInput
                 Release(p, cancelled);
                 return;
             case Kind.Back:
-                BackPressed = true;
+                BackPressed = !BackBlocked;
                 return;
         }
     }

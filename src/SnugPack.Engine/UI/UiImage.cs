@@ -4,7 +4,7 @@ namespace SnugPack.Engine;
 /// A picture (or, without a sprite, a flat rectangle) filling its element's rectangle, tinted by <see cref="Color"/>.
 /// Takes presses while <see cref="RaycastTarget"/> is set, which keeps them from the UI and the world behind it.
 /// </summary>
-public sealed class UiImage : Component
+public sealed class UiImage : Component, IColorTarget
 {
     private float _fillAmount = 1f;
 

@@ -1,7 +1,7 @@
 namespace SnugPack.Engine;
 
 /// <summary>A line or block of text drawn in its element's rectangle. Does not take presses unless <see cref="RaycastTarget"/> is set.</summary>
-public sealed class UiText : Component
+public sealed class UiText : Component, IColorTarget
 {
     public string Text = "";
 

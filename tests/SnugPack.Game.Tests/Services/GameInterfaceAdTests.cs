@@ -130,11 +130,14 @@ public class GameInterfaceAdTests
     }
 
     [Fact]
-    public void With_an_ad_system_but_no_network_a_rewarded_request_answers_false_once()
+    public void With_an_ad_network_that_never_fills_a_rewarded_request_answers_false_once()
     {
-        using var s = new StartupServices();
+        using var s = new StartupServices(adSettings: TestAdSettings.Default with { Fill = false });
+        s.Run(3);
         var answers = new List<bool>();
         s.Facade.ShowRewardedAd("hint", answers.Add);
+        Assert.Equal([false], answers);
+        s.Run(3);
         Assert.Equal([false], answers);
         Assert.False(s.Facade.IsRewardedVideoAvailable(force: true));
         s.Facade.ShowBanner();
@@ -147,13 +150,14 @@ public class GameInterfaceAdTests
     [Fact]
     public void FirstSceneLoaded_reaches_the_ad_system_only_when_a_start_up_loader_exists()
     {
-        using var s = new StartupServices();
+        using var s = new StartupServices(); // without a loader the ad system made the call itself at its start
+        var later = s.Capture();
         s.Facade.FirstSceneLoaded();
-        Assert.DoesNotContain("FirstSceneLoaded called.", s.Lines());
+        Assert.DoesNotContain("FirstSceneLoaded called.", later());
 
         s.Rt.Add(new SceneObject("Loader")).AddComponent<Loader>();
         s.Facade.FirstSceneLoaded();
-        Assert.Single(s.Lines(), "FirstSceneLoaded called.");
+        Assert.Single(later(), "FirstSceneLoaded called.");
     }
 
     [Fact]

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Pocketplay;
+using SnugPack.Engine;
+
+namespace SnugPack;
+
+/// <summary>
+/// Keeps its object, and with a contact area that area's whole bounding box, inside the visible world, leaving
+/// room at the bottom for the advertising banner while it shows.
+/// </summary>
+public sealed class ScreenBoundaries : Component
+{
+    /// <summary>Bottom margin of a contact area's box while the banner shows, and otherwise.</summary>
+    public const float BannerMargin = 1.25f, SideMargin = 0.1f, TopMargin = 0.75f;
+
+    private Vector2 screenBoundsMin;
+    private Vector2 screenBoundsMax;
+
+    /// <summary>World point of the screen's (−w, −h): twice the visible bottom-left corner.</summary>
+    public Vector2 ScreenBoundsMin => screenBoundsMin;
+
+    /// <summary>World point of the screen's (width, height): the visible top-right corner.</summary>
+    public Vector2 ScreenBoundsMax => screenBoundsMax;
+
+    protected override void Start()
+    {
+        // The bounds are defined on screen points measured from the bottom-left with y up; our camera's screen
+        // origin is the top-left with y down, so each point's y is flipped before the conversion. The results are
+        // the same: (−2W, −2H) and (W, H) for a view of half-extents W and H.
+        var camera = Runtime.Camera;
+        int width = (int)camera.ScreenSize.X, height = (int)camera.ScreenSize.Y;
+        int w = width / 2, h = height / 2;
+        screenBoundsMin = camera.ScreenToWorld(new Vector2(-w, height + h));
+        screenBoundsMax = camera.ScreenToWorld(new Vector2(width, 0));
+    }
+
+    protected override void Update()
+    {
+        var left = screenBoundsMin.X * 0.5f;
+        var bottom = screenBoundsMin.Y * 0.5f;
+        var area = PackGeometry.FirstCollider(Owner);
+        if (area == null)
+        {
+            var p = Transform.Position;
+            Transform.Position = new Vector3(
+                Clamp(p.X, left + 0.5f, screenBoundsMax.X - 0.5f),
+                Clamp(p.Y, bottom + 1.5f, screenBoundsMax.Y - 1.25f),
+                p.Z);
+            return;
+        }
+
+        Runtime.Physics.SyncTransforms();
+        var bounds = area.Bounds;
+        var pos = Transform.Position;
+        // A flat area's box has no depth, so the front and back offsets are zero and the depth stays.
+        var right = bounds.Max.X - pos.X;
+        var top = bounds.Max.Y - pos.Y;
+        var leftOffset = bounds.Min.X - pos.X;
+        var bottomOffset = bounds.Min.Y - pos.Y;
+
+        var banner = GameInterface.In(Runtime)?.IsBannerVisible() ?? false;
+        var margin = banner ? BannerMargin : SideMargin;
+        float xLo = left + SideMargin, xHi = screenBoundsMax.X - SideMargin;
+        float yLo = bottom + margin, yHi = screenBoundsMax.Y - TopMargin;
+
+        var q = new Vector3(Clamp(pos.X + right, xLo, xHi) - right, Clamp(pos.Y + top, yLo, yHi) - top, pos.Z);
+        Transform.Position = q;
+        Transform.Position = new Vector3(Clamp(q.X + leftOffset, xLo, xHi) - leftOffset, Clamp(q.Y + bottomOffset, yLo, yHi) - bottomOffset, q.Z);
+    }
+
+    private static float Clamp(float v, float lo, float hi) => v < lo ? lo : v > hi ? hi : v;
+}

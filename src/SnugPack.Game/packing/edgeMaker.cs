@@ -1,0 +1,21 @@
+using System.Globalization;
+using System.Text;
+using SnugPack.Engine;
+
+namespace SnugPack;
+
+/// <summary>Gives its object a closed edge outline copied from the object's polygon contact area when created.</summary>
+public sealed class edgeMaker : Component
+{
+    protected override void Awake()
+    {
+        var edge = PackGeometry.AddClosedOutline(Owner);
+        var text = new StringBuilder();
+        foreach (var p in edge.Points)
+        {
+            if (text.Length > 0) text.Append(' ');
+            text.Append(CultureInfo.InvariantCulture, $"({p.X}, {p.Y})");
+        }
+        Log.Info(text.ToString());
+    }
+}
