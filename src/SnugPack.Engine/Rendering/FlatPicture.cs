@@ -2,7 +2,7 @@ namespace SnugPack.Engine;
 
 /// <summary>
 /// Draws the stand-in picture used when an item's art is missing: a rounded, softly shaded tile of one colour with
-/// the name's first letter. Pure code, so headless runs get pictures of the same size as the art.
+/// the name's first letter (white, or dark on a light tile). Pure code, so headless runs get pictures of the same size as the art.
 /// </summary>
 public static class FlatPicture
 {
@@ -15,6 +15,9 @@ public static class FlatPicture
         float inset = s * 0.08f, radius = s * 0.22f, rim = Math.Max(1.5f, s * 0.035f);
         float half = s / 2f - inset;
         var dark = Shade(color, 0.62f);
+        // A white letter on a light tile would vanish: light tiles get a dark letter.
+        bool light = 0.2126f * color.R + 0.7152f * color.G + 0.0722f * color.B > 0.72f;
+        var ink = light ? Shade(color, 0.35f) : Color.White;
         var glyph = Glyph(name);
         // The letter occupies a 5×7 cell grid in the middle of the tile.
         float cell = s * 0.085f, gx0 = s / 2f - 2.5f * cell, gy0 = s / 2f - 3.5f * cell;
@@ -33,9 +36,9 @@ public static class FlatPicture
                 float rimMix = Math.Clamp(d + rim + 0.5f, 0f, 1f);
                 c = Color.Lerp(c, dark, rimMix);
                 float shadow = GlyphCover(glyph, x + 0.5f - gx0 - cell * 0.18f, y + 0.5f - gy0 - cell * 0.22f, cell);
-                c = Color.Lerp(c, dark, shadow * 0.55f);
+                if (!light) c = Color.Lerp(c, dark, shadow * 0.55f);
                 float letter = GlyphCover(glyph, x + 0.5f - gx0, y + 0.5f - gy0, cell);
-                c = Color.Lerp(c, Color.White, letter);
+                c = Color.Lerp(c, ink, letter);
                 int i = (y * size + x) * 4;
                 px[i] = ToByte(c.R);
                 px[i + 1] = ToByte(c.G);

@@ -32,6 +32,14 @@ public class FlatPictureTests
         Assert.NotEqual(a.Rgba, b.Rgba);
     }
 
+    [Fact]
+    public void A_light_tile_gets_a_dark_letter()
+    {
+        var t = FlatPicture.Make("ball", Color.FromHex("#EDEDED"), 128);
+        var letter = At(t, 46, 31); // the "B"'s top-left stroke
+        Assert.True(letter.R < 120 && letter.A == 255, $"expected a dark letter, got {letter}");
+    }
+
     [Theory]
     [InlineData(8)]
     [InlineData(33)]
