@@ -1,0 +1,193 @@
+using System.Globalization;
+
+namespace SnugPack.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record DesktopOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public required string DataDir { get; init; }
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>Save the window as PNG here after <see cref="Frames"/> frames, then exit.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Frames to run before the screenshot (or before exiting); null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>The content folder (art list, art, fonts, credits); null means the one beside the executable.</summary>
+    public string? ContentDir { get; init; }
+
+    /// <summary>Items in the demo scene.</summary>
+    public int Items { get; init; } = 8;
+
+    /// <summary>Time the demo scene's frame against a bare raylib loop instead of playing.</summary>
+    public bool Benchmark { get; init; }
+
+    /// <summary>Settings of the test-ad network (see TestAdSettings), e.g. "nofill" or "reward=after:1.5".</summary>
+    public string? AdsTestMode { get; init; }
+
+    /// <summary>Forces ads on or off (the ads-off mode); null keeps the configuration record's choice.</summary>
+    public bool? Ads { get; init; }
+
+    /// <summary>Asks the ad system for this ad once it is ready, to try the test-ad network by hand.</summary>
+    public AdPreviewKind? ShowAd { get; init; }
+
+    public bool Help { get; init; }
+}
+
+internal enum AdPreviewKind { Interstitial, Rewarded, Banner }
+
+/// <summary>Parses the command line. Bad input gives a message for the user, never an exception.</summary>
+internal static class CommandLine
+{
+    public const string Usage = """
+        Usage: SnugPack.Desktop [options]
+
+          --data-dir DIR      where the game keeps its store and log.txt
+                              (default: $XDG_DATA_HOME/snugpack, else ~/.local/share/snugpack)
+          --size WxH          window size in pixels (default 540x960)
+          --screenshot FILE   save the window as PNG after --frames frames, then exit
+          --frames N          frames to run (default 60 with --screenshot; otherwise until the window closes)
+          --content-dir DIR   content folder (default: the one beside the executable)
+          --items N           items in the demo scene (default 8)
+          --benchmark         time a drawn frame of the demo scene against a bare raylib loop, then exit
+          --ads on|off        force ads on, or the ads-off mode (default: the configuration record's choice)
+          --ads-test-mode M   settings of the test-ad network, comma-separated: fill, nofill, loadfail[=N],
+                              showfail, reward=before|after[:SECONDS]|never, countdown=S, video=S, load=S
+          --show-ad KIND      ask for an ad once one is ready: interstitial, rewarded or banner
+          --help              show this text
+
+        Keys: Escape is the back key, F11 toggles fullscreen.
+        """;
+
+    public const int DefaultScreenshotFrames = 60;
+
+    public readonly record struct Result(DesktopOptions? Options, string? Error);
+
+    public static Result Parse(IReadOnlyList<string> args, Func<string, string?> env)
+    {
+        string? dataDir = null, screenshot = null, contentDir = null;
+        int width = DesktopOptions.DefaultWidth, height = DesktopOptions.DefaultHeight, items = 8;
+        int? frames = null;
+        bool help = false, bench = false;
+        string? adsTestMode = null;
+        bool? ads = null;
+        AdPreviewKind? showAd = null;
+
+        for (int i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help" or "-h":
+                    help = true;
+                    break;
+                case "--benchmark":
+                    bench = true;
+                    break;
+                case "--data-dir":
+                    dataDir = Value();
+                    if (string.IsNullOrWhiteSpace(dataDir)) return Fail("--data-dir needs a folder");
+                    break;
+                case "--content-dir":
+                    contentDir = Value();
+                    if (string.IsNullOrWhiteSpace(contentDir)) return Fail("--content-dir needs a folder");
+                    break;
+                case "--screenshot":
+                    screenshot = Value();
+                    if (string.IsNullOrWhiteSpace(screenshot)) return Fail("--screenshot needs a file name");
+                    break;
+                case "--size":
+                    var size = Value();
+                    if (!TryParseSize(size, out width, out height))
+                        return Fail($"--size wants WIDTHxHEIGHT between {MinSide} and {MaxSide} pixels, got \"{size}\"");
+                    break;
+                case "--frames":
+                    var f = Value();
+                    if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                        return Fail($"--frames wants a whole number of at least 1, got \"{f}\"");
+                    frames = n;
+                    break;
+                case "--items":
+                    var it = Value();
+                    if (!int.TryParse(it, NumberStyles.None, CultureInfo.InvariantCulture, out items) || items is < 0 or > 500)
+                        return Fail($"--items wants a whole number from 0 to 500, got \"{it}\"");
+                    break;
+                case "--ads":
+                    var onOff = Value();
+                    if (onOff is not ("on" or "off")) return Fail($"--ads wants on or off, got \"{onOff}\"");
+                    ads = onOff == "on";
+                    break;
+                case "--ads-test-mode":
+                    adsTestMode = Value();
+                    if (string.IsNullOrWhiteSpace(adsTestMode)) return Fail("--ads-test-mode needs settings, e.g. nofill or reward=after:1");
+                    break;
+                case "--show-ad":
+                    var kind = Value();
+                    showAd = kind switch
+                    {
+                        "interstitial" => AdPreviewKind.Interstitial,
+                        "rewarded" => AdPreviewKind.Rewarded,
+                        "banner" => AdPreviewKind.Banner,
+                        _ => null,
+                    };
+                    if (showAd == null) return Fail($"--show-ad wants interstitial, rewarded or banner, got \"{kind}\"");
+                    break;
+                default:
+                    return Fail($"unknown option \"{a}\"");
+            }
+        }
+
+        if (screenshot != null) frames ??= DefaultScreenshotFrames;
+        return new Result(new DesktopOptions
+        {
+            DataDir = Path.GetFullPath(dataDir ?? DefaultDataDir(env)),
+            Width = width,
+            Height = height,
+            ScreenshotPath = screenshot == null ? null : Path.GetFullPath(screenshot),
+            Frames = frames,
+            ContentDir = contentDir == null ? null : Path.GetFullPath(contentDir),
+            Items = items,
+            Benchmark = bench,
+            AdsTestMode = adsTestMode,
+            Ads = ads,
+            ShowAd = showAd,
+            Help = help,
+        }, null);
+    }
+
+    public const int MinSide = 160;
+    public const int MaxSide = 8192;
+
+    public static bool TryParseSize(string? s, out int width, out int height)
+    {
+        width = height = 0;
+        if (s == null) return false;
+        var x = s.IndexOfAny(['x', 'X', '×']);
+        if (x <= 0) return false;
+        return int.TryParse(s.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(s.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= MinSide and <= MaxSide && height is >= MinSide and <= MaxSide;
+    }
+
+    /// <summary>The XDG data home's "snugpack" folder; a relative XDG_DATA_HOME is ignored, as the XDG rules say.</summary>
+    public static string DefaultDataDir(Func<string, string?> env)
+    {
+        var xdg = env("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "snugpack");
+        var home = env("HOME");
+        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "snugpack");
+    }
+
+    private static Result Fail(string message) => new(null, message);
+}

@@ -1,0 +1,48 @@
+using SnugPack.Engine;
+
+namespace SnugPack.Desktop;
+
+/// <summary>
+/// The content the build put beside the executable: the art list and the item art it names (content/art), the
+/// font (content/fonts) and the credits. Missing art is one warning line and flat pictures; the pictures are then
+/// loadable by name through the runtime's resources as "art/NAME".
+/// </summary>
+internal sealed class ArtPack
+{
+    public const string ListFile = "art-list.txt";
+    public const string CreditsFile = "credits.txt";
+
+    public static string DefaultContentDir => Path.Combine(AppContext.BaseDirectory, "content");
+
+    public ArtPack(string contentDir, Log log)
+    {
+        ContentDir = contentDir;
+        var listPath = Path.Combine(contentDir, ListFile);
+        string? listText = null;
+        try { listText = File.ReadAllText(listPath); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        if (listText == null)
+        {
+            log.Warning($"Art: {listPath} not found; drawing flat pictures instead");
+            Library = new ArtLibrary(null, null, log);
+        }
+        else
+        {
+            Library = new ArtLibrary(listText, Path.Combine(contentDir, "art"), log);
+        }
+
+        var creditsPath = Path.Combine(contentDir, CreditsFile);
+        Credits = File.Exists(creditsPath)
+            ? File.ReadAllText(creditsPath)
+            : "Item pictures: Fluent Emoji 3D (MIT licence), from the npm package @lobehub/fluent-emoji-3d 1.1.0.";
+    }
+
+    public string ContentDir { get; }
+    public ArtLibrary Library { get; }
+
+    /// <summary>The credits text, with the art's MIT notice.</summary>
+    public string Credits { get; }
+
+    public void RegisterInto(Runtime runtime) => Library.RegisterInto(runtime.Resources);
+}

@@ -1,0 +1,76 @@
+using Raylib_cs;
+using SnugPack.Engine;
+
+namespace SnugPack.Desktop;
+
+/// <summary>
+/// The host's loop: window events → input → <see cref="Runtime.Step"/> → sound → draw → swap, once per frame until
+/// the window closes or the frame budget is spent. A minimised window pauses the game (as a phone app in the
+/// background). On the way out the game is told it pauses, so it can save; the store writes atomically.
+/// </summary>
+internal sealed class FrameLoop : IDisposable
+{
+    private readonly WindowHost _window;
+    private readonly Runtime _runtime;
+    private readonly Renderer _renderer;
+    private readonly RaylibAudioBackend? _audio;
+    private readonly InputMapper _input = new();
+    private bool _paused;
+
+    public FrameLoop(WindowHost window, Runtime runtime, Renderer renderer, RaylibAudioBackend? audio)
+    {
+        _window = window;
+        _runtime = runtime;
+        _renderer = renderer;
+        _audio = audio;
+    }
+
+    public int FramesRun { get; private set; }
+
+    public void Dispose() => _input.Dispose();
+
+    /// <summary>Runs frames; with <paramref name="screenshotPath"/> the last frame is saved there as PNG.</summary>
+    public void Run(int? maxFrames, string? screenshotPath)
+    {
+        while (!Raylib.WindowShouldClose())
+        {
+            RunFrame(maxFrames.HasValue && FramesRun + 1 == maxFrames.Value ? screenshotPath : null);
+            if (maxFrames.HasValue && FramesRun >= maxFrames.Value) break;
+        }
+        _input.Cancel(_runtime.Input);
+        _runtime.SetPaused(true);
+        if (_runtime.Store.IsDirty) _runtime.Store.Save();
+    }
+
+    /// <summary>One whole frame; public for the benchmark.</summary>
+    public void RunFrame(string? screenshotPath = null)
+    {
+        _input.PollKeys();
+        _window.Update(_input.WasPressed(KeyboardKey.F11));
+        var viewport = _window.Viewport;
+        if (_runtime.Camera.ScreenSize != viewport.Size) _runtime.Camera.ScreenSize = viewport.Size;
+
+        var minimized = _window.IsMinimized;
+        if (minimized != _paused)
+        {
+            _paused = minimized;
+            if (minimized) _input.Cancel(_runtime.Input);
+            _runtime.SetPaused(minimized);
+        }
+
+        _input.Poll(_runtime.Input, viewport);
+        _runtime.Step(Raylib.GetFrameTime());
+        _audio?.Update();
+
+        Raylib.BeginDrawing();
+        _renderer.Draw(_runtime, viewport);
+        FramesRun++;
+        if (screenshotPath != null)
+        {
+            var (w, h) = Screenshot.Capture(screenshotPath);
+            _runtime.Log.Info($"Screenshot: {w}×{h} saved to {screenshotPath} after {FramesRun} frames");
+        }
+        Raylib.EndDrawing();
+        _renderer.EndFrame();
+    }
+}

@@ -1,0 +1,73 @@
+using Raylib_cs;
+using SnugPack.Engine;
+
+namespace SnugPack.Desktop;
+
+/// <summary>The window could not be opened; the message says why and what to do.</summary>
+internal sealed class WindowUnavailableException(string message) : Exception(message);
+
+/// <summary>
+/// The native window: portrait by default, resizable, vsync-capped at 60 fps, HiDPI aware, F11 toggles borderless
+/// fullscreen. Escape is left to the game (the back key), so only the close button ends the loop. Holds the
+/// viewport the game draws in, refitted whenever the window's size changes.
+/// </summary>
+internal sealed class WindowHost : IDisposable
+{
+    public const string Title = "SnugPack";
+
+    private readonly Log _log;
+    private bool _open;
+
+    /// <summary>Why no window can be opened here, or null. raylib crashes the process without a display.</summary>
+    public static string? DisplayProblem(Func<string, string?> env)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (!string.IsNullOrEmpty(env("DISPLAY"))) return null;
+        return "no display: DISPLAY is not set (on a machine without a screen run under Xvfb, e.g. xvfb-run -s \"-screen 0 1280x1024x24\" ...)";
+    }
+
+    public WindowHost(int width, int height, bool vsync, Log log)
+    {
+        _log = log;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady())
+            throw new WindowUnavailableException($"the window could not be opened on display \"{Environment.GetEnvironmentVariable("DISPLAY")}\" (is the X server running and OpenGL 3.3 available?)");
+        _open = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(CommandLine.MinSide, CommandLine.MinSide);
+        Raylib.SetTargetFPS(vsync ? 60 : 0);
+        WindowIcon.Apply();
+        Refit();
+        log.Info($"Window: {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()} (render {Raylib.GetRenderWidth()}×{Raylib.GetRenderHeight()}, DPI scale {DpiScale:0.##})");
+    }
+
+    public Viewport Viewport { get; private set; }
+
+    public float DpiScale => Math.Max(1f, Raylib.GetWindowScaleDPI().X);
+
+    public bool IsMinimized => Raylib.IsWindowMinimized();
+
+    /// <summary>Once per frame, before input: the fullscreen key (F11, read by the input mapper) and size changes.</summary>
+    public void Update(bool toggleFullscreen)
+    {
+        var toggle = toggleFullscreen;
+        if (toggle)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            _log.Info($"Window: fullscreen {(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "on" : "off")}");
+        }
+        if (toggle || Raylib.IsWindowResized()) Refit();
+    }
+
+    private void Refit() => Viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Raylib_cs;
+using SnugPack.Engine;
+
+namespace SnugPack.Desktop;
+
+/// <summary>
+/// Turns the window's input into the engine's pointer events, in the game's screen coordinates (pixels from the
+/// viewport's top-left). The left mouse button is the pointer; a touch screen reaches the window as the same pointer
+/// (the window system emulates the mouse for the first finger). Escape and the mouse's back button are the back key.
+/// A press starts only inside the viewport; a drag keeps reporting beyond it until the release. Clicks and key taps
+/// shorter than a frame are kept.
+/// </summary>
+internal sealed class InputMapper : IDisposable
+{
+    private readonly List<KeyboardKey> _keys = new();
+    private readonly List<bool> _raw = new();
+    private readonly X11RawButtons? _x11 = X11RawButtons.TryOpen();
+    private Vector2 _last = new(float.NaN, float.NaN);
+    private bool _down;
+
+    /// <summary>
+    /// Reads the keys pressed since the last frame from raylib's queue, which keeps a tap whose press and release
+    /// both fell within one frame (the key's state alone would miss it). Call once per frame, first.
+    /// </summary>
+    public void PollKeys()
+    {
+        _keys.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _keys.Add((KeyboardKey)k);
+    }
+
+    public bool WasPressed(KeyboardKey key) => _keys.Contains(key);
+
+    public void Poll(PointerInput input, Viewport viewport)
+    {
+        var window = Raylib.GetMousePosition();
+        var game = viewport.ToGame(window);
+        if (game != _last)
+        {
+            input.QueuePointerMove(game);
+            _last = game;
+        }
+        if (!_down && Raylib.IsMouseButtonPressed(MouseButton.Left) && viewport.Contains(window))
+        {
+            _down = true;
+            input.QueuePointerDown(game);
+        }
+        _raw.Clear();
+        _x11?.ReadLeftButton(_raw);
+        var onWindow = Raylib.IsCursorOnScreen() && viewport.Contains(window);
+        if (_down && !Raylib.IsMouseButtonDown(MouseButton.Left))
+        {
+            _down = false;
+            input.QueuePointerUp(game);
+        }
+        else if (_down && onWindow && ReleasedThenPressed())
+        {
+            // A release and the next press within one frame (a quick double click): the button looks held.
+            input.QueuePointerUp(game);
+            input.QueuePointerDown(game);
+        }
+        else if (!_down && onWindow && (PressedThenReleased() || Raylib.IsMouseButtonReleased(MouseButton.Left)))
+        {
+            // Pressed and released within one frame (a quick click, a touchpad tap): raylib's state shows nothing.
+            input.QueuePointerDown(game);
+            input.QueuePointerUp(game);
+        }
+        if (WasPressed(KeyboardKey.Escape) || Raylib.IsMouseButtonPressed(MouseButton.Back)) input.QueueBack();
+    }
+
+    private bool PressedThenReleased() => Sequence(true, false);
+    private bool ReleasedThenPressed() => Sequence(false, true);
+
+    private bool Sequence(bool first, bool second)
+    {
+        var i = _raw.IndexOf(first);
+        return i >= 0 && _raw.IndexOf(second, i + 1) > i;
+    }
+
+    public void Dispose() => _x11?.Dispose();
+
+    /// <summary>The window lost focus or closed mid-drag: end the press where it was.</summary>
+    public void Cancel(PointerInput input)
+    {
+        if (!_down) return;
+        _down = false;
+        input.QueuePointerUp(_last);
+    }
+}

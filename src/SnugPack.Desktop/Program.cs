@@ -1,0 +1,106 @@
+using Pocketplay;
+using SnugPack.Engine;
+
+namespace SnugPack.Desktop;
+
+/// <summary>The executable: parses the command line, opens the window and hosts the engine's frame loop.</summary>
+internal static class Program
+{
+    public const string StoreFile = "store.json";
+    public const string LogFile = "log.txt";
+
+    public static int Main(string[] args)
+    {
+        var parsed = CommandLine.Parse(args, Environment.GetEnvironmentVariable);
+        if (parsed.Options is not { } options)
+        {
+            Console.Error.WriteLine($"SnugPack: {parsed.Error}");
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.Out.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        var log = new Log();
+        try
+        {
+            Directory.CreateDirectory(options.DataDir);
+            log.FilePath = Path.Combine(options.DataDir, LogFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Data: cannot use {options.DataDir}: {e.Message}; nothing will be saved");
+        }
+        try
+        {
+            return Run(options, log);
+        }
+        catch (Exception e)
+        {
+            log.Error($"Fatal: {e}");
+            return 1;
+        }
+        finally
+        {
+            log.Dispose();
+        }
+    }
+
+    private static int Run(DesktopOptions options, Log log)
+    {
+        log.Info($"SnugPack {typeof(Program).Assembly.GetName().Version} starting; data in {options.DataDir}");
+        if (WindowHost.DisplayProblem(Environment.GetEnvironmentVariable) is { } problem)
+        {
+            log.Error($"Window: {problem}");
+            return 1;
+        }
+        RaylibLog.Install(log);
+
+        var contentDir = options.ContentDir ?? ArtPack.DefaultContentDir;
+        var art = new ArtPack(contentDir, log);
+        var storePath = Directory.Exists(options.DataDir) ? Path.Combine(options.DataDir, StoreFile) : null;
+        using var runtime = new Runtime(new RuntimeOptions { Log = log, StorePath = storePath, ContentRoot = contentDir });
+        art.RegisterInto(runtime);
+
+        WindowHost window;
+        try
+        {
+            window = new WindowHost(options.Width, options.Height, vsync: !options.Benchmark, log);
+        }
+        catch (WindowUnavailableException e)
+        {
+            log.Error($"Window: {e.Message}");
+            return 1;
+        }
+        using (window)
+        {
+            using var renderer = new Renderer(log, contentDir, window.DpiScale);
+            using var audio = new RaylibAudioBackend(log);
+            runtime.Audio.Backend = audio;
+            try
+            {
+                if (options.Benchmark) return FrameBenchmark.Run(window, renderer, runtime, audio, art, log, options.Frames ?? 100);
+                ServiceBoot.Start(runtime, new ServiceBootOptions
+                {
+                    DataDir = storePath == null ? null : options.DataDir,
+                    AdsTestMode = options.AdsTestMode,
+                    DisableAds = options.Ads is { } on ? !on : null,
+                });
+                if (options.ShowAd is { } preview) AdPreview.Add(runtime, preview);
+                DemoScene.Build(runtime, art, options.Items);
+                using var loop = new FrameLoop(window, runtime, renderer, audio);
+                loop.Run(options.Frames, options.ScreenshotPath);
+                log.Info($"SnugPack closing after {loop.FramesRun} frames");
+                return 0;
+            }
+            finally
+            {
+                runtime.Audio.Backend = null;
+            }
+        }
+    }
+}

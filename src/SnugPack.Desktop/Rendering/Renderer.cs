@@ -1,0 +1,53 @@
+using Raylib_cs;
+using SnugPack.Engine;
+
+namespace SnugPack.Desktop;
+
+/// <summary>
+/// Draws one frame of the scene into the viewport: the world's sprites, then the UI canvases on top. Bars outside
+/// the viewport are a dark neutral. Reads the scene only; it changes nothing in it.
+/// </summary>
+internal sealed class Renderer : IDisposable
+{
+    public static readonly Raylib_cs.Color Letterbox = new(0x2B, 0x22, 0x22, 0xFF);
+    public static readonly Raylib_cs.Color Clear = Colors.Hex("#FFF4E0");
+
+    private readonly SpritePass _sprites = new();
+    private readonly UiPass _ui = new();
+
+    public Renderer(Log log, string? contentDir, float dpiScale)
+    {
+        Textures = new TextureCache(log);
+        Fonts = new FontCache(contentDir, log, dpiScale);
+    }
+
+    public TextureCache Textures { get; }
+    public FontCache Fonts { get; }
+
+    public int SpritesDrawn => _sprites.Drawn;
+    public int UiDrawn => _ui.Drawn;
+
+    /// <summary>Call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(Runtime runtime, Viewport viewport)
+    {
+        // A clear is far cheaper than a full-window quad on software GL: fill the viewport by clearing when it is
+        // the whole window, and paint it over dark bars only when letterboxed.
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        bool letterboxed = viewport.X > 0 || viewport.Y > 0 || viewport.Width < sw || viewport.Height < sh;
+        Raylib.ClearBackground(letterboxed ? Letterbox : Clear);
+        Raylib.BeginScissorMode((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
+        if (letterboxed) Raylib.DrawRectangle((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height, Clear);
+        _sprites.Draw(runtime, viewport, Textures);
+        _ui.Draw(runtime, viewport, Textures, Fonts);
+        Raylib.EndScissorMode();
+    }
+
+    /// <summary>After EndDrawing.</summary>
+    public void EndFrame() => Textures.EndFrame();
+
+    public void Dispose()
+    {
+        Textures.Dispose();
+        Fonts.Dispose();
+    }
+}

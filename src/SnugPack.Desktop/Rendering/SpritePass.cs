@@ -1,0 +1,103 @@
+using System.Numerics;
+using Raylib_cs;
+using SnugPack.Engine;
+
+namespace SnugPack.Desktop;
+
+/// <summary>
+/// Draws the world: every enabled <see cref="SpriteRenderer"/> of a showing object, lowest SortingOrder first and,
+/// within an order, in tree order; placed through the camera with its object's world position, rotation and scale,
+/// tinted by its colour. Reuses its buffers, so a frame allocates nothing.
+/// </summary>
+internal sealed class SpritePass
+{
+    private struct Item
+    {
+        public SpriteRenderer Renderer;
+        public int Order;
+        public int Index;
+    }
+
+    private sealed class ItemOrder : IComparer<Item>
+    {
+        public int Compare(Item a, Item b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index);
+    }
+
+    private static readonly ItemOrder Order = new();
+    private Item[] _items = new Item[128];
+    private int _count;
+    private bool _blending;
+
+    /// <summary>Sprites drawn in the last frame.</summary>
+    public int Drawn => _count;
+
+    public void Draw(Runtime runtime, Viewport viewport, TextureCache textures)
+    {
+        _count = 0;
+        var roots = runtime.Roots;
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
+        Array.Sort(_items, 0, _count, Order);
+
+        var camera = runtime.Camera;
+        var ppu = camera.PixelsPerUnit;
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        _blending = true;
+        for (int i = 0; i < _count; i++)
+        {
+            var r = _items[i].Renderer;
+            DrawOne(r, r.Sprite!, camera, ppu, viewport.Origin, textures);
+        }
+        SetBlending(true);
+        Raylib.EndBlendMode();
+    }
+
+    private void Collect(SceneObject o)
+    {
+        if (!o.ActiveSelf) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not SpriteRenderer r || !r.Enabled || r.Sprite == null || r.Color.A <= 0f) continue;
+            if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+            _items[_count] = new Item { Renderer = r, Order = r.SortingOrder, Index = _count };
+            _count++;
+        }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i]);
+    }
+
+    // Opaque sprites (an opaque texture, an opaque tint) skip blending; each switch flushes raylib's batch.
+    private void SetBlending(bool on)
+    {
+        if (on == _blending) return;
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+        _blending = on;
+    }
+
+    private void DrawOne(SpriteRenderer r, Sprite sprite, Camera camera, float ppu, Vector2 origin, TextureCache textures)
+    {
+        var m = r.Transform.LocalToWorld;
+        float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+        float sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+        if (sx <= 0f || sy <= 0f) return;
+        // A mirrored placement (negative determinant) is drawn flipped vertically, rotated by the x axis' angle.
+        if (m.M11 * m.M22 - m.M12 * m.M21 < 0f) sy = -sy;
+        float degrees = MathF.Atan2(m.M12, m.M11) * (180f / MathF.PI);
+
+        var size = sprite.WorldSize;
+        float w = size.X * sx * ppu, h = size.Y * MathF.Abs(sy) * ppu;
+        bool flipX = r.FlipX, flipY = r.FlipY ^ (sy < 0f);
+        var rect = sprite.Rect;
+        var source = new Rectangle(rect.X, rect.Y, flipX ? -rect.Width : rect.Width, flipY ? -rect.Height : rect.Height);
+        var at = camera.WorldToScreen(new Vector2(m.M31, m.M32)) + origin;
+        var pivot = sprite.Pivot;
+        // The pivot counts from the bottom-left; raylib's origin from the top-left of the destination.
+        var pivotPx = new Vector2((flipX ? 1f - pivot.X : pivot.X) * w, (flipY ? pivot.Y : 1f - pivot.Y) * h);
+        var tex = textures.Get(sprite.Texture, out var opaque);
+        SetBlending(!(opaque && r.Color.A >= 1f));
+        Raylib.DrawTexturePro(tex, source, new Rectangle(at.X, at.Y, w, h), pivotPx, -degrees,
+            Colors.Premultiplied(r.Color));
+    }
+}

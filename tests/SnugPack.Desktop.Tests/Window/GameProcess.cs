@@ -1,0 +1,70 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace SnugPack.Desktop.Tests;
+
+/// <summary>What a run of the real executable left: exit code, console output and its files.</summary>
+public sealed record GameRun(int ExitCode, string Stdout, string Stderr, string DataDir)
+{
+    public string[] WarningLines => Lines(Stderr).Where(l => l.StartsWith("[warning]", StringComparison.Ordinal)).ToArray();
+    public string[] ErrorLines => Lines(Stderr).Where(l => l.StartsWith("[error]", StringComparison.Ordinal)).ToArray();
+    public string Output => Stdout + Stderr;
+
+    private static string[] Lines(string s) => s.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    public override string ToString() => $"exit {ExitCode}\n--- stdout\n{Stdout}\n--- stderr\n{Stderr}";
+}
+
+/// <summary>Runs the built SnugPack.Desktop (copied beside the tests) as a separate process.</summary>
+public static class GameProcess
+{
+    public static string Dll => Path.Combine(AppContext.BaseDirectory, "SnugPack.Desktop.dll");
+
+    /// <summary>
+    /// ALSA configurations: "none" makes the default device a card that does not exist (no sound device),
+    /// "null" a device that accepts and drops the sound.
+    /// </summary>
+    public static string AlsaConfig(string kind, string folder)
+    {
+        var path = Path.Combine(folder, $"alsa-{kind}.conf");
+        File.WriteAllText(path, kind == "null"
+            ? "pcm.!default { type null }\nctl.!default { type hw card 0 }\n"
+            : "pcm.!default { type hw card 77 }\nctl.!default { type hw card 77 }\n");
+        return "/usr/share/alsa/alsa.conf:" + path;
+    }
+
+    public static GameRun Run(string dataDir, string? display, IReadOnlyList<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 90)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = dataDir,
+        };
+        psi.ArgumentList.Add(Dll);
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(dataDir);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (display != null) psi.Environment["DISPLAY"] = display;
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(dataDir, "xdg");
+        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
+
+        using var p = Process.Start(psi)!;
+        var stdout = new StringBuilder();
+        var stderr = new StringBuilder();
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (stdout) stdout.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (stderr) stderr.AppendLine(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"SnugPack.Desktop {string.Join(' ', args)} did not exit within {timeoutSeconds} s.\n{stdout}\n{stderr}");
+        }
+        p.WaitForExit();
+        return new GameRun(p.ExitCode, stdout.ToString(), stderr.ToString(), dataDir);
+    }
+}

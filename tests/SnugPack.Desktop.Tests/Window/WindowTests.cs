@@ -1,0 +1,132 @@
+namespace SnugPack.Desktop.Tests;
+
+/// <summary>The real executable in a real window on a private Xvfb: screenshots, sound devices, missing art.</summary>
+[Collection(WindowCollection.Name)]
+public class WindowTests(XvfbServer x)
+{
+    private static DecodedImage Png(string path)
+    {
+        Assert.True(File.Exists(path), $"no screenshot at {path}");
+        var bytes = File.ReadAllBytes(path);
+        Assert.True(bytes.AsSpan(0, 8).SequenceEqual(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10 }), "the screenshot is a PNG");
+        return ImageCodec.Decode(bytes, premultiply: false)!;
+    }
+
+    private static int DistinctColours(DecodedImage img)
+    {
+        var set = new HashSet<int>();
+        for (int i = 0; i < img.Rgba.Length; i += 4) set.Add(img.Rgba[i] << 16 | img.Rgba[i + 1] << 8 | img.Rgba[i + 2]);
+        return set.Count;
+    }
+
+    private static (int R, int G, int B) At(DecodedImage img, int x, int y)
+    {
+        int i = (y * img.Width + x) * 4;
+        return (img.Rgba[i], img.Rgba[i + 1], img.Rgba[i + 2]);
+    }
+
+    private Dictionary<string, string?> Sound(string kind, TempDir dir) => new() { ["ALSA_CONFIG_PATH"] = GameProcess.AlsaConfig(kind, dir.Path) };
+
+    [WindowFact]
+    public void The_screenshot_has_the_window_size_and_shows_the_scene()
+    {
+        using var dir = new TempDir();
+        var shot = dir.File("shots/out.png");
+        var run = GameProcess.Run(dir.Path, x.Display, ["--size", "360x640", "--ads", "off", "--screenshot", shot, "--frames", "30"], Sound("null", dir));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var img = Png(shot);
+        Assert.Equal((360, 640), (img.Width, img.Height));
+        Assert.True(DistinctColours(img) > 1000, $"only {DistinctColours(img)} colours: the scene is not drawn");
+        var corner = At(img, 2, 630); // the background gradient's peach end
+        Assert.True(corner.R > 240 && corner.G > 200 && corner.B > 170, $"background expected, got {corner}");
+        Assert.Empty(run.WarningLines);
+        Assert.Empty(run.ErrorLines);
+        var log = File.ReadAllText(Path.Combine(dir.Path, "log.txt"));
+        Assert.Contains("Screenshot: 360×640 saved", log);
+        Assert.Contains("SnugPack closing after 30 frames", log);
+    }
+
+    [WindowFact]
+    public void A_window_wider_than_a_phone_is_letterboxed()
+    {
+        using var dir = new TempDir();
+        var shot = dir.File("wide.png");
+        var run = GameProcess.Run(dir.Path, x.Display, ["--size", "800x600", "--screenshot", shot, "--frames", "5"], Sound("null", dir));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var img = Png(shot);
+        Assert.Equal((800, 600), (img.Width, img.Height));
+        var bar = Renderer.Letterbox;
+        Assert.Equal((bar.R, bar.G, bar.B), At(img, 10, 300));
+        Assert.Equal((bar.R, bar.G, bar.B), At(img, 790, 300));
+        Assert.NotEqual((bar.R, bar.G, bar.B), At(img, 400, 580));
+    }
+
+    [WindowFact]
+    public void Without_a_sound_device_the_game_runs_silently_after_one_warning()
+    {
+        using var dir = new TempDir();
+        var shot = dir.File("silent.png");
+        var run = GameProcess.Run(dir.Path, x.Display, ["--screenshot", shot, "--frames", "20"], Sound("none", dir));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var warning = Assert.Single(run.WarningLines);
+        Assert.Contains("no sound device", warning);
+        Assert.DoesNotContain("ALSA lib", run.Output);
+        Assert.True(File.Exists(shot));
+    }
+
+    [WindowFact]
+    public void With_a_sound_device_the_demo_plays_and_nothing_warns()
+    {
+        using var dir = new TempDir();
+        var run = GameProcess.Run(dir.Path, x.Display, ["--frames", "40"], Sound("null", dir));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("Audio: sound device ready", run.Stdout);
+        Assert.Empty(run.WarningLines);
+        Assert.Empty(run.ErrorLines);
+    }
+
+    [WindowFact]
+    public void Without_the_art_pack_flat_pictures_are_drawn_after_one_warning()
+    {
+        using var dir = new TempDir();
+        var content = Directory.CreateDirectory(dir.File("content")).FullName;
+        foreach (var f in new[] { "art-list.txt", "credits.txt" })
+            File.Copy(Path.Combine(AppContext.BaseDirectory, "content", f), Path.Combine(content, f));
+        var resources = Directory.CreateDirectory(Path.Combine(content, "resources")).FullName;
+        foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "resources")))
+            File.Copy(f, Path.Combine(resources, Path.GetFileName(f)));
+        var shot = dir.File("flat.png");
+        var run = GameProcess.Run(dir.Path, x.Display, ["--content-dir", content, "--screenshot", shot, "--frames", "20"], Sound("null", dir));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var warning = Assert.Single(run.WarningLines);
+        Assert.Contains("Art: item pictures not found", warning);
+        Assert.True(DistinctColours(Png(shot)) > 300, "flat pictures and the scene are drawn");
+    }
+
+    [Fact]
+    public void Without_a_display_the_game_exits_with_a_clear_message_instead_of_crashing()
+    {
+        using var dir = new TempDir();
+        var run = GameProcess.Run(dir.Path, null, ["--frames", "5"]);
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains("no display", run.Stderr);
+        Assert.Contains("Xvfb", run.Stderr);
+    }
+
+    [Theory]
+    [InlineData(0, "--help")]
+    [InlineData(2, "--size", "huge")]
+    [InlineData(2, "--nonsense")]
+    public void The_command_line_answers_before_any_window_opens(int exitCode, params string[] args)
+    {
+        using var dir = new TempDir();
+        var run = GameProcess.Run(dir.Path, null, args);
+        Assert.True(run.ExitCode == exitCode, run.ToString());
+        Assert.Contains("Usage: SnugPack.Desktop", run.Output);
+    }
+}
