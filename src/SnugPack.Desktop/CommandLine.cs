@@ -27,8 +27,19 @@ internal sealed record DesktopOptions
     /// <summary>Time the demo scene's frame against a bare raylib loop instead of playing.</summary>
     public bool Benchmark { get; init; }
 
+    /// <summary>Settings of the test-ad network (see TestAdSettings), e.g. "nofill" or "reward=after:1.5".</summary>
+    public string? AdsTestMode { get; init; }
+
+    /// <summary>Forces ads on or off (the ads-off mode); null keeps the configuration record's choice.</summary>
+    public bool? Ads { get; init; }
+
+    /// <summary>Asks the ad system for this ad once it is ready, to try the test-ad network by hand.</summary>
+    public AdPreviewKind? ShowAd { get; init; }
+
     public bool Help { get; init; }
 }
+
+internal enum AdPreviewKind { Interstitial, Rewarded, Banner }
 
 /// <summary>Parses the command line. Bad input gives a message for the user, never an exception.</summary>
 internal static class CommandLine
@@ -44,6 +55,10 @@ internal static class CommandLine
           --content-dir DIR   content folder (default: the one beside the executable)
           --items N           items in the demo scene (default 8)
           --benchmark         time a drawn frame of the demo scene against a bare raylib loop, then exit
+          --ads on|off        force ads on, or the ads-off mode (default: the configuration record's choice)
+          --ads-test-mode M   settings of the test-ad network, comma-separated: fill, nofill, loadfail[=N],
+                              showfail, reward=before|after[:SECONDS]|never, countdown=S, video=S, load=S
+          --show-ad KIND      ask for an ad once one is ready: interstitial, rewarded or banner
           --help              show this text
 
         Keys: Escape is the back key, F11 toggles fullscreen.
@@ -59,6 +74,9 @@ internal static class CommandLine
         int width = DesktopOptions.DefaultWidth, height = DesktopOptions.DefaultHeight, items = 8;
         int? frames = null;
         bool help = false, bench = false;
+        string? adsTestMode = null;
+        bool? ads = null;
+        AdPreviewKind? showAd = null;
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -104,6 +122,26 @@ internal static class CommandLine
                     if (!int.TryParse(it, NumberStyles.None, CultureInfo.InvariantCulture, out items) || items is < 0 or > 500)
                         return Fail($"--items wants a whole number from 0 to 500, got \"{it}\"");
                     break;
+                case "--ads":
+                    var onOff = Value();
+                    if (onOff is not ("on" or "off")) return Fail($"--ads wants on or off, got \"{onOff}\"");
+                    ads = onOff == "on";
+                    break;
+                case "--ads-test-mode":
+                    adsTestMode = Value();
+                    if (string.IsNullOrWhiteSpace(adsTestMode)) return Fail("--ads-test-mode needs settings, e.g. nofill or reward=after:1");
+                    break;
+                case "--show-ad":
+                    var kind = Value();
+                    showAd = kind switch
+                    {
+                        "interstitial" => AdPreviewKind.Interstitial,
+                        "rewarded" => AdPreviewKind.Rewarded,
+                        "banner" => AdPreviewKind.Banner,
+                        _ => null,
+                    };
+                    if (showAd == null) return Fail($"--show-ad wants interstitial, rewarded or banner, got \"{kind}\"");
+                    break;
                 default:
                     return Fail($"unknown option \"{a}\"");
             }
@@ -120,6 +158,9 @@ internal static class CommandLine
             ContentDir = contentDir == null ? null : Path.GetFullPath(contentDir),
             Items = items,
             Benchmark = bench,
+            AdsTestMode = adsTestMode,
+            Ads = ads,
+            ShowAd = showAd,
             Help = help,
         }, null);
     }

@@ -1,3 +1,4 @@
+using Pocketplay;
 using SnugPack.Engine;
 
 namespace SnugPack.Desktop;
@@ -83,6 +84,13 @@ internal static class Program
             try
             {
                 if (options.Benchmark) return FrameBenchmark.Run(window, renderer, runtime, audio, art, log, options.Frames ?? 100);
+                ServiceBoot.Start(runtime, new ServiceBootOptions
+                {
+                    DataDir = storePath == null ? null : options.DataDir,
+                    AdsTestMode = options.AdsTestMode,
+                    DisableAds = options.Ads is { } on ? !on : null,
+                });
+                if (options.ShowAd is { } preview) AdPreview.Add(runtime, preview);
                 DemoScene.Build(runtime, art, options.Items);
                 using var loop = new FrameLoop(window, runtime, renderer, audio);
                 loop.Run(options.Frames, options.ScreenshotPath);

@@ -40,7 +40,8 @@ public class CommandLineTests
     public void Every_option_is_read()
     {
         var o = Ok("--data-dir", "/tmp/d", "--size", "720x1280", "--screenshot", "/tmp/s.png", "--frames", "90",
-            "--content-dir", "/tmp/c", "--items", "40", "--benchmark");
+            "--content-dir", "/tmp/c", "--items", "40", "--benchmark", "--ads", "off", "--ads-test-mode", "nofill,reward=after:1",
+            "--show-ad", "rewarded");
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal((720, 1280), (o.Width, o.Height));
         Assert.Equal("/tmp/s.png", o.ScreenshotPath);
@@ -48,6 +49,9 @@ public class CommandLineTests
         Assert.Equal("/tmp/c", o.ContentDir);
         Assert.Equal(40, o.Items);
         Assert.True(o.Benchmark);
+        Assert.Equal(false, o.Ads);
+        Assert.Equal("nofill,reward=after:1", o.AdsTestMode);
+        Assert.Equal(AdPreviewKind.Rewarded, o.ShowAd);
     }
 
     [Fact]
@@ -62,7 +66,7 @@ public class CommandLineTests
     public void Help_is_recognised_and_the_usage_names_every_option()
     {
         Assert.True(Ok("--help").Help);
-        foreach (var opt in new[] { "--data-dir", "--size", "--screenshot", "--frames", "--help" })
+        foreach (var opt in new[] { "--data-dir", "--size", "--screenshot", "--frames", "--ads", "--ads-test-mode", "--show-ad", "--help" })
             Assert.Contains(opt, CommandLine.Usage);
     }
 
@@ -81,6 +85,9 @@ public class CommandLineTests
     [InlineData("--data-dir needs", "--data-dir", "--size", "540x960")]
     [InlineData("--screenshot needs", "--screenshot")]
     [InlineData("--items wants", "--items", "9999")]
+    [InlineData("--ads wants on or off", "--ads", "maybe")]
+    [InlineData("--ads-test-mode needs", "--ads-test-mode")]
+    [InlineData("--show-ad wants", "--show-ad", "popup")]
     public void Bad_input_is_refused_with_a_message_naming_it(string message, params string[] args)
     {
         var r = CommandLine.Parse(args, Env);

@@ -7,12 +7,13 @@ namespace SnugPack.Game.Tests;
 /// A runtime with the start-up services as the start-up scene holds them: the facade with its notification
 /// scheduler, the remote configuration and analytics service, and optionally the ad system and the cross-promotion
 /// dialog. The store lives in a temp directory and the packaged content is the game's own unless a record is given.
-/// The ad SDK is a test-ad network with the given settings (the defaults fill every request).
+/// The ad SDK is a test-ad network with the given settings (the defaults fill every request). Unless asked for, the
+/// shipped default configuration is taken out of force again after the first frame.
 /// </summary>
 public sealed class StartupServices : IDisposable
 {
     public StartupServices(string? configJson = null, bool ads = true, bool dialog = true, bool firebase = true, TempDir? dir = null,
-        TestAdSettings? adSettings = null)
+        TestAdSettings? adSettings = null, bool shippedConfig = false)
     {
         OwnsDir = dir == null;
         Dir = dir ?? new TempDir();
@@ -39,6 +40,8 @@ public sealed class StartupServices : IDisposable
         if (ads) Ads = Rt.Add(new SceneObject("AdSystem")).AddComponent<AdSystem>();
         if (dialog) Dialog = Rt.Add(new SceneObject("CrossPromoDialog")).AddComponent<CrossPromoDialog>();
         Rt.Step(1 / 60f);
+        // Most tests start from "no configuration in force", as on a device with neither cache nor shipped default.
+        if (firebase && !shippedConfig) Firebase.config_data = null;
     }
 
     private bool OwnsDir { get; }

@@ -32,6 +32,29 @@ public sealed class FirebaseSystem : Singleton<FirebaseSystem>
     /// <summary>The current screen name, kept by <see cref="AnalyticsSetScreen"/>.</summary>
     [NotCopied] public string sAnalyticsScreen = "init";
 
+    /// <summary>Name of the default configuration shipped with the app.</summary>
+    public const string DefaultConfigResource = "config";
+
+    /// <summary>
+    /// Before the first frame, the shipped default configuration is put in force while none is, so the services read
+    /// the shipped switches and priorities from the start. (The cache file and the download replace it when they exist.)
+    /// </summary>
+    protected override void Start()
+    {
+        if (config_data != null) return;
+        var text = Runtime.Resources.LoadText(DefaultConfigResource);
+        if (text == null) return;
+        try
+        {
+            config_data = JsonNode.Parse(text) as JsonObject;
+            if (config_data == null) Log.Error($"Firebase: shipped configuration \"{DefaultConfigResource}\" is not a JSON object");
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"Firebase: shipped configuration \"{DefaultConfigResource}\" is broken: {e.Message}");
+        }
+    }
+
     private static Runtime CurrentRuntime() => Runtime.Current
         ?? throw new InvalidOperationException("FirebaseSystem.onConfigurationLoaded: no runtime is current on this thread.");
 

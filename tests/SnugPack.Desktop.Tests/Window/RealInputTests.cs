@@ -40,7 +40,7 @@ public class RealInputTests(XvfbServer x)
     {
         using var dir = new TempDir();
         var shot = dir.File("click.png");
-        var game = Task.Run(() => GameProcess.Run(dir.Path, x.Display, ["--screenshot", shot, "--frames", "150"],
+        var game = Task.Run(() => GameProcess.Run(dir.Path, x.Display, ["--ads", "off", "--screenshot", shot, "--frames", "150"],
             new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = GameProcess.AlsaConfig("null", dir.Path) }));
         // The Credits button's middle; xdotool's click holds the button for a few milliseconds only.
         Xdo(x.Display!, "search --sync --name ^SnugPack$ sleep 1 mousemove --window %1 437 907 sleep 0.3 click 1 sleep 0.2 mousemove --window %1 270 300");
@@ -59,7 +59,7 @@ public class RealInputTests(XvfbServer x)
         var shot = dir.File("drag.png");
         var from = Screen(DemoScene.ItemStart(0, 3));
         var to = Screen(DemoScene.ContainerPosition);
-        var game = Task.Run(() => GameProcess.Run(dir.Path, x.Display, ["--items", "3", "--screenshot", shot, "--frames", "240"],
+        var game = Task.Run(() => GameProcess.Run(dir.Path, x.Display, ["--items", "3", "--ads", "off", "--screenshot", shot, "--frames", "240"],
             new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = GameProcess.AlsaConfig("null", dir.Path) }));
 
         Xdo(x.Display!, $"search --sync --name ^SnugPack$ sleep 1 mousemove --window %1 {from.X:0} {from.Y:0} sleep 0.3 mousedown 1 sleep 0.2 mousemove --window %1 {(from.X + to.X) / 2:0} {(from.Y + to.Y) / 2:0} sleep 0.2 mousemove --window %1 {to.X:0} {to.Y:0} sleep 0.3 mouseup 1");

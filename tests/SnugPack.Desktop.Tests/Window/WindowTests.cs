@@ -32,7 +32,7 @@ public class WindowTests(XvfbServer x)
     {
         using var dir = new TempDir();
         var shot = dir.File("shots/out.png");
-        var run = GameProcess.Run(dir.Path, x.Display, ["--size", "360x640", "--screenshot", shot, "--frames", "30"], Sound("null", dir));
+        var run = GameProcess.Run(dir.Path, x.Display, ["--size", "360x640", "--ads", "off", "--screenshot", shot, "--frames", "30"], Sound("null", dir));
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var img = Png(shot);
@@ -96,6 +96,9 @@ public class WindowTests(XvfbServer x)
         var content = Directory.CreateDirectory(dir.File("content")).FullName;
         foreach (var f in new[] { "art-list.txt", "credits.txt" })
             File.Copy(Path.Combine(AppContext.BaseDirectory, "content", f), Path.Combine(content, f));
+        var resources = Directory.CreateDirectory(Path.Combine(content, "resources")).FullName;
+        foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "resources")))
+            File.Copy(f, Path.Combine(resources, Path.GetFileName(f)));
         var shot = dir.File("flat.png");
         var run = GameProcess.Run(dir.Path, x.Display, ["--content-dir", content, "--screenshot", shot, "--frames", "20"], Sound("null", dir));
 

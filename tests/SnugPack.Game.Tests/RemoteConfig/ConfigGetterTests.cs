@@ -24,6 +24,24 @@ public class ConfigGetterTests
         Assert.Equal(2, rt.Log.Lines.Count(l => l.Level == LogLevel.Error && l.Text == "Firebase: Configuration not loaded!"));
     }
 
+    [Fact]
+    public void Before_the_first_frame_the_shipped_default_is_put_in_force_unless_one_already_is()
+    {
+        using var rt = new Runtime(new RuntimeOptions { Log = new Log { WriteToConsole = false } });
+        rt.Resources.AddText(FirebaseSystem.DefaultConfigResource, "{\"data_version\": 3, \"ad_after_level\": 9}");
+        var shipped = rt.Add(new SceneObject("FirebaseSystem")).AddComponent<FirebaseSystem>();
+        rt.Step(1 / 60f);
+        Assert.Equal(9, shipped.GetConfigValueInt("ad_after_level", 6));
+        Assert.DoesNotContain(rt.Log.Lines, l => l.Level == LogLevel.Error);
+
+        using var rt2 = new Runtime(new RuntimeOptions { Log = new Log { WriteToConsole = false } });
+        rt2.Resources.AddText(FirebaseSystem.DefaultConfigResource, "{\"ad_after_level\": 9}");
+        var kept = rt2.Add(new SceneObject("FirebaseSystem")).AddComponent<FirebaseSystem>();
+        kept.config_data = JsonNode.Parse("{\"ad_after_level\": 4}")!.AsObject();
+        rt2.Step(1 / 60f);
+        Assert.Equal(4, kept.GetConfigValueInt("ad_after_level", 6));
+    }
+
     [Theory]
     [InlineData("45", 45, false)]
     [InlineData("\"45\"", 45, false)]

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Pocketplay;
+using SnugPack.Engine;
+
+namespace SnugPack;
+
+/// <summary>
+/// Every picture and sound the game scene uses, made once at start-up and shared by the level templates and the
+/// screens. Item art comes from the resources as "art/NAME" (the host registers the art pack there); encoded art is
+/// decoded by the host's <see cref="IImageDecoder"/>. Without art or decoder the item gets a flat picture, with one
+/// log line for all such items.
+/// </summary>
+public sealed class GameArt
+{
+    public const string HandArt = "hand-pointing";
+
+    private readonly Runtime _runtime;
+    private readonly IImageDecoder? _decoder;
+    private readonly Dictionary<string, ItemPictureSet> _items = new(StringComparer.Ordinal);
+    private readonly List<string> _flat = new();
+    private Sprite? _hand;
+
+    public GameArt(Runtime runtime, ItemCatalogue catalogue, IImageDecoder? decoder)
+    {
+        _runtime = runtime;
+        _decoder = decoder;
+        Catalogue = catalogue;
+        Sounds = SnugPack.Sounds.MakeAll();
+    }
+
+    public ItemCatalogue Catalogue { get; }
+    public ContainerPictures Containers { get; } = new();
+    public UiPictures Ui { get; } = new();
+    public IReadOnlyDictionary<string, AudioClip> Sounds { get; }
+
+    /// <summary>Items drawn as flat pictures because their art was missing or could not be decoded.</summary>
+    public IReadOnlyList<string> FlatItems => _flat;
+
+    public AudioClip Sound(string name) => Sounds.TryGetValue(name, out var c) ? c
+        : throw new InvalidOperationException($"GameArt: no sound \"{name}\"; known: {SnugPack.Sounds.Names}");
+
+    /// <summary>The four pictures of a catalogue item.</summary>
+    public ItemPictureSet Item(ItemDefinition item)
+    {
+        if (_items.TryGetValue(item.Id, out var set)) return set;
+        set = ItemPictures.Make(item.Id, ArtOf(item.Art, item.FlatColor));
+        _items[item.Id] = set;
+        return set;
+    }
+
+    public IEnumerable<ItemPictureSet> MadeItems => _items.Values;
+
+    /// <summary>The tutorial hand, pointing up, placed by its fingertip.</summary>
+    public Sprite Hand => _hand ??= MakeHand();
+
+    private Sprite MakeHand()
+    {
+        var art = ArtOf(HandArt, Color.FromHex("#F7C99A"));
+        var p = new Paint(art.Width, art.Height);
+        var shadow = new Paint(art.Width, art.Height);
+        shadow.DrawPixels(art.Rgba!, art.Width, art.Height, 0, 0, c => Color.Black.WithAlpha(c.A));
+        var mask = shadow.Alpha();
+        Paint.Blur(mask, art.Width, art.Height, 4);
+        p.DrawMask(mask, Color.Black.WithAlpha(0.25f), 6, 8);
+        p.DrawPixels(art.Rgba!, art.Width, art.Height, 0, 0);
+        return new Sprite(p.ToTexture("tutorial-hand"), art.Width * 1.1f, new Vector2(0.4f, 0.94f), name: "tutorial-hand");
+    }
+
+    /// <summary>Decoded RGBA of a picture of the art pack, or a flat stand-in.</summary>
+    public Texture ArtOf(string name, Color flatColor)
+    {
+        var t = _runtime.Resources.LoadTexture("art/" + name);
+        if (t?.Rgba != null) return t;
+        if (t?.Encoded != null && _decoder?.Decode(name, t.Encoded) is { Rgba: not null } decoded) return decoded;
+        if (_flat.Count == 0)
+            _runtime.Log.Warning(t == null
+                ? $"Art: \"art/{name}\" is not among the resources; items are drawn as flat pictures"
+                : $"Art: no picture decoder for \"art/{name}\"; items are drawn as flat pictures");
+        _flat.Add(name);
+        return FlatItemPicture.Make(name, flatColor);
+    }
+}

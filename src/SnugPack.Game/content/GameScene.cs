@@ -1,0 +1,175 @@
+using System.Numerics;
+using SnugPack.Engine;
+
+namespace SnugPack;
+
+/// <summary>
+/// The game scene, built by code: a root "Game" carrying the <see cref="LevelChange"/>, with the camera fitting,
+/// the background, the level parent, the win particles, the trash surface, and the screens (main menu, in-game,
+/// win, popups, the start transition) as root canvases below it. The level templates are built from the level files
+/// and stay templates: the flow copies one under the level parent when a level starts.
+/// </summary>
+public static class GameScene
+{
+    public const string Name = "Game";
+    public static readonly Color PicnicTint = Color.FromHex("#FFD35C");
+
+    public static void Register(Runtime runtime, GameContent content) =>
+        runtime.Scenes.Register(Name, build => Build(build, content));
+
+    /// <summary>Builds the scene step by step, one level template per step.</summary>
+    public static IEnumerable<float> Build(SceneBuild build, GameContent content)
+    {
+        var levels = new SceneObject[content.Levels.Count];
+        var builder = new LevelBuilder(content.Art);
+        for (int i = 0; i < levels.Length; i++)
+        {
+            var load = content.Levels[i];
+            levels[i] = load.Ok ? builder.Build(load.Data!) : builder.Empty(load.Number);
+            yield return (i + 1f) / (levels.Length + 1f);
+        }
+        build.Add(BuildRoot(content, levels));
+    }
+
+    /// <summary>The scene's root with every screen, wired to its flow controller; <paramref name="levels"/> are the templates.</summary>
+    public static SceneObject BuildRoot(GameContent content, SceneObject[] levels)
+    {
+        var art = content.Art;
+        var root = new SceneObject(Name);
+        var flow = root.AddComponent<LevelChange>();
+        flow.LevelArray = levels;
+        var ctx = new ScreenContext(flow, art);
+
+        new SceneObject("Camera", root).AddComponent<CameraFit>();
+        var background = new SceneObject("Background", root);
+        var bg = background.AddComponent<SpriteRenderer>();
+        bg.Sprite = art.Ui.Background(PicnicTint);
+        bg.SortingOrder = -100;
+        background.AddComponent<BackgroundFit>();
+        flow.levelParent = new SceneObject("Levels", root);
+
+        var particles = new SceneObject("Particles", root);
+        var burst = particles.AddComponent<ConfettiBurst>();
+        burst.Piece = art.Ui.Confetti();
+        particles.SetActive(false);
+        flow.particleEffect = particles;
+
+        var sfx = new SceneObject("Sfx", root);
+        flow.menuButtons.SFXSource = sfx.AddComponent<AudioSource>();
+        var music = new SceneObject("Music", root);
+        var musicSource = music.AddComponent<AudioSource>();
+        musicSource.IsMusic = true;
+        musicSource.Loop = true;
+        flow.menuButtons.MusicSource = musicSource;
+
+        flow.levelStartSound = art.Sound(Sounds.LevelStart);
+        flow.winSound = art.Sound(Sounds.Win);
+        flow.boxOutSound = art.Sound(Sounds.BoxOut);
+        flow.hintSound = art.Sound(Sounds.Hint);
+
+        flow.menuUI = MainMenuScreen.Build(root, ctx, out var title, out var menuLabel);
+        flow.titleUI = title;
+        var game = InGameScreen.Build(root, ctx);
+        flow.inGameUI = game.Screen;
+        flow.levelUI = [menuLabel, game.LevelLabel];
+        flow.hintButton = game.HintButton;
+        flow.trashButton = game.TrashButton;
+        flow.trashButtonlid = game.TrashLid;
+        flow.trashButtonAd = game.TrashAd;
+        flow.trashUI = game.TrashTip;
+        flow.trashTutorial = game.TrashHand;
+        flow.inGameSettingsUI = game.Settings;
+        flow.inGameSettingsBG = game.SettingsBg;
+        flow.inGameSettingsBG2 = game.SettingsBg2;
+        flow.trashButtonOriginal = game.Trash.Body;
+        flow.trashButtonRed = game.Trash.BodyRed;
+        flow.trashButtonLid = game.Trash.Lid;
+        flow.trashButtonLidRed = game.Trash.LidRed;
+        flow.trashButtonAdIcon = game.Trash.Ad;
+        flow.trashButtonAdIconRed = game.Trash.AdRed;
+
+        var trashSurface = new SceneObject("TrashSurface", root) { Tag = TrashSurface.TrashTag };
+        trashSurface.AddComponent<PolygonCollider>().Points =
+            [new(-0.42f, -0.42f), new(0.42f, -0.42f), new(0.42f, 0.42f), new(-0.42f, 0.42f)];
+        trashSurface.AddComponent<TrashSurface>().button = game.TrashButton;
+
+        flow.winUI = WinScreen.Build(root, ctx, out var progressBar, out _);
+        flow.progressBar = progressBar;
+
+        flow.prePackedItemUI = PopupScreen.Build(root, ctx, "PrePacked", "Already packed",
+            "This one is locked in place.\nPack everything else around it.", "GOT IT", flow.closePrePackedItem, PopupSubject.PrePackedItem);
+        flow.secondBoxUI = PopupScreen.Build(root, ctx, "SecondBox", "Two baskets!",
+            "Everything has to fit,\nand there is room in both.", "GOT IT", flow.closeSecondBoxUI, PopupSubject.SecondBox);
+        flow.forgotItemUI = PopupScreen.Build(root, ctx, "ForgotItem", "One more thing!",
+            "Someone forgot this.\nFind it a spot in the basket.", "OK", flow.closeForgotItem, PopupSubject.ForgottenItem);
+        flow.hintUI = PopupScreen.Build(root, ctx, "HintTutorial", "Need a hand?",
+            "When you are stuck, the bulb\nshows where things go.", "GOT IT", flow.HintUIExit);
+        flow.errorUI = PopupScreen.Build(root, ctx, "Error", "Oops!",
+            "No reward this time.\nPlease try again later.", "OK", flow.ErrorUIExit);
+        flow.comingSoonUI = PopupScreen.Build(root, ctx, "ComingSoon", "Coming soon!",
+            "You packed every picnic basket.\nNew trips are on their way.", "PLAY AGAIN", flow.CloseComingSoonUI, order: 45);
+
+        PlaceholderScreens(root, flow, ctx, levels.Length);
+        flow.transitionUI = Transition(root);
+        return root;
+    }
+
+    /// <summary>A cream cover over everything that fades away when the scene starts.</summary>
+    private static SceneObject Transition(SceneObject root)
+    {
+        var t = Ui.Canvas(root, "Transition", 100);
+        var cover = Ui.Stretch(t, "Cover", -200f);
+        Ui.Image(cover, null, UiPictures.Cream);
+        t.AddComponent<Animator>().Controller = AnimatorController.Build("transition")
+            .State("fade", AnimationClip.Build("transition fade", 0.45f).Alpha("Cover", 0f, 1f, 0.45f, 0f, Ease.In).Active("Cover", 0.45f, false));
+        return t;
+    }
+
+    /// <summary>The settings, theme selection and level pages of a later version: their objects exist, hidden.</summary>
+    private static void PlaceholderScreens(SceneObject root, LevelChange flow, ScreenContext ctx, int levelCount)
+    {
+        var menuSettings = Ui.Canvas(root, "MenuSettings", 50, active: false);
+        flow.menuSettingsUI = menuSettings;
+        flow.menuSettingsBG = Ui.Stretch(menuSettings, "Background");
+        flow.menuSettingsBG2 = Ui.Stretch(menuSettings, "BackgroundAdsOff");
+
+        var themes = Ui.Canvas(root, "ThemeSelect", 15, active: false);
+        flow.themeSelectUI = themes;
+        flow.levelThemes = Enumerable.Range(0, 7).Select(t =>
+        {
+            var o = Ui.Stretch(themes, "Theme" + t);
+            if (t > 0)
+            {
+                var u = o.AddComponent<ThemeUnlocker>();
+                u.button = o;
+                u.levelArray = flow.Owner;
+                u.unlocked = t == 1;
+                u.unlockedText = t == 1 ? "Picnic" : "";
+                u.maxLevelNumber = t == 1 ? 10 : t == 2 ? 10 : 20;
+            }
+            return o;
+        }).ToArray();
+
+        var pages = new SceneObject[6];
+        for (int t = 0; t < pages.Length; t++) pages[t] = Ui.Stretch(themes, "LevelPage" + (t + 1));
+        foreach (var p in pages) p.SetActive(false);
+        flow.levelSubMenu = pages;
+        flow.unlockedLevels = Enumerable.Range(1, levelCount).Select(n =>
+        {
+            var button = Ui.Stretch(pages[0], "LevelButton" + n);
+            var mark = Ui.Stretch(button, "Mark" + n);
+            Ui.Image(mark, null);
+            return mark;
+        }).ToArray();
+        flow.completedSprite = Mark("mark-completed", ItemPictures.Good, (p, c, r) => Glyphs.Check(p, c, r, Color.White));
+        flow.lockedSprite = Mark("mark-locked", ItemPictures.LockGrey, (p, c, r) => Glyphs.Padlock(p, c, r, Color.White, ItemPictures.LockGrey));
+    }
+
+    private static Sprite Mark(string name, Color face, Action<Paint, Vector2, float> glyph)
+    {
+        var p = new Paint(96, 96);
+        p.Fill(Sdf.Circle(new Vector2(48), 46), face);
+        glyph(p, new Vector2(48), 40f);
+        return new Sprite(p.ToTexture(name), 100f, name: name);
+    }
+}

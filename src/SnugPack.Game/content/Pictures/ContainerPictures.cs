@@ -1,0 +1,210 @@
+using System.Globalization;
+using System.Numerics;
+using SnugPack.Engine;
+
+namespace SnugPack;
+
+/// <summary>A container's picture and the lid that closes it at the win; both share size and pivot.</summary>
+public sealed record ContainerPicture(Sprite Body, Sprite Lid);
+
+/// <summary>
+/// Draws the containers around their inner outline (local world units), so the visible inside matches the contact
+/// area exactly: the wicker basket (dark woven inside, wicker wall, rope lip and a handle behind) and the school
+/// backpack of the next theme. Pictures are cached by style and outline.
+/// </summary>
+public sealed class ContainerPictures
+{
+    public const float PixelsPerUnit = 160f;
+    public const float Wall = 0.2f;
+    public const float HandleHeight = 0.95f;
+
+    private readonly Dictionary<string, ContainerPicture> _cache = new(StringComparer.Ordinal);
+
+    public static readonly Color WickerLight = Color.FromHex("#E3B06A");
+    public static readonly Color Wicker = Color.FromHex("#C98E4A");
+    public static readonly Color WickerDark = Color.FromHex("#8E5B2A");
+    public static readonly Color Inside = Color.FromHex("#6E4322");
+    public static readonly Color InsideDeep = Color.FromHex("#4F2E16");
+
+    public ContainerPicture For(string style, Vector2[] inner)
+    {
+        var key = style + ":" + string.Join(";", inner.Select(p => p.X.ToString("0.###", CultureInfo.InvariantCulture) + "," + p.Y.ToString("0.###", CultureInfo.InvariantCulture)));
+        if (_cache.TryGetValue(key, out var pic)) return pic;
+        pic = style switch
+        {
+            ContainerStyles.Basket => Basket(inner, $"basket-{_cache.Count}"),
+            ContainerStyles.Backpack => Backpack(inner, $"backpack-{_cache.Count}"),
+            _ => throw new ArgumentException($"ContainerPictures: no style \"{style}\" ({ContainerStyles.Names})", nameof(style)),
+        };
+        _cache[key] = pic;
+        return pic;
+    }
+
+    public IEnumerable<ContainerPicture> Made => _cache.Values;
+
+    /// <summary>Maps local world units to texture pixels for one picture.</summary>
+    private readonly record struct Frame(float MinX, float MaxY, int Width, int Height, Vector2 Pivot)
+    {
+        public Vector2 Px(Vector2 local) => new((local.X - MinX) * PixelsPerUnit, (MaxY - local.Y) * PixelsPerUnit);
+        public Vector2 Local(Vector2 px) => new(px.X / PixelsPerUnit + MinX, MaxY - px.Y / PixelsPerUnit);
+
+        public static Frame Around(Vector2[] inner, float below, float above, float side)
+        {
+            var (min, max) = Geometry.Bounds(inner);
+            float minX = min.X - side, maxX = max.X + side, minY = min.Y - below, maxY = max.Y + above;
+            int w = (int)MathF.Ceiling((maxX - minX) * PixelsPerUnit), h = (int)MathF.Ceiling((maxY - minY) * PixelsPerUnit);
+            return new Frame(minX, maxY, w, h, new Vector2(-minX / (maxX - minX), -minY / (maxY - minY)));
+        }
+
+        public Sprite Sprite(Paint p, string name) => new(p.ToTexture(name), PixelsPerUnit, Pivot, name: name);
+    }
+
+    private static Vector2[] ToPx(Frame f, Vector2[] pts) => pts.Select(f.Px).ToArray();
+
+    private static ContainerPicture Basket(Vector2[] inner, string name)
+    {
+        var f = Frame.Around(inner, Wall + 0.2f, HandleHeight + 0.2f, Wall + 0.2f);
+        var (min, max) = Geometry.Bounds(inner);
+        var innerPx = ToPx(f, inner);
+        var wallPx = Wall * PixelsPerUnit;
+        var body = new Paint(f.Width, f.Height);
+
+        // Ground shadow.
+        var bottom = f.Px(new Vector2(0, min.Y - Wall));
+        body.Fill(p => Ellipse(p, bottom + new Vector2(0, 6), new Vector2((max.X - min.X) * 0.55f * PixelsPerUnit, 16f)), new Color(0.3f, 0.2f, 0.12f, 0.22f));
+
+        // Handle, behind everything: an arch over the opening.
+        var top = f.Px(new Vector2(0, max.Y));
+        var arch = Arch(top, (max.X - min.X) * 0.36f * PixelsPerUnit, HandleHeight * PixelsPerUnit, 28);
+        body.Fill(Sdf.Stroke(arch, 0.1f * PixelsPerUnit), WickerDark);
+        body.Fill(Sdf.Stroke(arch, 0.07f * PixelsPerUnit), p => Rope(p, WickerLight, Wicker, 14f));
+
+        // Wall: the inside grown by the wall's thickness, woven.
+        var wall = Sdf.Polygon(innerPx, wallPx);
+        body.Fill(Sdf.Polygon(innerPx, wallPx + 3f), WickerDark);
+        body.Fill(wall, p => Weave(p, Wicker, WickerLight, WickerDark, 0.22f * PixelsPerUnit, 0.13f * PixelsPerUnit));
+
+        // Inside: dark and woven, deeper toward the bottom, with a shadow under the lip.
+        var innerSdf = Sdf.Polygon(innerPx);
+        var topY = top.Y;
+        var depth = (max.Y - min.Y) * PixelsPerUnit;
+        body.Fill(innerSdf, p =>
+        {
+            var t = Math.Clamp((p.Y - topY) / depth, 0f, 1f);
+            var basis = Color.Lerp(Inside, InsideDeep, t * 0.7f);
+            var w = Weave(p, basis, Color.Lerp(basis, WickerDark, 0.55f), Color.Lerp(basis, Color.Black, 0.25f), 0.22f * PixelsPerUnit, 0.13f * PixelsPerUnit);
+            var lip = Math.Clamp(1f - (p.Y - topY) / (0.3f * PixelsPerUnit), 0f, 1f);
+            return Color.Lerp(w, InsideDeep, lip * 0.55f);
+        });
+        body.Fill(Sdf.Intersect(innerSdf, p => -innerSdf(p) - 4f), Color.FromHex("#3E2410").WithAlpha(0.55f));
+
+        // Rope lip along the top edge.
+        var lipL = f.Px(new Vector2(inner.Min(p => p.X) - Wall - 0.04f, max.Y));
+        var lipR = f.Px(new Vector2(inner.Max(p => p.X) + Wall + 0.04f, max.Y));
+        body.Fill(Sdf.Segment(lipL, lipR, 0.13f * PixelsPerUnit), WickerDark);
+        body.Fill(Sdf.Segment(lipL, lipR, 0.1f * PixelsPerUnit), p => Rope(p, WickerLight, Wicker, 16f));
+
+        var lid = new Paint(f.Width, f.Height);
+        lid.Fill(Sdf.Polygon(innerPx, wallPx + 6f), WickerDark);
+        lid.Fill(Sdf.Polygon(innerPx, wallPx + 3f), p => Weave(p, WickerLight, Color.Lerp(WickerLight, Color.White, 0.3f), Wicker, 0.22f * PixelsPerUnit, 0.13f * PixelsPerUnit));
+        // A red-and-white picnic cloth folded over the lid, and a leather strap.
+        var mid = f.Px(new Vector2(0, (min.Y + max.Y) / 2f));
+        var clothHalf = new Vector2((max.X - min.X) * 0.2f * PixelsPerUnit, (max.Y - min.Y) * 0.5f * PixelsPerUnit + wallPx);
+        lid.Fill(Sdf.Intersect(Sdf.RoundedBox(mid + new Vector2(-clothHalf.X * 1.6f, 0), clothHalf, 10f), Sdf.Polygon(innerPx, wallPx)), p => Gingham(p, 0.16f * PixelsPerUnit));
+        lid.Fill(Sdf.Segment(lipL, lipR, 0.13f * PixelsPerUnit), WickerDark);
+        lid.Fill(Sdf.Segment(lipL, lipR, 0.1f * PixelsPerUnit), p => Rope(p, WickerLight, Wicker, 16f));
+        lid.Fill(Sdf.RoundedBox(mid + new Vector2(clothHalf.X * 0.8f, -clothHalf.Y * 0.35f), new Vector2(0.12f * PixelsPerUnit, clothHalf.Y * 0.62f), 8f), Color.FromHex("#7A4320"));
+        lid.Fill(Sdf.RoundedBox(mid + new Vector2(clothHalf.X * 0.8f, 0.1f * PixelsPerUnit), new Vector2(0.16f * PixelsPerUnit, 0.12f * PixelsPerUnit), 6f), Color.FromHex("#F2C14E"));
+        lid.Fill(Sdf.RoundedBox(mid + new Vector2(clothHalf.X * 0.8f, 0.1f * PixelsPerUnit), new Vector2(0.08f * PixelsPerUnit, 0.05f * PixelsPerUnit), 3f), Color.FromHex("#7A4320"));
+        return new ContainerPicture(f.Sprite(body, name), f.Sprite(lid, name + "-lid"));
+    }
+
+    private static ContainerPicture Backpack(Vector2[] inner, string name)
+    {
+        var f = Frame.Around(inner, Wall + 0.2f, HandleHeight + 0.2f, Wall + 0.25f);
+        var (min, max) = Geometry.Bounds(inner);
+        var innerPx = ToPx(f, inner);
+        var wallPx = (Wall + 0.06f) * PixelsPerUnit;
+        var blue = Color.FromHex("#4C8FD9");
+        var blueDark = Color.FromHex("#2F6BB0");
+        var blueLight = Color.FromHex("#7DB3EE");
+        var body = new Paint(f.Width, f.Height);
+        var bottom = f.Px(new Vector2(0, min.Y - Wall));
+        body.Fill(p => Ellipse(p, bottom + new Vector2(0, 6), new Vector2((max.X - min.X) * 0.55f * PixelsPerUnit, 16f)), new Color(0.1f, 0.15f, 0.3f, 0.22f));
+        var top = f.Px(new Vector2(0, max.Y));
+        var loop = Arch(top, 0.45f * PixelsPerUnit, 0.55f * PixelsPerUnit, 20);
+        body.Fill(Sdf.Stroke(loop, 0.09f * PixelsPerUnit), blueDark);
+        body.Fill(Sdf.Polygon(innerPx, wallPx + 3f), blueDark);
+        body.Fill(Sdf.Polygon(innerPx, wallPx), p => Color.Lerp(blueLight, blue, Math.Clamp((p.Y - top.Y) / (0.5f * PixelsPerUnit), 0f, 1f)));
+        // Side straps and a zip along the opening.
+        foreach (var sx in new[] { min.X - Wall * 0.5f, max.X + Wall * 0.5f })
+            body.Fill(Sdf.Segment(f.Px(new Vector2(sx, max.Y - 0.1f)), f.Px(new Vector2(sx, min.Y + 0.2f)), 0.05f * PixelsPerUnit), blueDark);
+        var innerSdf = Sdf.Polygon(innerPx);
+        body.Fill(innerSdf, p => Color.Lerp(Color.FromHex("#27466E"), Color.FromHex("#1B3050"), Math.Clamp((p.Y - top.Y) / ((max.Y - min.Y) * PixelsPerUnit), 0f, 1f)));
+        var zipL = f.Px(new Vector2(min.X - Wall, max.Y));
+        var zipR = f.Px(new Vector2(max.X + Wall, max.Y));
+        body.Fill(Sdf.Segment(zipL, zipR, 0.1f * PixelsPerUnit), blueDark);
+        body.Fill(Sdf.Segment(zipL, zipR, 0.04f * PixelsPerUnit), p => ((int)(p.X / 6f) & 1) == 0 ? Color.FromHex("#F2C14E") : Color.FromHex("#C8962A"));
+
+        var flap = new Paint(f.Width, f.Height);
+        flap.Fill(Sdf.Polygon(innerPx, wallPx + 6f), blueDark);
+        flap.Fill(Sdf.Polygon(innerPx, wallPx + 3f), blue);
+        var mid = f.Px(new Vector2(0, (min.Y + max.Y) / 2f));
+        var pocketHalf = new Vector2((max.X - min.X) * 0.36f * PixelsPerUnit, (max.Y - min.Y) * 0.26f * PixelsPerUnit);
+        flap.Fill(Sdf.RoundedBox(mid + new Vector2(0, pocketHalf.Y * 0.9f), pocketHalf, 28f), blueDark);
+        flap.Fill(Sdf.RoundedBox(mid + new Vector2(0, pocketHalf.Y * 0.9f - 4f), pocketHalf - new Vector2(6f), 24f), blueLight);
+        var flapShape = Sdf.Intersect(Sdf.Polygon(innerPx, wallPx + 3f), p => p.Y - (mid.Y - pocketHalf.Y * 0.4f));
+        flap.Fill(flapShape, blueDark);
+        flap.Fill(Sdf.Intersect(Sdf.Polygon(innerPx, wallPx - 3f), p => p.Y - (mid.Y - pocketHalf.Y * 0.4f) + 6f), blue);
+        flap.Fill(Sdf.RoundedBox(mid + new Vector2(0, -pocketHalf.Y * 0.4f), new Vector2(0.14f * PixelsPerUnit, 0.1f * PixelsPerUnit), 6f), Color.FromHex("#F2C14E"));
+        return new ContainerPicture(f.Sprite(body, name), f.Sprite(flap, name + "-lid"));
+    }
+
+    private static float Ellipse(Vector2 p, Vector2 c, Vector2 r)
+    {
+        var q = (p - c) / r;
+        return (q.Length() - 1f) * MathF.Min(r.X, r.Y);
+    }
+
+    /// <summary>Points of a half ellipse rising from the two ends of a chord centred on <paramref name="baseCentre"/>.</summary>
+    private static Vector2[] Arch(Vector2 baseCentre, float halfWidth, float height, int steps)
+    {
+        var pts = new Vector2[steps + 1];
+        for (int i = 0; i <= steps; i++)
+        {
+            var a = MathF.PI * i / steps;
+            pts[i] = baseCentre + new Vector2(-MathF.Cos(a) * halfWidth, -MathF.Sin(a) * height);
+        }
+        return pts;
+    }
+
+    /// <summary>Basket weave: staggered rows of rounded strands, lit in the middle and dark in the gaps.</summary>
+    private static Color Weave(Vector2 p, Color basis, Color light, Color gap, float cellW, float cellH)
+    {
+        var row = MathF.Floor(p.Y / cellH);
+        var u = p.X / cellW + (((int)row & 1) == 0 ? 0f : 0.5f);
+        var fu = u - MathF.Floor(u);
+        var fv = p.Y / cellH - row;
+        var du = MathF.Abs(fu - 0.5f) * 2f;
+        var dv = MathF.Abs(fv - 0.5f) * 2f;
+        var strand = 1f - MathF.Max(du * du, dv * dv * 1.2f);
+        var c = Color.Lerp(gap, basis, Math.Clamp(strand * 3f, 0f, 1f));
+        return Color.Lerp(c, light, Math.Clamp((strand - 0.55f) * 1.4f, 0f, 0.6f));
+    }
+
+    /// <summary>Twisted rope: diagonal bands.</summary>
+    private static Color Rope(Vector2 p, Color light, Color dark, float period)
+    {
+        var s = (p.X + p.Y) / period;
+        var f = s - MathF.Floor(s);
+        return Color.Lerp(dark, light, 0.5f + 0.5f * MathF.Cos(f * MathF.PI * 2f));
+    }
+
+    /// <summary>Red-and-white picnic checks.</summary>
+    private static Color Gingham(Vector2 p, float cell)
+    {
+        bool a = ((int)MathF.Floor(p.X / cell) & 1) == 0, b = ((int)MathF.Floor(p.Y / cell) & 1) == 0;
+        var red = Color.FromHex("#E84A4A");
+        return a && b ? red : a || b ? Color.Lerp(red, Color.White, 0.55f) : Color.FromHex("#FFF6EE");
+    }
+}

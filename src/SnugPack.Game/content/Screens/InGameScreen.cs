@@ -1,0 +1,128 @@
+using System.Numerics;
+using SnugPack.Engine;
+
+namespace SnugPack;
+
+/// <summary>The parts of the in-game screen the flow controller is wired to.</summary>
+public sealed record InGameParts(
+    SceneObject Screen, SceneObject LevelLabel, SceneObject HintButton, SceneObject TrashButton, SceneObject TrashLid,
+    SceneObject TrashAd, SceneObject TrashTip, SceneObject TrashHand, SceneObject Settings, SceneObject SettingsBg,
+    SceneObject SettingsBg2, TrashPictures Trash);
+
+/// <summary>The trash button's pictures, normal and red.</summary>
+public sealed record TrashPictures(Sprite Body, Sprite BodyRed, Sprite Lid, Sprite LidRed, Sprite Ad, Sprite AdRed);
+
+/// <summary>
+/// The in-game screen: a top bar with home (left), "LEVEL: N" (centre) and restart (right, beside the place of the
+/// settings button); the hint button bottom right and the trash button bottom left, both shown by their animation
+/// flags; the trash tip and tutorial hand over the trash. The top bar drops in on "nextLevel".
+/// </summary>
+public static class InGameScreen
+{
+    public const float TopBarHeight = 220f;
+
+    public static InGameParts Build(SceneObject parent, ScreenContext ctx)
+    {
+        var screen = Ui.Canvas(parent, "InGame", 20, active: false);
+        screen.AddComponent<AudioSource>();
+
+        var bar = new SceneObject("TopBar", screen);
+        var barRect = bar.AddComponent<RectTransform>();
+        barRect.AnchorMin = new Vector2(0, 1);
+        barRect.AnchorMax = new Vector2(1, 1);
+        barRect.Pivot = new Vector2(0.5f, 1);
+        barRect.SizeDelta = new Vector2(0, TopBarHeight);
+        ctx.Button(bar, "Home", Ui.TopLeft, new Vector2(40, -35), ctx.IconButton("home", (p, c, r) => Glyphs.Home(p, c, r, Color.White, UiPictures.Secondary)), null, () => ctx.Flow.Home());
+        var label = Ui.Place(bar, "Level", Ui.Top, new Vector2(0, -45), new Vector2(560, 130));
+        Ui.Text(label, LevelChange.LevelLabelPrefix + "1", 72f, ScreenContext.TextColor, outline: Color.White, outlineWidth: 4f);
+        ctx.Button(bar, "Restart", Ui.TopRight, new Vector2(-40, -35), ctx.IconButton("restart", (p, c, r) => Glyphs.Restart(p, c, r, Color.White)), null, () => ctx.Flow.ResetLevel());
+        var settingsButton = ctx.Button(bar, "SettingsButton", Ui.TopRight, new Vector2(-214, -35), ctx.IconButton("settings", (p, c, r) => Glyphs.Gear(p, c, r, Color.White, UiPictures.Secondary)), null, () => { });
+        settingsButton.Owner.SetActive(false);
+
+        screen.AddComponent<Animator>().Controller = AnimatorController.Build("in-game")
+            .Trigger("nextLevel")
+            .State("idle", null)
+            .State("intro", AnimationClip.Build("top bar in", 0.35f).Position("TopBar", 0f, new Vector3(0, 260, 0), 0.35f, Vector3.Zero, Ease.OutBack))
+            .Transition("idle", "intro", When.Trigger("nextLevel"))
+            .Transition("intro", "intro", When.Trigger("nextLevel"))
+            .TransitionOnEnd("intro", "idle");
+
+        var hint = ctx.Button(screen, "HintButton", Ui.BottomRight, new Vector2(-40, 40), ctx.IconButton("hint", (p, c, r) => Glyphs.Bulb(p, c, r, Color.White, UiPictures.PrimaryLip), primary: true), null, () => { }).Owner;
+        hint.AddComponent<AudioSource>();
+        hint.AddComponent<Animator>().Controller = HintButtonController();
+
+        var trash = MakeTrashPictures(ctx.Pictures);
+        var trashButton = Ui.Place(screen, "TrashButton", Ui.BottomLeft, new Vector2(40, 40), new Vector2(150, 160));
+        Ui.Image(trashButton, trash.Body);
+        var lid = Ui.Stretch(trashButton, "Lid");
+        Ui.Image(lid, trash.Lid);
+        var ad = Ui.Place(trashButton, "Ad", Ui.TopRight, new Vector2(16, 16), new Vector2(64, 64));
+        Ui.Image(ad, trash.Ad);
+        trashButton.AddComponent<Animator>().Controller = AnimatorController.Build("trash button")
+            .Bool("trash")
+            .State("hidden", AnimationClip.Build("trash hide", 0.2f).Position("", 0f, Vector3.Zero, 0.2f, new Vector3(0, -280, 0), Ease.In))
+            .State("shown", AnimationClip.Build("trash show", 0.25f).Position("", 0f, new Vector3(0, -280, 0), 0.25f, Vector3.Zero, Ease.OutBack))
+            .Default("hidden", 1f)
+            .Transition("hidden", "shown", When.True("trash"))
+            .Transition("shown", "hidden", When.False("trash"));
+
+        var tip = Ui.Place(screen, "TrashTip", Ui.BottomLeft, new Vector2(40, 230), new Vector2(560, 170));
+        var bubble = Ui.Stretch(tip, "Bubble");
+        Ui.Image(bubble, ctx.Pictures.Panel(new Vector2(560, 170)));
+        var tipText = Ui.Stretch(bubble, "Text", 30);
+        Ui.Text(tipText, "Drop an item on the bin\nto throw it away", 44f, ScreenContext.TextColor);
+        tip.AddComponent<Animator>().Controller = PopupAnimation.Create("trashUI", "Bubble");
+
+        var handHolder = Ui.Place(screen, "TrashHand", Ui.BottomLeft, new Vector2(150, 170), new Vector2(170, 170));
+        var hand = Ui.Stretch(handHolder, "Hand");
+        Ui.Image(hand, ctx.Art.Hand).PreserveAspect = true;
+        hand.Transform.LocalRotation = 160f;
+        handHolder.AddComponent<Animator>().Controller = PopupAnimation.Create("tutorial", "Hand");
+
+        var settings = Ui.Stretch(screen, "InGameSettings");
+        settings.SetActive(false);
+        var bg = Ui.Stretch(settings, "Background");
+        var bg2 = Ui.Stretch(settings, "BackgroundAdsOff");
+        return new InGameParts(screen, label, hint, trashButton, lid, ad, tip, handHolder, settings, bg, bg2, trash);
+    }
+
+    /// <summary>Hidden until "available"; while "pulse" it breathes.</summary>
+    private static AnimatorController HintButtonController() => AnimatorController.Build("hint button")
+        .Bool("available").Bool("pulse")
+        .State("hidden", AnimationClip.Build("hint hide", 0.15f).Scale("", 0f, 1f, 0.15f, 0f, Ease.In))
+        .State("shown", AnimationClip.Build("hint show", 0.25f).Scale("", 0f, 0f, 0.25f, 1f, Ease.OutBack))
+        .State("pulse", AnimationClip.Build("hint pulse", 1.2f).Looping()
+            .Scale("", 0f, 1f, 0.6f, 1.08f, Ease.InOut).Scale("", 0.6f, 1.08f, 1.2f, 1f, Ease.InOut))
+        .Default("hidden", 1f)
+        .Transition("hidden", "shown", When.True("available"))
+        .Transition("shown", "hidden", When.False("available"))
+        .Transition("shown", "pulse", When.True("pulse"))
+        .Transition("pulse", "shown", When.False("pulse"))
+        .Transition("pulse", "hidden", When.False("available"));
+
+    private static TrashPictures MakeTrashPictures(UiPictures pictures)
+    {
+        Sprite Body(string name, Color face, Color lip) =>
+            pictures.IconButton(name, face, lip, (p, c, r) => Glyphs.BinBody(p, c + new Vector2(0, 6), r, Color.White, face));
+        Sprite Lid(string name, Color tint)
+        {
+            var p = new Paint(150, 160);
+            Glyphs.BinLid(p, new Vector2(75, 81), 56f, tint);
+            return new Sprite(p.ToTexture(name), 100f, name: name);
+        }
+        Sprite Ad(string name, Color face)
+        {
+            var p = new Paint(64, 64);
+            p.Fill(Sdf.Circle(new Vector2(32), 30), Color.White);
+            p.Fill(Sdf.Circle(new Vector2(32), 26), face);
+            p.Fill(Sdf.Polygon([new(25, 20), new(45, 32), new(25, 44)], 2f), Color.White);
+            return new Sprite(p.ToTexture(name), 100f, name: name);
+        }
+        var grey = Color.FromHex("#9AA5B1");
+        var greyLip = Color.FromHex("#6F7A86");
+        return new TrashPictures(
+            Body("trash", grey, greyLip), Body("trash-red", ItemPictures.Bad, Color.FromHex("#B83A3A")),
+            Lid("trash-lid", Color.White), Lid("trash-lid-red", Color.FromHex("#FFE0E0")),
+            Ad("trash-ad", UiPictures.Primary), Ad("trash-ad-red", ItemPictures.Bad));
+    }
+}

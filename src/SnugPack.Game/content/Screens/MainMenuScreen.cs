@@ -1,0 +1,81 @@
+using System.Numerics;
+using SnugPack.Engine;
+
+namespace SnugPack;
+
+/// <summary>
+/// The main menu: the title over a bouncing basket, a big Play button with "LEVEL: N" under it, and the places of
+/// the levels and settings buttons (hidden until their screens exist). Play, or the "midLevel" flag set at start,
+/// plays the leaving animation, whose event starts the level through the relay.
+/// </summary>
+public static class MainMenuScreen
+{
+    public const string PlayTrigger = "play";
+    public const float LeaveSeconds = 0.3f;
+
+    public static SceneObject Build(SceneObject parent, ScreenContext ctx, out SceneObject title, out SceneObject levelLabel)
+    {
+        var menu = Ui.Canvas(parent, "Menu", 10);
+        var content = Ui.Stretch(menu, "Content");
+
+        title = Ui.Place(content, "Title", Ui.Top, new Vector2(0, -260), new Vector2(1000, 200));
+        Ui.Text(title, "SnugPack", 132f, UiPictures.Primary, outline: Color.FromHex("#7A3A12"), outlineWidth: 8f);
+        var tagline = Ui.Place(content, "Tagline", Ui.Top, new Vector2(0, -470), new Vector2(1000, 80));
+        Ui.Text(tagline, "Pack the picnic basket!", 46f, UiPictures.Muted);
+
+        var basket = ctx.Art.Containers.For(ContainerStyles.Basket, MenuBasketInner);
+        var logoSize = new Vector2(basket.Body.Rect.Width, basket.Body.Rect.Height) * 0.78f;
+        var logo = Ui.Place(content, "Logo", Ui.Centre, new Vector2(0, 130), logoSize);
+        Ui.Image(logo, basket.Body).PreserveAspect = true;
+        var lid = Ui.Stretch(logo, "Lid");
+        Ui.Image(lid, basket.Lid).PreserveAspect = true;
+        logo.AddComponent<Animator>().Controller = AnimatorController.Build("logo bounce")
+            .State("bounce", AnimationClip.Build("logo bounce", 1.6f).Looping()
+                .Position("", 0f, Vector3.Zero, 0.5f, new Vector3(0, 40, 0), Ease.Out)
+                .Position("", 0.5f, new Vector3(0, 40, 0), 0.9f, Vector3.Zero, Ease.In)
+                .Scale("", 0.9f, new Vector3(1f, 1f, 1), 1.0f, new Vector3(1.06f, 0.93f, 1), Ease.Out)
+                .Scale("", 1.0f, new Vector3(1.06f, 0.93f, 1), 1.25f, new Vector3(1f, 1f, 1), Ease.OutBack));
+
+        var play = ctx.Button(content, "Play", Ui.Centre, new Vector2(0, -330), ctx.PrimaryButton(new Vector2(560, 180)), "PLAY",
+            () => menu.GetComponent<Animator>()!.SetTrigger(PlayTrigger));
+        play.GetComponentInChildren<UiText>()!.FontSize = 80f;
+        levelLabel = Ui.Place(content, "Level", Ui.Centre, new Vector2(0, -500), new Vector2(600, 80));
+        Ui.Text(levelLabel, LevelChange.LevelLabelPrefix + "1", 46f, ScreenContext.TextColor);
+
+        // Places of the screens of a later version: present, hidden.
+        var levels = ctx.Button(content, "LevelsButton", Ui.BottomLeft, new Vector2(60, 80), ctx.IconButton("levels", Levels), null, () => { });
+        levels.Owner.SetActive(false);
+        var settings = ctx.Button(content, "SettingsButton", Ui.TopRight, new Vector2(-40, -40), ctx.IconButton("settings", (p, c, r) => Glyphs.Gear(p, c, r, Color.White, UiPictures.Secondary)), null, () => { });
+        settings.Owner.SetActive(false);
+
+        var enter = AnimationClip.Build("menu shown", 0.35f)
+            .Active("Content", 0f, true)
+            .Position("Content", 0f, new Vector3(0, -140, 0), 0.35f, Vector3.Zero, Ease.OutBack)
+            .Scale("Content", 0f, 0.92f, 0.35f, 1f, Ease.OutBack);
+        var leave = AnimationClip.Build("menu leaving", LeaveSeconds)
+            .Position("Content", 0f, Vector3.Zero, 0.25f, new Vector3(-1300, 0, 0), Ease.InBack)
+            .Event(0.2f, "Play")
+            .Active("", LeaveSeconds, false);
+        menu.AddComponent<Animator>().Controller = AnimatorController.Build("menu")
+            .Bool("midLevel").Trigger(PlayTrigger)
+            .State("shown", enter)
+            .State("leaving", leave)
+            .Transition("shown", "leaving", When.Trigger(PlayTrigger))
+            .Transition("shown", "leaving", When.True("midLevel"));
+        menu.AddComponent<AnimEvent>();
+        var show = menu.AddComponent<PlayOnShow>();
+        show.State = "shown";
+        show.ClearBools = ["midLevel"];
+        return menu;
+    }
+
+    /// <summary>The basket of the logo: the first levels' basket.</summary>
+    public static readonly Vector2[] MenuBasketInner = [new(-1.7f, -1.15f), new(1.7f, -1.15f), new(2f, 1.15f), new(-2f, 1.15f)];
+
+    private static void Levels(Paint p, Vector2 c, float r)
+    {
+        for (int y = -1; y <= 1; y += 2)
+            for (int x = -1; x <= 1; x += 2)
+                p.Fill(Sdf.RoundedBox(c + new Vector2(x, y) * 0.24f * r, new Vector2(0.17f * r), 0.06f * r), Color.White);
+    }
+}
