@@ -85,12 +85,13 @@ public sealed partial class LevelChange
         }
     }
 
-    /// <summary>Puts an item back at its start place at once.</summary>
+    /// <summary>Puts an item back at its start place at once. A pre-packed item is locked in its place and stays.</summary>
     private static void PutBack(SceneObject item)
     {
         if (!SceneObject.Exists(item)) return;
         var drag = item.GetComponent<DragAndDrop>();
-        if (drag != null) item.Transform.Position = drag.originalPlace;
+        // The player cannot move a locked item, so moving it out would leave the level unwinnable.
+        if (drag != null && !drag.prePacked) item.Transform.Position = drag.originalPlace;
     }
 
     /// <summary>Opens the hint tutorial popup; the items stay frozen while it shows.</summary>

@@ -26,7 +26,7 @@ public static class MenuScreens
             for (int n = theme.FirstLevel; n <= Math.Min(theme.LastLevel, levelCount); n++) unlocker.levelsInTheme.Add(marks[n - 1]);
         }
 
-        var credits = SettingsScreen.Credits(root, ctx, SettingsScreen.CreditsText(flow.Runtime));
+        var credits = SettingsScreen.Credits(root, ctx, ctx.Art.Credits);
         var menu = SettingsScreen.Build(root, ctx, pictures, "MenuSettings", 50, flow.SettingsExit, credits);
         var game = SettingsScreen.Build(root, ctx, pictures, "InGameSettings", 55, flow.MenuExit, credits);
         flow.menuSettingsUI = menu.Screen;
