@@ -26,7 +26,7 @@ internal sealed class Playthrough : IDisposable
         var log = new Log { WriteToConsole = false, FilePath = Path.Combine(dataDir, "log.txt") };
         _h = new EngineHarness(new RuntimeOptions { StorePath = Path.Combine(dataDir, "store.json"), ContentRoot = contentRoot, Log = log });
         _h.Camera.ScreenSize = new Vector2(1080, 1920);
-        GameServices.Start(Rt, new HeadlessAppInfo(Path.Combine(dataDir, "data")), new MemoryAnalyticsService(), adsOff: !ads);
+        ServiceBoot.Start(Rt, new ServiceBootOptions { DataDir = dataDir, DisableAds = !ads });
         Content = GameContent.Load(Rt, decoder);
         GameScene.Register(Rt, Content);
     }
@@ -89,7 +89,7 @@ internal sealed class Playthrough : IDisposable
     {
         var flow = Flow;
         var old = flow.levelClone;
-        var next = flow.winUI!.Find("Next") ?? throw new PlaytestException("the win screen has no Next button");
+        var next = flow.winUI!.Find(WinScreen.NextPath) ?? throw new PlaytestException("the win screen has no Next button");
         Wait(() => next.IsShowing && next.Transform.LocalScale.X >= 0.999f, 180, "the Next button to pop in");
         comingSoon = Looks.IsShowing(flow.comingSoonUI);
         if (comingSoon)
