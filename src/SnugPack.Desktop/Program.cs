@@ -91,7 +91,9 @@ internal static class Program
                     DisableAds = options.Ads is { } on ? !on : null,
                 });
                 if (options.ShowAd is { } preview) AdPreview.Add(runtime, preview);
-                DemoScene.Build(runtime, art, options.Items);
+                GameScene.Register(runtime, GameContent.Load(runtime, new ArtDecoder()));
+                // Built over the first frames, so the window shows while the pictures are drawn.
+                runtime.Scenes.LoadAsync(GameScene.Name);
                 using var loop = new FrameLoop(window, runtime, renderer, audio);
                 loop.Run(options.Frames, options.ScreenshotPath);
                 log.Info($"SnugPack closing after {loop.FramesRun} frames");

@@ -58,6 +58,33 @@ public sealed class GameArt
 
     public IEnumerable<ItemPictureSet> MadeItems => _items.Values;
 
+    /// <summary>
+    /// Makes the pictures of these items and containers ahead of use, on all cores: the art is fetched and decoded
+    /// first, one by one, then the pictures (pure pixel work) are drawn in parallel.
+    /// </summary>
+    public void Prepare(IEnumerable<ItemDefinition> items, IEnumerable<(string Style, Vector2[] Inner)> containers)
+    {
+        var todo = items.DistinctBy(i => i.Id).Where(i => !_items.ContainsKey(i.Id)).Select(i => (Item: i, Art: ArtOf(i.Art, i.FlatColor))).ToList();
+        var made = new ItemPictureSet[todo.Count];
+        var boxes = containers.ToList();
+        _ = Hand;
+        Parallel.Invoke(
+            () => Parallel.For(0, todo.Count, k => made[k] = ItemPictures.Make(todo[k].Item.Id, todo[k].Art)),
+            () => Containers.Prepare(boxes));
+        for (int k = 0; k < todo.Count; k++) _items[todo[k].Item.Id] = made[k];
+    }
+
+    /// <summary>Every item and container the levels use.</summary>
+    public void Prepare(IEnumerable<LevelData> levels)
+    {
+        var list = levels.ToList();
+        var items = list.SelectMany(l => l.Items.Select(i => i.ItemId).Concat(l.ThereIsOneMore is { } f ? [f.ItemId] : Array.Empty<string>()))
+            .Select(id => Catalogue.Find(id)).OfType<ItemDefinition>();
+        var containers = list.SelectMany(l => l.Containers.Select(c => (c.Style, c.Inner))
+            .Concat(l.NextThemeBox is { } next ? [(next, l.Containers[0].Inner)] : Array.Empty<(string, Vector2[])>()));
+        Prepare(items, containers);
+    }
+
     /// <summary>The tutorial hand, pointing up, placed by its fingertip.</summary>
     public Sprite Hand => _hand ??= MakeHand();
 

@@ -21,12 +21,14 @@ public static class GameScene
     public static IEnumerable<float> Build(SceneBuild build, GameContent content)
     {
         var levels = new SceneObject[content.Levels.Count];
+        content.Art.Prepare(content.Levels.Where(l => l.Ok).Select(l => l.Data!).Append(MenuLevel));
+        yield return 1f / (levels.Length + 2f);
         var builder = new LevelBuilder(content.Art);
         for (int i = 0; i < levels.Length; i++)
         {
             var load = content.Levels[i];
             levels[i] = load.Ok ? builder.Build(load.Data!) : builder.Empty(load.Number);
-            yield return (i + 1f) / (levels.Length + 1f);
+            yield return (i + 2f) / (levels.Length + 2f);
         }
         build.Add(BuildRoot(content, levels));
     }
@@ -113,6 +115,12 @@ public static class GameScene
         flow.transitionUI = Transition(root);
         return root;
     }
+
+    // The logo's basket, drawn with the levels' pictures.
+    private static readonly LevelData MenuLevel = new()
+    {
+        Containers = [new ContainerData("Logo", ContainerStyles.Basket, Vector2.Zero, MainMenuScreen.MenuBasketInner)],
+    };
 
     /// <summary>A cream cover over everything that fades away when the scene starts.</summary>
     private static SceneObject Transition(SceneObject root)

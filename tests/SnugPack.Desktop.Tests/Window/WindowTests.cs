@@ -94,8 +94,11 @@ public class WindowTests(XvfbServer x)
     {
         using var dir = new TempDir();
         var content = Directory.CreateDirectory(dir.File("content")).FullName;
-        foreach (var f in new[] { "art-list.txt", "credits.txt" })
+        foreach (var f in new[] { "art-list.txt", "credits.txt", "items.json" })
             File.Copy(Path.Combine(AppContext.BaseDirectory, "content", f), Path.Combine(content, f));
+        var levels = Directory.CreateDirectory(Path.Combine(content, "levels")).FullName;
+        foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "levels")))
+            File.Copy(f, Path.Combine(levels, Path.GetFileName(f)));
         var resources = Directory.CreateDirectory(Path.Combine(content, "resources")).FullName;
         foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "resources")))
             File.Copy(f, Path.Combine(resources, Path.GetFileName(f)));
@@ -105,6 +108,7 @@ public class WindowTests(XvfbServer x)
         Assert.True(run.ExitCode == 0, run.ToString());
         var warning = Assert.Single(run.WarningLines);
         Assert.Contains("Art: item pictures not found", warning);
+        Assert.Empty(run.ErrorLines);
         Assert.True(DistinctColours(Png(shot)) > 300, "flat pictures and the scene are drawn");
     }
 

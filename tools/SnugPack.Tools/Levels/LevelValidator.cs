@@ -36,16 +36,18 @@ internal static class LevelValidator
         var half = ScreenFit.HalfView(aspect);
 
         var containers = level.Containers.Select(c => new Shape(c.Name, LevelLayout.ContainerInner(c, a))).ToList();
+        // The pictures reach beyond the inner outlines by their walls.
+        var wall = ContainerPictures.OuterMargin * a;
         foreach (var c in containers)
         {
             var (min, max) = Geometry.Bounds(c.Outline);
-            if (min.X < -half.X || max.X > half.X || min.Y < -half.Y + ScreenFit.BottomBand - 0.2f || max.Y > half.Y - ScreenFit.TopBarHeight)
+            if (min.X - wall < -half.X || max.X + wall > half.X || min.Y - wall < -half.Y + ScreenFit.BottomBand - 0.3f || max.Y > half.Y - ScreenFit.TopBarHeight)
                 problems.Add($"container \"{c.Name}\" reaches off the play field {at}");
         }
         for (int i = 0; i < containers.Count; i++)
             for (int j = i + 1; j < containers.Count; j++)
-                if (Geometry.Separation(containers[i].Outline, containers[j].Outline) < Clearance)
-                    problems.Add($"containers \"{containers[i].Name}\" and \"{containers[j].Name}\" touch {at}");
+                if (Geometry.Separation(containers[i].Outline, containers[j].Outline) < 2 * wall + Clearance)
+                    problems.Add($"containers \"{containers[i].Name}\" and \"{containers[j].Name}\" overlap {at}");
 
         // Solution: every item at its hint place, the forgotten item included.
         var solved = new List<Shape>();

@@ -27,7 +27,7 @@ internal sealed partial class Playthrough : IDisposable
         var log = new Log { WriteToConsole = false, FilePath = Path.Combine(dataDir, "log.txt") };
         _h = new EngineHarness(new RuntimeOptions { StorePath = Path.Combine(dataDir, "store.json"), ContentRoot = contentRoot, Log = log });
         _h.Camera.ScreenSize = new Vector2(1080, 1920);
-        GameServices.Start(Rt, new HeadlessAppInfo(Path.Combine(dataDir, "data")), new MemoryAnalyticsService(), adsOff: !ads);
+        ServiceBoot.Start(Rt, new ServiceBootOptions { DataDir = dataDir, DisableAds = !ads });
         Content = GameContent.Load(Rt, decoder);
         GameScene.Register(Rt, Content);
     }
@@ -103,7 +103,7 @@ internal sealed partial class Playthrough : IDisposable
     {
         var flow = Flow;
         var old = flow.levelClone;
-        var next = flow.winUI!.Find("Next") ?? throw new PlaytestException("the win screen has no Next button");
+        var next = flow.winUI!.Find(WinScreen.NextPath) ?? throw new PlaytestException("the win screen has no Next button");
         Wait(() => next.IsShowing && next.Transform.LocalScale.X >= 0.999f, 180, "the Next button to pop in");
         // The win screen reports the advance while it comes in, which may bring an interstitial over it.
         CloseInterstitialIfShown();

@@ -14,9 +14,12 @@ public sealed record ContainerPicture(Sprite Body, Sprite Lid);
 /// </summary>
 public sealed class ContainerPictures
 {
-    public const float PixelsPerUnit = 160f;
+    public const float PixelsPerUnit = 144f;
     public const float Wall = 0.2f;
     public const float HandleHeight = 0.95f;
+
+    /// <summary>How far a container's picture reaches beyond its inner outline at the sides and bottom (wall and lip).</summary>
+    public const float OuterMargin = 0.24f;
 
     private readonly Dictionary<string, ContainerPicture> _cache = new(StringComparer.Ordinal);
 
@@ -28,17 +31,32 @@ public sealed class ContainerPictures
 
     public ContainerPicture For(string style, Vector2[] inner)
     {
-        var key = style + ":" + string.Join(";", inner.Select(p => p.X.ToString("0.###", CultureInfo.InvariantCulture) + "," + p.Y.ToString("0.###", CultureInfo.InvariantCulture)));
+        var key = Key(style, inner);
         if (_cache.TryGetValue(key, out var pic)) return pic;
-        pic = style switch
-        {
-            ContainerStyles.Basket => Basket(inner, $"basket-{_cache.Count}"),
-            ContainerStyles.Backpack => Backpack(inner, $"backpack-{_cache.Count}"),
-            _ => throw new ArgumentException($"ContainerPictures: no style \"{style}\" ({ContainerStyles.Names})", nameof(style)),
-        };
+        pic = Make(style, inner, _cache.Count);
         _cache[key] = pic;
         return pic;
     }
+
+    /// <summary>Draws the pictures of these containers that are not made yet, in parallel.</summary>
+    public void Prepare(IEnumerable<(string Style, Vector2[] Inner)> containers)
+    {
+        var todo = containers.Select(c => (c.Style, c.Inner, Key: Key(c.Style, c.Inner))).Where(c => !_cache.ContainsKey(c.Key)).DistinctBy(c => c.Key).ToList();
+        var made = new ContainerPicture[todo.Count];
+        var first = _cache.Count;
+        Parallel.For(0, todo.Count, k => made[k] = Make(todo[k].Style, todo[k].Inner, first + k));
+        for (int k = 0; k < todo.Count; k++) _cache[todo[k].Key] = made[k];
+    }
+
+    private static string Key(string style, Vector2[] inner) =>
+        style + ":" + string.Join(";", inner.Select(p => p.X.ToString("0.###", CultureInfo.InvariantCulture) + "," + p.Y.ToString("0.###", CultureInfo.InvariantCulture)));
+
+    private static ContainerPicture Make(string style, Vector2[] inner, int index) => style switch
+    {
+        ContainerStyles.Basket => Basket(inner, $"basket-{index}"),
+        ContainerStyles.Backpack => Backpack(inner, $"backpack-{index}"),
+        _ => throw new ArgumentException($"ContainerPictures: no style \"{style}\" ({ContainerStyles.Names})", nameof(style)),
+    };
 
     public IEnumerable<ContainerPicture> Made => _cache.Values;
 
@@ -99,10 +117,10 @@ public sealed class ContainerPictures
         body.Fill(Sdf.Intersect(innerSdf, p => -innerSdf(p) - 4f), Color.FromHex("#3E2410").WithAlpha(0.55f));
 
         // Rope lip along the top edge.
-        var lipL = f.Px(new Vector2(inner.Min(p => p.X) - Wall - 0.04f, max.Y));
-        var lipR = f.Px(new Vector2(inner.Max(p => p.X) + Wall + 0.04f, max.Y));
-        body.Fill(Sdf.Segment(lipL, lipR, 0.13f * PixelsPerUnit), WickerDark);
-        body.Fill(Sdf.Segment(lipL, lipR, 0.1f * PixelsPerUnit), p => Rope(p, WickerLight, Wicker, 16f));
+        var lipL = f.Px(new Vector2(inner.Min(p => p.X) - Wall * 0.5f, max.Y));
+        var lipR = f.Px(new Vector2(inner.Max(p => p.X) + Wall * 0.5f, max.Y));
+        body.Fill(Sdf.Segment(lipL, lipR, 0.12f * PixelsPerUnit), WickerDark);
+        body.Fill(Sdf.Segment(lipL, lipR, 0.09f * PixelsPerUnit), p => Rope(p, WickerLight, Wicker, 16f));
 
         var lid = new Paint(f.Width, f.Height);
         lid.Fill(Sdf.Polygon(innerPx, wallPx + 6f), WickerDark);
@@ -111,8 +129,8 @@ public sealed class ContainerPictures
         var mid = f.Px(new Vector2(0, (min.Y + max.Y) / 2f));
         var clothHalf = new Vector2((max.X - min.X) * 0.2f * PixelsPerUnit, (max.Y - min.Y) * 0.5f * PixelsPerUnit + wallPx);
         lid.Fill(Sdf.Intersect(Sdf.RoundedBox(mid + new Vector2(-clothHalf.X * 1.6f, 0), clothHalf, 10f), Sdf.Polygon(innerPx, wallPx)), p => Gingham(p, 0.16f * PixelsPerUnit));
-        lid.Fill(Sdf.Segment(lipL, lipR, 0.13f * PixelsPerUnit), WickerDark);
-        lid.Fill(Sdf.Segment(lipL, lipR, 0.1f * PixelsPerUnit), p => Rope(p, WickerLight, Wicker, 16f));
+        lid.Fill(Sdf.Segment(lipL, lipR, 0.12f * PixelsPerUnit), WickerDark);
+        lid.Fill(Sdf.Segment(lipL, lipR, 0.09f * PixelsPerUnit), p => Rope(p, WickerLight, Wicker, 16f));
         lid.Fill(Sdf.RoundedBox(mid + new Vector2(clothHalf.X * 0.8f, -clothHalf.Y * 0.35f), new Vector2(0.12f * PixelsPerUnit, clothHalf.Y * 0.62f), 8f), Color.FromHex("#7A4320"));
         lid.Fill(Sdf.RoundedBox(mid + new Vector2(clothHalf.X * 0.8f, 0.1f * PixelsPerUnit), new Vector2(0.16f * PixelsPerUnit, 0.12f * PixelsPerUnit), 6f), Color.FromHex("#F2C14E"));
         lid.Fill(Sdf.RoundedBox(mid + new Vector2(clothHalf.X * 0.8f, 0.1f * PixelsPerUnit), new Vector2(0.08f * PixelsPerUnit, 0.05f * PixelsPerUnit), 3f), Color.FromHex("#7A4320"));

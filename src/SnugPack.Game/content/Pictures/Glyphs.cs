@@ -37,17 +37,15 @@ public static class Glyphs
         paint.Fill(Sdf.RoundedBox(c + new Vector2(0, 0.36f * r), new Vector2(0.12f * r, 0.2f * r), 0.05f * r), door);
     }
 
-    /// <summary>A circular arrow: an open ring with an arrow head, "start again".</summary>
+    /// <summary>A circular arrow: a ring open at the top right, with an arrow head pointing into the gap, "start again".</summary>
     public static void Restart(Paint paint, Vector2 c, float r, Color color)
     {
         var radius = 0.42f * r;
-        // The ring is open in its upper-right eighth, where the head points clockwise into the gap.
-        var gapDir = Vector2.Normalize(new Vector2(0.75f, -1f));
-        var ring = Sdf.Subtract(Sdf.Ring(c, radius, 0.11f * r), p => 0.06f * r - Vector2.Dot(Vector2.Normalize(p - c + new Vector2(1e-4f)), gapDir) * 40f + 36f);
-        paint.Fill(ring, color);
-        var tip = c + new Vector2(0.02f, -radius) * 1f;
-        var head = new[] { tip + new Vector2(-0.05f, -0.26f) * r, tip + new Vector2(0.3f, 0.0f) * r, tip + new Vector2(-0.05f, 0.26f) * r };
-        paint.Fill(Sdf.Polygon(head, 0.03f * r), color);
+        // The gap is the quarter between "up" and "right": cut away where both half-planes hold.
+        var gap = Sdf.Intersect(p => c.X - p.X + 0.02f * r, p => p.Y - c.Y + 0.02f * r);
+        paint.Fill(Sdf.Subtract(Sdf.Ring(c, radius, 0.11f * r), gap), color);
+        var tip = c + new Vector2(0f, -radius);
+        paint.Fill(Sdf.Polygon([tip + new Vector2(-0.02f, -0.27f) * r, tip + new Vector2(0.32f, 0f) * r, tip + new Vector2(-0.02f, 0.27f) * r], 0.03f * r), color);
     }
 
     /// <summary>A light bulb (hints).</summary>

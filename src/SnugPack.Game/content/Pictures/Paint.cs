@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using SnugPack.Engine;
 
 namespace SnugPack;
@@ -27,21 +28,49 @@ public sealed class Paint
     /// <summary>Fills a shape with one colour; <paramref name="sdf"/> gives the distance in pixels from the shape's edge.</summary>
     public void Fill(Func<Vector2, float> sdf, Color color, RectI? area = null) => Fill(sdf, _ => color, area);
 
-    /// <summary>Fills a shape with a colour that varies over the picture (gradients, patterns).</summary>
+    /// <summary>Side of the square tiles whose centres are tested before their pixels.</summary>
+    private const int Tile = 16;
+
+    /// <summary>
+    /// Fills a shape with a colour that varies over the picture (gradients, patterns). A tile whose centre lies
+    /// farther outside than half its diagonal is skipped: the distance functions never overstate the distance.
+    /// </summary>
     public void Fill(Func<Vector2, float> sdf, Func<Vector2, Color> shader, RectI? area = null)
     {
         var (x0, y0, x1, y1) = Clip(area);
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                var p = new Vector2(x + 0.5f, y + 0.5f);
-                var cover = Math.Clamp(0.5f - sdf(p), 0f, 1f);
-                if (cover <= 0f) continue;
-                Blend(x, y, shader(p), cover);
-            }
+        int rows = (y1 - y0 + Tile - 1) / Tile;
+        if (rows <= 0) return;
+        // Big pictures fill their tile rows on all cores; each row writes only its own pixels.
+        if ((long)(x1 - x0) * (y1 - y0) >= ParallelPixels) Parallel.For(0, rows, r => FillRow(sdf, shader, x0, x1, y0 + r * Tile, y1));
+        else for (int r = 0; r < rows; r++) FillRow(sdf, shader, x0, x1, y0 + r * Tile, y1);
+    }
+
+    /// <summary>Pictures with more pixels than this are filled in parallel.</summary>
+    private const int ParallelPixels = 1 << 16;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void FillRow(Func<Vector2, float> sdf, Func<Vector2, Color> shader, int x0, int x1, int ty, int y1)
+    {
+        const float reach = Tile * 0.7072f + 1f;
+        int ey = Math.Min(ty + Tile, y1);
+        for (int tx = x0; tx < x1; tx += Tile)
+        {
+            int ex = Math.Min(tx + Tile, x1);
+            if (sdf(new Vector2((tx + ex) * 0.5f, (ty + ey) * 0.5f)) > reach) continue;
+            for (int y = ty; y < ey; y++)
+                for (int x = tx; x < ex; x++)
+                {
+                    var p = new Vector2(x + 0.5f, y + 0.5f);
+                    var cover = Math.Clamp(0.5f - sdf(p), 0f, 1f);
+                    if (cover <= 0f) continue;
+                    Blend(x, y, shader(p), cover);
+                }
+        }
     }
 
     /// <summary>Composites a colour over one pixel with extra coverage in 0..1.</summary>
+    // Pixel loops run once at start-up, too briefly for tiered compilation to reach them.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Blend(int x, int y, Color c, float cover = 1f)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
@@ -64,6 +93,8 @@ public sealed class Paint
     }
 
     /// <summary>Draws straight RGBA pixels (for example decoded art) with their top-left at (<paramref name="left"/>, <paramref name="top"/>).</summary>
+    // Pixel loops run once at start-up, too briefly for tiered compilation to reach them.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void DrawPixels(byte[] rgba, int width, int height, int left, int top, Func<Color, Color>? filter = null)
     {
         for (int y = 0; y < height; y++)
@@ -86,6 +117,8 @@ public sealed class Paint
     }
 
     /// <summary>Composites a mask (alpha per pixel, row-major, the canvas's size) in one colour, shifted by (dx, dy) pixels.</summary>
+    // Pixel loops run once at start-up, too briefly for tiered compilation to reach them.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void DrawMask(float[] mask, Color color, int dx = 0, int dy = 0)
     {
         for (int y = 0; y < Height; y++)
@@ -110,6 +143,8 @@ public sealed class Paint
         }
     }
 
+    // Pixel loops run once at start-up, too briefly for tiered compilation to reach them.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void BoxPass(float[] src, float[] dst, int width, int height, int r, bool horizontal)
     {
         int lines = horizontal ? height : width, len = horizontal ? width : height;
@@ -128,6 +163,8 @@ public sealed class Paint
     }
 
     /// <summary>The picture as straight RGBA bytes.</summary>
+    // Pixel loops run once at start-up, too briefly for tiered compilation to reach them.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public byte[] ToRgba()
     {
         var b = new byte[_px.Length];

@@ -24,15 +24,19 @@ public static class Sdf
     /// <summary>Any simple polygon (even–odd inside test), optionally grown by <paramref name="round"/> pixels with round corners.</summary>
     public static Func<Vector2, float> Polygon(Vector2[] points, float round = 0f) => p =>
     {
-        float d = float.PositiveInfinity;
+        float d2 = float.PositiveInfinity;
         bool inside = false;
         for (int i = 0, j = points.Length - 1; i < points.Length; j = i++)
         {
             var a = points[j];
             var b = points[i];
-            d = MathF.Min(d, DistanceToSegment(p, a, b));
+            var ab = b - a;
+            var len = ab.LengthSquared();
+            var t = len == 0f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / len, 0f, 1f);
+            d2 = MathF.Min(d2, Vector2.DistanceSquared(p, a + ab * t));
             if ((b.Y > p.Y) != (a.Y > p.Y) && p.X < (a.X - b.X) * (p.Y - b.Y) / (a.Y - b.Y) + b.X) inside = !inside;
         }
+        var d = MathF.Sqrt(d2);
         return (inside ? -d : d) - round;
     };
 

@@ -42,11 +42,9 @@ public sealed class UiPictures
         int w = (int)size.X + 2 * PanelShadow, h = (int)size.Y + 2 * PanelShadow;
         var p = new Paint(w, h);
         var c = new Vector2(w / 2f, h / 2f);
-        var shadow = new Paint(w, h);
-        shadow.Fill(Sdf.RoundedBox(c + new Vector2(0, 12), size / 2f, 48), Color.Black);
-        var mask = shadow.Alpha();
-        Paint.Blur(mask, w, h, 8);
-        p.DrawMask(mask, Color.Black.WithAlpha(0.15f));
+        // A soft shadow: the panel's outline offset down, its edge ramped over 24 pixels (no blur pass needed).
+        var shadow = Sdf.RoundedBox(c + new Vector2(0, 12), size / 2f, 48);
+        p.Fill(q => shadow(q) / 24f, Color.Black.WithAlpha(0.15f));
         p.Fill(Sdf.RoundedBox(c, size / 2f, 48), Color.White);
         return ToSprite(p, $"panel-{size.X}x{size.Y}");
     });

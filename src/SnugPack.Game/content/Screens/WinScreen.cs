@@ -4,15 +4,18 @@ using SnugPack.Engine;
 namespace SnugPack;
 
 /// <summary>
-/// The win screen: "Well done!" with the theme's progress bar in a panel at the top, and a Next button that pops in
-/// after 0.6 s. Its entrance fires ParticlesOn, FBNextLevel and FBUnlockLevel; Next plays the exit, whose end fires
+/// The win screen: a panel at the top with "Well done!", the theme's progress bar and a Next button that pops in
+/// after 0.6 s, leaving the closing basket in view. Its entrance fires ParticlesOn, FBNextLevel and FBUnlockLevel; Next plays the exit, whose end fires
 /// LevelBoxOut (the box leaves and, at the end of its "out" animation, the next level starts).
 /// </summary>
 public static class WinScreen
 {
     public const string NextTrigger = "next";
+
+    /// <summary>Path of the Next button from the win screen.</summary>
+    public const string NextPath = "Panel/Next";
     public const float InSeconds = 0.9f, OutSeconds = 0.15f, NextAppears = 0.6f;
-    public static readonly Vector2 PanelSize = new(900, 430);
+    public static readonly Vector2 PanelSize = new(900, 640);
     public static readonly Vector2 BarSize = new(680, 64);
 
     public static SceneObject Build(SceneObject parent, ScreenContext ctx, out SceneObject progressBar, out SceneObject nextButton)
@@ -20,14 +23,14 @@ public static class WinScreen
         var win = Ui.Canvas(parent, "Win", 30, active: false);
         win.AddComponent<AudioSource>();
 
-        var panel = Ui.Place(win, "Panel", Ui.Top, new Vector2(0, -250), PanelSize + new Vector2(2 * UiPictures.PanelShadow));
+        var panel = Ui.Place(win, "Panel", Ui.Top, new Vector2(0, -230), PanelSize + new Vector2(2 * UiPictures.PanelShadow));
         Ui.Image(panel, ctx.Pictures.Panel(PanelSize));
         var heading = Ui.Place(panel, "Heading", Ui.Top, new Vector2(0, -UiPictures.PanelShadow - 40), new Vector2(800, 140));
         Ui.Text(heading, "Well done!", 100f, UiPictures.Primary, outline: Color.FromHex("#7A3A12"), outlineWidth: 6f);
-        var theme = Ui.Place(panel, "Theme", Ui.Centre, new Vector2(0, -20), new Vector2(700, 70));
+        var theme = Ui.Place(panel, "Theme", Ui.Top, new Vector2(0, -UiPictures.PanelShadow - 190), new Vector2(700, 70));
         Ui.Text(theme, "Picnic", 46f, UiPictures.Muted);
 
-        progressBar = Ui.Place(panel, "ProgressBar", Ui.Centre, new Vector2(0, -110), BarSize);
+        progressBar = Ui.Place(panel, "ProgressBar", Ui.Top, new Vector2(0, -UiPictures.PanelShadow - 280), BarSize);
         Ui.Image(progressBar, ctx.Pictures.Bar(BarSize, Color.FromHex("#F1E4D3"), "track"));
         var fill = Ui.Stretch(progressBar, "Fill");
         var fillImage = Ui.Image(fill, ctx.Pictures.Bar(BarSize, ItemPictures.Good, "fill"));
@@ -37,7 +40,7 @@ public static class WinScreen
         progress.bar_fill = fillImage;
         progress.levelArray = ctx.Flow.Owner;
 
-        var next = ctx.Button(win, "Next", Ui.Bottom, new Vector2(0, 300), ctx.PrimaryButton(new Vector2(520, 180)), "NEXT",
+        var next = ctx.Button(panel, "Next", Ui.Bottom, new Vector2(0, UiPictures.PanelShadow + 45), ctx.PrimaryButton(new Vector2(520, 180)), "NEXT",
             () => win.GetComponent<Animator>()!.SetTrigger(NextTrigger));
         next.GetComponentInChildren<UiText>()!.FontSize = 76f;
         nextButton = next.Owner;
@@ -45,15 +48,15 @@ public static class WinScreen
         var enter = AnimationClip.Build("win in", InSeconds)
             .Scale("Panel", 0f, 0.6f, 0.3f, 1f, Ease.OutBack)
             .Position("Panel", 0f, new Vector3(0, 300, 0), 0.3f, Vector3.Zero, Ease.OutBack)
-            .Active("Next", 0f, false)
-            .Active("Next", NextAppears, true)
-            .Scale("Next", NextAppears, 0f, InSeconds, 1f, Ease.OutBack)
+            .Active(NextPath, 0f, false)
+            .Active(NextPath, NextAppears, true)
+            .Scale(NextPath, NextAppears, 0f, InSeconds, 1f, Ease.OutBack)
             .Event(0.05f, "ParticlesOn")
             .Event(0.4f, "FBNextLevel")
             .Event(0.45f, "FBUnlockLevel");
         var leave = AnimationClip.Build("win out", OutSeconds)
             .Scale("Panel", 0f, 1f, OutSeconds, 0.85f, Ease.In)
-            .Scale("Next", 0f, 1f, OutSeconds, 0f, Ease.In)
+            .Scale(NextPath, 0f, 1f, OutSeconds, 0f, Ease.In)
             .Event(OutSeconds, "LevelBoxOut");
         win.AddComponent<Animator>().Controller = AnimatorController.Build("win")
             .Trigger(NextTrigger)
