@@ -16,7 +16,11 @@ public sealed record SettingsParts(SceneObject Screen, SceneObject Background, S
 /// </summary>
 public static class SettingsScreen
 {
-    public static readonly Vector2 PanelSize = new(860, 1180);
+    public static readonly Vector2 PanelSize = new(860, 1240);
+
+    // Rows from the panel's top edge (shadow included), in canvas units.
+    private const float LinksTop = -UiPictures.PanelShadow - 520f;
+    private const float NoteTop = LinksTop - 370f;
 
     public static SettingsParts Build(SceneObject parent, ScreenContext ctx, MenuPictures pictures, string name, int order,
         Action close, SceneObject credits)
@@ -29,11 +33,11 @@ public static class SettingsScreen
 
         var background = Ui.Stretch(panel, "Background");
         Ui.Image(background, ctx.Pictures.Panel(PanelSize));
-        var thanks = Ui.Place(background, "Note", Ui.Bottom, new Vector2(0, UiPictures.PanelShadow + 240), new Vector2(760, 70));
+        var thanks = Ui.Place(background, "Note", Ui.Top, new Vector2(0, NoteTop - 10), new Vector2(760, 80));
         Ui.Text(thanks, "Ads keep SnugPack free. Thank you!", 40f, UiPictures.Muted, bold: false);
         var backgroundAdsOff = Ui.Stretch(panel, "BackgroundAdsOff");
         Ui.Image(backgroundAdsOff, ctx.Pictures.Panel(PanelSize));
-        var ribbon = Ui.Place(backgroundAdsOff, "Ribbon", Ui.Bottom, new Vector2(0, UiPictures.PanelShadow + 230), new Vector2(520, 96));
+        var ribbon = Ui.Place(backgroundAdsOff, "Ribbon", Ui.Top, new Vector2(0, NoteTop), new Vector2(520, 96));
         Ui.Image(ribbon, pictures.AdFreeRibbon());
         var ribbonText = Ui.Stretch(ribbon, "Text");
         Ui.Text(ribbonText, "Ad-free", 48f, Color.White, outline: Color.FromHex("#C48A12"), outlineWidth: 4f);
@@ -43,17 +47,17 @@ public static class SettingsScreen
         var heading = Ui.Place(panel, "Heading", Ui.Top, new Vector2(0, top), new Vector2(700, 110));
         Ui.Text(heading, "Settings", 80f, ScreenContext.TextColor);
 
-        var sfx = Toggle(panel, ctx, pictures, "Sound", new Vector2(-150, top - 200), (p, c, r) => MenuGlyphs.Speaker(p, c, r, Color.White),
+        var sfx = Toggle(panel, ctx, pictures, "Sound", new Vector2(-150, top - 150), (p, c, r) => MenuGlyphs.Speaker(p, c, r, Color.White),
             () => ctx.Flow.SFX(), out var sfxCross);
-        var music = Toggle(panel, ctx, pictures, "Music", new Vector2(150, top - 200), (p, c, r) => MenuGlyphs.Note(p, c, r, Color.White),
+        var music = Toggle(panel, ctx, pictures, "Music", new Vector2(150, top - 150), (p, c, r) => MenuGlyphs.Note(p, c, r, Color.White),
             () => ctx.Flow.Music(), out var musicCross);
 
         var links = ctx.Pictures.Button(new Vector2(340, 142), UiPictures.Secondary, UiPictures.SecondaryLip);
-        ctx.Button(panel, "Privacy", Ui.Centre, new Vector2(-180, -40), links, "Privacy",
+        ctx.Button(panel, "Privacy", Ui.Top, new Vector2(-180, LinksTop), links, "Privacy",
             () => GameInterface.In(ctx.Flow.Runtime)?.OpenPrivacy(), secondary: true).GetComponentInChildren<UiText>()!.FontSize = 54f;
-        ctx.Button(panel, "Terms", Ui.Centre, new Vector2(180, -40), links, "Terms",
+        ctx.Button(panel, "Terms", Ui.Top, new Vector2(180, LinksTop), links, "Terms",
             () => GameInterface.In(ctx.Flow.Runtime)?.OpenEula(), secondary: true).GetComponentInChildren<UiText>()!.FontSize = 54f;
-        ctx.Button(panel, "Credits", Ui.Centre, new Vector2(0, -210), ctx.Pictures.Button(new Vector2(700, 142), UiPictures.Secondary, UiPictures.SecondaryLip), "Credits",
+        ctx.Button(panel, "Credits", Ui.Top, new Vector2(0, LinksTop - 180), ctx.Pictures.Button(new Vector2(700, 142), UiPictures.Secondary, UiPictures.SecondaryLip), "Credits",
             () => credits.SetActive(true), secondary: true).GetComponentInChildren<UiText>()!.FontSize = 54f;
 
         var control = screen.AddComponent<PopupControl>();
