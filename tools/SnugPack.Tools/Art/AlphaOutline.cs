@@ -16,7 +16,7 @@ internal static class AlphaOutline
     {
         var hull = ConvexHull(OpaqueCorners(rgba, width, height));
         if (hull.Count < 3) throw new InvalidOperationException($"the picture ({width}×{height}) has no opaque area");
-        var simple = Simplify(hull, maxPoints);
+        var simple = Simplify(hull, maxPoints, Vector2.Zero, new Vector2(width, height));
         var result = new Vector2[simple.Count];
         for (int i = 0; i < result.Length; i++)
             result[i] = new Vector2(simple[i].X / width - 0.5f, 0.5f - simple[i].Y / height);
@@ -69,36 +69,44 @@ internal static class AlphaOutline
     }
 
     /// <summary>
-    /// Cuts a convex polygon down to <paramref name="maxPoints"/>. Each step takes the cheapest of two moves, measured
-    /// by the area it changes: dropping a point (the outline shrinks by a sliver) or dropping an edge by extending its
-    /// neighbours until they meet (the outline grows by a sliver). The result stays convex and hugs the hull from both
-    /// sides, so the contact area neither loses corners of the art nor adds wide margins.
+    /// Cuts a convex polygon down to <paramref name="maxPoints"/>. Each step takes one of two moves: dropping a point
+    /// (the outline shrinks by a sliver) or dropping an edge by extending its neighbours until they meet (the outline
+    /// grows by a sliver); of all moves it takes the one that leaves the area closest to the hull's, so shrinking and
+    /// growing balance out. The result stays convex and hugs the art from both sides.
     /// </summary>
-    public static List<Vector2> Simplify(List<Vector2> convex, int maxPoints)
+    /// <param name="min">Corner of the box that grown corners must stay in (the picture), with <paramref name="max"/>.</param>
+    public static List<Vector2> Simplify(List<Vector2> convex, int maxPoints, Vector2? min = null, Vector2? max = null)
     {
+        var lo = min ?? new Vector2(float.NegativeInfinity);
+        var hi = max ?? new Vector2(float.PositiveInfinity);
         if (maxPoints < 3) throw new ArgumentOutOfRangeException(nameof(maxPoints), maxPoints, "an outline needs at least 3 points");
         var p = new List<Vector2>(convex);
+        float Area() => MathF.Abs(SnugPack.Geometry.SignedArea(p.ToArray()));
+        var target = Area();
+        var area = target;
         while (p.Count > maxPoints)
         {
             int n = p.Count;
-            float bestCost = float.PositiveInfinity;
+            float bestCost = float.PositiveInfinity, bestDelta = 0;
             int bestIndex = -1;
             bool bestIsEdge = false;
             Vector2 bestMeet = default;
+            // A small share of the move's own size breaks ties toward the smaller change.
+            float Cost(float delta) => MathF.Abs(area + delta - target) + 0.25f * MathF.Abs(delta);
             for (int i = 0; i < n; i++)
             {
                 var prev = p[(i - 1 + n) % n];
                 var cur = p[i];
                 var next = p[(i + 1) % n];
-                var drop = MathF.Abs(SnugPack.Geometry.Cross(cur - prev, next - prev)) * 0.5f;
-                if (drop < bestCost) { bestCost = drop; bestIndex = i; bestIsEdge = false; }
+                var drop = -MathF.Abs(SnugPack.Geometry.Cross(cur - prev, next - prev)) * 0.5f;
+                if (Cost(drop) < bestCost) { bestCost = Cost(drop); bestDelta = drop; bestIndex = i; bestIsEdge = false; }
 
                 // Edge cur→next removed: extend prev→cur forward and next2→next backward.
                 var next2 = p[(i + 2) % n];
-                if (TryMeet(prev, cur, next2, next, out var meet))
+                if (TryMeet(prev, cur, next2, next, out var meet) && meet.X >= lo.X && meet.Y >= lo.Y && meet.X <= hi.X && meet.Y <= hi.Y)
                 {
                     var grow = MathF.Abs(SnugPack.Geometry.Cross(next - cur, meet - cur)) * 0.5f;
-                    if (grow < bestCost) { bestCost = grow; bestIndex = i; bestIsEdge = true; bestMeet = meet; }
+                    if (Cost(grow) < bestCost) { bestCost = Cost(grow); bestDelta = grow; bestIndex = i; bestIsEdge = true; bestMeet = meet; }
                 }
             }
             if (bestIsEdge)
@@ -108,6 +116,7 @@ internal static class AlphaOutline
                 p.RemoveAt(j);
             }
             else p.RemoveAt(bestIndex);
+            area += bestDelta;
         }
         return p;
     }

@@ -1,0 +1,108 @@
+using SnugPack.Engine;
+
+namespace SnugPack.Game.Tests.Content;
+
+public class LevelFileTests
+{
+    [Fact]
+    public void The_ten_picnic_levels_load_and_count_one_to_ten_within_their_theme()
+    {
+        var catalogue = ShippedContent.Catalogue();
+        Assert.Equal(10, LevelFile.CountLevels(ShippedContent.Root));
+        for (int n = 1; n <= 10; n++)
+        {
+            var load = LevelFile.Load(ShippedContent.Root, n, catalogue);
+            Assert.True(load.Ok, $"level {n}: {string.Join("; ", load.Problems)}");
+            Assert.Equal((n, n, 10), (load.Data!.Level, load.Data.CurrentLevelInTheme, load.Data.MaxLevels));
+            Assert.Equal(n == 10, load.Data.ThemeFinal);
+        }
+    }
+
+    [Fact]
+    public void The_levels_bring_the_features_in_order_and_grow_gently()
+    {
+        var levels = Enumerable.Range(1, 10).Select(ShippedContent.Level).ToList();
+        Assert.InRange(levels[0].Items.Count, 2, 3);
+        Assert.Single(levels[0].Items, i => i.TutorialHand);
+        Assert.Single(levels[3].Items, i => i.HintGroup == HintGroup.None);
+        Assert.Contains(levels, l => l.PrePackedItem);
+        Assert.Contains(levels, l => l.Containers.Count == 2);
+        Assert.Contains(levels, l => l.ThereIsOneMore != null);
+        Assert.Equal(ContainerStyles.Backpack, levels[9].NextThemeBox);
+        var counts = levels.Select(l => l.Items.Count + (l.ThereIsOneMore != null ? 1 : 0)).ToList();
+        for (int i = 1; i < counts.Count; i++) Assert.True(counts[i] >= counts[i - 1] - 1, $"item counts {string.Join(", ", counts)}");
+        Assert.True(counts[^1] > counts[0] + 3, $"item counts {string.Join(", ", counts)}");
+    }
+
+    private const string Valid = """
+        {
+          "level": 3, "currentLevelInTheme": 3, "maxLevels": 10,
+          "containers": [ { "name": "Basket", "style": "basket", "position": [0, -2], "inner": [[-1.7, -1.15], [1.7, -1.15], [2, 1.15], [-2, 1.15]] } ],
+          "items": [ { "name": "Apple", "item": "apple", "start": [0, 2], "hint": [0, -2] } ]
+        }
+        """;
+
+    [Fact]
+    public void A_minimal_level_loads_with_the_defaults()
+    {
+        var problems = new List<string>();
+        var level = LevelFile.Parse(Valid, 3, ShippedContent.Catalogue(), problems);
+        Assert.Empty(problems);
+        var item = Assert.Single(level!.Items);
+        Assert.Equal((1f, 0f, HintGroup.First, false), (item.Scale, item.Rotation, item.HintGroup, item.PrePacked));
+        Assert.Equal((Sounds.ItemPlaced, Sounds.WrongPlacement), (level.ItemSound, level.WrongSound));
+        Assert.Null(level.ThereIsOneMore);
+    }
+
+    [Theory]
+    [InlineData("\"level\": 3", "\"level\": 4", "\"level\" is 4 but the file is 003.json")]
+    [InlineData("\"maxLevels\": 10", "\"maxLevels\": 2", "exceeds \"maxLevels\"")]
+    [InlineData("\"item\": \"apple\"", "\"item\": \"anvil\"", "items[0].item \"anvil\" is not in the item catalogue")]
+    [InlineData("\"hint\": [0, -2]", "\"hint\": [0]", "items[0].hint is not [x, y]")]
+    [InlineData("\"start\": [0, 2]", "\"start\": [0, 2], \"hintList\": \"third\"", "items[0].hintList")]
+    [InlineData("\"start\": [0, 2]", "\"start\": [0, -2], \"prePacked\": true", "\"prePackedItem\" is not set")]
+    [InlineData("\"start\": [0, 2]", "\"start\": [0, 2], \"prePacked\": true", "its start must be its hint place")]
+    [InlineData("\"style\": \"basket\"", "\"style\": \"crate\"", "containers[0].style \"crate\"")]
+    [InlineData("[2, 1.15], [-2, 1.15]", "[-2, 1.15], [2, 1.15]", "containers[0].inner must be convex and counter-clockwise")]
+    [InlineData("\"maxLevels\": 10,", "\"maxLevels\": 10, \"themeFinal\": true,", "needs \"nextThemeBox\"")]
+    [InlineData("\"maxLevels\": 10,", "\"maxLevels\": 10, \"sounds\": { \"item\": \"moo\" },", "\"sounds.item\"")]
+    [InlineData("\"maxLevels\": 10,", "\"maxLevels\": 10, \"thereIsOneMore\": { \"item\": \"cheese\" },", "thereIsOneMore.hint")]
+    public void A_faulty_member_keeps_the_level_from_loading_and_is_named(string find, string replace, string problem)
+    {
+        var problems = new List<string>();
+        var level = LevelFile.Parse(Valid.Replace(find, replace), 3, ShippedContent.Catalogue(), problems);
+        Assert.Null(level);
+        Assert.Contains(problems, p => p.Contains(problem, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_level_file_that_is_not_json_reports_so()
+    {
+        var problems = new List<string>();
+        Assert.Null(LevelFile.Parse("{ not json", 1, ShippedContent.Catalogue(), problems));
+        Assert.StartsWith("not JSON", Assert.Single(problems));
+    }
+
+    [Fact]
+    public void A_missing_or_broken_level_loads_as_problems_and_the_scene_still_has_every_level()
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.File("levels"));
+        File.Copy(Path.Combine(ShippedContent.Root, ItemCatalogue.FileName), dir.File(ItemCatalogue.FileName));
+        File.Copy(Path.Combine(ShippedContent.Root, "levels", "001.json"), dir.File("levels/001.json"));
+        File.WriteAllText(dir.File("levels/002.json"), "{}");
+        File.Copy(Path.Combine(ShippedContent.Root, "levels", "003.json"), dir.File("levels/003.json"));
+
+        var log = new Log { WriteToConsole = false };
+        using var rt = new Runtime(new RuntimeOptions { ContentRoot = dir.Path, Log = log });
+        var content = GameContent.Load(rt, null);
+        Assert.Equal([true, false, true], content.Levels.Select(l => l.Ok));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("002.json does not load") && l.Text.Contains("empty basket"));
+
+        var build = new SceneObject[3];
+        var builder = new LevelBuilder(content.Art);
+        build[1] = builder.Empty(2);
+        Assert.Empty(build[1].GetComponent<PackScript>()!.itemsToPack);
+        Assert.NotNull(build[1].GetComponent<PackScript>()!.box);
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using SnugPack.Engine;
+
+namespace SnugPack.Game.Tests.Content;
+
+public class PictureTests
+{
+    /// <summary>A flat orange disc on a transparent 128² picture: the art of a test item.</summary>
+    private static Texture Disc()
+    {
+        var p = new Paint(128, 128);
+        p.Fill(Sdf.Circle(new Vector2(64), 50), Color.FromHex("#FF9A2E"));
+        return p.ToTexture("disc");
+    }
+
+    private static Color At(Sprite s, int x, int y)
+    {
+        var t = s.Texture;
+        int i = (y * t.Width + x) * 4;
+        return new Color(t.Rgba![i] / 255f, t.Rgba[i + 1] / 255f, t.Rgba[i + 2] / 255f, t.Rgba[i + 3] / 255f);
+    }
+
+    [Fact]
+    public void The_four_item_pictures_keep_the_art_scale_and_say_their_state_by_more_than_colour()
+    {
+        var set = ItemPictures.Make("disc", Disc());
+        var sprites = new[] { set.Original, set.Green, set.Red, set.Locked };
+        Assert.All(sprites, s => Assert.Equal(128f, s.PixelsPerUnit));
+        Assert.All(sprites, s => Assert.Equal((set.Original.Texture.Width, set.Original.Texture.Height), (s.Texture.Width, s.Texture.Height)));
+
+        int margin = (set.Original.Texture.Width - 128) / 2;
+        var centre = new Vector2(64 + margin, 64 + margin);
+        var middle = At(set.Original, (int)centre.X, (int)centre.Y);
+        Assert.Equal(1f, middle.A, 2);
+        // Red tints the art toward red; locked greys it.
+        Assert.True(At(set.Red, (int)centre.X, (int)centre.Y).G < middle.G - 0.03f);
+        var grey = At(set.Locked, (int)centre.X, (int)centre.Y);
+        Assert.True(MathF.Abs(grey.R - grey.B) < MathF.Abs(middle.R - middle.B) * 0.5f);
+        // Green and red glow just outside the art; the original has only its shadow there.
+        var rim = ((int)centre.X - 53, (int)centre.Y);
+        Assert.True(At(set.Green, rim.Item1, rim.Item2).G > 0.6f && At(set.Green, rim.Item1, rim.Item2).A > 0.5f);
+        Assert.True(At(set.Red, rim.Item1, rim.Item2).R > 0.8f && At(set.Red, rim.Item1, rim.Item2).A > 0.5f);
+        // The badges in the top-right corner differ between the states, and the original has none.
+        var badge = (set.Original.Texture.Width - margin - 10, margin + 13);
+        Assert.True(At(set.Original, badge.Item1, badge.Item2).A < 0.3f);
+        var badges = new[] { set.Green, set.Red, set.Locked }.Select(s => BadgePixels(s, margin)).ToList();
+        Assert.Equal(3, badges.Distinct().Count());
+        // The shadow falls below the art.
+        Assert.True(At(set.Original, (int)centre.X, (int)centre.Y + 52).A > 0.05f);
+        Assert.True(At(set.Original, (int)centre.X, (int)centre.Y - 52).A < At(set.Original, (int)centre.X, (int)centre.Y + 52).A);
+    }
+
+    // A fingerprint of the badge: which pixels of its box are white.
+    private static string BadgePixels(Sprite s, int margin)
+    {
+        var w = s.Texture.Width;
+        var sb = new System.Text.StringBuilder();
+        for (int y = margin; y < margin + 30; y += 2)
+            for (int x = w - margin - 34; x < w - margin + 4; x += 2)
+            {
+                var c = At(s, x, y);
+                sb.Append(c.R > 0.95f && c.G > 0.95f && c.B > 0.95f && c.A > 0.9f ? '#' : '.');
+            }
+        return sb.ToString();
+    }
+
+    [Fact]
+    public void The_basket_shows_its_dark_inside_exactly_over_the_inner_outline()
+    {
+        Vector2[] inner = [new(-1.5f, -1f), new(1.5f, -1f), new(1.8f, 1f), new(-1.8f, 1f)];
+        var pic = new ContainerPictures().For(ContainerStyles.Basket, inner);
+        var s = pic.Body;
+        // The average over 7 × 7 pixels, so the weave's light strands and dark gaps even out.
+        Color Local(Vector2 p)
+        {
+            var px = (int)(s.Pivot.X * s.Texture.Width + p.X * s.PixelsPerUnit);
+            var py = (int)((1 - s.Pivot.Y) * s.Texture.Height - p.Y * s.PixelsPerUnit);
+            float r = 0, g = 0, b = 0, a = 0;
+            for (int dy = -3; dy <= 3; dy++)
+                for (int dx = -3; dx <= 3; dx++)
+                {
+                    var c = At(s, px + dx, py + dy);
+                    r += c.R; g += c.G; b += c.B; a += c.A;
+                }
+            return new Color(r / 49, g / 49, b / 49, a / 49);
+        }
+        static float Lum(Color c) => 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
+        foreach (var inside in new Vector2[] { new(0, 0), new(-1.35f, -0.85f), new(1.6f, 0.8f) })
+            Assert.True(Lum(Local(inside)) < 0.4f, $"inside at {inside}: {Local(inside)}");
+        foreach (var wall in new Vector2[] { new(0, -1.1f), new(-1.7f, -0.5f), new(1.84f, 0.6f) })
+            Assert.True(Lum(Local(wall)) > 0.4f && Local(wall).A > 0.9f, $"wall at {wall}: {Local(wall)}");
+        Assert.True(Local(new Vector2(0, -1.34f)).A < 0.4f, "only a faint shadow below the wall");
+        Assert.Equal((s.Texture.Width, s.Texture.Height), (pic.Lid.Texture.Width, pic.Lid.Texture.Height));
+        Assert.Equal(s.Pivot, pic.Lid.Pivot);
+    }
+
+    [Fact]
+    public void Every_sound_is_short_within_range_and_ends_in_silence()
+    {
+        var clips = Sounds.MakeAll();
+        Assert.Equal(8, clips.Count);
+        foreach (var (name, clip) in clips)
+        {
+            Assert.InRange(clip.Length, 0.03f, 1.5f);
+            var peak = clip.Samples.Max(MathF.Abs);
+            Assert.InRange(peak, 0.2f, 0.75f);
+            Assert.True(MathF.Abs(clip.Samples[^1]) < 1e-3f, $"{name} ends with a click");
+            Assert.All(clip.Samples, v => Assert.True(float.IsFinite(v)));
+        }
+        Assert.Throws<ArgumentException>(() => Sounds.Make("moo"));
+    }
+
+    [Theory]
+    [InlineData(9f / 16f, 5f)]
+    [InlineData(9f / 21f, 6.5625f)]
+    [InlineData(3f / 4f, 5f)]
+    [InlineData(1f / 2f, 5.625f)]
+    public void The_camera_keeps_the_play_width_and_ten_units_of_height(float aspect, float expected)
+    {
+        Assert.Equal(expected, ScreenFit.OrthographicSizeFor(aspect), 4);
+        var half = ScreenFit.HalfView(aspect);
+        Assert.True(half.X >= ScreenFit.PlayWidth / 2 - 1e-4f && half.Y >= 5f - 1e-4f);
+    }
+}

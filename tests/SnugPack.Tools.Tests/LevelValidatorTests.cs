@@ -1,0 +1,88 @@
+using System.Numerics;
+using SnugPack.Engine;
+
+namespace SnugPack.Tools.Tests;
+
+public class LevelValidatorTests
+{
+    private static readonly string Content = Path.Combine(AppContext.BaseDirectory, "content");
+    private static readonly ItemCatalogue Catalogue = ItemCatalogue.Load(Content, new Log { WriteToConsole = false });
+
+    private static LevelData Level(int n) => LevelFile.Load(Content, n, Catalogue).Data!;
+
+    [Fact]
+    public void Every_shipped_level_is_won_by_its_hint_places_and_starts_cleanly()
+    {
+        for (int n = 1; n <= LevelFile.CountLevels(Content); n++)
+            Assert.Empty(ValidateCommand.Validate(Content, n, Catalogue));
+    }
+
+    private static LevelData WithItem(LevelData level, int index, Func<LevelItemData, LevelItemData> change) =>
+        level with { Items = level.Items.Select((it, i) => i == index ? change(it) : it).ToList() };
+
+    public static TheoryData<string, string> Faults => new()
+    {
+        { "hint outside", "\"Apple\" at its hint place is not inside a container" },
+        { "hint on the rim", "\"Apple\" at its hint place touches the rim of \"Basket\"" },
+        { "two hints together", "\"Apple\" and \"Sandwich\" overlap at their hint places" },
+        { "start above the screen", "\"Apple\" starts off the play field" },
+        { "start under the top bar", "\"Apple\" starts off the play field" },
+        { "starts together", "\"Apple\" and \"Sandwich\" overlap at their start places" },
+        { "start in the basket", "\"Apple\" starts touching container \"Basket\"" },
+        { "forgotten on an item", "overlap at their hint places" },
+        { "baskets overlap", "containers \"Basket\" and \"Second\" overlap" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_level_that_cannot_be_won_or_starts_badly_fails_with_the_reason(string fault, string reason)
+    {
+        var level = Level(1);
+        var apple = level.Items[0];
+        var sandwich = level.Items[1];
+        var basket = level.Containers[0];
+        level = fault switch
+        {
+            "hint outside" => WithItem(level, 0, i => i with { Hint = new Vector2(0, 2) }),
+            "hint on the rim" => WithItem(level, 0, i => i with { Hint = new Vector2(0.1f, -2.46f) }),
+            "two hints together" => WithItem(level, 0, i => i with { Hint = sandwich.Hint + new Vector2(0.2f, 0) }),
+            "start above the screen" => WithItem(level, 0, i => i with { Start = new Vector2(0, 6) }),
+            "start under the top bar" => WithItem(level, 0, i => i with { Start = new Vector2(0, 3.6f) }),
+            "starts together" => WithItem(level, 0, i => i with { Start = sandwich.Start + new Vector2(0.1f, 0) }),
+            "start in the basket" => WithItem(level, 0, i => i with { Start = basket.Position }),
+            "forgotten on an item" => level with { ThereIsOneMore = new ForgottenItemData("cheese", 1f, 0f, apple.Hint) },
+            "baskets overlap" => level with { Containers = [basket, basket with { Name = "Second", Position = basket.Position + new Vector2(1f, 0) }] },
+            _ => throw new ArgumentException(fault),
+        };
+        var problems = LevelValidator.Check(level, Catalogue);
+        Assert.Contains(problems, p => p.Contains(reason, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_command_prints_one_line_per_failing_level_and_exits_non_zero()
+    {
+        using var dir = new TempDir();
+        var content = dir.CopyOfContent();
+        var path = Path.Combine(content, "levels", "002.json");
+        File.WriteAllText(path, File.ReadAllText(path).Replace("\"level\": 2", "\"level\": 7"));
+        var three = Path.Combine(content, "levels", "003.json");
+        File.WriteAllText(three, File.ReadAllText(three).Replace("\"containers\"", "\"oops\""));
+
+        var output = new StringWriter();
+        var code = ValidateCommand.Run(new Args(["--content", content]), output);
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(1, code);
+        Assert.Equal(2, lines.Count(l => l.StartsWith("level ", StringComparison.Ordinal)));
+        Assert.Contains(lines, l => l.StartsWith("level 2: \"level\" is 7", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("level 3: \"containers\" must list", StringComparison.Ordinal));
+        Assert.Contains("2 of 10 failed", lines[^1]);
+    }
+
+    [Fact]
+    public void The_command_passes_the_shipped_levels_and_a_range_of_them()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, ValidateCommand.Run(new Args(["--levels", "3-5", "--content", Content]), output));
+        Assert.Equal("levels 3-5: all 3 valid", output.ToString().Trim());
+    }
+}
