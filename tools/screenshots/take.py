@@ -69,7 +69,8 @@ def shot_plan(name):
     if name == "credits":
         return {"highest_unlocked": 5}, click(MENU_SETTINGS, 0.6) + click(canvas(540, 1091)), 330
     if name == "settings":
-        return resume(2), "sleep 0.6 " + click(GAME_SETTINGS), 330
+        # Music switched off: its button greys and shows its cross.
+        return resume(2), "sleep 0.6 " + click(GAME_SETTINGS, 0.6) + click(canvas(540 + 150, 600)), 360
     if name == "hint":
         return resume(3), "sleep 0.8 " + click(HINT, 0), 150
     if name == "trash":

@@ -14,12 +14,13 @@ public sealed class SettingsScreenTests
         var m = f.menuButtons;
         s.Click("Game/Menu/Content/SettingsButton");
         Assert.True(f.menuSettingsUI!.IsShowing);
+        Assert.Equal(1, s.World.Rt.Audio.CountPlays(m.SFXSource!.Clip!));
 
         s.Click(m.sfxButton!);
         Assert.False(m.SfxOn);
         Assert.True(m.sfxButtonCross!.ActiveSelf && m.sfxButtonCross2!.ActiveSelf);
         Assert.Same(m.OffSFX, m.sfxButton!.GetComponent<UiImage>()!.Sprite);
-        var clicks = s.World.Rt.Audio.CountPlays(m.SFXSource!.Clip!);
+        var clicks = s.World.Rt.Audio.CountPlays(m.SFXSource.Clip!);
         s.Click(m.musicButton!);
         Assert.Equal(clicks, s.World.Rt.Audio.CountPlays(m.SFXSource.Clip!));
         Assert.False(m.MusicOn);

@@ -41,8 +41,7 @@ public static class ThemeSelectScreen
         Ui.Image(card, pictures.ThemeCard(theme), raycast: true).Enabled = false;
         var button = card.AddComponent<Button>();
         button.Enabled = false;
-        var click = ctx.Art.Sound(Sounds.Click);
-        button.OnClick.Add(() => { if (ctx.Flow.menuButtons.SfxOn) ctx.Flow.menuButtons.SFXSource?.PlayOneShot(click); });
+        button.OnClick.Add(ctx.Flow.AnyUIButtonClick);
         button.OnClick.Add(() => ctx.Flow.LevelThemeSelect(theme.Number));
 
         var art = Ui.Place(card, "Art", Ui.Top, new Vector2(0, -40), new Vector2(340, 240));
