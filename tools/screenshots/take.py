@@ -81,9 +81,10 @@ def shot_plan(name):
     if name == "win":
         # The pointer enters the window first, so the first press lands where it moved.
         script = "mousemove --window %1 270 700 sleep 1.5 "
-        for item in level(1)["items"]:
+        # Twice over: a drag that came before the level was ready is made again; a placed item is no longer there.
+        for item in level(1)["items"] * 2:
             script += drag(screen(*place(item, "start")), screen(*place(item, "hint")))
-        return resume(1), script, 440
+        return resume(1), script, 520
     raise SystemExit(f"unknown shot {name}")
 
 
