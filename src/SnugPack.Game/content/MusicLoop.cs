@@ -63,13 +63,23 @@ public static class MusicLoop
     {
         int start = (int)(at * Sounds.SampleRate);
         int ring = Math.Min(s.Length, (int)(Sounds.SampleRate * 6f / decay));
+        // Each partial is a damped rotation: one complex multiply a sample instead of a sine and an exponential.
+        var body = Phasor(f, decay);
+        var strike = Phasor(4f * f, 30f);
+        double bRe = 1, bIm = 0, sRe = 0.3, sIm = 0;
+        int attack = (int)(0.004f * Sounds.SampleRate);
         for (int k = 0; k < ring; k++)
         {
-            float t = k / (float)Sounds.SampleRate;
-            float attack = MathF.Min(1f, t / 0.004f);
-            float body = MathF.Sin(2 * MathF.PI * f * t) * MathF.Exp(-t * decay);
-            float strike = 0.3f * MathF.Sin(2 * MathF.PI * f * 4f * t) * MathF.Exp(-t * 30f);
-            s[(start + k) % s.Length] += gain * attack * (body + strike);
+            float ramp = k < attack ? k / (float)attack : 1f;
+            s[(start + k) % s.Length] += gain * ramp * (float)(bIm + sIm);
+            (bRe, bIm) = (bRe * body.Re - bIm * body.Im, bRe * body.Im + bIm * body.Re);
+            (sRe, sIm) = (sRe * strike.Re - sIm * strike.Im, sRe * strike.Im + sIm * strike.Re);
         }
+    }
+
+    private static (double Re, double Im) Phasor(float frequency, float decay)
+    {
+        double w = 2 * Math.PI * frequency / Sounds.SampleRate, r = Math.Exp(-decay / (double)Sounds.SampleRate);
+        return (r * Math.Cos(w), r * Math.Sin(w));
     }
 }

@@ -29,7 +29,7 @@ public sealed class MenuPictures
     public Sprite ThemeCard(ThemeInfo theme) => Cached($"card-{theme.Number}", W(CardSize), H(CardSize), p =>
     {
         var (c, half) = CardFrame();
-        Shadow(p, c, half, 40);
+        p.DrawMask(_cardShadow ??= ShadowMask(p.Width, p.Height, c, half, 40), Color.Black.WithAlpha(0.15f));
         p.Fill(Sdf.RoundedBox(c, half, 40), Color.White);
         var top = Color.Lerp(theme.Tint, Color.White, 0.45f);
         p.Fill(Sdf.Intersect(Sdf.RoundedBox(c, half - new Vector2(12), 30), q => q.Y - (c.Y + 40)), q => Color.Lerp(Color.Lerp(top, Color.White, 0.25f), top, q.Y / (c.Y + 40)));
@@ -105,13 +105,16 @@ public sealed class MenuPictures
     private static (Vector2 Centre, Vector2 Half) CardFrame() =>
         (new Vector2(CardSize.X / 2, CardSize.Y / 2 - CardShadow / 2f), new Vector2(CardSize.X / 2 - CardShadow, CardSize.Y / 2 - CardShadow));
 
-    private static void Shadow(Paint p, Vector2 c, Vector2 half, float radius)
+    // Every card casts the same shadow: blurred once.
+    private float[]? _cardShadow;
+
+    private static float[] ShadowMask(int width, int height, Vector2 c, Vector2 half, float radius)
     {
-        var s = new Paint(p.Width, p.Height);
+        var s = new Paint(width, height);
         s.Fill(Sdf.RoundedBox(c + new Vector2(0, 10), half, radius), Color.Black);
         var a = s.Alpha();
-        Paint.Blur(a, p.Width, p.Height, 8);
-        p.DrawMask(a, Color.Black.WithAlpha(0.15f));
+        Paint.Blur(a, width, height, 8);
+        return a;
     }
 
     private static int W(Vector2 size) => (int)size.X;

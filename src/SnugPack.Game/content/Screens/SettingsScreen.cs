@@ -74,13 +74,14 @@ public static class SettingsScreen
         var screen = Ui.Canvas(parent, "Credits", 70, active: false);
         var overlay = Ui.Stretch(screen, "Overlay");
         Ui.Image(overlay, null, Color.Black.WithAlpha(PopupScreen.OverlayAlpha), raycast: true);
-        var size = new Vector2(940, 1560);
-        var panel = Ui.Place(screen, "Panel", Ui.Centre, new Vector2(0, 0), size + new Vector2(2 * UiPictures.PanelShadow));
+        // The settings' panel picture, made once for both.
+        var size = PanelSize;
+        var panel = Ui.Place(screen, "Panel", Ui.Centre, new Vector2(0, 20), size + new Vector2(2 * UiPictures.PanelShadow));
         Ui.Image(panel, ctx.Pictures.Panel(size), raycast: true);
         var heading = Ui.Place(panel, "Heading", Ui.Top, new Vector2(0, -UiPictures.PanelShadow - 40), new Vector2(800, 110));
         Ui.Text(heading, "Credits", 80f, ScreenContext.TextColor);
-        var body = Ui.Place(panel, "Notice", Ui.Top, new Vector2(0, -UiPictures.PanelShadow - 170), new Vector2(860, 1150));
-        var notice = Ui.Text(body, text.Trim(), 27f, ScreenContext.TextColor, bold: false);
+        var body = Ui.Place(panel, "Notice", Ui.Top, new Vector2(0, -UiPictures.PanelShadow - 160), new Vector2(780, 880));
+        var notice = Ui.Text(body, text.Trim(), 23f, ScreenContext.TextColor, bold: false);
         notice.Alignment = TextAnchor.UpperLeft;
         var control = screen.AddComponent<PopupControl>();
         control.OnClosed = () => screen.SetActive(false);
