@@ -228,4 +228,27 @@ public sealed class HintTests
         Assert.False(scene.Flow.hintUI!.ActiveSelf);
         Assert.True(scene.Item("Item3").Enabled);
     }
+
+    [Fact]
+    public void A_hint_leaves_a_pre_packed_item_that_is_never_hinted_in_its_place()
+    {
+        using var world = new PlayWorld();
+        var levels = HelpLevels.Make(5);
+        var locked = levels[2].AddItem("Locked", new(0.9f, -1));
+        locked.GetComponent<DragAndDrop>()!.prePacked = true;
+        levels[2].Pack.dontHintThis.Add(locked);
+        var scene = HelpLevels.PlayAt(world, levels, 3);
+        // The locked item rides in its container, which ends its entrance elsewhere than the item's authored place.
+        scene.Pack.box!.Transform.Position += new System.Numerics.Vector3(0, 0.4f, 0);
+        world.Harness.Step();
+        var at = scene.Get("Locked").Transform.Position;
+        Assert.NotEqual(scene.Item("Locked").originalPlace, at);
+
+        scene.Flow.Hintbutton();
+        world.Harness.Step(3);
+
+        // A locked item cannot be moved by the player: moved out, it would leave the level unwinnable.
+        Assert.Equal(at, scene.Get("Locked").Transform.Position);
+        Assert.Equal(1, scene.Flow.hintsUsed);
+    }
 }
