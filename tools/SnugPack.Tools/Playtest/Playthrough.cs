@@ -128,6 +128,8 @@ internal sealed class Playthrough : IDisposable
         if (!drag.isBeingHeld)
             throw new PlaytestException($"pressing '{item.Name}' at {grab} did not pick it up (the press went to '{Rt.Input.PressedObject?.Name ?? (Rt.Input.PressIsOnUi ? "the UI" : "nothing")}')");
         _h.DragTo(target, DragFrames);
+        // A hand rests a moment before letting go; contacts catch up with the last move.
+        _h.Step(3);
         _h.Release();
         _h.Step(3);
     }
