@@ -33,7 +33,7 @@ public static class BoxAnimations
             .Alpha("Lid", 0f, 0f, 0.1f, 1f)
             .Position("", 0.25f, c, 0.37f, hop, Ease.Out)
             .Position("", 0.37f, hop, 0.55f, c, Ease.In);
-        var out_ = AnimationClip.Build($"{name} out", OutSeconds).Position("", 0f, c, OutSeconds, away, Ease.InBack);
+        var out_ = AnimationClip.Build($"{name} out", OutSeconds).Position("", 0f, c, OutSeconds, away, Ease.In);
         if (first) out_.Event(OutSeconds, "NextLevel");
 
         var build = AnimatorController.Build($"box {name}")
@@ -55,7 +55,7 @@ public static class BoxAnimations
                 .Alpha("Next", 0f, 0f, 0.4f, 1f).Alpha("NextLid", 0f, 0f, 0.4f, 1f)
                 .Position("", 0f, c, 0.2f, c + new Vector3(0, 0.35f, 0), Ease.Out)
                 .Position("", 0.2f, c + new Vector3(0, 0.35f, 0), 0.4f, c, Ease.In)
-                .Position("", ChangeSeconds, c, total, away, Ease.InBack)
+                .Position("", ChangeSeconds, c, total, away, Ease.In)
                 .Event(total, "NextLevel");
             build.State("change", change).Transition("won", "change", When.Trigger("out"), When.True("themeFinal"));
         }

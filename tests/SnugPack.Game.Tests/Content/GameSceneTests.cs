@@ -24,7 +24,9 @@ public class GameSceneTests
         using var w = new GameWorld();
         w.PressPlay();
         var first = w.Flow.levelClone;
+        var pop = w.Content.Art.Sound(Sounds.PickUp);
         foreach (var item in w.Pack.itemsToPack.ToList()) w.PlaceAtHint(item);
+        Assert.Equal((3, 3), (w.Rt.Audio.CountPlays(pop), w.Rt.Audio.CountPlays(w.Content.Art.Sound(Sounds.ItemPlaced))));
         Assert.True(w.Pack.WinCondition, "the level was not won");
         Assert.True(w.Flow.winUI!.IsShowing);
         Assert.True(w.Flow.particleEffect!.IsShowing);

@@ -59,6 +59,8 @@ public sealed class GameWorld : IDisposable
         Harness.PressAt(grab);
         Assert.True(item.GetComponent<DragAndDrop>()!.isBeingHeld, $"'{item.Name}' was not picked up");
         Harness.DragTo(to + (grab - Xy(item)), 10);
+        // A hand rests a moment before letting go; contacts catch up with the last move.
+        Harness.Step(3);
         Harness.Release();
         Harness.Step(4);
     }

@@ -27,9 +27,18 @@ internal sealed partial class Playthrough : IDisposable
         var log = new Log { WriteToConsole = false, FilePath = Path.Combine(dataDir, "log.txt") };
         _h = new EngineHarness(new RuntimeOptions { StorePath = Path.Combine(dataDir, "store.json"), ContentRoot = contentRoot, Log = log });
         _h.Camera.ScreenSize = new Vector2(1080, 1920);
+        if (decoder != null) RegisterArt();
         ServiceBoot.Start(Rt, new ServiceBootOptions { DataDir = dataDir, DisableAds = !ads });
         Content = GameContent.Load(Rt, decoder);
         GameScene.Register(Rt, Content);
+    }
+
+    /// <summary>The art pack as the build extracted it into the repository's content folder, as "art/NAME".</summary>
+    private void RegisterArt()
+    {
+        var content = Path.Combine(RepoPaths.Root(), "content");
+        var list = Path.Combine(content, "art-list.txt");
+        new ArtLibrary(File.Exists(list) ? File.ReadAllText(list) : null, Path.Combine(content, "art"), Rt.Log).RegisterInto(Rt.Resources);
     }
 
     public Runtime Rt => _h.Runtime;
@@ -145,6 +154,8 @@ internal sealed partial class Playthrough : IDisposable
         if (!drag.isBeingHeld)
             throw new PlaytestException($"pressing '{item.Name}' at {grab} did not pick it up (the press went to '{Rt.Input.PressedObject?.Name ?? (Rt.Input.PressIsOnUi ? "the UI" : "nothing")}')");
         _h.DragTo(target, DragFrames);
+        // A hand rests a moment before letting go; contacts catch up with the last move.
+        _h.Step(3);
         _h.Release();
         _h.Step(3);
     }

@@ -31,7 +31,7 @@ public static class ItemPictures
         var shadow = (float[])alpha.Clone();
         Paint.Blur(shadow, w, h, Math.Max(1, size / 48));
         var glow = (float[])alpha.Clone();
-        Paint.Blur(glow, w, h, Math.Max(1, size / 40));
+        Paint.Blur(glow, w, h, Math.Max(1, size / 32));
         for (int i = 0; i < glow.Length; i++) glow[i] = Math.Clamp(glow[i] * 3.2f, 0f, 1f);
         int shadowDrop = Math.Max(1, size / 30);
 
@@ -51,7 +51,7 @@ public static class ItemPictures
         var green = Base(Good, null);
         Badge(green, badge, badgeR, Good);
         Glyphs.Check(green, badge, badgeR, Color.White);
-        var red = Base(Bad, c => Color.Lerp(c, Bad.WithAlpha(c.A), 0.22f));
+        var red = Base(Bad, c => Color.Lerp(c, Bad.WithAlpha(c.A), 0.3f));
         Badge(red, badge, badgeR, Bad);
         Glyphs.Cross(red, badge, badgeR, Color.White);
         var locked = Base(null, Desaturate);
