@@ -1,6 +1,6 @@
 namespace SnugPack.Tools;
 
-/// <summary>Where the tools find the sources: the repository holding SnugPack.slnx, searched upwards.</summary>
+/// <summary>Where the tools find the sources: the repository holding SnugPack.sln, searched upwards.</summary>
 internal static class RepoPaths
 {
     public static string Root()
@@ -8,9 +8,9 @@ internal static class RepoPaths
         foreach (var start in new[] { Environment.CurrentDirectory, AppContext.BaseDirectory })
         {
             for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
-                if (File.Exists(Path.Combine(d.FullName, "SnugPack.slnx"))) return d.FullName;
+                if (File.Exists(Path.Combine(d.FullName, "SnugPack.sln"))) return d.FullName;
         }
-        throw new UsageException("cannot find the repository (no SnugPack.slnx in the current directory or above)");
+        throw new UsageException("cannot find the repository (no SnugPack.sln in the current directory or above)");
     }
 
     /// <summary>The game's content sources (catalogue and levels).</summary>
