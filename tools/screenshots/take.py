@@ -72,7 +72,7 @@ def shot_plan(name):
         # Music switched off: its button greys and shows its cross.
         return resume(2), "sleep 0.6 " + click(GAME_SETTINGS, 0.6) + click(canvas(540 + 150, 600)), 360
     if name == "hint":
-        return resume(3), "sleep 0.8 " + click(HINT, 0), 150
+        return resume(3), "sleep 0.8 " + click(HINT, 0), 140
     if name == "trash":
         # Level 4 from its tile: the trash is offered at once (resumed by Play it would wait for its cooldown).
         item = level(4)["items"][0]
