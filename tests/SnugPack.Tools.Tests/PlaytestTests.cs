@@ -37,4 +37,32 @@ public class PlaytestTests
         Assert.Contains("not packed", text);
         Assert.DoesNotContain("level 3 won", text);
     }
+
+    [Theory]
+    [InlineData("on", "for a rewarded video", "6 rewarded videos watched")]
+    [InlineData("off", "free with ads off", "0 rewarded videos watched")]
+    public void The_playtest_starts_from_a_level_page_and_takes_the_hints_and_the_trash(string ads, string paid, string videos)
+    {
+        using var dir = new TempDir();
+        var output = new StringWriter();
+        var code = PlaytestCommand.Run(new Args(["playtest", "--levels", "1-10", "--ads", ads, "--data-dir", dir.Path]), output);
+        var text = output.ToString();
+        Assert.True(code == 0, text);
+        Assert.Contains("theme selection ('Picnic 0/10') visited; level 1 started from its level page", text);
+        Assert.Contains("level 3: 3 free hints (0 videos)", text);
+        Assert.Matches("level 4: the trash offered [0-9.]+ s into the level threw '[^']+' away free on its tutorial level", text);
+        Assert.Matches($"level 5: a hint offered {(ads == "off" ? "13" : "2")}\\.[0-9] s into the level, {paid}", text);
+        Assert.Matches($"level 6: the trash offered {(ads == "off" ? "25" : "3")}\\.[0-9] s into the level threw '[^']+' away {paid}", text);
+        Assert.Contains(videos, text);
+        var log = File.ReadAllText(Path.Combine(dir.Path, "log.txt"));
+        Assert.Contains("Log event custom_hint[level_num:5]", log);
+        Assert.Contains("Log event custom_trash[level_num:6]", log);
+    }
+
+    [Fact]
+    public void The_ads_option_takes_on_or_off()
+    {
+        using var dir = new TempDir();
+        Assert.Throws<UsageException>(() => PlaytestCommand.Run(new Args(["playtest", "--ads", "maybe", "--data-dir", dir.Path]), new StringWriter()));
+    }
 }

@@ -19,6 +19,8 @@ public sealed class GameArt
     private readonly Dictionary<string, ItemPictureSet> _items = new(StringComparer.Ordinal);
     private readonly List<string> _flat = new();
     private Sprite? _hand;
+    private AudioClip? _music;
+    private string? _credits;
 
     public GameArt(Runtime runtime, ItemCatalogue catalogue, IImageDecoder? decoder)
     {
@@ -35,6 +37,12 @@ public sealed class GameArt
 
     /// <summary>Items drawn as flat pictures because their art was missing or could not be decoded.</summary>
     public IReadOnlyList<string> FlatItems => _flat;
+
+    /// <summary>The background music loop, made on first use.</summary>
+    public AudioClip Music => _music ??= MusicLoop.Make();
+
+    /// <summary>The credits text of the content folder (a short notice without it), read on first use.</summary>
+    public string Credits => _credits ??= SettingsScreen.CreditsText(_runtime);
 
     public AudioClip Sound(string name) => Sounds.TryGetValue(name, out var c) ? c
         : throw new InvalidOperationException($"GameArt: no sound \"{name}\"; known: {SnugPack.Sounds.Names}");

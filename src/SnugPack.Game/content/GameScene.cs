@@ -58,10 +58,13 @@ public static class GameScene
 
         var sfx = new SceneObject("Sfx", root);
         flow.menuButtons.SFXSource = sfx.AddComponent<AudioSource>();
+        flow.menuButtons.SFXSource.Clip = art.Sound(Sounds.Click);
         var music = new SceneObject("Music", root);
         var musicSource = music.AddComponent<AudioSource>();
         musicSource.IsMusic = true;
         musicSource.Loop = true;
+        musicSource.Clip = art.Music;
+        musicSource.PlayOnAwake = true;
         flow.menuButtons.MusicSource = musicSource;
 
         flow.levelStartSound = art.Sound(Sounds.LevelStart);
@@ -80,9 +83,6 @@ public static class GameScene
         flow.trashButtonAd = game.TrashAd;
         flow.trashUI = game.TrashTip;
         flow.trashTutorial = game.TrashHand;
-        flow.inGameSettingsUI = game.Settings;
-        flow.inGameSettingsBG = game.SettingsBg;
-        flow.inGameSettingsBG2 = game.SettingsBg2;
         flow.trashButtonOriginal = game.Trash.Body;
         flow.trashButtonRed = game.Trash.BodyRed;
         flow.trashButtonLid = game.Trash.Lid;
@@ -111,7 +111,7 @@ public static class GameScene
         flow.comingSoonUI = PopupScreen.Build(root, ctx, "ComingSoon", "Coming soon!",
             "You packed every picnic basket.\nNew trips are on their way.", "PLAY AGAIN", flow.CloseComingSoonUI, order: 45);
 
-        PlaceholderScreens(root, flow, ctx, levels.Length);
+        MenuScreens.Build(root, ctx, levels.Length);
         flow.transitionUI = Transition(root);
         return root;
     }
@@ -131,53 +131,5 @@ public static class GameScene
         t.AddComponent<Animator>().Controller = AnimatorController.Build("transition")
             .State("fade", AnimationClip.Build("transition fade", 0.45f).Alpha("Cover", 0f, 1f, 0.45f, 0f, Ease.In).Active("Cover", 0.45f, false));
         return t;
-    }
-
-    /// <summary>The settings, theme selection and level pages of a later version: their objects exist, hidden.</summary>
-    private static void PlaceholderScreens(SceneObject root, LevelChange flow, ScreenContext ctx, int levelCount)
-    {
-        var menuSettings = Ui.Canvas(root, "MenuSettings", 50, active: false);
-        flow.menuSettingsUI = menuSettings;
-        flow.menuSettingsBG = Ui.Stretch(menuSettings, "Background");
-        flow.menuSettingsBG2 = Ui.Stretch(menuSettings, "BackgroundAdsOff");
-
-        var themes = Ui.Canvas(root, "ThemeSelect", 15, active: false);
-        flow.themeSelectUI = themes;
-        flow.levelThemes = Enumerable.Range(0, 7).Select(t =>
-        {
-            var o = Ui.Stretch(themes, "Theme" + t);
-            if (t > 0)
-            {
-                var u = o.AddComponent<ThemeUnlocker>();
-                u.button = o;
-                u.levelArray = flow.Owner;
-                u.unlocked = t == 1;
-                u.unlockedText = t == 1 ? "Picnic" : "";
-                u.maxLevelNumber = t == 1 ? 10 : t == 2 ? 10 : 20;
-            }
-            return o;
-        }).ToArray();
-
-        var pages = new SceneObject[6];
-        for (int t = 0; t < pages.Length; t++) pages[t] = Ui.Stretch(themes, "LevelPage" + (t + 1));
-        foreach (var p in pages) p.SetActive(false);
-        flow.levelSubMenu = pages;
-        flow.unlockedLevels = Enumerable.Range(1, levelCount).Select(n =>
-        {
-            var button = Ui.Stretch(pages[0], "LevelButton" + n);
-            var mark = Ui.Stretch(button, "Mark" + n);
-            Ui.Image(mark, null);
-            return mark;
-        }).ToArray();
-        flow.completedSprite = Mark("mark-completed", ItemPictures.Good, (p, c, r) => Glyphs.Check(p, c, r, Color.White));
-        flow.lockedSprite = Mark("mark-locked", ItemPictures.LockGrey, (p, c, r) => Glyphs.Padlock(p, c, r, Color.White, ItemPictures.LockGrey));
-    }
-
-    private static Sprite Mark(string name, Color face, Action<Paint, Vector2, float> glyph)
-    {
-        var p = new Paint(96, 96);
-        p.Fill(Sdf.Circle(new Vector2(48), 46), face);
-        glyph(p, new Vector2(48), 40f);
-        return new Sprite(p.ToTexture(name), 100f, name: name);
     }
 }

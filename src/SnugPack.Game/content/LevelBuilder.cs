@@ -110,8 +110,14 @@ public sealed class LevelBuilder
         if (first && nextStyle != null)
         {
             var next = _art.Containers.For(nextStyle, data.Inner);
-            Picture(box, "Next", next.Body, BodyOrder, false).GetComponent<SpriteRenderer>()!.Color = Color.White.WithAlpha(0f);
-            Picture(box, "NextLid", next.Lid, LidOrder, false).GetComponent<SpriteRenderer>()!.Color = Color.White.WithAlpha(0f);
+            var bag = Picture(box, "Next", next.Body, BodyOrder, false);
+            bag.GetComponent<SpriteRenderer>()!.Color = Color.White.WithAlpha(0f);
+            var lid = Picture(box, "NextLid", next.Lid, LidOrder, false);
+            lid.GetComponent<SpriteRenderer>()!.Color = Color.White.WithAlpha(0f);
+            // The next theme's pictures come from the level, as the changer reads them on the theme's last level.
+            var changer = box.AddComponent<BagSpriteChanger>();
+            changer.bag = bag;
+            changer.lid = lid;
         }
         return box;
     }

@@ -4,7 +4,9 @@ namespace SnugPack;
 
 /// <summary>
 /// Turns named animation events into operations of the <see cref="LevelChange"/>. While <see cref="levelChange"/> is
-/// empty it is filled with the nearest object carrying one among the relay's object and its ancestors.
+/// empty it is filled once per frame with the nearest object carrying one among the relay's object and its
+/// ancestors, so a relay anywhere below the controller (a level instance included) needs no wiring. Without a
+/// controller every relay does nothing.
 /// </summary>
 public sealed class AnimEvent : Component
 {
@@ -20,9 +22,23 @@ public sealed class AnimEvent : Component
 
     public void Play() => Resolve()?.Play();
 
+    public void Hintbutton() => Resolve()?.Hintbutton();
+
     public void NextLevel() => Resolve()?.NextLevel();
 
+    public void MenuButton() => Resolve()?.MenuButton();
+
+    public void MenuExit() => Resolve()?.MenuExit();
+
+    public void SettingsButton() => Resolve()?.SettingsButton();
+
+    public void SettingsExit() => Resolve()?.SettingsExit();
+
     public void Home() => Resolve()?.Home();
+
+    public void ThemeSelect() => Resolve()?.ThemeSelect();
+
+    public void BackFromLevelSelect() => Resolve()?.BackFromLevelSelect();
 
     /// <summary>Leaves the win screen: the progress bar forgets the win, then the box goes out.</summary>
     public void LevelBoxOut()
@@ -38,6 +54,10 @@ public sealed class AnimEvent : Component
         flow.LevelBoxOut();
     }
 
+    public void WinUIOut() { }
+
+    public void BackToThemeSelect() => Resolve()?.ThemeSelect();
+
     public void ScaleUpSpawn() { }
 
     public void ParticlesOn() => Resolve()?.ParticlesOn();
@@ -45,4 +65,8 @@ public sealed class AnimEvent : Component
     public void FBNextLevel() => Resolve()?.FBNextLevel();
 
     public void FBUnlockLevel() => Resolve()?.FBUnlockLevel();
+
+    public void TransitionUIDisable() => Looks.Show(Resolve()?.transitionUI, false);
+
+    public void TransitionUIEnable() => Looks.Show(Resolve()?.transitionUI, true);
 }

@@ -17,6 +17,8 @@ public sealed class levelProgress : Component
     public SceneObject? levelArray;
     public bool levelCompleted;
 
+    [NotCopied] private PackScript? _warnedLevel;
+
     private LevelChange? Flow => SceneObject.Exists(levelArray) ? levelArray!.GetComponent<LevelChange>() : GetComponentInParent<LevelChange>();
 
     protected override void Update()
@@ -25,7 +27,13 @@ public sealed class levelProgress : Component
         var pack = flow?.Pack;
         if (pack == null) return;
         currentLevel = flow!.currentLevelInTheme;
-        maxLevel = pack.maxLevels;
+        if (pack.maxLevels > 0) maxLevel = pack.maxLevels;
+        else if (_warnedLevel != pack)
+        {
+            // A share of zero levels is no number; the bar keeps the last count instead of drawing NaN.
+            _warnedLevel = pack;
+            Log.Warning($"levelProgress: level '{pack.Owner.Name}' gives maxLevels {pack.maxLevels}; the bar keeps {maxLevel}");
+        }
         if (isActive)
         {
             ActiveTime += Time.DeltaTime;

@@ -103,6 +103,10 @@ public sealed class WinFlowTests : IDisposable
         Assert.True(scene.Flow.allCompleted);
         Assert.Equal(1, _world.Store.GetInt(LevelChange.AllCompletedKey));
         Assert.Equal(3, _world.Store.GetInt(LevelChange.CurrentLevelKey));
+        // The win animations refresh the highest unlocked level, which the marks follow.
+        scene.Flow.FBUnlockLevel();
+        _world.Harness.Step();
+        Assert.Equal(2, scene.Flow.highestUnlocked);
         Assert.All(scene.Flow.unlockedLevels, mark => Assert.Same(scene.Art.Completed, mark.GetComponent<UiImage>()!.Sprite));
 
         var saves = _world.Store.SaveCount;

@@ -46,6 +46,9 @@ public sealed class FlightTests : IDisposable
         var level = Level(out var item, out var place);
         level.AddHint(item, place);
         var scene = Stage.Play(_world, level, Level(out _, out _));
+        // The hint sound plays through the hint button, which shows once a hint is offered.
+        scene.Flow.hintAvailable = true;
+        scene.Flow.hintButton!.SetActive(true);
         var a = scene.Get("A");
         var drag = a.GetComponent<DragAndDrop>()!;
         var hint = a.GetComponent<HintItem>()!;

@@ -6,7 +6,7 @@ namespace SnugPack.Game.Tests.Support;
 /// A game scene for the flow controller with its screens as plain objects: a root "Game" carrying the
 /// <see cref="LevelChange"/>, a level parent at the origin, and one object per screen, popup and button it names.
 /// Popups, the win screen and the particles start hidden; objects whose animation flags the rules set carry an
-/// animator, those that play sounds a sound source, labels a text, marks an image, theme buttons 1 to 6 a
+/// animator, those that play sounds a sound source, labels a text, marks an image (their parents, the level buttons, a button), theme buttons 1 to 6 a
 /// <see cref="ThemeUnlocker"/> and the progress bar a <see cref="levelProgress"/>.
 /// </summary>
 public sealed class FlowScene
@@ -123,6 +123,7 @@ public sealed class FlowScene
     private SceneObject Mark(int level)
     {
         var o = Child("LevelButton" + level);
+        o.AddComponent<Button>();
         var mark = new SceneObject("Mark" + level, o);
         mark.AddComponent<UiImage>();
         return mark;

@@ -5,12 +5,13 @@ using SnugPack.Engine;
 namespace SnugPack.Tools;
 
 /// <summary>
-/// Plays the game scene through its real UI and pointer input, headless: presses Play, and on each level closes the
-/// popups that open, presses every item inside its contact area, drags it to its hint place and releases; waits for
-/// the win, presses Next and waits for the next level. Every step waits a bounded number of frames; a step that
-/// runs out fails the level with the reason.
+/// Plays the game scene through its real UI and pointer input, headless: goes through the theme selection to the first
+/// level's page and starts it there (or by Play while it is locked), and on each level takes its helps (see
+/// <c>UseHelps</c>), closes the popups that open, presses every remaining item inside its contact area, drags it to
+/// its hint place and releases; waits for the win, presses Next, closes an interstitial, and waits for the next level.
+/// Every step waits a bounded number of frames; a step that runs out fails the level with the reason.
 /// </summary>
-internal sealed class Playthrough : IDisposable
+internal sealed partial class Playthrough : IDisposable
 {
     public const float Dt = 1f / 60f;
     public const int DragFrames = 12;
@@ -49,7 +50,13 @@ internal sealed class Playthrough : IDisposable
     /// <summary>Frames one level may take from its start to the win.</summary>
     public int LevelBudget { get; init; } = 1800;
 
-    /// <summary>Loads the game scene with <paramref name="firstLevel"/> stored as the level to play, and presses Play.</summary>
+    /// <summary>How the first level was reached.</summary>
+    public string StartNote { get; private set; } = "";
+
+    /// <summary>
+    /// Loads the game scene with <paramref name="firstLevel"/> stored as the level to play, and starts it from its
+    /// level page, or by Play when it is locked there.
+    /// </summary>
     public void Start(int firstLevel)
     {
         Rt.Store.SetInt(LevelChange.CurrentLevelKey, firstLevel);
@@ -59,8 +66,13 @@ internal sealed class Playthrough : IDisposable
         _h.Step();
         var play = Wait(() => Showing("Game/Menu/Content/Play"), 120, "the main menu's Play button to show");
         _h.StepSeconds(MainMenuScreen.LeaveSeconds + 0.1f);
-        _h.Click(play);
-        Wait(() => Flow.HasInstance, 120, "the first level to start after Play");
+        if (!StartFromLevelPage(firstLevel, out var note))
+        {
+            _h.StepSeconds(MainMenuScreen.LeaveSeconds + 0.1f);
+            _h.Click(Wait(() => Showing("Game/Menu/Content/Play"), 120, "the main menu's Play button to show again"));
+        }
+        StartNote = note;
+        Wait(() => Flow.HasInstance, 120, "the first level to start");
         _levelStartFrame = Frame;
     }
 
@@ -72,8 +84,10 @@ internal sealed class Playthrough : IDisposable
         var pack = flow.Pack ?? throw new PlaytestException("no level is running");
         var deadline = _levelStartFrame + LevelBudget;
         SettleLevel(pack, deadline);
+        deadline += UseHelps(level, pack, deadline);
 
-        var done = new HashSet<SceneObject>();
+        // Items the hints placed stay where they are.
+        var done = new HashSet<SceneObject>(pack.itemsToPack.Where(i => SceneObject.Exists(i) && i.GetComponent<HintItem>() is { itemHinted: true }));
         while (true)
         {
             // The win may come with a popup (after the last level, the coming-soon one): it is left to Continue.
@@ -100,6 +114,8 @@ internal sealed class Playthrough : IDisposable
         var old = flow.levelClone;
         var next = flow.winUI!.Find(WinScreen.NextPath) ?? throw new PlaytestException("the win screen has no Next button");
         Wait(() => next.IsShowing && next.Transform.LocalScale.X >= 0.999f, 180, "the Next button to pop in");
+        // The win screen reports the advance while it comes in, which may bring an interstitial over it.
+        CloseInterstitialIfShown();
         comingSoon = Looks.IsShowing(flow.comingSoonUI);
         if (comingSoon)
         {
@@ -108,6 +124,7 @@ internal sealed class Playthrough : IDisposable
             ClickPopup(flow.comingSoonUI!);
         }
         else _h.Click(next);
+        CloseInterstitialIfShown();
         Wait(() => flow.HasInstance && flow.levelClone != old, 240, "the next level to start after Next");
         _levelStartFrame = Frame;
     }

@@ -6,15 +6,14 @@ namespace SnugPack;
 /// <summary>The parts of the in-game screen the flow controller is wired to.</summary>
 public sealed record InGameParts(
     SceneObject Screen, SceneObject LevelLabel, SceneObject HintButton, SceneObject TrashButton, SceneObject TrashLid,
-    SceneObject TrashAd, SceneObject TrashTip, SceneObject TrashHand, SceneObject Settings, SceneObject SettingsBg,
-    SceneObject SettingsBg2, TrashPictures Trash);
+    SceneObject TrashAd, SceneObject TrashTip, SceneObject TrashHand, TrashPictures Trash);
 
 /// <summary>The trash button's pictures, normal and red.</summary>
 public sealed record TrashPictures(Sprite Body, Sprite BodyRed, Sprite Lid, Sprite LidRed, Sprite Ad, Sprite AdRed);
 
 /// <summary>
-/// The in-game screen: a top bar with home (left), "LEVEL: N" (centre) and restart (right, beside the place of the
-/// settings button); the hint button bottom right and the trash button bottom left, both shown by their animation
+/// The in-game screen: a top bar with home (left), "LEVEL: N" (centre), and settings and restart (right); the hint
+/// button bottom right, whose press gets through only while its "available" flag is set, and the trash button bottom left, both shown by their animation
 /// flags; the trash tip and tutorial hand over the trash. The top bar drops in on "nextLevel".
 /// </summary>
 public static class InGameScreen
@@ -36,8 +35,7 @@ public static class InGameScreen
         var label = Ui.Place(bar, "Level", Ui.Top, new Vector2(0, -45), new Vector2(560, 130));
         Ui.Text(label, LevelChange.LevelLabelPrefix + "1", 72f, ScreenContext.TextColor, outline: Color.White, outlineWidth: 4f);
         ctx.Button(bar, "Restart", Ui.TopRight, new Vector2(-40, -35), ctx.IconButton("restart", (p, c, r) => Glyphs.Restart(p, c, r, Color.White)), null, () => ctx.Flow.ResetLevel());
-        var settingsButton = ctx.Button(bar, "SettingsButton", Ui.TopRight, new Vector2(-214, -35), ctx.IconButton("settings", (p, c, r) => Glyphs.Gear(p, c, r, Color.White, UiPictures.Secondary)), null, () => { });
-        settingsButton.Owner.SetActive(false);
+        ctx.Button(bar, "SettingsButton", Ui.TopRight, new Vector2(-214, -35), ctx.IconButton("settings", (p, c, r) => Glyphs.Gear(p, c, r, Color.White, UiPictures.Secondary)), null, () => ctx.Flow.MenuButton());
 
         screen.AddComponent<Animator>().Controller = AnimatorController.Build("in-game")
             .Trigger("nextLevel")
@@ -47,13 +45,17 @@ public static class InGameScreen
             .Transition("intro", "intro", When.Trigger("nextLevel"))
             .TransitionOnEnd("intro", "idle");
 
-        var hint = ctx.Button(screen, "HintButton", Ui.BottomRight, new Vector2(-40, 40), ctx.IconButton("hint", (p, c, r) => Glyphs.Bulb(p, c, r, Color.White, UiPictures.PrimaryLip), primary: true), null, () => { }).Owner;
+        SceneObject? hint = null;
+        hint = ctx.Button(screen, "HintButton", Ui.BottomRight, new Vector2(-40, 40), ctx.IconButton("hint", (p, c, r) => Glyphs.Bulb(p, c, r, Color.White, UiPictures.PrimaryLip), primary: true), null,
+            () => { if (Looks.GetBool(hint, "available")) ctx.Flow.Hintbutton(); }).Owner;
         hint.AddComponent<AudioSource>();
+        hint.AddComponent<BannerSafeArea>();
         hint.AddComponent<Animator>().Controller = HintButtonController();
 
         var trash = MakeTrashPictures(ctx.Pictures);
         var trashButton = Ui.Place(screen, "TrashButton", Ui.BottomLeft, new Vector2(40, 40), new Vector2(150, 160));
         Ui.Image(trashButton, trash.Body);
+        trashButton.AddComponent<BannerSafeArea>();
         var lid = Ui.Stretch(trashButton, "Lid");
         Ui.Image(lid, trash.Lid);
         var ad = Ui.Place(trashButton, "Ad", Ui.TopRight, new Vector2(16, 16), new Vector2(64, 64));
@@ -72,18 +74,16 @@ public static class InGameScreen
         var tipText = Ui.Stretch(bubble, "Text", 30);
         Ui.Text(tipText, "Drop an item on the bin\nto throw it away", 44f, ScreenContext.TextColor);
         tip.AddComponent<Animator>().Controller = PopupAnimation.Create("trashUI", "Bubble");
+        tip.AddComponent<BannerSafeArea>();
 
         var handHolder = Ui.Place(screen, "TrashHand", Ui.BottomLeft, new Vector2(150, 170), new Vector2(170, 170));
         var hand = Ui.Stretch(handHolder, "Hand");
         Ui.Image(hand, ctx.Art.Hand).PreserveAspect = true;
         hand.Transform.LocalRotation = 160f;
         handHolder.AddComponent<Animator>().Controller = PopupAnimation.Create("tutorial", "Hand");
+        handHolder.AddComponent<BannerSafeArea>();
 
-        var settings = Ui.Stretch(screen, "InGameSettings");
-        settings.SetActive(false);
-        var bg = Ui.Stretch(settings, "Background");
-        var bg2 = Ui.Stretch(settings, "BackgroundAdsOff");
-        return new InGameParts(screen, label, hint, trashButton, lid, ad, tip, handHolder, settings, bg, bg2, trash);
+        return new InGameParts(screen, label, hint, trashButton, lid, ad, tip, handHolder, trash);
     }
 
     /// <summary>Hidden until "available"; while "pulse" it breathes.</summary>

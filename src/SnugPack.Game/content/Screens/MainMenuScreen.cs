@@ -4,13 +4,14 @@ using SnugPack.Engine;
 namespace SnugPack;
 
 /// <summary>
-/// The main menu: the title over a bouncing basket, a big Play button with "LEVEL: N" under it, and the places of
-/// the levels and settings buttons (hidden until their screens exist). Play, or the "midLevel" flag set at start,
-/// plays the leaving animation, whose event starts the level through the relay.
+/// The main menu: the title over a bouncing basket, a big Play button with "LEVEL: N" under it, a Levels button and
+/// a settings button (top right). Play, or the "midLevel" flag set at start, plays the leaving animation, whose event
+/// starts the level through the relay; Levels leaves the same way into the theme selection.
 /// </summary>
 public static class MainMenuScreen
 {
     public const string PlayTrigger = "play";
+    public const string LevelsTrigger = "levels";
     public const float LeaveSeconds = 0.3f;
 
     public static SceneObject Build(SceneObject parent, ScreenContext ctx, out SceneObject title, out SceneObject levelLabel)
@@ -42,11 +43,11 @@ public static class MainMenuScreen
         levelLabel = Ui.Place(content, "Level", Ui.Centre, new Vector2(0, -500), new Vector2(600, 80));
         Ui.Text(levelLabel, LevelChange.LevelLabelPrefix + "1", 46f, ScreenContext.TextColor);
 
-        // Places of the screens of a later version: present, hidden.
-        var levels = ctx.Button(content, "LevelsButton", Ui.BottomLeft, new Vector2(60, 80), ctx.IconButton("levels", Levels), null, () => { });
-        levels.Owner.SetActive(false);
-        var settings = ctx.Button(content, "SettingsButton", Ui.TopRight, new Vector2(-40, -40), ctx.IconButton("settings", (p, c, r) => Glyphs.Gear(p, c, r, Color.White, UiPictures.Secondary)), null, () => { });
-        settings.Owner.SetActive(false);
+        var levels = ctx.Button(content, "LevelsButton", Ui.Centre, new Vector2(0, -680), ctx.Pictures.Button(new Vector2(460, 150), UiPictures.Secondary, UiPictures.SecondaryLip), "LEVELS",
+            () => menu.GetComponent<Animator>()!.SetTrigger(LevelsTrigger), secondary: true);
+        levels.GetComponentInChildren<UiText>()!.FontSize = 60f;
+        ctx.Button(content, "SettingsButton", Ui.TopRight, new Vector2(-40, -40), ctx.IconButton("settings", (p, c, r) => Glyphs.Gear(p, c, r, Color.White, UiPictures.Secondary)), null,
+            () => ctx.Flow.SettingsButton());
 
         var enter = AnimationClip.Build("menu shown", 0.35f)
             .Active("Content", 0f, true)
@@ -56,12 +57,18 @@ public static class MainMenuScreen
             .Position("Content", 0f, Vector3.Zero, 0.25f, new Vector3(-1300, 0, 0), Ease.InBack)
             .Event(0.2f, "Play")
             .Active("", LeaveSeconds, false);
+        var toLevels = AnimationClip.Build("menu to levels", LeaveSeconds)
+            .Position("Content", 0f, Vector3.Zero, 0.25f, new Vector3(-1300, 0, 0), Ease.InBack)
+            .Event(0.2f, nameof(AnimEvent.ThemeSelect))
+            .Active("", LeaveSeconds, false);
         menu.AddComponent<Animator>().Controller = AnimatorController.Build("menu")
-            .Bool("midLevel").Trigger(PlayTrigger)
+            .Bool("midLevel").Trigger(PlayTrigger).Trigger(LevelsTrigger)
             .State("shown", enter)
             .State("leaving", leave)
+            .State("to levels", toLevels)
             .Transition("shown", "leaving", When.Trigger(PlayTrigger))
-            .Transition("shown", "leaving", When.True("midLevel"));
+            .Transition("shown", "leaving", When.True("midLevel"))
+            .Transition("shown", "to levels", When.Trigger(LevelsTrigger));
         menu.AddComponent<AnimEvent>();
         var show = menu.AddComponent<PlayOnShow>();
         show.State = "shown";
@@ -71,11 +78,4 @@ public static class MainMenuScreen
 
     /// <summary>The basket of the logo: the first levels' basket.</summary>
     public static readonly Vector2[] MenuBasketInner = [new(-1.7f, -1.15f), new(1.7f, -1.15f), new(2f, 1.15f), new(-2f, 1.15f)];
-
-    private static void Levels(Paint p, Vector2 c, float r)
-    {
-        for (int y = -1; y <= 1; y += 2)
-            for (int x = -1; x <= 1; x += 2)
-                p.Fill(Sdf.RoundedBox(c + new Vector2(x, y) * 0.24f * r, new Vector2(0.17f * r), 0.06f * r), Color.White);
-    }
 }

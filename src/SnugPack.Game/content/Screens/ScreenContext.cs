@@ -19,8 +19,11 @@ public sealed class ScreenContext(LevelChange flow, GameArt art)
     public Sprite IconButton(string name, Action<Paint, Vector2, float> glyph, bool primary = false) =>
         Pictures.IconButton(name, primary ? UiPictures.Primary : UiPictures.Secondary, primary ? UiPictures.PrimaryLip : UiPictures.SecondaryLip, glyph);
 
-    /// <summary>A button that ticks (when sound effects are on) and then runs <paramref name="onClick"/>.</summary>
+    /// <summary>A button that ticks through the flow's click sound (when sound effects are on) and then runs <paramref name="onClick"/>.</summary>
     public Button Button(SceneObject parent, string name, Vector2 anchor, Vector2 position, Sprite sprite, string? label, Action onClick, bool secondary = false) =>
-        Ui.Button(parent, name, anchor, position, sprite, label, secondary ? SecondaryOutline : ButtonOutline, onClick,
-            () => Flow.menuButtons.SFXSource, Art.Sound(Sounds.Click), () => Flow.menuButtons.SfxOn);
+        Ui.Button(parent, name, anchor, position, sprite, label, secondary ? SecondaryOutline : ButtonOutline, () =>
+        {
+            Flow.AnyUIButtonClick();
+            onClick();
+        });
 }

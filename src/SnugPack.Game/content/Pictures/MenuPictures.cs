@@ -1,0 +1,122 @@
+using System.Numerics;
+using SnugPack.Engine;
+
+namespace SnugPack;
+
+/// <summary>
+/// The pictures of the menus drawn at their canvas size (one pixel per canvas unit): theme cards and their locked
+/// veil, level tiles with their completed and locked marks and the glow of the current level, and the sound
+/// buttons' off look and crosses. Made once per key.
+/// </summary>
+public sealed class MenuPictures
+{
+    public static readonly Vector2 CardSize = new(440, 470);
+    public static readonly Vector2 TileSize = new(170, 180);
+    public const int CardShadow = 24;
+
+    private readonly Dictionary<string, Sprite> _cache = new(StringComparer.Ordinal);
+
+    private Sprite Cached(string key, int w, int h, Action<Paint> draw)
+    {
+        if (_cache.TryGetValue(key, out var s)) return s;
+        var p = new Paint(w, h);
+        draw(p);
+        _cache[key] = s = new Sprite(p.ToTexture(key), 100f, name: key);
+        return s;
+    }
+
+    /// <summary>A theme card: white with a soft shadow, its upper part tinted by the theme.</summary>
+    public Sprite ThemeCard(ThemeInfo theme) => Cached($"card-{theme.Number}", W(CardSize), H(CardSize), p =>
+    {
+        var (c, half) = CardFrame();
+        p.DrawMask(_cardShadow ??= ShadowMask(p.Width, p.Height, c, half, 40), Color.Black.WithAlpha(0.15f));
+        p.Fill(Sdf.RoundedBox(c, half, 40), Color.White);
+        var top = Color.Lerp(theme.Tint, Color.White, 0.45f);
+        p.Fill(Sdf.Intersect(Sdf.RoundedBox(c, half - new Vector2(12), 30), q => q.Y - (c.Y + 40)), q => Color.Lerp(Color.Lerp(top, Color.White, 0.25f), top, q.Y / (c.Y + 40)));
+    });
+
+    /// <summary>The veil over a locked theme card: grey, half see-through, with a padlock badge.</summary>
+    public Sprite ThemeVeil() => Cached("card-veil", W(CardSize), H(CardSize), p =>
+    {
+        var (c, half) = CardFrame();
+        p.Fill(Sdf.RoundedBox(c, half, 40), Color.FromHex("#D9D2CC").WithAlpha(0.78f));
+        var badge = c + new Vector2(0, -40);
+        p.Fill(Sdf.Circle(badge, 62), Color.FromHex("#8E8680"));
+        Glyphs.Padlock(p, badge, 80, Color.White, Color.FromHex("#8E8680"));
+    });
+
+    /// <summary>A square level tile in the primary colour with its darker lip.</summary>
+    public Sprite Tile() => Cached("tile", W(TileSize), H(TileSize), p =>
+    {
+        var half = new Vector2(TileSize.X / 2 - 1, (TileSize.Y - UiPictures.Lip) / 2 - 1);
+        p.Fill(Sdf.RoundedBox(new Vector2(TileSize.X / 2, half.Y + 1 + UiPictures.Lip), half, 32), UiPictures.PrimaryLip);
+        p.Fill(Sdf.RoundedBox(new Vector2(TileSize.X / 2, half.Y + 1), half, 32),
+            q => Color.Lerp(Color.Lerp(UiPictures.Primary, Color.White, 0.2f), UiPictures.Primary, Math.Clamp(q.Y / 120f, 0f, 1f)));
+    });
+
+    /// <summary>The completed mark over a tile: a green check badge in its lower right corner, the rest clear.</summary>
+    public Sprite CompletedMark() => Cached("mark-completed", W(TileSize), H(TileSize), p =>
+    {
+        var c = new Vector2(TileSize.X - 34, TileSize.Y - 40);
+        p.Fill(Sdf.Circle(c, 30), Color.White);
+        p.Fill(Sdf.Circle(c, 25), ItemPictures.Good);
+        Glyphs.Check(p, c, 26, Color.White);
+    });
+
+    /// <summary>The locked mark over a tile: a grey veil with a padlock.</summary>
+    public Sprite LockedMark() => Cached("mark-locked", W(TileSize), H(TileSize), p =>
+    {
+        var half = new Vector2(TileSize.X / 2 - 1, TileSize.Y / 2 - 1);
+        p.Fill(Sdf.RoundedBox(new Vector2(TileSize.X / 2, TileSize.Y / 2), half, 32), Color.FromHex("#B9B0A8").WithAlpha(0.9f));
+        Glyphs.Padlock(p, new Vector2(TileSize.X / 2, TileSize.Y / 2 - 8), 70, Color.White, Color.FromHex("#B9B0A8"));
+    });
+
+    /// <summary>A soft ring around a tile: the glow of the level to play next.</summary>
+    public Sprite Glow() => Cached("tile-glow", 230, 240, p =>
+    {
+        var c = new Vector2(115, 120);
+        var mask = new Paint(230, 240);
+        mask.Fill(Sdf.Subtract(Sdf.RoundedBox(c, new Vector2(100, 105), 44), Sdf.RoundedBox(c, new Vector2(84, 89), 34)), Color.White);
+        var a = mask.Alpha();
+        Paint.Blur(a, 230, 240, 6);
+        p.DrawMask(a, Color.FromHex("#FFE066"));
+    });
+
+    /// <summary>A round icon button in grey: the off look of a sound button.</summary>
+    public Sprite IconOff(UiPictures ui, string name, Action<Paint, Vector2, float> glyph) =>
+        ui.IconButton(name + "-off", Color.FromHex("#B7AEA6"), Color.FromHex("#8E8680"), glyph);
+
+    /// <summary>The red cross laid over a sound button while it is off.</summary>
+    public Sprite OffCross() => Cached("sound-cross", 150, 160, p =>
+    {
+        var c = new Vector2(75, 76);
+        p.Fill(Sdf.Segment(c + new Vector2(-46, -46), c + new Vector2(46, 46), 15), Color.White);
+        p.Fill(Sdf.Segment(c + new Vector2(-46, -46), c + new Vector2(46, 46), 9), ItemPictures.Bad);
+    });
+
+    /// <summary>A small gold ribbon with a star, for the ad-free background of the settings.</summary>
+    public Sprite AdFreeRibbon() => Cached("ad-free", 520, 96, p =>
+    {
+        p.Fill(Sdf.RoundedBox(new Vector2(260, 48), new Vector2(256, 44), 44), Color.FromHex("#FFC83D"));
+        MenuGlyphs.Star(p, new Vector2(56, 48), 60, Color.White);
+        MenuGlyphs.Star(p, new Vector2(464, 48), 60, Color.White);
+    });
+
+    private static (Vector2 Centre, Vector2 Half) CardFrame() =>
+        (new Vector2(CardSize.X / 2, CardSize.Y / 2 - CardShadow / 2f), new Vector2(CardSize.X / 2 - CardShadow, CardSize.Y / 2 - CardShadow));
+
+    // Every card casts the same shadow: blurred once.
+    private float[]? _cardShadow;
+
+    private static float[] ShadowMask(int width, int height, Vector2 c, Vector2 half, float radius)
+    {
+        var s = new Paint(width, height);
+        s.Fill(Sdf.RoundedBox(c + new Vector2(0, 10), half, radius), Color.Black);
+        var a = s.Alpha();
+        Paint.Blur(a, width, height, 8);
+        return a;
+    }
+
+    private static int W(Vector2 size) => (int)size.X;
+    private static int H(Vector2 size) => (int)size.Y;
+}
