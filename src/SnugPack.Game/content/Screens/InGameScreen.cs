@@ -68,7 +68,7 @@ public static class InGameScreen
             .Transition("hidden", "shown", When.True("trash"))
             .Transition("shown", "hidden", When.False("trash"));
 
-        var tip = Ui.Place(screen, "TrashTip", Ui.BottomLeft, new Vector2(40, 230), new Vector2(560, 170));
+        var tip = Ui.Place(screen, "TrashTip", Ui.BottomLeft, new Vector2(40, 350), new Vector2(560, 170)); // above the hand, which points at the bin
         var bubble = Ui.Stretch(tip, "Bubble");
         Ui.Image(bubble, ctx.Pictures.Panel(new Vector2(560, 170)));
         var tipText = Ui.Stretch(bubble, "Text", 30);
