@@ -9,12 +9,13 @@ namespace SnugPack.Desktop;
 /// </summary>
 internal static class DemoUi
 {
-    public static readonly Engine.Color Text = Engine.Color.FromHex("#3B2F2F");
-    public static readonly Engine.Color Muted = Engine.Color.FromHex("#8A7A70");
-    public static readonly Engine.Color Orange = Engine.Color.FromHex("#FF8A3D");
-    public static readonly Engine.Color OrangeLip = Engine.Color.FromHex("#D96A22");
-    public static readonly Engine.Color Sky = Engine.Color.FromHex("#5BB8F5");
-    public static readonly Engine.Color SkyLip = Engine.Color.FromHex("#3B8FCC");
+    // The game's palette, under the names the demo uses.
+    public static readonly Engine.Color Text = UiPictures.Text;
+    public static readonly Engine.Color Muted = UiPictures.Muted;
+    public static readonly Engine.Color Orange = UiPictures.Primary;
+    public static readonly Engine.Color OrangeLip = UiPictures.PrimaryLip;
+    public static readonly Engine.Color Sky = UiPictures.Secondary;
+    public static readonly Engine.Color SkyLip = UiPictures.SecondaryLip;
 
     public sealed record Parts(SceneObject Canvas, UiText Status, UiImage Bar, UiImage Star, SceneObject Credits, Button CreditsButton, Button CloseButton);
 

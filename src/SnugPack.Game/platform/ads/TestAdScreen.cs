@@ -20,10 +20,10 @@ public sealed class TestAdScreen : Component
 
     private static readonly Color Overlay = new(0.09f, 0.08f, 0.11f, 1f);
     private static readonly Color Panel = Color.White;
-    private static readonly Color Text = Color.FromHex("#3B2F2F");
-    private static readonly Color Muted = Color.FromHex("#8A7A70");
-    private static readonly Color Primary = Color.FromHex("#FF8A3D");
-    private static readonly Color Secondary = Color.FromHex("#5BB8F5");
+    private static readonly Color Text = SnugPack.UiPictures.Text;
+    private static readonly Color Muted = SnugPack.UiPictures.Muted;
+    private static readonly Color Primary = SnugPack.UiPictures.Primary;
+    private static readonly Color Secondary = SnugPack.UiPictures.Secondary;
     private static readonly Color Good = Color.FromHex("#4CC96B");
     private static readonly Color Track = Color.FromHex("#EDE4DA");
 
