@@ -67,6 +67,7 @@ public sealed partial class LevelChange : Component
     public Sprite? trashButtonLid;
     public Sprite? trashButtonLidRed;
     public Sprite? trashButtonAdIcon;
+    public SceneObject? hintButtonAd;
     public Sprite? trashButtonAdIconRed;
     public bool settingsUI;
     public bool allCompleted;

@@ -81,6 +81,7 @@ public static class GameScene
         flow.trashButton = game.TrashButton;
         flow.trashButtonlid = game.TrashLid;
         flow.trashButtonAd = game.TrashAd;
+        flow.hintButtonAd = game.HintAd;
         flow.trashUI = game.TrashTip;
         flow.trashTutorial = game.TrashHand;
         flow.trashButtonOriginal = game.Trash.Body;

@@ -41,6 +41,7 @@ public sealed class FlowScene
         f.particleEffect = Child("Particles", active: false);
         f.hintButton = Child("HintButton", ["available", "pulse"], sound: true);
         f.hintButton.AddComponent<Button>();
+        f.hintButtonAd = Child("HintAd");
         f.trashButton = Child("TrashButton", ["trash"]);
         f.trashButton.AddComponent<SpriteRenderer>().Sprite = Art.TrashNormal;
         f.trashButtonlid = Child("TrashLid");
