@@ -135,10 +135,15 @@ public sealed partial class LevelChange
         highestUnlocked = highest;
     }
 
-    /// <summary>Reports the advance to the facade during the win animations, with no interstitial after a theme's last level.</summary>
+    /// <summary>
+    /// Reports the advance to the facade (and so lets an interstitial show) at the end of the win animation, or when
+    /// Next is pressed before that; once per won level, with no interstitial after a theme's last level.
+    /// </summary>
     public void FBNextLevel()
     {
         if (currentLevel > LevelCount) return;
+        if (HasInstance && _advanceReportedFor == levelClone) return;
+        _advanceReportedFor = levelClone;
         Facade?.NextLevel(currentLevel + 1, !(Pack?.themeFinal ?? false));
         SetLabel(1, currentLevel + 1);
     }

@@ -82,6 +82,7 @@ public sealed partial class LevelChange : Component
     public MenuButtons menuButtons = new();
 
     [NotCopied] private bool _warnedNoFacade;
+    [NotCopied] private SceneObject? _advanceReportedFor;
 
     /// <summary>Seconds left of the trash tutorial.</summary>
     public float TrashHintTimer => trashHintTimer;
