@@ -15,8 +15,8 @@ public sealed class ItemLook : Component
     public const float LiftScale = 1.06f, LiftSeconds = 0.08f;
     public const float SquashFrom = 0.95f, SquashSeconds = 0.12f;
     public const float ShakeAmplitude = 0.05f, ShakeSeconds = 0.2f;
-    public const float ShadowAlpha = 0.22f;
-    public static readonly Vector2 ShadowOffset = new(0.05f, -0.14f);
+    public const float ShadowAlpha = 0.3f;
+    public static readonly Vector2 ShadowOffset = new(0.08f, -0.2f);
 
     /// <summary>Draw order of a held or flying item: above every world picture and, drawn after the UI, above it.</summary>
     public const int RaisedOrder = SpriteRenderer.OverUiOrder + 10;

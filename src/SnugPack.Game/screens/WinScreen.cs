@@ -66,9 +66,11 @@ public static class WinScreen
             .Scale(NextPath, NextAppears, 0f, NextAppears + NextPopSeconds, 1f, Ease.OutBack)
             .Event(0.05f, "ParticlesOn")
             .Event(0.45f, "FBUnlockLevel")
-            .Event(AdvanceReportAt, "FBNextLevel");
+            .Event(AdvanceReportAt, "FBNextLevel")
+            .Event(AdvanceReportAt + 0.02f, "FBUnlockLevel"); // the level labels end on the level to play next
         var leave = AnimationClip.Build("win out", OutSeconds)
             .Event(0f, "FBNextLevel")
+            .Event(0.01f, "FBUnlockLevel")
             .Scale("Panel", 0f, 1f, OutSeconds, 0.85f, Ease.In)
             .Scale(NextPath, 0f, 1f, OutSeconds, 0f, Ease.In)
             .Event(OutSeconds, "LevelBoxOut");

@@ -32,6 +32,7 @@ public class WinMomentTests
 
         w.Settle(0.3f);
         Assert.Equal(1, Advances(w));
+        Assert.Equal("LEVEL: 2", w.Get("Game/InGame/TopBar/Level").GetComponent<UiText>()!.Text);
         w.Harness.Click(w.Flow.winUI!.Find(WinScreen.NextPath)!);
         w.Settle(1.2f);
         Assert.Equal(1, Advances(w));
@@ -50,6 +51,7 @@ public class WinMomentTests
         w.Harness.Click(w.Flow.winUI!.Find(WinScreen.NextPath)!);
         w.Harness.Step(2);
         Assert.Equal(1, Advances(w));
+        Assert.Equal("LEVEL: 2", w.Get("Game/InGame/TopBar/Level").GetComponent<UiText>()!.Text);
         w.Settle(2.5f);
         Assert.Equal(1, Advances(w));
         Assert.Equal("Level 002", w.Flow.levelClone!.Name);
