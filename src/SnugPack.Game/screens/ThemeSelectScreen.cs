@@ -69,8 +69,8 @@ public static class ThemeSelectScreen
             var style = theme.Number == 1 ? ContainerStyles.Basket : ContainerStyles.Backpack;
             return ctx.Art.Containers.For(style, MainMenuScreen.MenuBasketInner).Body;
         }
-        var p = new Paint(340, 240);
-        MenuGlyphs.ThemeBox(p, new Vector2(170, 130), 170f, theme.Number, Color.Lerp(theme.Tint, Color.Black, 0.1f), Color.White);
-        return new Sprite(p.ToTexture("theme-" + theme.Number), 100f, name: "theme-" + theme.Number);
+        using var d = new Drawing(340, 240);
+        MenuGlyphs.ThemeBox(d, new Vector2(170, 130), 170f, theme.Number, Color.Lerp(theme.Tint, Color.Black, 0.1f), Color.White);
+        return new Sprite(d.ToTexture("theme-" + theme.Number), 100f, name: "theme-" + theme.Number);
     }
 }
