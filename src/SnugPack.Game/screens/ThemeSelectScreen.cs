@@ -67,8 +67,8 @@ public static class ThemeSelectScreen
     {
         if (ContainerStyles.IsKnown(theme.ContainerStyle))
             return ctx.Art.Containers.For(theme.ContainerStyle, MainMenuScreen.MenuBasketInner).Body;
-        var p = new Paint(340, 240);
-        MenuGlyphs.ThemeBox(p, new Vector2(170, 130), 170f, theme.Number, Color.Lerp(theme.Tint, Color.Black, 0.1f), Color.White);
-        return new Sprite(p.ToTexture("theme-" + theme.Number), 100f, name: "theme-" + theme.Number);
+        using var d = new Drawing(340, 240);
+        MenuGlyphs.ThemeBox(d, new Vector2(170, 130), 170f, theme.Number, Color.Lerp(theme.Tint, Color.Black, 0.1f), Color.White);
+        return new Sprite(d.ToTexture("theme-" + theme.Number), 100f, name: "theme-" + theme.Number);
     }
 }
