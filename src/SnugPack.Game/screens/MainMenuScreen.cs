@@ -58,7 +58,7 @@ public static class MainMenuScreen
             .Scale("Content", 0f, 0.92f, 0.35f, 1f, Ease.OutBack);
         var leave = AnimationClip.Build("menu leaving", LeaveSeconds)
             .Position("Content", 0f, Vector3.Zero, 0.25f, new Vector3(-1300, 0, 0), Ease.InBack)
-            .Event(0.2f, "Play")
+            .Event(0.2f, nameof(AnimEvent.Play))
             .Active("", LeaveSeconds, false);
         var toLevels = AnimationClip.Build("menu to levels", LeaveSeconds)
             .Position("Content", 0f, Vector3.Zero, 0.25f, new Vector3(-1300, 0, 0), Ease.InBack)

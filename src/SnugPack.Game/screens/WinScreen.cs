@@ -54,13 +54,13 @@ public static class WinScreen
             .Active(NextPath, 0f, false)
             .Active(NextPath, NextAppears, true)
             .Scale(NextPath, NextAppears, 0f, InSeconds, 1f, Ease.OutBack)
-            .Event(0.05f, "ParticlesOn")
-            .Event(0.4f, "FBNextLevel")
-            .Event(0.45f, "FBUnlockLevel");
+            .Event(0.05f, nameof(AnimEvent.ParticlesOn))
+            .Event(0.4f, nameof(AnimEvent.FBNextLevel))
+            .Event(0.45f, nameof(AnimEvent.FBUnlockLevel));
         var leave = AnimationClip.Build("win out", OutSeconds)
             .Scale("Panel", 0f, 1f, OutSeconds, 0.85f, Ease.In)
             .Scale(NextPath, 0f, 1f, OutSeconds, 0f, Ease.In)
-            .Event(OutSeconds, "LevelBoxOut");
+            .Event(OutSeconds, nameof(AnimEvent.LevelBoxOut));
         win.AddComponent<Animator>().Controller = AnimatorController.Build("win")
             .Trigger(NextTrigger)
             .State("in", enter)
