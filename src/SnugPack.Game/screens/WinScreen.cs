@@ -27,7 +27,7 @@ public static class WinScreen
     public static readonly Vector2 PanelSize = new(900, 760);
     public static readonly Vector2 BarSize = new(680, 64);
 
-    public static SceneObject Build(SceneObject parent, ScreenContext ctx, out SceneObject progressBar, out SceneObject nextButton)
+    public static WinParts Build(SceneObject parent, ScreenContext ctx)
     {
         var win = Ui.Canvas(parent, "Win", 30, active: false);
         win.AddComponent<AudioSource>();
@@ -41,7 +41,7 @@ public static class WinScreen
         var theme = Ui.Place(panel, "Theme", Ui.Top, new Vector2(0, -UiPictures.PanelShadow - 265), new Vector2(700, 64));
         Ui.Text(theme, Themes.All[0].Title, 44f, UiPictures.Muted);
 
-        progressBar = Ui.Place(panel, "ProgressBar", Ui.Top, new Vector2(0, -UiPictures.PanelShadow - 350), BarSize);
+        var progressBar = Ui.Place(panel, "ProgressBar", Ui.Top, new Vector2(0, -UiPictures.PanelShadow - 350), BarSize);
         Ui.Image(progressBar, ctx.Pictures.Bar(BarSize, Color.FromHex("#F1E4D3"), "track"));
         var fill = Ui.Stretch(progressBar, "Fill");
         var fillImage = Ui.Image(fill, ctx.Pictures.Bar(BarSize, ItemPictures.Good, "fill"));
@@ -56,7 +56,7 @@ public static class WinScreen
         var next = ctx.Button(panel, "Next", Ui.Bottom, new Vector2(0, UiPictures.PanelShadow + 45), ctx.PrimaryButton(new Vector2(520, 180)), "NEXT",
             () => win.GetComponent<Animator>()!.SetTrigger(NextTrigger));
         next.GetComponentInChildren<UiText>()!.FontSize = 76f;
-        nextButton = next.Owner;
+        var nextButton = next.Owner;
 
         var enter = AnimationClip.Build("win in", InSeconds)
             .Scale("Panel", 0f, 0.6f, 0.3f, 1f, Ease.OutBack)
@@ -64,16 +64,16 @@ public static class WinScreen
             .Active(NextPath, 0f, false)
             .Active(NextPath, NextAppears, true)
             .Scale(NextPath, NextAppears, 0f, NextAppears + NextPopSeconds, 1f, Ease.OutBack)
-            .Event(0.05f, "ParticlesOn")
-            .Event(0.45f, "FBUnlockLevel")
-            .Event(AdvanceReportAt, "FBNextLevel")
-            .Event(AdvanceReportAt + 0.02f, "FBUnlockLevel"); // the level labels end on the level to play next
+            .Event(0.05f, nameof(AnimEvent.ParticlesOn))
+            .Event(0.45f, nameof(AnimEvent.FBUnlockLevel))
+            .Event(AdvanceReportAt, nameof(AnimEvent.FBNextLevel))
+            .Event(AdvanceReportAt + 0.02f, nameof(AnimEvent.FBUnlockLevel)); // the level labels end on the level to play next
         var leave = AnimationClip.Build("win out", OutSeconds)
-            .Event(0f, "FBNextLevel")
-            .Event(0.01f, "FBUnlockLevel")
+            .Event(0f, nameof(AnimEvent.FBNextLevel))
+            .Event(0.01f, nameof(AnimEvent.FBUnlockLevel))
             .Scale("Panel", 0f, 1f, OutSeconds, 0.85f, Ease.In)
             .Scale(NextPath, 0f, 1f, OutSeconds, 0f, Ease.In)
-            .Event(OutSeconds, "LevelBoxOut");
+            .Event(OutSeconds, nameof(AnimEvent.LevelBoxOut));
         win.AddComponent<Animator>().Controller = AnimatorController.Build("win")
             .Trigger(NextTrigger)
             .State("in", enter)
@@ -85,6 +85,6 @@ public static class WinScreen
         words.heading = heading.GetComponent<UiText>();
         words.levelLine = levelText;
         words.count = countText;
-        return win;
+        return new WinParts(win, progressBar, nextButton);
     }
 }
