@@ -84,8 +84,10 @@ internal static class Program
             try
             {
                 if (options.Benchmark) return FrameBenchmark.Run(window, renderer, runtime, audio, art, log, options.Frames ?? 100);
+                PlatformServices.Of(runtime).ImageDecoder = new ArtDecoder();
                 ServiceBoot.Start(runtime, new ServiceBootOptions
                 {
+                    CrossPromoUrl = options.CrossPromoUrl,
                     DataDir = storePath == null ? null : options.DataDir,
                     AdsTestMode = options.AdsTestMode,
                     DisableAds = options.Ads is { } on ? !on : null,

@@ -3,7 +3,7 @@ namespace SnugPack.Tools;
 /// <summary>The developer command line: art outlines, level validation, headless playtest, frame benchmark.</summary>
 internal static class Program
 {
-    private static readonly string Usage = "Usage: SnugPack.Tools COMMAND [options]\n\nCommands:\n" + ArtShapesCommand.Usage + ArtPicturesCommand.Usage + ValidateCommand.Usage + PlaytestCommand.Usage;
+    private static readonly string Usage = "Usage: SnugPack.Tools COMMAND [options]\n\nCommands:\n" + ArtShapesCommand.Usage + ArtPicturesCommand.Usage + CrossPromoIconsCommand.Usage + ValidateCommand.Usage + PlaytestCommand.Usage;
 
     public static int Main(string[] argv)
     {
@@ -20,6 +20,7 @@ internal static class Program
             {
                 ("art", "shapes") when w.Count == 2 => ArtShapesCommand.Run(args, Console.Out),
                 ("art", "pictures") when w.Count == 2 => ArtPicturesCommand.Run(args, Console.Out),
+                ("art", "crosspromo-icons") when w.Count == 2 => CrossPromoIconsCommand.Run(args, Console.Out),
                 ("levels", "validate") when w.Count == 2 => ValidateCommand.Run(args, Console.Out),
                 ("playtest", null) when w.Count == 1 => PlaytestCommand.Run(args, Console.Out),
                 _ => throw new UsageException($"unknown command \"{string.Join(' ', w)}\""),

@@ -34,6 +34,9 @@ public sealed class UiPictures
         return s;
     }
 
+    /// <summary>A picture of its own kind, drawn once by <paramref name="draw"/> and kept under <paramref name="name"/>.</summary>
+    public Sprite Custom(string name, Func<Paint> draw) => Cached(name, () => ToSprite(draw(), name));
+
     private static Sprite ToSprite(Paint p, string name) => new(p.ToTexture(name), 100f, name: name);
 
     /// <summary>A white panel of <paramref name="size"/> with corner radius 48 and its shadow in a margin of <see cref="PanelShadow"/>.</summary>

@@ -36,4 +36,7 @@ public sealed class PlatformServices
     }
 
     public bool HasAppInfo => _appInfo != null;
+
+    /// <summary>The host's picture decoder (downloaded icons); null where the host has none.</summary>
+    public IImageDecoder? ImageDecoder { get; set; }
 }

@@ -13,11 +13,14 @@ public sealed record ServiceBootOptions
 
     /// <summary>Switches ads off as the configuration record's "disableAds" does (the ads-off mode).</summary>
     public bool? DisableAds { get; init; }
+
+    /// <summary>Address of the cross-promotion version file (the --crosspromo-url text); null keeps the stored or built-in one.</summary>
+    public string? CrossPromoUrl { get; init; }
 }
 
 /// <summary>
 /// Creates the long-lived services as the start-up scene holds them — the facade with its notification scheduler,
-/// the remote configuration and analytics service, the ad system and the cross-promotion dialog — each on its own
+/// the remote configuration and analytics service, the ad system, the cross-promotion catalogue and its dialog — each on its own
 /// object that survives scene loads, and gives the runtime its platform services.
 /// </summary>
 public static class ServiceBoot
@@ -43,6 +46,11 @@ public static class ServiceBoot
         if (options.DisableAds is { } off) facade.config.disableAds = off;
         runtime.Add(new SceneObject("FirebaseSystem") { SurvivesSceneLoad = true }).AddComponent<FirebaseSystem>();
         runtime.Add(new SceneObject("AdSystem") { SurvivesSceneLoad = true }).AddComponent<AdSystem>();
-        runtime.Add(new SceneObject("CrossPromoDialog") { SurvivesSceneLoad = true }).AddComponent<CrossPromoDialog>();
+        var promoObject = new SceneObject("CrossPromo") { SurvivesSceneLoad = true };
+        promoObject.AddComponent<CrossPromo>().sHostCrosspromoURL = options.CrossPromoUrl;
+        runtime.Add(promoObject);
+        var dialogObject = new SceneObject("CrossPromoDialog") { SurvivesSceneLoad = true };
+        CrossPromoDialogLook.Build(dialogObject, new SnugPack.UiPictures());
+        runtime.Add(dialogObject);
     }
 }
