@@ -37,7 +37,7 @@ public sealed partial class CrossPromo
     }
 
     private void SaveJsonToLocal(string name, JsonObject doc) =>
-        AtomicFile.Write(Path.Combine(Platform.AppInfo.DataDirectory, name), Encoding.UTF8.GetBytes(doc.ToJsonString()));
+        AtomicFile.Write(Path.Combine(Runtime.Platform.AppInfo.DataDirectory, name), Encoding.UTF8.GetBytes(doc.ToJsonString()));
 }
 
 internal static class AtomicFile

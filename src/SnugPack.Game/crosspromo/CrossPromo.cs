@@ -62,12 +62,6 @@ public sealed partial class CrossPromo : Singleton<CrossPromo>
     /// <summary>Cross-promotion switched on for this game by the catalogue's own entry.</summary>
     [NotCopied] public bool bCrossPromoEnabled = true;
 
-    /// <summary>
-    /// When set (the host's --crosspromo-url), this address is used instead of the stored one and the default.
-    /// Read at creation, so set it on the template before the object goes live.
-    /// </summary>
-    [NotCopied] public string? sHostCrosspromoURL;
-
     // Downloads in flight per icon file: a late completion for an earlier entry's file never touches the count of
     // the current entry's file.
     private readonly Dictionary<string, int> _pendingByFile = new(StringComparer.Ordinal);
@@ -75,7 +69,7 @@ public sealed partial class CrossPromo : Singleton<CrossPromo>
     // Why the current entry is not offered (a bad icon name, a link that may not be opened, not an object), or null.
     private string? _currentRefusal;
 
-    private PlatformServices Platform => PlatformServices.Of(Runtime);
+    private PlatformSet Platform => Runtime.Platform;
 
     protected override void Awake()
     {
@@ -159,7 +153,9 @@ public sealed partial class CrossPromo : Singleton<CrossPromo>
             RemoveDisabledApps();
             PreloadNext();
         }
-        var url = !string.IsNullOrEmpty(sHostCrosspromoURL) ? sHostCrosspromoURL : Runtime.Store.GetString(UrlKey, sDefaultCrosspromoURL);
+        // The host's address (--crosspromo-url) comes before the stored one and the built-in default.
+        var host = Runtime.Services.Get<BootOptions>()?.CrossPromoUrl;
+        var url = !string.IsNullOrEmpty(host) ? host : Runtime.Store.GetString(UrlKey, sDefaultCrosspromoURL);
         if (string.IsNullOrEmpty(url))
         {
             Log.Info("CrossPromo: no address of the version file is set; the catalogue on the device stays in force");

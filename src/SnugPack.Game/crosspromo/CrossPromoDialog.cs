@@ -36,6 +36,14 @@ public sealed class CrossPromoDialog : Singleton<CrossPromoDialog>
     /// <summary>Whether the cover is up.</summary>
     public bool IsShown => bg_cover != null && bg_cover.ActiveSelf;
 
+    /// <summary>Builds the dialog's look on its object unless the scene gave it a cover of its own.</summary>
+    protected override void Awake()
+    {
+        base.Awake();
+        if (doNotClear || bg_cover != null) return;
+        CrossPromoDialogLook.Build(this);
+    }
+
     public void ShowAnimated() => SetShow(true);
 
     public void HideAnimated() => SetShow(false);
@@ -76,7 +84,7 @@ public sealed class CrossPromoDialog : Singleton<CrossPromoDialog>
         bg_cover?.SetActive(false);
         if (sLandingURL.Length == 0) return;
         Report("crosspromo_click");
-        PlatformServices.Of(Runtime).AppInfo.OpenUrl(sLandingURL, Log);
+        Runtime.Platform.AppInfo.OpenUrl(sLandingURL, Log);
         sLandingURL = "";
         sPromoAppID = "";
     }

@@ -20,13 +20,23 @@ public static class CrossPromoDialogLook
     public static readonly Vector2 PanelSize = new(860, 1180);
     public const int IconSize = 580, IconCorner = 120;
 
-    public static CrossPromoDialog Build(SceneObject host, UiPictures pictures)
+    // Drawn once per process: the pictures are the same for every runtime.
+    private static readonly UiPictures Pictures = new();
+    private static readonly object PicturesGate = new();
+
+    /// <summary>Builds the look on the dialog's object and wires it to <paramref name="dialog"/>.</summary>
+    public static void Build(CrossPromoDialog dialog)
     {
+        lock (PicturesGate) Build(dialog, Pictures);
+    }
+
+    private static void Build(CrossPromoDialog dialog, UiPictures pictures)
+    {
+        var host = dialog.Owner;
         host.AddComponent<RectTransform>();
         host.AddComponent<Canvas>().SortingOrder = SortingOrder;
         host.AddComponent<CanvasScaler>().ReferenceResolution = Ui.Reference;
         host.AddComponent<CanvasFit>();
-        var dialog = host.AddComponent<CrossPromoDialog>();
 
         var cover = Ui.Stretch(host, "Cover");
         var overlay = Ui.Stretch(cover, "Overlay");
@@ -81,7 +91,6 @@ public static class CrossPromoDialogLook
             .Transition("hidden", "in", When.True(show))
             .Transition("in", "out", When.False(show))
             .TransitionOnEnd("out", "hidden");
-        return dialog;
     }
 
     private static Sprite IconCorners(UiPictures pictures) => pictures.Custom("crosspromo-icon-corners", () =>
