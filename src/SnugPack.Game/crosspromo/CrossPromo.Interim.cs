@@ -40,12 +40,3 @@ public sealed partial class CrossPromo
         AtomicFile.Write(Path.Combine(Runtime.Platform.AppInfo.DataDirectory, name), Encoding.UTF8.GetBytes(doc.ToJsonString()));
 }
 
-internal static class AtomicFile
-{
-    public static void Write(string path, byte[] bytes)
-    {
-        var tmp = path + ".tmp";
-        File.WriteAllBytes(tmp, bytes);
-        File.Move(tmp, path, true);
-    }
-}

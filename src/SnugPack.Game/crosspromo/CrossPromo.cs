@@ -32,9 +32,6 @@ public sealed partial class CrossPromo : Singleton<CrossPromo>
     /// <summary>Body limits: the version file is a few bytes, a catalogue some kilobytes, an icon a small picture.</summary>
     public const int MaxVersionFileBytes = 64 * 1024, MaxCatalogueBytes = 1024 * 1024, MaxIconBytes = 2 * 1024 * 1024;
 
-    /// <summary>Largest icon side accepted, in pixels, so a small file cannot unpack into a huge picture.</summary>
-    public const int MaxIconSide = 2048;
-
     /// <summary>Longest game name the dialog shows.</summary>
     public const int MaxNameChars = 32;
 
@@ -296,26 +293,7 @@ public sealed partial class CrossPromo : Singleton<CrossPromo>
         return true;
     }
 
-    /// <summary>
-    /// The icon as a texture when the bytes are a PNG or JPEG of at most <see cref="MaxIconSide"/> pixels a side that
-    /// the host's decoder reads; null with the reason otherwise. Without a decoder (headless hosts) the header is
-    /// checked and the texture keeps the encoded bytes.
-    /// </summary>
-    private Texture? DecodeIcon(string name, byte[] bytes, out string why)
-    {
-        bool png = bytes.Length >= 8 && bytes[0] == 0x89 && bytes[1] == 'P' && bytes[2] == 'N' && bytes[3] == 'G';
-        bool jpeg = bytes.Length >= 3 && bytes[0] == 0xFF && bytes[1] == 0xD8 && bytes[2] == 0xFF;
-        if (!png && !jpeg) { why = "not a PNG or JPEG picture"; return null; }
-        if (!ImageInfo.TryReadSize(bytes, out var w, out var h)) { why = "no readable picture size"; return null; }
-        if (w > MaxIconSide || h > MaxIconSide) { why = $"{w}×{h} pixels is larger than {MaxIconSide}×{MaxIconSide}"; return null; }
-        why = "";
-        if (Platform.ImageDecoder is not { } decoder) return new Texture(ResourceFolder + name, w, h, encoded: bytes);
-        Texture? t;
-        try { t = decoder.Decode(ResourceFolder + name, bytes); }
-        catch (Exception e) { why = "the decoder failed: " + e.Message; return null; }
-        if (t == null) why = "the picture does not decode";
-        return t;
-    }
+    private static Texture? DecodeIcon(string name, byte[] bytes, out string why) => IconPicture.Decode(ResourceFolder + name, bytes, out why);
 
     private void SaveImageToFile(string fileName, byte[] bytes)
     {

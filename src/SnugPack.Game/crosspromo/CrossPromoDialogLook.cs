@@ -67,7 +67,7 @@ public static class CrossPromoDialogLook
             pictures.Button(new Vector2(560, 170), UiPictures.Primary, UiPictures.PrimaryLip), "PLAY",
             Color.FromHex("#B4541A"), dialog.OnOpenClicked);
         Ui.Button(panel, "Close", Ui.TopRight, new Vector2(-10, -10),
-            pictures.IconButton("crosspromo-close", UiPictures.Secondary, UiPictures.SecondaryLip, (p, c, r) => MenuGlyphs.Close(p, c, r, Color.White)),
+            pictures.IconButton("crosspromo-close", UiPictures.Secondary, UiPictures.SecondaryLip, (d, c, r) => MenuGlyphs.Close(d, c, r, Color.White)),
             null, Color.FromHex("#2E78B0"), dialog.OnCloseClicked);
 
         cover.SetActive(false);
@@ -95,21 +95,19 @@ public static class CrossPromoDialogLook
 
     private static Sprite IconCorners(UiPictures pictures) => pictures.Custom("crosspromo-icon-corners", () =>
     {
-        var p = new Paint(IconSize, IconSize);
-        var c = new Vector2(IconSize / 2f);
-        var box = Sdf.RoundedBox(c, new Vector2(IconSize / 2f - 2), IconCorner);
-        p.Fill(q => -box(q), Color.White);
+        var d = new Drawing(IconSize, IconSize);
+        var box = Shape.RoundedBox(new Vector2(IconSize / 2f), new Vector2(IconSize / 2f - 2), IconCorner);
+        d.Fill(Shape.Subtract(Shape.Rect(0, 0, IconSize, IconSize), box), Color.White);
         // A hairline edge so light icons still read as a tile on the white panel.
-        p.Fill(q => MathF.Abs(box(q)) - 1.5f, Color.Black.WithAlpha(0.10f));
-        return p;
+        d.Fill(box.InnerEdge(2f), Color.Black.WithAlpha(0.10f));
+        return d;
     });
 
     private static Sprite IconShadow(UiPictures pictures) => pictures.Custom("crosspromo-icon-shadow", () =>
     {
         int s = IconSize + 60;
-        var p = new Paint(s, s);
-        var box = Sdf.RoundedBox(new Vector2(s / 2f), new Vector2(IconSize / 2f - 6), IconCorner);
-        p.Fill(q => box(q) / 22f, Color.Black.WithAlpha(0.22f));
-        return p;
+        var d = new Drawing(s, s);
+        d.Shadow(Shape.RoundedBox(new Vector2(s / 2f), new Vector2(IconSize / 2f - 6), IconCorner), Color.Black.WithAlpha(0.22f), 10f);
+        return d;
     });
 }

@@ -17,9 +17,6 @@ public sealed record PlatformSet
     /// <summary>The ad-mediation SDK the ad system drives.</summary>
     public required IAdMediationSdk Ads { get; init; }
 
-    /// <summary>The host's picture decoder (downloaded icons are checked and read with it); null where the host has none.</summary>
-    public IImageDecoder? ImageDecoder { get; init; }
-
     /// <summary>Which of the three sets this is (or was derived from with <c>with</c>).</summary>
     public required PlatformKind Kind { get; init; }
 
