@@ -87,6 +87,9 @@ public sealed partial class CrossPromo : Singleton<CrossPromo>
 
     public string GetCurrentKey() => sCurrentKey;
 
+    /// <summary>Icon downloads in flight, for every entry.</summary>
+    public int PendingDownloads => _pendingByFile.Values.Sum();
+
     /// <summary>The current entry's "name" for the dialog, cut to <see cref="MaxNameChars"/> characters; empty without one.</summary>
     public string GetCurrentName()
     {
