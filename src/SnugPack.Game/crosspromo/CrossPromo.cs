@@ -21,7 +21,7 @@ public delegate void JsonDataReadyCallback(string sJson);
 /// links must be http or https, and bodies are bounded in size. An entry that breaks a rule is not offered.
 /// </para>
 /// </summary>
-public sealed partial class CrossPromo : Singleton<CrossPromo>
+public sealed class CrossPromo : Singleton<CrossPromo>
 {
     public const string CacheFile = "crosspromo.dat";
     public const string CatalogueDownloadName = "crosspromo.json";
@@ -29,8 +29,8 @@ public sealed partial class CrossPromo : Singleton<CrossPromo>
     public const string UrlKey = "crosspromo_url";
     public const string ResourceFolder = "crosspromo/";
 
-    /// <summary>Body limits: the version file is a few bytes, a catalogue some kilobytes, an icon a small picture.</summary>
-    public const int MaxVersionFileBytes = 64 * 1024, MaxCatalogueBytes = 1024 * 1024, MaxIconBytes = 2 * 1024 * 1024;
+    /// <summary>Largest icon read; the version file and the catalogue go through the platform's client (1 MB).</summary>
+    public const int MaxIconBytes = 2 * 1024 * 1024;
 
     /// <summary>Longest game name the dialog shows.</summary>
     public const int MaxNameChars = 32;
@@ -67,6 +67,14 @@ public sealed partial class CrossPromo : Singleton<CrossPromo>
     private string? _currentRefusal;
 
     private PlatformSet Platform => Runtime.Platform;
+
+    [NotCopied] private JsonCacheFile? _cache;
+    [NotCopied] private HttpFetcher? _iconHttp;
+
+    private JsonCacheFile Cache => _cache ??= new JsonCacheFile(() => Platform.AppInfo.DataDirectory, Runtime.Resources, Log, JsonCacheLines.CrossPromo);
+
+    // Icons have a limit of their own; one client per service, kept for its whole life.
+    private HttpFetcher IconHttp => _iconHttp ??= new HttpFetcher(Runtime.Dispatcher, maxBytes: MaxIconBytes);
 
     protected override void Awake()
     {
@@ -312,9 +320,9 @@ public sealed partial class CrossPromo : Singleton<CrossPromo>
     private void CheckJsonVersion(string url, JsonDataReadyCallback callback)
     {
         Log.Info("CrossPromo: Check for new data on URL [" + ForLog(url) + "]");
-        Get(url, MaxVersionFileBytes, r =>
+        Platform.Http.Get(url, r =>
         {
-            if (r.Error != null) { WwwError(r.Error); return; }
+            if (!r.IsSuccess) { WwwError(r.Error); return; }
             callback(r.Text);
         });
     }
@@ -341,7 +349,7 @@ public sealed partial class CrossPromo : Singleton<CrossPromo>
         if (local < server)
         {
             Log.Info("CrossPromo: New version available. [Server:" + Text(server) + "] [Local:" + Text(local) + "]");
-            var pool = versionFile.TryGetPropertyValue("data_pool", out var p) ? FirebaseSystem.MemberText(p) : "";
+            var pool = versionFile.TryGetPropertyValue("data_pool", out var p) ? ConfigText.Of(p) : "";
             LoadJsonFromHttp(CatalogueDownloadName, pool);
         }
         else
@@ -353,9 +361,9 @@ public sealed partial class CrossPromo : Singleton<CrossPromo>
     private void LoadJsonFromHttp(string sFileName, string sURL)
     {
         Log.Info("CrossPromo: Load file [" + sFileName + "] from URL [" + ForLog(sURL) + "]");
-        Get(sURL, MaxCatalogueBytes, r =>
+        Platform.Http.Get(sURL, r =>
         {
-            if (r.Error != null) { WwwError(r.Error); return; }
+            if (!r.IsSuccess) { WwwError(r.Error); return; }
             var text = r.Text;
             Log.Info("CrossPromo: " + Cut(text));
             var doc = ParseObject(text, out var parseError);
@@ -368,7 +376,7 @@ public sealed partial class CrossPromo : Singleton<CrossPromo>
             SaveJsonToLocal(sFileName.Replace(".json", ".dat", StringComparison.Ordinal), doc);
             DeleteCurrentAppFromList();
             PreloadNext();
-            Log.Info("CrossPromo: File [" + sFileName + "] loaded from http! " + Text(r.Body.Length) + " bytes");
+            Log.Info("CrossPromo: File [" + sFileName + "] loaded from http! " + Text(r.Body!.Length) + " bytes");
         });
     }
 
@@ -376,18 +384,19 @@ public sealed partial class CrossPromo : Singleton<CrossPromo>
     {
         Log.Info("CrossPromo: Load file [" + sFileName + "] from URL [" + ForLog(sURL) + "]");
         _pendingByFile[sFileName] = _pendingByFile.GetValueOrDefault(sFileName) + 1;
-        Get(sURL, MaxIconBytes, r =>
+        IconHttp.Get(sURL, r =>
         {
             _pendingByFile[sFileName]--;
             if (_pendingByFile[sFileName] <= 0) _pendingByFile.Remove(sFileName);
             bool current = Member(CurrentEntry(), "icon_filename") == sFileName;
-            if (r.Error != null) { WwwError(r.Error); return; }
-            if (DecodeIcon(sFileName, r.Body, out var why) == null)
+            if (!r.IsSuccess) { WwwError(r.Error); return; }
+            var body = r.Body!;
+            if (DecodeIcon(sFileName, body, out var why) == null)
             {
                 Log.Error("CrossPromo: icon [" + sFileName + "] from URL [" + ForLog(sURL) + "] is refused: " + why + "; nothing is written");
                 return;
             }
-            try { SaveImageToFile(sFileName, r.Body); }
+            try { SaveImageToFile(sFileName, body); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Error("CrossPromo: cannot save icon [" + sFileName + "]: " + e.Message);
@@ -395,13 +404,19 @@ public sealed partial class CrossPromo : Singleton<CrossPromo>
             }
             // Only the download of the current entry's own file makes that entry ready.
             if (current) nDownloading = 0;
-            Log.Info("CrossPromo: File [" + sFileName + "] loaded from http! " + Text(r.Body.Length) + " bytes");
+            Log.Info("CrossPromo: File [" + sFileName + "] loaded from http! " + Text(body.Length) + " bytes");
         });
     }
 
     private bool IsNetworkAvailable() => Platform.AppInfo.IsNetworkReachable;
 
-    private void WwwError(string error) => Log.Error("CrossPromo: A www error occurred during file loading: " + error);
+    private void WwwError(string? error) => Log.Error("CrossPromo: A www error occurred during file loading: " + error);
+
+    // ---- Cache file ----
+
+    private JsonObject? LoadJsonFromLocal(string sFileName) => Cache.Load(sFileName);
+
+    private void SaveJsonToLocal(string sFileName, JsonObject objJson) => Cache.Save(sFileName, objJson);
 
     // ---- Helpers ----
 
@@ -414,9 +429,9 @@ public sealed partial class CrossPromo : Singleton<CrossPromo>
 
     private static bool TryVersion(JsonObject doc, out int version)
     {
-        version = 0;
-        return doc.TryGetPropertyValue("data_version", out var n) && n != null
-            && int.TryParse(FirebaseSystem.MemberText(n), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out version);
+        var v = JsonCacheFile.Version(doc);
+        version = v ?? 0;
+        return v != null;
     }
 
     private static JsonObject? ParseObject(string text, out string error)

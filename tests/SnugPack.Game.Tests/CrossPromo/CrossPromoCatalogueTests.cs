@@ -18,8 +18,8 @@ public sealed class CrossPromoCatalogueTests
     [MemberData(nameof(Rotations))]
     public void A_downloaded_catalogue_rotates_from_its_second_entry(int games, string[] expected)
     {
-        var entries = new[] { "a", "b", "c" }.Take(games).Select(k => (k, (System.Text.Json.Nodes.JsonNode?)Game(k + ".png"))).ToArray();
-        using var server = Serve(2, Catalogue(2, entries));
+        var entries = new[] { "a", "b", "c" }.Take(games).Select(k => (k, (System.Text.Json.Nodes.JsonNode?)Entry(k + ".png"))).ToArray();
+        using var server = ServeCatalogue(2, Catalogue(2, entries));
         using var w = new PromoWorld(server);
         w.StepUntilCatalogue();
         var seen = new List<string>();
@@ -38,7 +38,7 @@ public sealed class CrossPromoCatalogueTests
     [Fact]
     public void The_next_start_takes_the_cached_catalogue_and_icon_without_downloading()
     {
-        using var server = Serve(2, Catalogue(2, ("a", Game("a.png")), ("b", Game("b.png")), ("c", Game("c.png"))));
+        using var server = ServeCatalogue(2, Catalogue(2, ("a", Entry("a.png")), ("b", Entry("b.png")), ("c", Entry("c.png"))));
         using var dir = new TempDir();
         using (var first = new PromoWorld(server, dir))
         {
@@ -70,7 +70,7 @@ public sealed class CrossPromoCatalogueTests
     [MemberData(nameof(OwnEntries))]
     public void The_own_entry_is_taken_out_and_decides_whether_to_promote(string key, System.Text.Json.Nodes.JsonObject own, string line)
     {
-        using var server = Serve(2, Catalogue(2, ("a", Game("a.png")), (key, own), ("b", Game("b.png"))));
+        using var server = ServeCatalogue(2, Catalogue(2, ("a", Entry("a.png")), (key, own), ("b", Entry("b.png"))));
         using var w = new PromoWorld(server);
         w.StepUntilCatalogue();
         w.StepUntilIdle();
@@ -84,8 +84,8 @@ public sealed class CrossPromoCatalogueTests
     [Fact]
     public void Disabled_entries_go_at_creation_but_rotate_after_a_download()
     {
-        var catalogue = Catalogue(2, ("a", Game("a.png")), ("off", Game("off.png", enabled: false)), ("unset", Game("unset.png", enabled: null)));
-        using var server = Serve(2, catalogue);
+        var catalogue = Catalogue(2, ("a", Entry("a.png")), ("off", Entry("off.png", enabled: false)), ("unset", Entry("unset.png", enabled: null)));
+        using var server = ServeCatalogue(2, catalogue);
         using var dir = new TempDir();
         using (var first = new PromoWorld(server, dir))
         {
@@ -107,7 +107,7 @@ public sealed class CrossPromoCatalogueTests
     [Fact]
     public void A_shipped_icon_is_never_downloaded()
     {
-        using var server = Serve(2, Catalogue(2, ("x", Game("x.png")), ("bakery", Game("stack_bakery.png"))), icons: false);
+        using var server = ServeCatalogue(2, Catalogue(2, ("x", Entry("x.png")), ("bakery", Entry("stack_bakery.png"))), icons: false);
         using var w = new PromoWorld(server);
         w.StepUntilCatalogue();
         Assert.Equal("bakery", w.Promo.GetCurrentKey());
@@ -125,7 +125,7 @@ public sealed class CrossPromoCatalogueTests
     [Fact]
     public void A_downloaded_icon_makes_the_entry_available_once_saved()
     {
-        using var server = Serve(2, Catalogue(2, ("a", Game("a.png")), ("b", Game("b.jpg"))), delay: TimeSpan.FromMilliseconds(300));
+        using var server = ServeCatalogue(2, Catalogue(2, ("a", Entry("a.png")), ("b", Entry("b.jpg"))), delay: TimeSpan.FromMilliseconds(300));
         using var w = new PromoWorld(server);
         w.StepUntilLine("CrossPromo: Load file [b.jpg] from URL [" + server.Base + "/crosspromo/icons/b.jpg]");
         Assert.Equal(1, w.Promo.nDownloading);
@@ -147,7 +147,7 @@ public sealed class CrossPromoCatalogueTests
     [Fact]
     public void LoadIcon_without_an_icon_keeps_the_picture_and_draws_it_white()
     {
-        using var server = Serve(2, Catalogue(2, ("a", Game("a.png")), ("b", Game("b.png"))), icons: false);
+        using var server = ServeCatalogue(2, Catalogue(2, ("a", Entry("a.png")), ("b", Entry("b.png"))), icons: false);
         using var w = new PromoWorld(server);
         w.StepUntilLine("CrossPromo: A www error occurred during file loading: HTTP 404");
         Assert.False(w.Promo.IsAvailable());
@@ -164,7 +164,7 @@ public sealed class CrossPromoCatalogueTests
     public void A_late_icon_of_an_earlier_entry_does_not_make_the_current_one_available()
     {
         // b (first after the download) has its icon, a's is missing: b's success arrives while a is current.
-        using var server = Serve(2, Catalogue(2, ("a", Game("a.png")), ("b", Game("b.png"))), delay: TimeSpan.FromMilliseconds(400), icons: false);
+        using var server = ServeCatalogue(2, Catalogue(2, ("a", Entry("a.png")), ("b", Entry("b.png"))), delay: TimeSpan.FromMilliseconds(400), icons: false);
         server.Write("crosspromo/icons/b.png", Picture());
         using var w = new PromoWorld(server);
         w.StepUntilLine("CrossPromo: Load file [b.png]");
@@ -193,7 +193,7 @@ public sealed class CrossPromoCatalogueTests
     public void A_bad_version_file_or_catalogue_keeps_the_catalogue_in_force(string versionFile, string catalogue, string error)
     {
         using var server = LocalServer.Start(new Dictionary<string, string> { [VersionFile] = versionFile, [CatalogueFile] = catalogue });
-        using var w = new PromoWorld(server, shippedDefault: Catalogue(1, ("bakery", Game("stack_bakery.png"))));
+        using var w = new PromoWorld(server, shippedDefault: Catalogue(1, ("bakery", Entry("stack_bakery.png"))));
         w.StepUntilCatalogue();
         Assert.Contains(w.Lines(LogLevel.Error), l => l.StartsWith(error, StringComparison.Ordinal));
         Assert.Equal(1, (int)w.Promo.promo_data!["data_version"]!);
@@ -217,7 +217,7 @@ public sealed class CrossPromoCatalogueTests
     [Fact]
     public void A_server_version_given_as_text_still_counts()
     {
-        using var server = Serve(2, Catalogue(2, ("a", Game("a.png"))));
+        using var server = ServeCatalogue(2, Catalogue(2, ("a", Entry("a.png"))));
         server.Write(VersionFile, """{"data_version": "2", "data_pool": "{base}/crosspromo/crosspromo.json"}""");
         using var w = new PromoWorld(server);
         w.StepUntilCatalogue();
@@ -228,7 +228,7 @@ public sealed class CrossPromoCatalogueTests
     public void Addresses_are_logged_without_their_query_and_bodies_are_cut()
     {
         var longName = new string('n', 20_000);
-        using var server = Serve(2, Catalogue(2, ("a", Game("a.png", name: longName))));
+        using var server = ServeCatalogue(2, Catalogue(2, ("a", Entry("a.png", name: longName))));
         using var w = new PromoWorld(server, url: server.Base + "/" + VersionFile + "?alt=media&token=0b7c9e1e-2f44-4c1b-9a51-3f6f1c1e2d3a");
         w.StepUntilCatalogue();
         Assert.Contains("CrossPromo: Check for new data on URL [" + server.Base + "/" + VersionFile + "]", w.Lines());

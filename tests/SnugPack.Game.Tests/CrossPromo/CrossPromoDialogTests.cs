@@ -10,7 +10,7 @@ public sealed class CrossPromoDialogTests
     private const string Link = "https://example.com/games/bee?from=snugpack&campaign=7";
 
     private static LocalServer Serve() =>
-        PromoWorld.Serve(2, Catalogue(2, ("a", Game("a.png")), ("b", Game("b.png", link: Link, name: "Bee Garden")), ("c", Game("c.png"))));
+        PromoWorld.ServeCatalogue(2, Catalogue(2, ("a", Entry("a.png")), ("b", Entry("b.png", link: Link, name: "Bee Garden")), ("c", Entry("c.png"))));
 
     private static PromoWorld Ready(LocalServer server)
     {
@@ -94,7 +94,7 @@ public sealed class CrossPromoDialogTests
     [Fact]
     public void Without_a_ready_entry_a_request_shows_nothing()
     {
-        using var server = PromoWorld.Serve(2, Catalogue(2, ("a", Game("a.png")), ("b", Game("b.png"))), icons: false);
+        using var server = PromoWorld.ServeCatalogue(2, Catalogue(2, ("a", Entry("a.png")), ("b", Entry("b.png"))), icons: false);
         using var w = new PromoWorld(server);
         w.StepUntilCatalogue();
         w.StepUntilIdle();

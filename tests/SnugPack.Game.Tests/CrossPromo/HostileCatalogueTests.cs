@@ -32,10 +32,10 @@ public sealed class HostileCatalogueTests
     [Fact]
     public void Nothing_of_a_hostile_catalogue_is_offered_written_outside_the_data_directory_or_opened()
     {
-        var entries = Entries.Select(e => (e.Key, (JsonNode?)Game(e.Icon, e.Link))).ToList();
+        var entries = Entries.Select(e => (e.Key, (JsonNode?)Entry(e.Icon, e.Link))).ToList();
         entries.Add(("notobject", JsonValue.Create(5)));
         entries.Add(("numbericon", new JsonObject { ["enabled_android"] = true, ["icon_filename"] = 7, ["dynamic_link"] = "https://example.com/n" }));
-        entries.Add(("ok", Game("ok.png")));
+        entries.Add(("ok", Entry("ok.png")));
         // The rotation starts at the second entry: the sound one goes first so that every entry comes up in one round.
         entries.Insert(0, entries[^1]);
         entries.RemoveAt(entries.Count - 1);
@@ -59,14 +59,16 @@ public sealed class HostileCatalogueTests
                 var key = w.Promo.GetCurrentKey();
                 offered[key] = w.Promo.IsAvailable();
                 if (w.Dialog.Show()) w.Dialog.OnOpenClicked();
-                w.Dialog.Hide();
+                if (i + 1 < entries.Count) w.Dialog.Hide();
             }
 
             Assert.Equal(entries.Select(e => e.Key).OrderBy(k => k), offered.Keys.OrderBy(k => k));
             Assert.Equal(["ok"], offered.Where(p => p.Value).Select(p => p.Key));
             var errors = w.Lines(LogLevel.Error);
             foreach (var (key, _, _, why) in Entries)
-                Assert.True(errors.Count(l => l.Contains(why, StringComparison.Ordinal) && (l.Contains("[" + key + "]") || l.Contains(key + ".png"))) == 1,
+                // The download error line is the plain one of every download; only one icon is too large.
+                Assert.True(errors.Count(l => l.Contains(why, StringComparison.Ordinal)
+                        && (l.Contains("[" + key + "]") || l.Contains(key + ".png") || why.StartsWith("A www error", StringComparison.Ordinal))) == 1,
                     $"entry {key}: expected one error line with \"{why}\" in\n{string.Join("\n", errors)}");
             Assert.Contains(errors, l => l.Contains("[notobject] is not offered: its value is not an object"));
             Assert.Contains(errors, l => l.Contains("[numbericon] is not offered: its icon name \"\" is refused: no file name"));

@@ -90,7 +90,7 @@ public sealed class PromoWorld : IDisposable
     }
 
     /// <summary>An enabled game entry whose icon is served at crosspromo/icons/ICON.</summary>
-    public static JsonObject Game(string icon, string? link = null, bool? enabled = true, string? name = null)
+    public static JsonObject Entry(string icon, string? link = null, bool? enabled = true, string? name = null)
     {
         var o = new JsonObject();
         if (enabled is { } on) o["enabled_android"] = on;
@@ -111,7 +111,7 @@ public sealed class PromoWorld : IDisposable
     }
 
     /// <summary>Serves a version file, a catalogue and a PNG icon for every entry that names one.</summary>
-    public static LocalServer Serve(int version, string catalogue, TimeSpan delay = default, bool icons = true)
+    public static LocalServer ServeCatalogue(int version, string catalogue, TimeSpan delay = default, bool icons = true)
     {
         var server = LocalServer.Start(new Dictionary<string, string> { [VersionFile] = Version(version), [CatalogueFile] = catalogue }, delay);
         if (!icons) return server;
