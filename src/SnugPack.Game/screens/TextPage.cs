@@ -12,7 +12,8 @@ public static class TextPage
 {
     public static readonly Vector2 PanelSize = SettingsScreen.PanelSize;
     public const float BodySize = 40f;
-    public const float ViewHeight = 820f, ViewWidth = 740f;
+    /// <summary>The scrolled window: taller on a page without the online link.</summary>
+    public const float ViewHeight = 820f, ViewHeightWithLink = 700f, ViewWidth = 740f;
 
     /// <summary>Paths from the page: the scrolled window, the text, the online link and its note.</summary>
     public const string ViewPath = "Panel/View", TextPath = "Panel/View/Content/Text", LinkPath = "Panel/Online", NotePath = "Panel/Note";
@@ -30,7 +31,8 @@ public static class TextPage
         var head = Ui.Place(panel, "Heading", Ui.Top, new Vector2(0, -UiPictures.PanelShadow - 40), new Vector2(800, 110));
         Ui.Text(head, heading, 80f, ScreenContext.TextColor);
 
-        var view = Ui.Place(panel, "View", Ui.Top, new Vector2(0, -UiPictures.PanelShadow - 170), new Vector2(ViewWidth, ViewHeight));
+        var viewSize = new Vector2(ViewWidth, openOnline == null ? ViewHeight : ViewHeightWithLink);
+        var view = Ui.Place(panel, "View", Ui.Top, new Vector2(0, -UiPictures.PanelShadow - 170), viewSize);
         Ui.Image(view, null, Color.Clear, raycast: true);
         view.AddComponent<UiMask>();
         var scroll = view.AddComponent<ScrollRect>();
@@ -39,21 +41,23 @@ public static class TextPage
         rect.AnchorMin = new Vector2(0, 1);
         rect.AnchorMax = new Vector2(1, 1);
         rect.Pivot = new Vector2(0.5f, 1);
-        rect.SizeDelta = new Vector2(0, ViewHeight);
+        rect.SizeDelta = new Vector2(0, viewSize.Y);
         scroll.Content = rect;
         var body = Ui.Stretch(content, "Text");
         var words = Ui.Text(body, text.Trim(), BodySize, ScreenContext.TextColor, bold: false);
         words.Alignment = TextAnchor.UpperLeft;
-        view.AddComponent<ScrolledText>().text = words;
+        var layout = view.AddComponent<ScrolledText>();
+        layout.text = words;
+        layout.viewSize = viewSize;
 
         var control = screen.AddComponent<PopupControl>();
         control.OnClosed = () => screen.SetActive(false);
         if (openOnline != null)
         {
-            var note = Ui.Place(panel, "Note", Ui.Bottom, new Vector2(0, UiPictures.PanelShadow + 300), new Vector2(760, 56));
+            var note = Ui.Place(panel, "Note", Ui.Bottom, new Vector2(0, UiPictures.PanelShadow + 310), new Vector2(760, 56));
             Ui.Text(note, NoBrowser, 38f, ItemPictures.Bad);
             note.SetActive(false);
-            var link = ctx.Button(panel, "Online", Ui.Bottom, new Vector2(0, UiPictures.PanelShadow + 200),
+            var link = ctx.Button(panel, "Online", Ui.Bottom, new Vector2(0, UiPictures.PanelShadow + 205),
                 ctx.Pictures.Button(new Vector2(440, 100), UiPictures.Secondary, UiPictures.SecondaryLip), "View online",
                 () => note.SetActive(!openOnline()), secondary: true);
             link.GetComponentInChildren<UiText>()!.FontSize = 40f;
@@ -85,6 +89,7 @@ public static class TextPage
 public sealed class ScrolledText : Component
 {
     public UiText? text;
+    public Vector2 viewSize = new(TextPage.ViewWidth, TextPage.ViewHeight);
 
     [NotCopied] private string? _laidOut;
     [NotCopied] private float _width;
@@ -92,9 +97,8 @@ public sealed class ScrolledText : Component
     protected override void Update()
     {
         var scroll = GetComponent<ScrollRect>();
-        var frame = Runtime.Ui.ScreenRectOf(Owner);
-        if (text == null || scroll?.Content == null || frame == null) return;
-        var width = scroll.Content.LayoutIn(new UiRect(0, 0, TextPage.ViewWidth, TextPage.ViewHeight)).Width;
+        if (text == null || scroll?.Content == null) return;
+        var width = scroll.Content.LayoutIn(new UiRect(0, 0, viewSize.X, viewSize.Y)).Width;
         if (ReferenceEquals(_laidOut, text.Text) && _width == width) return;
         _laidOut = text.Text;
         _width = width;
