@@ -217,6 +217,25 @@ public class FlowEdgeTests
     }
 
     [Fact]
+    public void Picking_up_items_and_taking_a_hint_keep_their_trace_lines_below_the_ordinary_log()
+    {
+        using var w = new GameWorld(store: s => s.SetInt("highest_unlocked", 3));
+        w.OpenLevelFromMenu(3);
+        var lines = w.Harness.Log.Lines.Count;
+        var item = w.Pack.itemsToPack.First(i => i.GetComponent<DragAndDrop>() is { prePacked: false });
+        w.Harness.PressAt(GameWorld.Grab(item));
+        w.Harness.Release();
+        w.Settle(0.5f);
+        w.Harness.Click(w.Flow.hintButton!);
+        w.Harness.Step(2);
+        var after = w.Harness.Log.Lines.Skip(lines).ToList();
+        Assert.Contains(after, l => l.Level == LogLevel.Info && l.Text == "Hintpressed: True");
+        Assert.Contains(after, l => l.Level == LogLevel.Debug && l.Text == "True");
+        Assert.Contains(after, l => l.Level == LogLevel.Debug && l.Text == item.Name);
+        Assert.DoesNotContain(after, l => l.Level == LogLevel.Info && (l.Text == "True" || l.Text == item.Name));
+    }
+
+    [Fact]
     public void The_theme_selection_reports_the_level_selection_and_its_screen()
     {
         using var w = new GameWorld();
