@@ -129,8 +129,8 @@ public class WindowTests(XvfbServer x)
     {
         using var dir = new TempDir();
         File.WriteAllText(Path.Combine(dir.Path, "note.txt"), "x");
-        var target = kind == "a folder" ? dir.Path : Path.Combine(dir.Path, "note.txt", "shot.png");
-        var run = GameProcess.Run(Path.Combine(dir.Path, "data"), null, ["--screenshot", target, "--frames", "600"]);
+        var target = kind == "a folder" ? Directory.CreateDirectory(Path.Combine(dir.Path, "shots")).FullName : Path.Combine(dir.Path, "note.txt", "shot.png");
+        var run = GameProcess.Run(dir.Path, null, ["--screenshot", target, "--frames", "600"]);
         Assert.True(run.ExitCode == 2, run.ToString());
         Assert.Contains("--screenshot " + target, run.Stderr);
         Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp", SearchOption.AllDirectories));
