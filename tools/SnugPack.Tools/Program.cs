@@ -1,10 +1,10 @@
 namespace SnugPack.Tools;
 
-/// <summary>The developer command line: art outlines, level validation, headless playtest, frame benchmark.</summary>
+/// <summary>The developer command line: art outlines, level validation, headless playtest, a local HTTP server.</summary>
 internal static class Program
 {
     internal static readonly string Usage = "Usage: SnugPack.Tools COMMAND [options]\n\nCommands:\n"
-        + string.Join("\n", ArtShapesCommand.Usage, ArtPicturesCommand.Usage, ValidateCommand.Usage, PlaytestCommand.Usage);
+        + string.Join("\n", ArtShapesCommand.Usage, ArtPicturesCommand.Usage, ValidateCommand.Usage, PlaytestCommand.Usage, ServeCommand.Usage);
 
     public static int Main(string[] argv)
     {
@@ -23,6 +23,7 @@ internal static class Program
                 ("art", "pictures") when w.Count == 2 => ArtPicturesCommand.Run(args, Console.Out),
                 ("levels", "validate") when w.Count == 2 => ValidateCommand.Run(args, Console.Out),
                 ("playtest", null) when w.Count == 1 => PlaytestCommand.Run(args, Console.Out),
+                ("serve", _) when w.Count == 2 => ServeCommand.Run(args, Console.Out),
                 _ => throw new UsageException($"unknown command \"{string.Join(' ', w)}\""),
             };
         }
