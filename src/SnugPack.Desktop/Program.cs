@@ -94,7 +94,8 @@ internal static class Program
                     ? PlatformSet.Headless(runtime, options.AdsTestMode)
                     : PlatformSet.Desktop(runtime, options.DataDir, options.AdsTestMode);
                 bool? adsOff = options.Benchmark ? true : options.Ads is { } on ? !on : null;
-                ServiceBoot.Boot(runtime, platform, new BootOptions { DisableAds = adsOff });
+                var crossPromo = options.Benchmark ? null : options.CrossPromoUrl;
+                ServiceBoot.Boot(runtime, platform, new BootOptions { DisableAds = adsOff, CrossPromoUrl = crossPromo });
                 var content = GameContent.Load(runtime, new ArtDecoder());
                 GameScene.Register(runtime, content);
                 if (options.Benchmark) return FrameBenchmark.Run(window, renderer, runtime, audio, content, log, options.Frames ?? 100);
