@@ -36,6 +36,12 @@ internal sealed record DesktopOptions
     /// <summary>Asks the ad system for this ad once it is ready, to try the test-ad network by hand.</summary>
     public AdPreviewKind? ShowAd { get; init; }
 
+    /// <summary>Print the start-up figures (first frame, first interactive frame, peak memory) and exit.</summary>
+    public bool StartupProbe { get; init; }
+
+    /// <summary>Run the start-up benchmark's bare raylib window instead of the game.</summary>
+    public bool BareWindow { get; init; }
+
     public bool Help { get; init; }
 }
 
@@ -59,6 +65,9 @@ internal static class CommandLine
           --ads-test-mode M   settings of the test-ad network, comma-separated: fill, nofill, loadfail[=N],
                               showfail, reward=before|after[:SECONDS]|never, countdown=S, video=S, load=S
           --show-ad KIND      ask for an ad once one is ready: interstitial, rewarded or banner
+          --startup-probe     print the start-up figures after 600 frames of the first screen that takes
+                              input, then exit (used by tools bench startup)
+          --bare-window       a bare raylib window with the same figures: the benchmark's baseline
           --help              show this text
 
         Keys: Escape is the back key, F11 toggles fullscreen.
@@ -73,7 +82,7 @@ internal static class CommandLine
         string? dataDir = null, screenshot = null, contentDir = null;
         int width = DesktopOptions.DefaultWidth, height = DesktopOptions.DefaultHeight, items = 8;
         int? frames = null;
-        bool help = false, bench = false;
+        bool help = false, bench = false, probe = false, bare = false;
         string? adsTestMode = null;
         bool? ads = null;
         AdPreviewKind? showAd = null;
@@ -93,6 +102,12 @@ internal static class CommandLine
                     break;
                 case "--benchmark":
                     bench = true;
+                    break;
+                case "--startup-probe":
+                    probe = true;
+                    break;
+                case "--bare-window":
+                    bare = true;
                     break;
                 case "--data-dir":
                     dataDir = Value();
@@ -161,6 +176,8 @@ internal static class CommandLine
             AdsTestMode = adsTestMode,
             Ads = ads,
             ShowAd = showAd,
+            StartupProbe = probe,
+            BareWindow = bare,
             Help = help,
         }, null);
     }

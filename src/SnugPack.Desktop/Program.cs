@@ -24,6 +24,15 @@ internal static class Program
             Console.Out.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.BareWindow)
+        {
+            if (WindowHost.DisplayProblem(Environment.GetEnvironmentVariable) is { } noDisplay)
+            {
+                Console.Error.WriteLine($"SnugPack: {noDisplay}");
+                return 1;
+            }
+            return BareWindow.Run(options.Width, options.Height);
+        }
 
         var log = new Log();
         try
@@ -94,7 +103,10 @@ internal static class Program
                 // Built over the first frames, so the window shows while the pictures are drawn.
                 runtime.Scenes.LoadAsync(GameScene.Name);
                 using var loop = new FrameLoop(window, runtime, renderer, audio);
+                var probe = options.StartupProbe ? new StartupProbe() : null;
+                if (probe != null) loop.AfterFrame = () => probe.AfterFrame(() => MenuProbe.TakesInput(runtime));
                 loop.Run(options.Frames, options.ScreenshotPath);
+                if (probe != null) Console.Out.WriteLine(probe.Report());
                 log.Info($"SnugPack closing after {loop.FramesRun} frames");
                 return 0;
             }
