@@ -9,6 +9,9 @@ internal static class Program
     public const string StoreFile = "store.json";
     public const string LogFile = "log.txt";
 
+    /// <summary>The drawn pictures kept between starts, inside the data directory.</summary>
+    public static readonly string PictureFolder = Path.Combine("cache", "pictures");
+
     public static int Main(string[] args)
     {
         var parsed = CommandLine.Parse(args, Environment.GetEnvironmentVariable);
@@ -99,7 +102,8 @@ internal static class Program
                     : PlatformSet.Desktop(runtime, options.DataDir, options.AdsTestMode);
                 ServiceBoot.Boot(runtime, platform, new BootOptions { DisableAds = options.Ads is { } on ? !on : null });
                 if (options.ShowAd is { } preview) AdPreview.Add(runtime, preview);
-                GameScene.Register(runtime, GameContent.Load(runtime, new ArtDecoder()));
+                var pictures = new PictureCache(storePath == null ? null : Path.Combine(options.DataDir, PictureFolder), log);
+                GameScene.Register(runtime, GameContent.Load(runtime, new ArtDecoder(), pictures));
                 // Built over the first frames, so the window shows while the pictures are drawn.
                 runtime.Scenes.LoadAsync(GameScene.Name);
                 using var loop = new FrameLoop(window, runtime, renderer, audio);
@@ -107,6 +111,7 @@ internal static class Program
                 if (probe != null) loop.AfterFrame = () => probe.AfterFrame(() => MenuProbe.TakesInput(runtime));
                 loop.Run(options.Frames, options.ScreenshotPath);
                 if (probe != null) Console.Out.WriteLine(probe.Report());
+                pictures.Flush();
                 log.Info($"SnugPack closing after {loop.FramesRun} frames");
                 return 0;
             }

@@ -12,7 +12,7 @@ public static class MenuScreens
     public static void Build(SceneObject root, ScreenContext ctx, int levelCount)
     {
         var flow = ctx.Flow;
-        var pictures = new MenuPictures();
+        var pictures = new MenuPictures(ctx.Art.Pictures);
 
         flow.themeSelectUI = ThemeSelectScreen.Build(root, ctx, pictures, out var themes);
         flow.levelThemes = themes;
