@@ -27,6 +27,11 @@ internal static class Program
             Console.Out.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.ScreenshotPath is { } shot && Screenshot.PathProblem(shot) is { } why)
+        {
+            Console.Error.WriteLine($"SnugPack: --screenshot {shot} {why}");
+            return 2;
+        }
         if (options.BareWindow)
         {
             if (WindowHost.DisplayProblem(Environment.GetEnvironmentVariable) is { } noDisplay)
@@ -100,7 +105,7 @@ internal static class Program
                 var platform = storePath == null
                     ? PlatformSet.Headless(runtime, options.AdsTestMode)
                     : PlatformSet.Desktop(runtime, options.DataDir, options.AdsTestMode);
-                ServiceBoot.Boot(runtime, platform, new BootOptions { DisableAds = options.Ads is { } on ? !on : null });
+                ServiceBoot.Boot(runtime, platform, new BootOptions { DisableAds = options.Ads is { } on ? !on : null, CrossPromoUrl = options.CrossPromoUrl });
                 if (options.ShowAd is { } preview) AdPreview.Add(runtime, preview);
                 var pictures = new PictureCache(storePath == null ? null : Path.Combine(options.DataDir, PictureFolder), log);
                 GameScene.Register(runtime, GameContent.Load(runtime, new ArtDecoder(), pictures));

@@ -21,6 +21,7 @@ public static class ThemeSelectScreen
     public static SceneObject Build(SceneObject parent, ScreenContext ctx, MenuPictures pictures, out SceneObject[] themes)
     {
         var screen = Ui.Canvas(parent, "ThemeSelect", 15, active: false);
+        screen.AddComponent<LevelSelectReport>();
         var content = Ui.Stretch(screen, "Content");
         var heading = Ui.Place(content, "Heading", Ui.Top, new Vector2(0, -70), new Vector2(700, 140));
         Ui.Text(heading, "Choose a trip", 80f, ScreenContext.TextColor, outline: Color.White, outlineWidth: 4f);

@@ -30,9 +30,10 @@ public sealed class WinFlowTests : IDisposable
         Assert.True(scene.Progress.levelCompleted);
 
         relay.ParticlesOn();
+        // The level that follows is reported and shown: the header goes from 1 straight to 2.
         relay.FBNextLevel();
-        Assert.Equal("LEVEL: 3", scene.LabelText(1));
-        Assert.True(_world.Log.Contains("Firebase: Log event level_next[level_num:3]"));
+        Assert.Equal("LEVEL: 2", scene.LabelText(1));
+        Assert.True(_world.Log.Contains("Firebase: Log event level_next[level_num:2]"));
         relay.FBUnlockLevel();
         Assert.Equal(2, scene.Flow.highestUnlocked);
         Assert.Equal("LEVEL: 2", scene.LabelText(1));
@@ -52,6 +53,23 @@ public sealed class WinFlowTests : IDisposable
         Assert.Equal("LEVEL: 2", scene.LabelText(0));
         Assert.False(scene.Flow.particleEffect!.ActiveSelf);
         Assert.True(scene.Item("Item2").Enabled);
+    }
+
+    [Fact]
+    public void After_the_last_level_the_level_played_next_is_reported_and_shown()
+    {
+        var scene = PlayStored(FlowLevels.Make(3, wonAtOnce: 3), 3);
+        var relay = scene.Flow.winUI!.AddComponent<AnimEvent>();
+        _world.Harness.Step(2);
+        Assert.True(scene.Flow.comingSoonUI!.IsShowing);
+        Assert.Equal(1, scene.Flow.currentLevel);
+
+        relay.FBNextLevel();
+        Assert.True(_world.Log.Contains("Firebase: Log event level_next[level_num:1]"));
+        Assert.Equal("LEVEL: 1", scene.LabelText(1));
+        relay.FBUnlockLevel();
+        Assert.Equal("LEVEL: 1", scene.LabelText(1));
+        Assert.Equal(3, scene.Flow.highestUnlocked);
     }
 
     [Fact]
