@@ -39,6 +39,9 @@ internal sealed record DesktopOptions
     /// <summary>Address of the cross-promotion version file, in place of the stored or built-in one.</summary>
     public string? CrossPromoUrl { get; init; }
 
+    /// <summary>Append opened addresses to this file instead of starting the system's handler.</summary>
+    public string? RecordUrls { get; init; }
+
     public bool Help { get; init; }
 }
 
@@ -65,6 +68,7 @@ internal static class CommandLine
           --crosspromo-url URL
                               the cross-promotion version file (http or https), e.g.
                               http://127.0.0.1:8765/crosspromo/data_version.json
+          --record-urls FILE  append the addresses the game opens to FILE instead of starting a browser
           --help              show this text
 
         Keys: Escape is the back key, F11 toggles fullscreen.
@@ -83,7 +87,7 @@ internal static class CommandLine
         string? adsTestMode = null;
         bool? ads = null;
         AdPreviewKind? showAd = null;
-        string? crossPromoUrl = null;
+        string? crossPromoUrl = null, recordUrls = null;
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -154,6 +158,10 @@ internal static class CommandLine
                     if (!Pocketplay.WebAddress.IsOpenable(crossPromoUrl))
                         return Fail($"--crosspromo-url wants an http or https address, got \"{crossPromoUrl}\"");
                     break;
+                case "--record-urls":
+                    recordUrls = Value();
+                    if (string.IsNullOrWhiteSpace(recordUrls)) return Fail("--record-urls needs a file name");
+                    break;
                 default:
                     return Fail($"unknown option \"{a}\"");
             }
@@ -174,6 +182,7 @@ internal static class CommandLine
             Ads = ads,
             ShowAd = showAd,
             CrossPromoUrl = crossPromoUrl,
+            RecordUrls = recordUrls == null ? null : Path.GetFullPath(recordUrls),
             Help = help,
         }, null);
     }

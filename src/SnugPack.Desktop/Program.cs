@@ -93,6 +93,7 @@ internal static class Program
                 var platform = storePath == null
                     ? PlatformSet.Headless(runtime, options.AdsTestMode)
                     : PlatformSet.Desktop(runtime, options.DataDir, options.AdsTestMode);
+                if (options.RecordUrls != null && platform.AppInfo is DesktopAppInfo app) app.RecordUrlsTo = options.RecordUrls;
                 ServiceBoot.Boot(runtime, platform, new BootOptions { DisableAds = options.Ads is { } on ? !on : null, CrossPromoUrl = options.CrossPromoUrl });
                 if (options.ShowAd is { } preview) AdPreview.Add(runtime, preview);
                 GameScene.Register(runtime, GameContent.Load(runtime, new ArtDecoder()));
