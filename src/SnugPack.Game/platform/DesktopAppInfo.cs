@@ -68,7 +68,7 @@ public sealed class DesktopAppInfo : IAppInfo
             try
             {
                 File.AppendAllText(RecordUrlsTo, url + "\n");
-                log.Info($"App: \"{url}\" recorded in {RecordUrlsTo} instead of opened");
+                log.Info($"App: \"{WithoutQuery(url)}\" recorded in {RecordUrlsTo} instead of opened");
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -92,6 +92,9 @@ public sealed class DesktopAppInfo : IAppInfo
             return false;
         }
     }
+
+    // Log lines never show an address's query: it may carry a token.
+    private static string WithoutQuery(string url) => url.IndexOfAny(['?', '#']) is var i and >= 0 ? url[..i] : url;
 
     /// <summary>$XDG_DATA_HOME/SnugPack, else ~/.local/share/SnugPack (the platform's local app data elsewhere).</summary>
     public static string DefaultDataDirectory(string productName = "SnugPack")
