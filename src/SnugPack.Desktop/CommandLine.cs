@@ -56,7 +56,7 @@ internal static class CommandLine
           --data-dir DIR      where the game keeps its store and log.txt
                               (default: $XDG_DATA_HOME/snugpack, else ~/.local/share/snugpack)
           --size WxH          window size in pixels (default 540x960)
-          --screenshot FILE   save the window as PNG after --frames frames, then exit
+          --screenshot FILE   save the window as PNG after --frames frames (or when F12 is pressed), then exit
           --frames N          frames to run (default 60 with --screenshot; otherwise until the window closes)
           --content-dir DIR   content folder (default: the one beside the executable)
           --items N           items in the demo scene (default 8)

@@ -61,6 +61,7 @@ public sealed record FlowWiring
         flow.trashButton = InGame.TrashButton;
         flow.trashButtonlid = InGame.TrashLid;
         flow.trashButtonAd = InGame.TrashAd;
+        flow.hintButtonAd = InGame.HintAd;
         flow.trashUI = InGame.TrashTip;
         flow.trashTutorial = InGame.TrashHand;
         flow.trashButtonOriginal = InGame.Trash.Body;
