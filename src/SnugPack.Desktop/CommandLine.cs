@@ -41,6 +41,11 @@ internal sealed record DesktopOptions
 
     /// <summary>Append opened addresses to this file instead of starting the system's handler.</summary>
     public string? RecordUrls { get; init; }
+    /// <summary>Print the start-up figures (first frame, first interactive frame, peak memory) and exit.</summary>
+    public bool StartupProbe { get; init; }
+
+    /// <summary>Run the start-up benchmark's bare raylib window instead of the game.</summary>
+    public bool BareWindow { get; init; }
 
     public bool Help { get; init; }
 }
@@ -69,6 +74,9 @@ internal static class CommandLine
                               the cross-promotion version file (http or https), e.g.
                               http://127.0.0.1:8765/crosspromo/data_version.json
           --record-urls FILE  append the addresses the game opens to FILE instead of starting a browser
+          --startup-probe     print the start-up figures after 600 frames of the first screen that takes
+                              input, then exit (used by tools bench startup)
+          --bare-window       a bare raylib window with the same figures: the benchmark's baseline
           --help              show this text
 
         Keys: Escape is the back key, F11 toggles fullscreen.
@@ -83,7 +91,7 @@ internal static class CommandLine
         string? dataDir = null, screenshot = null, contentDir = null;
         int width = DesktopOptions.DefaultWidth, height = DesktopOptions.DefaultHeight, items = 8;
         int? frames = null;
-        bool help = false, bench = false;
+        bool help = false, bench = false, probe = false, bare = false;
         string? adsTestMode = null;
         bool? ads = null;
         AdPreviewKind? showAd = null;
@@ -104,6 +112,12 @@ internal static class CommandLine
                     break;
                 case "--benchmark":
                     bench = true;
+                    break;
+                case "--startup-probe":
+                    probe = true;
+                    break;
+                case "--bare-window":
+                    bare = true;
                     break;
                 case "--data-dir":
                     dataDir = Value();
@@ -183,6 +197,8 @@ internal static class CommandLine
             ShowAd = showAd,
             CrossPromoUrl = crossPromoUrl,
             RecordUrls = recordUrls == null ? null : Path.GetFullPath(recordUrls),
+            StartupProbe = probe,
+            BareWindow = bare,
             Help = help,
         }, null);
     }

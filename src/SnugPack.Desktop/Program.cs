@@ -9,6 +9,9 @@ internal static class Program
     public const string StoreFile = "store.json";
     public const string LogFile = "log.txt";
 
+    /// <summary>The drawn pictures kept between starts, inside the data directory.</summary>
+    public static readonly string PictureFolder = Path.Combine("cache", "pictures");
+
     public static int Main(string[] args)
     {
         var parsed = CommandLine.Parse(args, Environment.GetEnvironmentVariable);
@@ -28,6 +31,15 @@ internal static class Program
         {
             Console.Error.WriteLine($"SnugPack: --screenshot {shot} {why}");
             return 2;
+        }
+        if (options.BareWindow)
+        {
+            if (WindowHost.DisplayProblem(Environment.GetEnvironmentVariable) is { } noDisplay)
+            {
+                Console.Error.WriteLine($"SnugPack: {noDisplay}");
+                return 1;
+            }
+            return BareWindow.Run(options.Width, options.Height);
         }
 
         var log = new Log();
@@ -96,11 +108,16 @@ internal static class Program
                 if (options.RecordUrls != null && platform.AppInfo is DesktopAppInfo app) app.RecordUrlsTo = options.RecordUrls;
                 ServiceBoot.Boot(runtime, platform, new BootOptions { DisableAds = options.Ads is { } on ? !on : null, CrossPromoUrl = options.CrossPromoUrl });
                 if (options.ShowAd is { } preview) AdPreview.Add(runtime, preview);
-                GameScene.Register(runtime, GameContent.Load(runtime, new ArtDecoder()));
+                var pictures = new PictureCache(storePath == null ? null : Path.Combine(options.DataDir, PictureFolder), log);
+                GameScene.Register(runtime, GameContent.Load(runtime, new ArtDecoder(), pictures));
                 // Built over the first frames, so the window shows while the pictures are drawn.
                 runtime.Scenes.LoadAsync(GameScene.Name);
                 using var loop = new FrameLoop(window, runtime, renderer, audio);
+                var probe = options.StartupProbe ? new StartupProbe() : null;
+                if (probe != null) loop.AfterFrame = () => probe.AfterFrame(() => MenuProbe.TakesInput(runtime));
                 loop.Run(options.Frames, options.ScreenshotPath);
+                if (probe != null) Console.Out.WriteLine(probe.Report());
+                pictures.Flush();
                 log.Info($"SnugPack closing after {loop.FramesRun} frames");
                 return 0;
             }

@@ -117,7 +117,7 @@ public sealed partial class LevelChange
         var progress = Progress;
         // The number follows the level on screen: after a win it was already raised (or wrapped to 1), also while
         // the box slides out after Next, when the win screen is gone but the level won is still the one shown.
-        var onScreen = activeLevel == null ? -1 : Array.IndexOf(LevelArray, activeLevel);
+        var onScreen = LevelArray.IndexOf(activeLevel);
         if (onScreen >= 0) currentLevel = onScreen + 1;
         else if (progress != null && progress.levelCompleted && Looks.IsShowing(winUI))
             currentLevel = currentLevel > 1 ? currentLevel - 1 : Math.Max(1, LevelCount);
