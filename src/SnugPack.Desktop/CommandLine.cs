@@ -21,10 +21,10 @@ internal sealed record DesktopOptions
     /// <summary>The content folder (art list, art, fonts, credits); null means the one beside the executable.</summary>
     public string? ContentDir { get; init; }
 
-    /// <summary>Items in the demo scene.</summary>
+    /// <summary>Accepted and ignored: the game scene's levels say their items.</summary>
     public int Items { get; init; } = 8;
 
-    /// <summary>Time the demo scene's frame against a bare raylib loop instead of playing.</summary>
+    /// <summary>Time the game scene's frame against a bare raylib loop instead of playing.</summary>
     public bool Benchmark { get; init; }
 
     /// <summary>Settings of the test-ad network (see TestAdSettings), e.g. "nofill" or "reward=after:1.5".</summary>
@@ -64,8 +64,8 @@ internal static class CommandLine
           --screenshot FILE   save the window as PNG after --frames frames (or when F12 is pressed), then exit
           --frames N          frames to run (default 60 with --screenshot; otherwise until the window closes)
           --content-dir DIR   content folder (default: the one beside the executable)
-          --items N           items in the demo scene (default 8)
-          --benchmark         time a drawn frame of the demo scene against a bare raylib loop, then exit
+          --items N           no effect (kept for old scripts)
+          --benchmark         time a drawn frame of the fullest level against a bare raylib loop, then exit
           --ads on|off        force ads on, or the ads-off mode (default: the configuration record's choice)
           --ads-test-mode M   settings of the test-ad network, comma-separated: fill, nofill, loadfail[=N],
                               showfail, reward=before|after[:SECONDS]|never, countdown=S, video=S, load=S

@@ -79,7 +79,8 @@ internal static class Program
 
         var contentDir = options.ContentDir ?? ArtPack.DefaultContentDir;
         var art = new ArtPack(contentDir, log);
-        var storePath = Directory.Exists(options.DataDir) ? Path.Combine(options.DataDir, StoreFile) : null;
+        // The benchmark plays a level of its choosing: it keeps the player's progress and analytics out of it.
+        var storePath = !options.Benchmark && Directory.Exists(options.DataDir) ? Path.Combine(options.DataDir, StoreFile) : null;
         using var runtime = new Runtime(new RuntimeOptions { Log = log, StorePath = storePath, ContentRoot = contentDir });
         art.RegisterInto(runtime);
 
@@ -100,16 +101,19 @@ internal static class Program
             runtime.Audio.Backend = audio;
             try
             {
-                if (options.Benchmark) return FrameBenchmark.Run(window, renderer, runtime, audio, art, log, options.Frames ?? 100);
                 // Without a usable data directory nothing is kept: the headless set holds analytics in memory.
                 var platform = storePath == null
                     ? PlatformSet.Headless(runtime, options.AdsTestMode)
                     : PlatformSet.Desktop(runtime, options.DataDir, options.AdsTestMode);
                 if (options.RecordUrls != null && platform.AppInfo is DesktopAppInfo app) app.RecordUrlsTo = options.RecordUrls;
-                ServiceBoot.Boot(runtime, platform, new BootOptions { DisableAds = options.Ads is { } on ? !on : null, CrossPromoUrl = options.CrossPromoUrl });
-                if (options.ShowAd is { } preview) AdPreview.Add(runtime, preview);
+                bool? adsOff = options.Benchmark ? true : options.Ads is { } on ? !on : null;
+                var crossPromo = options.Benchmark ? null : options.CrossPromoUrl;
+                ServiceBoot.Boot(runtime, platform, new BootOptions { DisableAds = adsOff, CrossPromoUrl = crossPromo });
                 var pictures = new PictureCache(storePath == null ? null : Path.Combine(options.DataDir, PictureFolder), log);
-                GameScene.Register(runtime, GameContent.Load(runtime, new ArtDecoder(), pictures));
+                var content = GameContent.Load(runtime, new ArtDecoder(), pictures);
+                GameScene.Register(runtime, content);
+                if (options.Benchmark) return FrameBenchmark.Run(window, renderer, runtime, audio, content, log, options.Frames ?? 100);
+                if (options.ShowAd is { } preview) AdPreview.Add(runtime, preview);
                 // Built over the first frames, so the window shows while the pictures are drawn.
                 runtime.Scenes.LoadAsync(GameScene.Name);
                 using var loop = new FrameLoop(window, runtime, renderer, audio);
