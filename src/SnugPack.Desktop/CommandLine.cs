@@ -36,6 +36,12 @@ internal sealed record DesktopOptions
     /// <summary>Asks the ad system for this ad once it is ready, to try the test-ad network by hand.</summary>
     public AdPreviewKind? ShowAd { get; init; }
 
+    /// <summary>The cloud database's address instead of the configuration record's.</summary>
+    public string? DatabaseUrl { get; init; }
+
+    /// <summary>A deep link delivered at start, or handed to the game already running in the data directory.</summary>
+    public string? Link { get; init; }
+
     public bool Help { get; init; }
 }
 
@@ -59,6 +65,11 @@ internal static class CommandLine
           --ads-test-mode M   settings of the test-ad network, comma-separated: fill, nofill, loadfail[=N],
                               showfail, reward=before|after[:SECONDS]|never, countdown=S, video=S, load=S
           --show-ad KIND      ask for an ad once one is ready: interstitial, rewarded or banner
+          --database-url URL  the cloud database (http or https) the remote configuration is read from, as
+                              URL/config.json and URL/config/data_version.json (default: the configuration record's;
+                              none: the device's configuration stays in force)
+          --link URL          deliver a deep link at start; with a game already running in the data directory,
+                              hand the link to it and exit
           --help              show this text
 
         Keys: Escape is the back key, F11 toggles fullscreen.
@@ -77,6 +88,7 @@ internal static class CommandLine
         string? adsTestMode = null;
         bool? ads = null;
         AdPreviewKind? showAd = null;
+        string? databaseUrl = null, link = null;
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -142,6 +154,16 @@ internal static class CommandLine
                     };
                     if (showAd == null) return Fail($"--show-ad wants interstitial, rewarded or banner, got \"{kind}\"");
                     break;
+                case "--database-url":
+                    databaseUrl = Value();
+                    if (!Pocketplay.HttpFetcher.IsFetchable(databaseUrl, out _))
+                        return Fail($"--database-url wants an http or https address, got \"{databaseUrl}\"");
+                    break;
+                case "--link":
+                    link = Value();
+                    if (link == null || !Pocketplay.DesktopDeepLinks.Check(link, out var why))
+                        return Fail($"--link wants an absolute address of at most {Pocketplay.DesktopDeepLinks.MaxLinkBytes} bytes, got \"{link}\"");
+                    break;
                 default:
                     return Fail($"unknown option \"{a}\"");
             }
@@ -161,6 +183,8 @@ internal static class CommandLine
             AdsTestMode = adsTestMode,
             Ads = ads,
             ShowAd = showAd,
+            DatabaseUrl = databaseUrl,
+            Link = link,
             Help = help,
         }, null);
     }

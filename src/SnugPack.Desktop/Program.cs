@@ -30,6 +30,14 @@ internal static class Program
             return 2;
         }
 
+        // A game already running in this data directory takes the link; this launch ends there.
+        // (The command line has checked the link; a socket nobody listens on means no game runs.)
+        if (options.Link is { } link && DesktopDeepLinks.TryForward(options.DataDir, link, out _))
+        {
+            Console.Out.WriteLine($"SnugPack: the link went to the game running in {options.DataDir}");
+            return 0;
+        }
+
         var log = new Log();
         try
         {
@@ -92,8 +100,12 @@ internal static class Program
                 // Without a usable data directory nothing is kept: the headless set holds analytics in memory.
                 var platform = storePath == null
                     ? PlatformSet.Headless(runtime, options.AdsTestMode)
-                    : PlatformSet.Desktop(runtime, options.DataDir, options.AdsTestMode);
-                ServiceBoot.Boot(runtime, platform, new BootOptions { DisableAds = options.Ads is { } on ? !on : null });
+                    : PlatformSet.Desktop(runtime, options.DataDir, options.AdsTestMode, options.Link);
+                ServiceBoot.Boot(runtime, platform, new BootOptions
+                {
+                    DisableAds = options.Ads is { } on ? !on : null,
+                    DatabaseUrl = options.DatabaseUrl,
+                });
                 if (options.ShowAd is { } preview) AdPreview.Add(runtime, preview);
                 GameScene.Register(runtime, GameContent.Load(runtime, new ArtDecoder()));
                 // Built over the first frames, so the window shows while the pictures are drawn.
