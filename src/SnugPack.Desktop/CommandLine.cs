@@ -41,6 +41,8 @@ internal sealed record DesktopOptions
 
     /// <summary>A deep link delivered at start, or handed to the game already running in the data directory.</summary>
     public string? Link { get; init; }
+    /// <summary>Address of the cross-promotion version file, in place of the stored or built-in one.</summary>
+    public string? CrossPromoUrl { get; init; }
 
     public bool Help { get; init; }
 }
@@ -56,7 +58,7 @@ internal static class CommandLine
           --data-dir DIR      where the game keeps its store and log.txt
                               (default: $XDG_DATA_HOME/snugpack, else ~/.local/share/snugpack)
           --size WxH          window size in pixels (default 540x960)
-          --screenshot FILE   save the window as PNG after --frames frames, then exit
+          --screenshot FILE   save the window as PNG after --frames frames (or when F12 is pressed), then exit
           --frames N          frames to run (default 60 with --screenshot; otherwise until the window closes)
           --content-dir DIR   content folder (default: the one beside the executable)
           --items N           items in the demo scene (default 8)
@@ -70,6 +72,9 @@ internal static class CommandLine
                               none: the device's configuration stays in force)
           --link URL          deliver a deep link at start; with a game already running in the data directory,
                               hand the link to it and exit
+          --crosspromo-url URL
+                              the cross-promotion version file (http or https), e.g.
+                              http://127.0.0.1:8765/crosspromo/data_version.json
           --help              show this text
 
         Keys: Escape is the back key, F11 toggles fullscreen.
@@ -89,6 +94,7 @@ internal static class CommandLine
         bool? ads = null;
         AdPreviewKind? showAd = null;
         string? databaseUrl = null, link = null;
+        string? crossPromoUrl = null;
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -164,6 +170,11 @@ internal static class CommandLine
                     if (link == null || !Pocketplay.DesktopDeepLinks.Check(link, out var why))
                         return Fail($"--link wants an absolute address of at most {Pocketplay.DesktopDeepLinks.MaxLinkBytes} bytes, got \"{link}\"");
                     break;
+                case "--crosspromo-url":
+                    crossPromoUrl = Value();
+                    if (!Pocketplay.WebAddress.IsOpenable(crossPromoUrl))
+                        return Fail($"--crosspromo-url wants an http or https address, got \"{crossPromoUrl}\"");
+                    break;
                 default:
                     return Fail($"unknown option \"{a}\"");
             }
@@ -185,6 +196,7 @@ internal static class CommandLine
             ShowAd = showAd,
             DatabaseUrl = databaseUrl,
             Link = link,
+            CrossPromoUrl = crossPromoUrl,
             Help = help,
         }, null);
     }

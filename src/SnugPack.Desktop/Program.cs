@@ -105,6 +105,7 @@ internal static class Program
                 {
                     DisableAds = options.Ads is { } on ? !on : null,
                     DatabaseUrl = options.DatabaseUrl,
+                    CrossPromoUrl = options.CrossPromoUrl,
                 });
                 if (options.ShowAd is { } preview) AdPreview.Add(runtime, preview);
                 GameScene.Register(runtime, GameContent.Load(runtime, new ArtDecoder()));

@@ -143,7 +143,10 @@ public sealed partial class LevelChange
         highestUnlocked = highest;
     }
 
-    /// <summary>Reports the advance to the facade during the win animations, with no interstitial after a theme's last level.</summary>
+    /// <summary>
+    /// Reports the advance to the facade (and so lets an interstitial show) at the end of the win animation, or when
+    /// Next is pressed before that; once per won level, with no interstitial after a theme's last level.
+    /// </summary>
     /// <remarks>
     /// <see cref="currentLevel"/> already holds the level that follows (1 after the last), which is the number
     /// reported and shown: the header goes from the level won straight to the next one.
@@ -151,6 +154,8 @@ public sealed partial class LevelChange
     public void FBNextLevel()
     {
         if (currentLevel > LevelCount) return;
+        if (HasInstance && _advanceReportedFor == levelClone) return;
+        _advanceReportedFor = levelClone;
         Facade?.NextLevel(currentLevel, !(Pack?.themeFinal ?? false));
         SetLabel(1, currentLevel);
     }

@@ -67,6 +67,7 @@ public sealed partial class LevelChange : Component
     public Sprite? trashButtonLid;
     public Sprite? trashButtonLidRed;
     public Sprite? trashButtonAdIcon;
+    public SceneObject? hintButtonAd;
     public Sprite? trashButtonAdIconRed;
     public bool settingsUI;
     public bool allCompleted;
@@ -81,6 +82,7 @@ public sealed partial class LevelChange : Component
     public MenuButtons menuButtons = new();
 
     [NotCopied] private bool _warnedNoFacade;
+    [NotCopied] private SceneObject? _advanceReportedFor;
 
     /// <summary>Seconds left of the trash tutorial.</summary>
     public float TrashHintTimer => trashHintTimer;

@@ -123,6 +123,20 @@ public class WindowTests(XvfbServer x)
     }
 
     [Theory]
+    [InlineData("a folder")]
+    [InlineData("a path under a file")]
+    public void A_screenshot_path_that_cannot_be_written_is_refused_before_any_frame(string kind)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(Path.Combine(dir.Path, "note.txt"), "x");
+        var target = kind == "a folder" ? Directory.CreateDirectory(Path.Combine(dir.Path, "shots")).FullName : Path.Combine(dir.Path, "note.txt", "shot.png");
+        var run = GameProcess.Run(dir.Path, null, ["--screenshot", target, "--frames", "600"]);
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains("--screenshot " + target, run.Stderr);
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp", SearchOption.AllDirectories));
+    }
+
+    [Theory]
     [InlineData(0, "--help")]
     [InlineData(2, "--size", "huge")]
     [InlineData(2, "--nonsense")]

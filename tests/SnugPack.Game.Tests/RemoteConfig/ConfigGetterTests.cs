@@ -46,6 +46,24 @@ public class ConfigGetterTests
         }
     }
 
+    [Fact]
+    public void A_shipped_default_with_a_key_twice_is_refused_and_the_getters_give_their_defaults()
+    {
+        using var dir = new TempDir();
+        using var rt = new Runtime(new RuntimeOptions { Log = new Log { WriteToConsole = false } });
+        var platform = PlatformSet.Scripted(rt, dir.Path);
+        ((FixedDependencyCheck)platform.Dependencies).Hold = true;
+        rt.Services.Set(platform);
+        rt.Resources.AddText(FirebaseSystem.DefaultConfigResource, "{\"ad_after_level\": 9, \"ad_after_level\": 2}");
+        var fb = rt.Add(new SceneObject("FirebaseSystem")).AddComponent<FirebaseSystem>();
+        rt.Step(1 / 60f);
+        var errors = rt.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
+        Assert.Equal("Firebase: Load json from resources exception!", errors[0]);
+        Assert.Contains("ad_after_level", errors[1]);
+        Assert.Null(fb.config_data);
+        Assert.Equal(6, fb.GetConfigValueInt("ad_after_level", 6));
+    }
+
     [Theory]
     [InlineData("45", 45, false)]
     [InlineData("\"45\"", 45, false)]
