@@ -9,6 +9,9 @@ internal static class Program
     public const string StoreFile = "store.json";
     public const string LogFile = "log.txt";
 
+    /// <summary>Font size text widths are measured at for layout (one font atlas, loaded once).</summary>
+    private const float MeasureSize = 48f;
+
     /// <summary>The drawn pictures kept between starts, inside the data directory.</summary>
     public static readonly string PictureFolder = Path.Combine("cache", "pictures");
 
@@ -105,6 +108,8 @@ internal static class Program
         using (window)
         {
             using var renderer = new Renderer(log, contentDir, window.DpiScale);
+            // Layout that follows wrapping (the scrolled pages) measures with the font that draws; widths scale with size.
+            runtime.Ui.TextWidth = (text, size) => renderer.Fonts.Measure(text, MeasureSize).X * size / MeasureSize;
             using var audio = new RaylibAudioBackend(log);
             runtime.Audio.Backend = audio;
             try
