@@ -44,6 +44,8 @@ internal sealed record DesktopOptions
     /// <summary>Address of the cross-promotion version file, in place of the stored or built-in one.</summary>
     public string? CrossPromoUrl { get; init; }
 
+    /// <summary>Append opened addresses to this file instead of starting the system's handler.</summary>
+    public string? RecordUrls { get; init; }
     /// <summary>Print the start-up figures (first frame, first interactive frame, peak memory) and exit.</summary>
     public bool StartupProbe { get; init; }
 
@@ -81,6 +83,7 @@ internal static class CommandLine
           --crosspromo-url URL
                               the cross-promotion version file (http or https), e.g.
                               http://127.0.0.1:8765/crosspromo/data_version.json
+          --record-urls FILE  append the addresses the game opens to FILE instead of starting a browser
           --startup-probe     print the start-up figures after 600 frames of the first screen that takes
                               input, then exit (used by tools bench startup)
           --bare-window       a bare raylib window with the same figures: the benchmark's baseline
@@ -103,7 +106,7 @@ internal static class CommandLine
         bool? ads = null;
         AdPreviewKind? showAd = null;
         string? databaseUrl = null, link = null;
-        string? crossPromoUrl = null;
+        string? crossPromoUrl = null, recordUrls = null;
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -190,6 +193,10 @@ internal static class CommandLine
                     if (!Pocketplay.WebAddress.IsOpenable(crossPromoUrl))
                         return Fail($"--crosspromo-url wants an http or https address, got \"{crossPromoUrl}\"");
                     break;
+                case "--record-urls":
+                    recordUrls = Value();
+                    if (string.IsNullOrWhiteSpace(recordUrls)) return Fail("--record-urls needs a file name");
+                    break;
                 default:
                     return Fail($"unknown option \"{a}\"");
             }
@@ -212,6 +219,7 @@ internal static class CommandLine
             DatabaseUrl = databaseUrl,
             Link = link,
             CrossPromoUrl = crossPromoUrl,
+            RecordUrls = recordUrls == null ? null : Path.GetFullPath(recordUrls),
             StartupProbe = probe,
             BareWindow = bare,
             Help = help,

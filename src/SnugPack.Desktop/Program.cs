@@ -118,6 +118,7 @@ internal static class Program
                 var platform = storePath == null
                     ? PlatformSet.Headless(runtime, options.AdsTestMode)
                     : PlatformSet.Desktop(runtime, options.DataDir, options.AdsTestMode, options.Link);
+                if (options.RecordUrls != null && platform.AppInfo is DesktopAppInfo app) app.RecordUrlsTo = options.RecordUrls;
                 bool? adsOff = options.Benchmark ? true : options.Ads is { } on ? !on : null;
                 var crossPromo = options.Benchmark ? null : options.CrossPromoUrl;
                 ServiceBoot.Boot(runtime, platform, new BootOptions
