@@ -12,6 +12,9 @@ internal sealed record DesktopOptions
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
 
+    /// <summary>The size came from --size: it wins over the size remembered from the last run.</summary>
+    public bool SizeGiven { get; init; }
+
     /// <summary>Save the window as PNG here after <see cref="Frames"/> frames, then exit.</summary>
     public string? ScreenshotPath { get; init; }
 
@@ -65,7 +68,7 @@ internal static class CommandLine
 
           --data-dir DIR      where the game keeps its store and log.txt
                               (default: $XDG_DATA_HOME/snugpack, else ~/.local/share/snugpack)
-          --size WxH          window size in pixels (default 540x960)
+          --size WxH          window size in pixels (default 540x960, or the size of the last run)
           --screenshot FILE   save the window as PNG after --frames frames (or when F12 is pressed), then exit
           --frames N          frames to run (default 60 with --screenshot; otherwise until the window closes)
           --content-dir DIR   content folder (default: the one beside the executable)
@@ -101,6 +104,7 @@ internal static class CommandLine
         string? dataDir = null, screenshot = null, contentDir = null;
         int width = DesktopOptions.DefaultWidth, height = DesktopOptions.DefaultHeight, items = 8;
         int? frames = null;
+        var sizeGiven = false;
         bool help = false, bench = false, probe = false, bare = false;
         string? adsTestMode = null;
         bool? ads = null;
@@ -146,6 +150,7 @@ internal static class CommandLine
                     var size = Value();
                     if (!TryParseSize(size, out width, out height))
                         return Fail($"--size wants WIDTHxHEIGHT between {MinSide} and {MaxSide} pixels, got \"{size}\"");
+                    sizeGiven = true;
                     break;
                 case "--frames":
                     var f = Value();
@@ -208,6 +213,7 @@ internal static class CommandLine
             DataDir = Path.GetFullPath(dataDir ?? DefaultDataDir(env)),
             Width = width,
             Height = height,
+            SizeGiven = sizeGiven,
             ScreenshotPath = screenshot == null ? null : Path.GetFullPath(screenshot),
             Frames = frames,
             ContentDir = contentDir == null ? null : Path.GetFullPath(contentDir),

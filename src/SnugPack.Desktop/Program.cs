@@ -57,7 +57,9 @@ internal static class Program
         try
         {
             Directory.CreateDirectory(options.DataDir);
+            var rotated = LogRotation.Rotate(options.DataDir, LogFile, out var stuck);
             log.FilePath = Path.Combine(options.DataDir, LogFile);
+            if (!rotated) log.Warning($"Log: the logs of earlier runs could not be moved up ({stuck}); this run appends to {LogFile}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -98,7 +100,11 @@ internal static class Program
         WindowHost window;
         try
         {
-            window = new WindowHost(options.Width, options.Height, vsync: !options.Benchmark, log);
+            // The last run's placement: its size unless --size gives one, and its position.
+            var placementFile = storePath == null ? null : WindowPlacement.PathIn(options.DataDir);
+            var placement = placementFile == null ? null : WindowPlacement.Load(placementFile, log);
+            var (w, h) = placement is { } p && !options.SizeGiven ? (p.Width, p.Height) : (options.Width, options.Height);
+            window = new WindowHost(w, h, vsync: !options.Benchmark, log, placement, placementFile);
         }
         catch (WindowUnavailableException e)
         {
