@@ -12,6 +12,9 @@ internal sealed record DesktopOptions
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
 
+    /// <summary>The size came from --size: it wins over the size remembered from the last run.</summary>
+    public bool SizeGiven { get; init; }
+
     /// <summary>Save the window as PNG here after <see cref="Frames"/> frames, then exit.</summary>
     public string? ScreenshotPath { get; init; }
 
@@ -39,6 +42,8 @@ internal sealed record DesktopOptions
     /// <summary>Address of the cross-promotion version file, in place of the stored or built-in one.</summary>
     public string? CrossPromoUrl { get; init; }
 
+    /// <summary>Append opened addresses to this file instead of starting the system's handler.</summary>
+    public string? RecordUrls { get; init; }
     /// <summary>Print the start-up figures (first frame, first interactive frame, peak memory) and exit.</summary>
     public bool StartupProbe { get; init; }
 
@@ -58,7 +63,7 @@ internal static class CommandLine
 
           --data-dir DIR      where the game keeps its store and log.txt
                               (default: $XDG_DATA_HOME/snugpack, else ~/.local/share/snugpack)
-          --size WxH          window size in pixels (default 540x960)
+          --size WxH          window size in pixels (default 540x960, or the size of the last run)
           --screenshot FILE   save the window as PNG after --frames frames (or when F12 is pressed), then exit
           --frames N          frames to run (default 60 with --screenshot; otherwise until the window closes)
           --content-dir DIR   content folder (default: the one beside the executable)
@@ -71,6 +76,7 @@ internal static class CommandLine
           --crosspromo-url URL
                               the cross-promotion version file (http or https), e.g.
                               http://127.0.0.1:8765/crosspromo/data_version.json
+          --record-urls FILE  append the addresses the game opens to FILE instead of starting a browser
           --startup-probe     print the start-up figures after 600 frames of the first screen that takes
                               input, then exit (used by tools bench startup)
           --bare-window       a bare raylib window with the same figures: the benchmark's baseline
@@ -88,11 +94,12 @@ internal static class CommandLine
         string? dataDir = null, screenshot = null, contentDir = null;
         int width = DesktopOptions.DefaultWidth, height = DesktopOptions.DefaultHeight, items = 8;
         int? frames = null;
+        var sizeGiven = false;
         bool help = false, bench = false, probe = false, bare = false;
         string? adsTestMode = null;
         bool? ads = null;
         AdPreviewKind? showAd = null;
-        string? crossPromoUrl = null;
+        string? crossPromoUrl = null, recordUrls = null;
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -132,6 +139,7 @@ internal static class CommandLine
                     var size = Value();
                     if (!TryParseSize(size, out width, out height))
                         return Fail($"--size wants WIDTHxHEIGHT between {MinSide} and {MaxSide} pixels, got \"{size}\"");
+                    sizeGiven = true;
                     break;
                 case "--frames":
                     var f = Value();
@@ -169,6 +177,10 @@ internal static class CommandLine
                     if (!Pocketplay.WebAddress.IsOpenable(crossPromoUrl))
                         return Fail($"--crosspromo-url wants an http or https address, got \"{crossPromoUrl}\"");
                     break;
+                case "--record-urls":
+                    recordUrls = Value();
+                    if (string.IsNullOrWhiteSpace(recordUrls)) return Fail("--record-urls needs a file name");
+                    break;
                 default:
                     return Fail($"unknown option \"{a}\"");
             }
@@ -180,6 +192,7 @@ internal static class CommandLine
             DataDir = Path.GetFullPath(dataDir ?? DefaultDataDir(env)),
             Width = width,
             Height = height,
+            SizeGiven = sizeGiven,
             ScreenshotPath = screenshot == null ? null : Path.GetFullPath(screenshot),
             Frames = frames,
             ContentDir = contentDir == null ? null : Path.GetFullPath(contentDir),
@@ -189,6 +202,7 @@ internal static class CommandLine
             Ads = ads,
             ShowAd = showAd,
             CrossPromoUrl = crossPromoUrl,
+            RecordUrls = recordUrls == null ? null : Path.GetFullPath(recordUrls),
             StartupProbe = probe,
             BareWindow = bare,
             Help = help,

@@ -338,9 +338,11 @@ public sealed class GameInterface : Singleton<GameInterface>
         return false;
     }
 
-    public void OpenPrivacy() => Runtime.Platform.AppInfo.OpenUrl(config.urlPrivacy, Log);
+    /// <summary>Opens the online privacy policy; false when no browser took it.</summary>
+    public bool OpenPrivacy() => Runtime.Platform.AppInfo.OpenUrl(config.urlPrivacy, Log);
 
-    public void OpenEula() => Runtime.Platform.AppInfo.OpenUrl(config.urlEula, Log);
+    /// <summary>Opens the online terms; false when no browser took them.</summary>
+    public bool OpenEula() => Runtime.Platform.AppInfo.OpenUrl(config.urlEula, Log);
 
     // ---- Remote control parameters ----
 
