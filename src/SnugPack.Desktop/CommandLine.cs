@@ -39,6 +39,11 @@ internal sealed record DesktopOptions
     /// <summary>Asks the ad system for this ad once it is ready, to try the test-ad network by hand.</summary>
     public AdPreviewKind? ShowAd { get; init; }
 
+    /// <summary>The cloud database's address instead of the configuration record's.</summary>
+    public string? DatabaseUrl { get; init; }
+
+    /// <summary>A deep link delivered at start, or handed to the game already running in the data directory.</summary>
+    public string? Link { get; init; }
     /// <summary>Address of the cross-promotion version file, in place of the stored or built-in one.</summary>
     public string? CrossPromoUrl { get; init; }
 
@@ -73,6 +78,11 @@ internal static class CommandLine
           --ads-test-mode M   settings of the test-ad network, comma-separated: fill, nofill, loadfail[=N],
                               showfail, reward=before|after[:SECONDS]|never, countdown=S, video=S, load=S
           --show-ad KIND      ask for an ad once one is ready: interstitial, rewarded or banner
+          --database-url URL  the cloud database (http or https) the remote configuration is read from, as
+                              URL/config.json and URL/config/data_version.json (default: the configuration record's;
+                              none: the device's configuration stays in force)
+          --link URL          deliver a deep link at start; with a game already running in the data directory,
+                              hand the link to it and exit
           --crosspromo-url URL
                               the cross-promotion version file (http or https), e.g.
                               http://127.0.0.1:8765/crosspromo/data_version.json
@@ -99,6 +109,7 @@ internal static class CommandLine
         string? adsTestMode = null;
         bool? ads = null;
         AdPreviewKind? showAd = null;
+        string? databaseUrl = null, link = null;
         string? crossPromoUrl = null, recordUrls = null;
 
         for (int i = 0; i < args.Count; i++)
@@ -172,6 +183,16 @@ internal static class CommandLine
                     };
                     if (showAd == null) return Fail($"--show-ad wants interstitial, rewarded or banner, got \"{kind}\"");
                     break;
+                case "--database-url":
+                    databaseUrl = Value();
+                    if (!Pocketplay.HttpFetcher.IsFetchable(databaseUrl, out _))
+                        return Fail($"--database-url wants an http or https address, got \"{databaseUrl}\"");
+                    break;
+                case "--link":
+                    link = Value();
+                    if (link == null || !Pocketplay.DesktopDeepLinks.Check(link, out var why))
+                        return Fail($"--link wants an absolute address of at most {Pocketplay.DesktopDeepLinks.MaxLinkBytes} bytes, got \"{link}\"");
+                    break;
                 case "--crosspromo-url":
                     crossPromoUrl = Value();
                     if (!Pocketplay.WebAddress.IsOpenable(crossPromoUrl))
@@ -201,6 +222,8 @@ internal static class CommandLine
             AdsTestMode = adsTestMode,
             Ads = ads,
             ShowAd = showAd,
+            DatabaseUrl = databaseUrl,
+            Link = link,
             CrossPromoUrl = crossPromoUrl,
             RecordUrls = recordUrls == null ? null : Path.GetFullPath(recordUrls),
             StartupProbe = probe,

@@ -45,6 +45,14 @@ internal static class Program
             return BareWindow.Run(options.Width, options.Height);
         }
 
+        // A game already running in this data directory takes the link; this launch ends there.
+        // (The command line has checked the link; a socket nobody listens on means no game runs.)
+        if (options.Link is { } link && DesktopDeepLinks.TryForward(options.DataDir, link, out _))
+        {
+            Console.Out.WriteLine($"SnugPack: the link went to the game running in {options.DataDir}");
+            return 0;
+        }
+
         var log = new Log();
         try
         {
@@ -115,11 +123,16 @@ internal static class Program
                 // Without a usable data directory nothing is kept: the headless set holds analytics in memory.
                 var platform = storePath == null
                     ? PlatformSet.Headless(runtime, options.AdsTestMode)
-                    : PlatformSet.Desktop(runtime, options.DataDir, options.AdsTestMode);
+                    : PlatformSet.Desktop(runtime, options.DataDir, options.AdsTestMode, options.Link);
                 if (options.RecordUrls != null && platform.AppInfo is DesktopAppInfo app) app.RecordUrlsTo = options.RecordUrls;
                 bool? adsOff = options.Benchmark ? true : options.Ads is { } on ? !on : null;
                 var crossPromo = options.Benchmark ? null : options.CrossPromoUrl;
-                ServiceBoot.Boot(runtime, platform, new BootOptions { DisableAds = adsOff, CrossPromoUrl = crossPromo });
+                ServiceBoot.Boot(runtime, platform, new BootOptions
+                {
+                    DisableAds = adsOff,
+                    DatabaseUrl = options.Benchmark ? null : options.DatabaseUrl,
+                    CrossPromoUrl = crossPromo,
+                });
                 var pictures = new PictureCache(storePath == null ? null : Path.Combine(options.DataDir, PictureFolder), log);
                 var content = GameContent.Load(runtime, new ArtDecoder(), pictures);
                 GameScene.Register(runtime, content);
