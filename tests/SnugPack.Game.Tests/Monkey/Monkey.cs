@@ -155,8 +155,14 @@ public sealed class Monkey : IDisposable
         var at = RandomScreenPoint();
         Note($"press at {Fmt(at)}");
         H.PressAtScreen(at);
+        // A press anywhere may land on a level tile, which may start an earlier level.
+        var tile = Rt.Ui.PressedSelectable is { } pressed && IsLevelTile(pressed);
         if (_rng.Next(2) == 0) H.DragToScreen(RandomScreenPoint(), 1 + _rng.Next(8));
-        if (_rng.Next(6) != 0) H.Release();
+        if (_rng.Next(6) != 0)
+        {
+            H.Release();
+            if (tile) _tilePressed = true;
+        }
         else Note("(not released)");
         Frames(_rng.Next(3));
     }
