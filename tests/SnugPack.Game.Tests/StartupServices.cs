@@ -13,7 +13,7 @@ namespace SnugPack.Game.Tests;
 public sealed class StartupServices : IDisposable
 {
     public StartupServices(string? configJson = null, bool ads = true, bool dialog = true, bool firebase = true, TempDir? dir = null,
-        TestAdSettings? adSettings = null, bool shippedConfig = false)
+        TestAdSettings? adSettings = null, bool shippedConfig = false, TimeProvider? clock = null, int? openedWithNotification = null)
     {
         OwnsDir = dir == null;
         Dir = dir ?? new TempDir();
@@ -31,10 +31,15 @@ public sealed class StartupServices : IDisposable
         Platform.AppInfo = App;
         Network = new TestAdNetwork(Rt, adSettings);
         Platform.Ads = Network;
+        Clock = clock ?? new ManualClock(new DateTimeOffset(2026, 3, 1, 10, 0, 0, TimeSpan.Zero));
+        Platform.Clock = Clock;
+        LocalNotifications = new DesktopNotificationService(Dir.Path, Clock, Log, openedWithNotification);
+        Platform.Notifications = LocalNotifications;
 
         var facadeObject = new SceneObject("GameInterface");
         Facade = facadeObject.AddComponent<GameInterface>();
         Notifications = facadeObject.AddComponent<MobileNotificationManager>();
+        facadeObject.AddComponent<NotificationDelivery>();
         Rt.Add(facadeObject);
         if (firebase) Firebase = Rt.Add(new SceneObject("FirebaseSystem")).AddComponent<FirebaseSystem>();
         if (ads) Ads = Rt.Add(new SceneObject("AdSystem")).AddComponent<AdSystem>();
@@ -52,6 +57,8 @@ public sealed class StartupServices : IDisposable
     public MemoryAnalyticsService Analytics { get; } = new();
     public HeadlessAppInfo App { get; }
     public TestAdNetwork Network { get; }
+    public TimeProvider Clock { get; }
+    public DesktopNotificationService LocalNotifications { get; }
     public GameInterface Facade { get; }
     public MobileNotificationManager Notifications { get; }
     public FirebaseSystem Firebase { get; } = null!;
@@ -79,6 +86,7 @@ public sealed class StartupServices : IDisposable
 
     public void Dispose()
     {
+        LocalNotifications.Dispose();
         Rt.Dispose();
         if (OwnsDir) Dir.Dispose();
     }

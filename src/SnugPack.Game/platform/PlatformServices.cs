@@ -14,6 +14,7 @@ public sealed class PlatformServices
     private readonly Runtime _runtime;
     private IAppInfo? _appInfo;
     private IAdMediationSdk? _ads;
+    private ILocalNotificationService? _notifications;
 
     private PlatformServices(Runtime runtime) => _runtime = runtime;
 
@@ -26,6 +27,16 @@ public sealed class PlatformServices
     {
         get => _ads ??= new TestAdNetwork(_runtime);
         set => _ads = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The clock of the services that keep calendar time (notifications); tests give a movable one.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>Local notifications; without one set, an in-memory desktop service on <see cref="Clock"/>.</summary>
+    public ILocalNotificationService Notifications
+    {
+        get => _notifications ??= new DesktopNotificationService(null, Clock, _runtime.Log);
+        set => _notifications = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     public IAppInfo AppInfo

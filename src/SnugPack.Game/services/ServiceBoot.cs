@@ -39,6 +39,7 @@ public static class ServiceBoot
         var facadeObject = new SceneObject("GameInterface") { SurvivesSceneLoad = true };
         var facade = facadeObject.AddComponent<GameInterface>();
         facadeObject.AddComponent<MobileNotificationManager>();
+        facadeObject.AddComponent<NotificationDelivery>();
         runtime.Add(facadeObject);
         if (options.DisableAds is { } off) facade.config.disableAds = off;
         runtime.Add(new SceneObject("FirebaseSystem") { SurvivesSceneLoad = true }).AddComponent<FirebaseSystem>();
