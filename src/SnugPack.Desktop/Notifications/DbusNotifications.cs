@@ -22,7 +22,7 @@ internal sealed class DbusNotifications : INotificationPresenter, IDisposable
     private readonly MainThreadDispatcher _dispatcher;
     private readonly Log _log;
     private readonly string _appName;
-    private readonly DBusConnection? _connection;
+    private DBusConnection? _connection;
     private volatile bool _available;
 
     /// <param name="address">The session bus address; null or empty leaves everything to the fallback.</param>
@@ -38,8 +38,9 @@ internal sealed class DbusNotifications : INotificationPresenter, IDisposable
             Ready = Task.FromResult(false);
             return;
         }
-        _connection = new DBusConnection(new DBusConnectionOptions(address) { AutoConnect = false });
-        Ready = ProbeAsync();
+        // Made and used on the thread pool: the connection must not capture the caller's synchronization context
+        // (the frame loop's), or its replies would wait for a frame.
+        Ready = Task.Run(() => ProbeAsync(address));
     }
 
     /// <summary>Completes with true once notifications go over the bus, false when they stay in the window.</summary>
@@ -51,16 +52,21 @@ internal sealed class DbusNotifications : INotificationPresenter, IDisposable
     public void Show(ReceivedNotification notification)
     {
         if (!_available || _connection == null) { _fallback.Show(notification); return; }
-        _ = SendAsync(notification);
+        _ = Task.Run(() => SendAsync(notification));
     }
 
-    public void Dispose() => _connection?.Dispose();
+    public void Dispose()
+    {
+        try { Ready.Wait(ProbeTimeout * 2); } catch (AggregateException) { }
+        _connection?.Dispose();
+    }
 
-    private async Task<bool> ProbeAsync()
+    private async Task<bool> ProbeAsync(string address)
     {
         try
         {
-            await _connection!.ConnectAsync().AsTask().WaitAsync(ProbeTimeout).ConfigureAwait(false);
+            _connection = new DBusConnection(new DBusConnectionOptions(address) { AutoConnect = false });
+            await _connection.ConnectAsync().AsTask().WaitAsync(ProbeTimeout).ConfigureAwait(false);
             var names = await _connection.ListServicesAsync().WaitAsync(ProbeTimeout).ConfigureAwait(false);
             bool owned = names.Contains(ServiceName, StringComparer.Ordinal);
             if (!owned)
