@@ -19,7 +19,7 @@ public sealed class GameArt
     private readonly Dictionary<string, ItemPictureSet> _items = new(StringComparer.Ordinal);
     private readonly List<string> _flat = new();
     private Sprite? _hand;
-    private AudioClip? _music;
+    private readonly Dictionary<int, AudioClip> _music = new();
     private string? _credits;
 
     public GameArt(Runtime runtime, ItemCatalogue catalogue, IImageDecoder? decoder)
@@ -38,8 +38,15 @@ public sealed class GameArt
     /// <summary>Items drawn as flat pictures because their art was missing or could not be decoded.</summary>
     public IReadOnlyList<string> FlatItems => _flat;
 
-    /// <summary>The background music loop, made on first use.</summary>
-    public AudioClip Music => _music ??= MusicLoop.Make();
+    /// <summary>The first theme's music loop, made on first use.</summary>
+    public AudioClip Music => MusicOf(Themes.All[0]);
+
+    /// <summary>A theme's music loop (the tune in the theme's key), made on first use.</summary>
+    public AudioClip MusicOf(ThemeInfo theme)
+    {
+        if (!_music.TryGetValue(theme.MusicTranspose, out var clip)) _music[theme.MusicTranspose] = clip = MusicLoop.Make(theme.MusicTranspose);
+        return clip;
+    }
 
     /// <summary>The credits text of the content folder (a short notice without it), read on first use.</summary>
     public string Credits => _credits ??= SettingsScreen.CreditsText(_runtime);
@@ -91,14 +98,10 @@ public sealed class GameArt
     private Sprite MakeHand()
     {
         var art = ArtOf(HandArt, Color.FromHex("#F7C99A"));
-        var p = new Paint(art.Width, art.Height);
-        var shadow = new Paint(art.Width, art.Height);
-        shadow.DrawPixels(art.Rgba!, art.Width, art.Height, 0, 0, c => Color.Black.WithAlpha(c.A));
-        var mask = shadow.Alpha();
-        Paint.Blur(mask, art.Width, art.Height, 4);
-        p.DrawMask(mask, Color.Black.WithAlpha(0.25f), 6, 8);
-        p.DrawPixels(art.Rgba!, art.Width, art.Height, 0, 0);
-        return new Sprite(p.ToTexture("tutorial-hand"), art.Width * 1.1f, new Vector2(0.4f, 0.94f), name: "tutorial-hand");
+        using var d = new Drawing(art.Width, art.Height);
+        d.ArtShadow(art, 0, 0, Color.Black.WithAlpha(0.25f), ItemPictures.BoxSigma(4), new Vector2(6, 8));
+        d.DrawArt(art, 0, 0);
+        return new Sprite(d.ToTexture("tutorial-hand"), art.Width * 1.1f, new Vector2(0.4f, 0.94f), name: "tutorial-hand");
     }
 
     /// <summary>Decoded RGBA of a picture of the art pack, or a flat stand-in.</summary>

@@ -5,14 +5,16 @@ namespace SnugPack;
 /// <summary>
 /// The background music, synthesised at start-up: a calm marimba-like tune at 90 beats per minute in the major
 /// pentatonic scale over a soft bass, eight bars long. Notes that ring past the end are folded back onto the start,
-/// so the loop point is seamless. Quiet: its peak is 40 % of the effects'.
+/// so the loop point is seamless. Quiet: 40 % of the effects' level (8 LU below their loudness), set here once;
+/// the player mixes it at full volume.
 /// </summary>
 public static class MusicLoop
 {
     public const string Name = "music";
     public const float Bpm = 90f;
     public const int Bars = 8;
-    public const float Peak = 0.28f;
+    /// <summary>The music's loudness: 40 % of the effects' in amplitude.</summary>
+    public static readonly double Lufs = Sounds.EffectsLufs + 20 * Math.Log10(0.4);
 
     /// <summary>Length of the loop in seconds.</summary>
     public static float Seconds => Bars * 4 * 60f / Bpm;
@@ -31,7 +33,8 @@ public static class MusicLoop
 
     private static readonly int[] Scale = [0, 2, 4, 7, 9];
 
-    public static AudioClip Make()
+    /// <summary>The loop, <paramref name="transpose"/> semitones above the first theme's key.</summary>
+    public static AudioClip Make(int transpose = 0)
     {
         int length = (int)(Seconds * Sounds.SampleRate);
         var s = new float[length];
@@ -41,19 +44,22 @@ public static class MusicLoop
             if (Melody[i] < 0) continue;
             var step = Melody[i];
             var midi = 72 + Scale[step % 5] + 12 * (step / 5);
-            Strike(s, Midi(midi), i * eighth, 0.5f, decay: 3.2f);
+            Strike(s, Midi(midi + transpose), i * eighth, 0.5f, decay: 3.2f);
         }
         for (int bar = 0; bar < Bars; bar++)
         {
             float at = bar * 4 * 60f / Bpm;
-            Strike(s, Midi(Bass[bar]), at, 0.55f, decay: 1.6f);
-            Strike(s, Midi(Bass[bar] + 7), at + 2 * 60f / Bpm, 0.3f, decay: 2f);
+            Strike(s, Midi(Bass[bar] + transpose), at, 0.55f, decay: 1.6f);
+            Strike(s, Midi(Bass[bar] + 7 + transpose), at + 2 * 60f / Bpm, 0.3f, decay: 2f);
         }
-        float max = 0;
-        foreach (var v in s) max = MathF.Max(max, MathF.Abs(v));
-        if (max > 0)
-            for (int i = 0; i < s.Length; i++) s[i] *= Peak / max;
-        return new AudioClip(Name, s, Sounds.SampleRate);
+        // No end fade: the loop is seamless, so its last sample runs on into its first.
+        var now = Loudness.Lufs(s, Sounds.SampleRate);
+        if (!double.IsNegativeInfinity(now))
+        {
+            var k = (float)Math.Pow(10, (Lufs - now) / 20);
+            for (int i = 0; i < s.Length; i++) s[i] *= k;
+        }
+        return new AudioClip(transpose == 0 ? Name : $"{Name}{transpose:+0;-0}", s, Sounds.SampleRate);
     }
 
     private static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);

@@ -8,7 +8,8 @@ namespace SnugPack;
 /// Turns level data into a level template: a root with a <see cref="PackScript"/> and a sound source; containers
 /// tagged "Box" with their inner polygon, animator, relay and pictures; items tagged "ItemsToPack" with (in this
 /// order, the polygon being the first contact area) a picture, a polygon area, a kinematic rigid body, a sound
-/// source, a <see cref="DragAndDrop"/>, a <see cref="HintItem"/>, <see cref="ScreenBoundaries"/> and the pick-up sound; hint places;
+/// source, a <see cref="DragAndDrop"/>, a <see cref="HintItem"/>, <see cref="ScreenBoundaries"/>, the pick-up sound and
+/// its <see cref="ItemLook"/>; hint places;
 /// the tutorial hand; and the forgotten item as a hidden child. The result is a template: nothing is live.
 /// </summary>
 public sealed class LevelBuilder
@@ -80,15 +81,16 @@ public sealed class LevelBuilder
         return root;
     }
 
-    /// <summary>A stand-in for a level that failed to load: an empty basket, won at once, so the game goes on.</summary>
+    /// <summary>A stand-in for a level that failed to load: an empty container of its theme, won at once, so the game goes on.</summary>
     public SceneObject Empty(int number)
     {
+        var theme = Themes.Of(number);
         var data = new LevelData
         {
             Level = number,
-            CurrentLevelInTheme = 1,
-            MaxLevels = 1,
-            Containers = [new ContainerData("Basket", ContainerStyles.Basket, new Vector2(0, -2), [new(-1.7f, -1.15f), new(1.7f, -1.15f), new(2f, 1.15f), new(-2f, 1.15f)])],
+            CurrentLevelInTheme = theme?.LevelInTheme(number) ?? 1,
+            MaxLevels = theme?.LevelCount ?? 1,
+            Containers = [new ContainerData("Basket", LevelFile.DefaultStyle(number), new Vector2(0, -2), [new(-1.7f, -1.15f), new(1.7f, -1.15f), new(2f, 1.15f), new(-2f, 1.15f)])],
         };
         return Build(data);
     }
@@ -158,6 +160,7 @@ public sealed class LevelBuilder
         // A locked item never moves, so it needs no keeping on screen.
         if (!prePacked) item.AddComponent<ScreenBoundaries>();
         item.AddComponent<ItemFeedback>().pickUpSound = _art.Sound(Sounds.PickUp);
+        item.AddComponent<ItemLook>();
         return item;
     }
 

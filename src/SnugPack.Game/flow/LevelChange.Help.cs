@@ -1,3 +1,4 @@
+using Pocketplay;
 using System.Globalization;
 using SnugPack.Engine;
 
@@ -42,7 +43,7 @@ public sealed partial class LevelChange
     /// </summary>
     public void HintPlay(bool bPlay)
     {
-        Log.Info(bPlay.ToString(CultureInfo.InvariantCulture));
+        Log.Debug(bPlay.ToString(CultureInfo.InvariantCulture));
         Log.Info("Hintpressed: " + bPlay.ToString(CultureInfo.InvariantCulture));
         if (!bPlay)
         {
@@ -181,12 +182,21 @@ public sealed partial class LevelChange
         hintTimer = HintCooldown;
     }
 
-    // Step 4, first half: no ad icon on the trash while ads are off; level 4's free trash leaves it to the scene.
+    // Step 4, first half: each help wears the video badge exactly when a press on it opens a rewarded video.
     private void TrashAdIconStep(bool adsOff)
     {
-        if (adsOff) Looks.Show(trashButtonAd, false);
-        else if (currentLevel != TrashLevel) Looks.Show(trashButtonAd, true);
+        Looks.Show(trashButtonAd, HelpOpensVideo(TrashLevel, adsOff));
+        Looks.Show(hintButtonAd, HelpOpensVideo(HintLevel, adsOff));
     }
+
+    /// <summary>
+    /// A press on the help of the given tutorial level opens a rewarded video: ads are on, a facade is there to show
+    /// it, and this is not the tutorial level, where the help is free.
+    /// </summary>
+    public bool HelpOpensVideo(int tutorialLevel) => HelpOpensVideo(tutorialLevel, AdsOff);
+
+    private bool HelpOpensVideo(int tutorialLevel, bool adsOff) =>
+        !adsOff && currentLevel != tutorialLevel && GameInterface.In(Runtime) != null;
 
     // Step 7: the win screen withholds both helps and stops the pulse; during play the hint button pulses.
     private void WinHoldStep()

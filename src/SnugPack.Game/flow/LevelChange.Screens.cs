@@ -25,6 +25,8 @@ public sealed partial class LevelChange
         Looks.Show(titleUI, true);
         activeLevel = null;
         Looks.SetBool(trashButton, "trash", false);
+        ResetTrashTutorial();
+        trashUsed = false;
         facade?.ShowCrossPromo();
     }
 
@@ -39,6 +41,7 @@ public sealed partial class LevelChange
     {
         Looks.Show(errorUI, true);
         Looks.Show(trashUI, false);
+        Looks.SetBool(trashTutorial, "tutorial", false);
         FreezeItems();
     }
 
@@ -50,6 +53,7 @@ public sealed partial class LevelChange
         allCompleted = true;
         Looks.Show(comingSoonUI, true);
         Looks.Show(trashUI, false);
+        Looks.SetBool(trashTutorial, "tutorial", false);
         FreezeItems();
     }
 
@@ -158,8 +162,8 @@ public sealed partial class LevelChange
         Looks.Show(inGameSettingsBG2, adsOff);
     }
 
-    /// <summary>First level of each theme; a theme opens once the highest unlocked level has passed the level before it.</summary>
-    public static readonly int[] ThemeStarts = [1, 11, 21, 41, 61, 81];
+    /// <summary>First level of each theme (from the theme table); a theme opens once the highest unlocked level has passed the level before it.</summary>
+    public static readonly int[] ThemeStarts = Themes.All.Select(t => t.FirstLevel).ToArray();
 
     // Step 5: theme 1 always, then each next theme while the highest unlocked level has passed its start. Only set.
     private void ThemeUnlockFlagsStep()

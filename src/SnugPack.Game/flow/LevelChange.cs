@@ -67,6 +67,7 @@ public sealed partial class LevelChange : Component
     public Sprite? trashButtonLid;
     public Sprite? trashButtonLidRed;
     public Sprite? trashButtonAdIcon;
+    public SceneObject? hintButtonAd;
     public Sprite? trashButtonAdIconRed;
     public bool settingsUI;
     public bool allCompleted;
@@ -81,6 +82,7 @@ public sealed partial class LevelChange : Component
     public MenuButtons menuButtons = new();
 
     [NotCopied] private bool _warnedNoFacade;
+    [NotCopied] private SceneObject? _advanceReportedFor;
 
     /// <summary>Seconds left of the trash tutorial.</summary>
     public float TrashHintTimer => trashHintTimer;
@@ -153,7 +155,8 @@ public sealed partial class LevelChange : Component
         return 1;
     }
 
-    private int HighestFromFacade() => Facade?.GetHighestUnlockedLevel() ?? Math.Max(1, highestUnlocked);
+    // Never outside 1..N, so no label or mark ever shows a level that does not exist.
+    private int HighestFromFacade() => Math.Clamp(Facade?.GetHighestUnlockedLevel() ?? highestUnlocked, 1, Math.Max(1, LevelCount));
 
     protected override void Update()
     {

@@ -13,6 +13,9 @@ public static class PopupScreen
     public const float OpenSeconds = 0.2f, CloseSeconds = 0.15f;
     public const float OverlayAlpha = 0.45f;
 
+    /// <summary>Paths of the heading and the body text from the popup.</summary>
+    public const string HeadingPath = "Panel/Heading", BodyPath = "Panel/Body";
+
     public static SceneObject Build(SceneObject parent, ScreenContext ctx, string name, string heading, string body, string button,
         Action close, PopupSubject? picture = null, int order = 40)
     {
@@ -49,7 +52,7 @@ public static class PopupScreen
         var shut = AnimationClip.Build(name + " close", CloseSeconds)
             .Alpha("Overlay", 0f, OverlayAlpha, CloseSeconds, 0f)
             .Scale("Panel", 0f, 1f, CloseSeconds, 0.85f, Ease.In)
-            .Event(CloseSeconds, "Closed");
+            .Event(CloseSeconds, nameof(PopupControl.Closed));
         popup.AddComponent<Animator>().Controller = AnimatorController.Build("popup " + name)
             .Trigger(PopupControl.CloseTrigger)
             .State("open", open)

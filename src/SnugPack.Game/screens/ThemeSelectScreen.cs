@@ -21,6 +21,7 @@ public static class ThemeSelectScreen
     public static SceneObject Build(SceneObject parent, ScreenContext ctx, MenuPictures pictures, out SceneObject[] themes)
     {
         var screen = Ui.Canvas(parent, "ThemeSelect", 15, active: false);
+        screen.AddComponent<LevelSelectReport>();
         var content = Ui.Stretch(screen, "Content");
         var heading = Ui.Place(content, "Heading", Ui.Top, new Vector2(0, -70), new Vector2(700, 140));
         Ui.Text(heading, "Choose a trip", 80f, ScreenContext.TextColor, outline: Color.White, outlineWidth: 4f);
@@ -61,16 +62,13 @@ public static class ThemeSelectScreen
         return card;
     }
 
-    /// <summary>The theme's container: the drawn basket and backpack, a badge for the themes after them.</summary>
+    /// <summary>The theme's container as its levels draw it; a badge for a theme whose container is not drawn yet.</summary>
     private static Sprite ThemeArt(ScreenContext ctx, ThemeInfo theme)
     {
-        if (theme.Number <= 2)
-        {
-            var style = theme.Number == 1 ? ContainerStyles.Basket : ContainerStyles.Backpack;
-            return ctx.Art.Containers.For(style, MainMenuScreen.MenuBasketInner).Body;
-        }
-        var p = new Paint(340, 240);
-        MenuGlyphs.ThemeBox(p, new Vector2(170, 130), 170f, theme.Number, Color.Lerp(theme.Tint, Color.Black, 0.1f), Color.White);
-        return new Sprite(p.ToTexture("theme-" + theme.Number), 100f, name: "theme-" + theme.Number);
+        if (ContainerStyles.IsKnown(theme.ContainerStyle))
+            return ctx.Art.Containers.For(theme.ContainerStyle, MainMenuScreen.MenuBasketInner).Body;
+        using var d = new Drawing(340, 240);
+        MenuGlyphs.ThemeBox(d, new Vector2(170, 130), 170f, theme.Number, Color.Lerp(theme.Tint, Color.Black, 0.1f), Color.White);
+        return new Sprite(d.ToTexture("theme-" + theme.Number), 100f, name: "theme-" + theme.Number);
     }
 }

@@ -24,7 +24,7 @@ public sealed class MobileNotificationManager : Component
 
     [NotCopied] private ILocalNotificationService? _subscribed;
 
-    private ILocalNotificationService Service => PlatformServices.Of(Runtime).Notifications;
+    private ILocalNotificationService Service => Runtime.Platform.Notifications;
 
     protected override void Start()
     {
@@ -87,7 +87,7 @@ public sealed class MobileNotificationManager : Component
     /// <summary>The reminder as it would be scheduled now: names filled in, the delay kept within its bounds.</summary>
     public LocalNotification Reminder(ConfigAsset config)
     {
-        var product = PlatformServices.Of(Runtime).AppInfo.ProductName;
+        var product = Runtime.Platform.AppInfo.ProductName;
         var minutes = Math.Clamp(config.notificationTimeMinutes, MinMinutes, MaxMinutes);
         if (minutes != config.notificationTimeMinutes)
             Log.Warning($"Notifications: a reminder delay of {config.notificationTimeMinutes} minutes is out of range; using {minutes}");
@@ -97,7 +97,7 @@ public sealed class MobileNotificationManager : Component
             Text = (config.mainNotificationMessage ?? "").Replace(GameNameMark, product, StringComparison.Ordinal),
             SmallIcon = "icon_small",
             LargeIcon = "icon_large",
-            FireTime = PlatformServices.Of(Runtime).Clock.GetLocalNow().AddMinutes(minutes),
+            FireTime = Runtime.Platform.Clock.GetLocalNow().AddMinutes(minutes),
         };
     }
 

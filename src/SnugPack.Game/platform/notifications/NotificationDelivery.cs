@@ -7,6 +7,6 @@ public sealed class NotificationDelivery : Component
 {
     protected override void Update()
     {
-        if (PlatformServices.Of(Runtime).Notifications is DesktopNotificationService desktop) desktop.Deliver();
+        if (Runtime.Platform.Notifications is DesktopNotificationService desktop) desktop.Deliver();
     }
 }
