@@ -55,6 +55,16 @@ internal static class Program
         }
     }
 
+    // Delivered reminders go to the desktop's notification service when the session bus has one, else the toast.
+    private static DbusNotifications? ShowNotificationsOnTheDesktop(Runtime runtime, PlatformSet platform, Log log)
+    {
+        if (platform.Notifications is not DesktopNotificationService service) return null;
+        var dbus = new DbusNotifications(Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"), platform.AppInfo.ProductName,
+            service.Presenter ?? new ToastPresenter(runtime), runtime.Dispatcher, log);
+        service.Presenter = dbus;
+        return dbus;
+    }
+
     private static int Run(DesktopOptions options, Log log)
     {
         log.Info($"SnugPack {typeof(Program).Assembly.GetName().Version} starting; data in {options.DataDir}");
@@ -92,15 +102,27 @@ internal static class Program
                 // Without a usable data directory nothing is kept: the headless set holds analytics in memory.
                 var platform = storePath == null
                     ? PlatformSet.Headless(runtime, options.AdsTestMode)
-                    : PlatformSet.Desktop(runtime, options.DataDir, options.AdsTestMode);
-                ServiceBoot.Boot(runtime, platform, new BootOptions { DisableAds = options.Ads is { } on ? !on : null, CrossPromoUrl = options.CrossPromoUrl });
+                    : PlatformSet.Desktop(runtime, options.DataDir, options.AdsTestMode, options.FromNotification);
+                using var desktopNotifications = ShowNotificationsOnTheDesktop(runtime, platform, log);
+                var boot = new BootOptions { DisableAds = options.Ads is { } on ? !on : null, CrossPromoUrl = options.CrossPromoUrl };
+                GameScene.Register(runtime, () => GameContent.Load(runtime, new ArtDecoder()));
+                StartupScene.Register(runtime, () => ServiceBoot.Boot(runtime, platform, boot), options.SkipLogo);
+                if (options.Scene == StartScene.Game)
+                {
+                    // Straight into the game scene, as tests and tools start it: no logo, consent or loading bar.
+                    ServiceBoot.Boot(runtime, platform, boot);
+                    runtime.Scenes.LoadAsync(GameScene.Name);
+                }
+                else
+                {
+                    // Built now, so the very first frame shows the start-up screen.
+                    runtime.Scenes.Load(StartupScene.Name);
+                }
                 if (options.ShowAd is { } preview) AdPreview.Add(runtime, preview);
-                GameScene.Register(runtime, GameContent.Load(runtime, new ArtDecoder()));
-                // Built over the first frames, so the window shows while the pictures are drawn.
-                runtime.Scenes.LoadAsync(GameScene.Name);
                 using var loop = new FrameLoop(window, runtime, renderer, audio);
                 loop.Run(options.Frames, options.ScreenshotPath);
                 log.Info($"SnugPack closing after {loop.FramesRun} frames");
+                (platform.Notifications as DesktopNotificationService)?.Flush();
                 return 0;
             }
             finally

@@ -16,21 +16,56 @@ public static class GameScene
     public static void Register(Runtime runtime, GameContent content) =>
         runtime.Scenes.Register(Name, build => Build(build, content));
 
-    /// <summary>Builds the scene step by step, one level template per step.</summary>
+    /// <summary>
+    /// Registers the scene with its content read as the load's first step, on a worker thread (files and sound
+    /// synthesis only), so the frames go on while it is read.
+    /// </summary>
+    public static void Register(Runtime runtime, Func<GameContent> load) =>
+        runtime.Scenes.Register(Name, build => Build(build, load));
+
+    public static IEnumerable<float> Build(SceneBuild build, Func<GameContent> load)
+    {
+        var reading = Task.Run(load);
+        while (!reading.IsCompleted) yield return 0f;
+        var content = reading.GetAwaiter().GetResult();
+        foreach (var p in Build(build, content)) yield return ContentShare + (1f - ContentShare) * p;
+    }
+
+    /// <summary>The share of the load's progress that reading the content stands for.</summary>
+    public const float ContentShare = 0.1f;
+
+    /// <summary>
+    /// Builds the scene step by step, each step a frame: the pictures of every item and container and the first
+    /// theme's music are made on worker threads (pure pixel and sample work) while the frames go on, then one level
+    /// template per step, then the screens one by one. Progress is the share of steps done.
+    /// </summary>
     public static IEnumerable<float> Build(SceneBuild build, GameContent content)
     {
         var levels = new SceneObject[content.Levels.Count];
-        content.Art.Prepare(content.Levels.Where(l => l.Ok).Select(l => l.Data!).Append(MenuLevel));
-        yield return 1f / (levels.Length + 2f);
+        float total = levels.Length + RootSteps + PictureShare, done = 0;
+        var pictures = Task.Run(() => content.Art.Prepare(content.Levels.Where(l => l.Ok).Select(l => l.Data!).Append(MenuLevel)));
+        var music = Task.Run(() => content.Art.Music);
+        while (!pictures.IsCompleted) yield return done / total;
+        pictures.GetAwaiter().GetResult();
+        done += PictureShare;
+        yield return done / total;
         var builder = new LevelBuilder(content.Art);
         for (int i = 0; i < levels.Length; i++)
         {
             var load = content.Levels[i];
             levels[i] = load.Ok ? BuildOrStandIn(builder, load, build.Runtime.Log) : builder.Empty(load.Number);
-            yield return (i + 2f) / (levels.Length + 2f);
+            yield return ++done / total;
         }
-        build.Add(BuildRoot(content, levels));
+        while (!music.IsCompleted) yield return done / total;
+        music.GetAwaiter().GetResult();
+        SceneObject? root = null;
+        foreach (var _ in BuildRootSteps(content, levels, r => root = r)) yield return Math.Min(++done / total, 1f);
+        build.Add(root!);
     }
+
+    // The pictures stand for this many level templates' worth of the bar.
+    private const float PictureShare = 20f;
+    private const int RootSteps = 16;
 
     // A level the reader let through but the builder cannot make is played as the empty stand-in, not the end of the scene.
     private static SceneObject BuildOrStandIn(LevelBuilder builder, LevelLoad load, Log log)
@@ -45,6 +80,14 @@ public static class GameScene
 
     /// <summary>The scene's root with every screen, wired to its flow controller; <paramref name="levels"/> are the templates.</summary>
     public static SceneObject BuildRoot(GameContent content, SceneObject[] levels)
+    {
+        SceneObject? root = null;
+        foreach (var _ in BuildRootSteps(content, levels, r => root = r)) { }
+        return root!;
+    }
+
+    /// <summary>Builds the root in <see cref="RootSteps"/> steps, a screen or two each, and hands it over at the end.</summary>
+    private static IEnumerable<int> BuildRootSteps(GameContent content, SceneObject[] levels, Action<SceneObject> done)
     {
         var art = content.Art;
         var root = new SceneObject(Name);
@@ -71,16 +114,26 @@ public static class GameScene
         musicSource.Loop = true;
         musicSource.Clip = art.Music;
         musicSource.PlayOnAwake = true;
+        yield return 1;
 
         var menu = MainMenuScreen.Build(root, ctx);
+        yield return 2;
         var game = InGameScreen.Build(root, ctx);
         var trashSurface = new SceneObject("TrashSurface", root) { Tag = TrashSurface.TrashTag };
         trashSurface.AddComponent<PolygonCollider>().Points =
             [new(-0.42f, -0.42f), new(0.42f, -0.42f), new(0.42f, 0.42f), new(-0.42f, 0.42f)];
         trashSurface.AddComponent<TrashSurface>().button = game.TrashButton;
+        yield return 3;
         var win = WinScreen.Build(root, ctx);
-        var popups = Popups.Build(root, ctx, levels.Length);
-        var menus = MenuScreens.Build(root, ctx, levels.Length);
+        yield return 4;
+        var popups = new Dictionary<string, SceneObject>();
+        foreach (var row in Popups.All)
+        {
+            popups[row.Name] = Popups.BuildOne(root, ctx, row, levels.Length);
+            yield return 4;
+        }
+        MenuParts? menus = null;
+        foreach (var step in MenuScreens.BuildSteps(root, ctx, levels.Length, m => menus = m)) yield return 5 + step;
 
         new FlowWiring
         {
@@ -93,7 +146,7 @@ public static class GameScene
             InGame = game,
             Win = win,
             Popups = popups,
-            Menus = menus,
+            Menus = menus!,
         }.Wire(flow);
 
         var look = root.AddComponent<ThemeLook>();
@@ -106,7 +159,8 @@ public static class GameScene
         look.forgottenBody = Text(flow.forgotItemUI!, PopupScreen.BodyPath);
         look.music = musicSource;
         look.musicOf = art.MusicOf;
-        return root;
+        done(root);
+        yield return RootSteps;
     }
 
     // The logo's basket, drawn with the levels' pictures.
