@@ -141,11 +141,11 @@ CONSENT = {"pocketplay_privacyaccepted": 1}
 def start_plan(name):
     """The start's shots: (store ints, seconds from the window to the script, script, extra game options, record changes)."""
     if name == "logo":
-        return {}, 0.0, "sleep 0.7 ", [], None          # the items falling into the box
+        return {}, 0.0, "sleep 0.4 ", [], None          # the items falling into the box
     if name == "consent":
         return {}, 2.2, click(canvas(540, 1084), 0.5), [], None   # the toggle ticked: Play shows
     if name == "loading":
-        return CONSENT, 1.75, "", [], None               # the bar part way, over the logo
+        return CONSENT, 1.95, "", [], None               # the bar part way, over the logo
     if name == "toast":
         # A one-minute reminder, moved at the menu, comes due while the menu shows; no session bus: the toast.
         return CONSENT, 2.0, "sleep 60.6 ", ["--skip-logo"], {"notificationTimeMinutes": 1}
