@@ -29,6 +29,9 @@ internal sealed class FrameLoop : IDisposable
 
     public int FramesRun { get; private set; }
 
+    /// <summary>Called after every frame; returning true ends the loop.</summary>
+    public Func<bool>? AfterFrame { get; set; }
+
     public void Dispose() => _input.Dispose();
 
     /// <summary>
@@ -41,6 +44,7 @@ internal sealed class FrameLoop : IDisposable
         {
             var saved = RunFrame(maxFrames.HasValue && FramesRun + 1 == maxFrames.Value ? screenshotPath : null, screenshotPath);
             if (saved || (maxFrames.HasValue && FramesRun >= maxFrames.Value)) break;
+            if (AfterFrame?.Invoke() == true) break;
         }
         _input.Cancel(_runtime.Input);
         _runtime.SetPaused(true);

@@ -6,13 +6,6 @@ namespace SnugPack;
 // Level flow: starting, restarting and advancing levels, the win-to-next-level calls and the end of the level list.
 public sealed partial class LevelChange
 {
-    public const float HintCooldownAdsOff = 13f, HintCooldownAdsOn = 2f;
-    public const float TrashCooldownAdsOff = 25f, TrashCooldownAdsOn = 3f;
-    public const float TrashTutorialSeconds = 5f;
-
-    private float HintCooldown => AdsOff ? HintCooldownAdsOff : HintCooldownAdsOn;
-    private float TrashCooldown => AdsOff ? TrashCooldownAdsOff : TrashCooldownAdsOn;
-
     /// <summary>Starts the current level from the main menu.</summary>
     public void Play()
     {
@@ -117,7 +110,7 @@ public sealed partial class LevelChange
         var progress = Progress;
         // The number follows the level on screen: after a win it was already raised (or wrapped to 1), also while
         // the box slides out after Next, when the win screen is gone but the level won is still the one shown.
-        var onScreen = activeLevel == null ? -1 : Array.IndexOf(LevelArray, activeLevel);
+        var onScreen = LevelArray.IndexOf(activeLevel);
         if (onScreen >= 0) currentLevel = onScreen + 1;
         else if (progress != null && progress.levelCompleted && Looks.IsShowing(winUI))
             currentLevel = currentLevel > 1 ? currentLevel - 1 : Math.Max(1, LevelCount);

@@ -20,7 +20,7 @@ public sealed partial class LevelChange : Component
 
     private float aspect;
     public int highestUnlocked;
-    public SceneObject[] LevelArray = [];
+    public LevelTemplates LevelArray = LevelTemplates.None;
     public int currentLevel;
     public int currentLevelInTheme;
     public SceneObject? activeLevel;
@@ -88,7 +88,7 @@ public sealed partial class LevelChange : Component
     public float TrashHintTimer => trashHintTimer;
 
     /// <summary>N: the number of levels.</summary>
-    public int LevelCount => LevelArray.Length;
+    public int LevelCount => LevelArray.Count;
 
     /// <summary>The level instance exists.</summary>
     public bool HasInstance => SceneObject.Exists(levelClone);

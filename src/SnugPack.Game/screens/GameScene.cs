@@ -32,40 +32,49 @@ public static class GameScene
     }
 
     /// <summary>The share of the load's progress that reading the content stands for.</summary>
-    public const float ContentShare = 0.1f;
+    public const float ContentShare = 0.2f;
 
     /// <summary>
-    /// Builds the scene step by step, each step a frame: the pictures of every item and container and the first
-    /// theme's music are made on worker threads (pure pixel and sample work) while the frames go on, then one level
-    /// template per step, then the screens one by one. Progress is the share of steps done.
+    /// Builds the scene in steps, each a frame: the menu's pictures and the first theme's music are made on worker
+    /// threads (pure pixel and sample work) while the frames go on, then the screens one or two per step. Progress
+    /// is the share of steps done. The level templates are built when first needed (with their pictures), so the
+    /// start does not grow with the number of levels.
     /// </summary>
     public static IEnumerable<float> Build(SceneBuild build, GameContent content)
     {
-        var levels = new SceneObject[content.Levels.Count];
-        float total = levels.Length + RootSteps + PictureShare, done = 0;
-        var pictures = Task.Run(() => content.Art.Prepare(content.Levels.Where(l => l.Ok).Select(l => l.Data!).Append(MenuLevel)));
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var prepared = Task.Run(() => content.Art.Prepare([MenuLevel]));
         var music = Task.Run(() => content.Art.Music);
-        while (!pictures.IsCompleted) yield return done / total;
-        pictures.GetAwaiter().GetResult();
-        done += PictureShare;
-        yield return done / total;
-        var builder = new LevelBuilder(content.Art);
-        for (int i = 0; i < levels.Length; i++)
-        {
-            var load = content.Levels[i];
-            levels[i] = load.Ok ? BuildOrStandIn(builder, load, build.Runtime.Log) : builder.Empty(load.Number);
-            yield return ++done / total;
-        }
-        while (!music.IsCompleted) yield return done / total;
+        while (!prepared.IsCompleted || !music.IsCompleted) yield return 0f;
+        prepared.GetAwaiter().GetResult();
         music.GetAwaiter().GetResult();
+        var pictures = clock.Elapsed.TotalMilliseconds;
+        float done = PictureShare;
+        yield return done / (PictureShare + RootSteps);
+        clock.Restart();
         SceneObject? root = null;
-        foreach (var _ in BuildRootSteps(content, levels, r => root = r)) yield return Math.Min(++done / total, 1f);
+        foreach (var _ in BuildRootSteps(content, Templates(content), r => root = r))
+            yield return Math.Min(++done / (PictureShare + RootSteps), 1f);
         build.Add(root!);
+        content.Art.Log.Info(FormattableString.Invariant($"Game scene: menu pictures {pictures:0} ms, screens {clock.Elapsed.TotalMilliseconds:0} ms; {content.Levels.Count} level templates built on first use"));
     }
 
-    // The pictures stand for this many level templates' worth of the bar.
-    private const float PictureShare = 20f;
+    // The pictures and music stand for this many screen steps' worth of the bar.
+    private const float PictureShare = 4f;
     private const int RootSteps = 16;
+
+    /// <summary>The level templates of the content, each built with its pictures when first asked for.</summary>
+    public static LevelTemplates Templates(GameContent content)
+    {
+        var builder = new LevelBuilder(content.Art);
+        return new LevelTemplates(content.Levels.Count, i =>
+        {
+            var load = content.Levels[i];
+            if (!load.Ok) return builder.Empty(load.Number);
+            content.Art.Prepare([load.Data!]);
+            return BuildOrStandIn(builder, load, content.Art.Log);
+        });
+    }
 
     // A level the reader let through but the builder cannot make is played as the empty stand-in, not the end of the scene.
     private static SceneObject BuildOrStandIn(LevelBuilder builder, LevelLoad load, Log log)
@@ -79,15 +88,15 @@ public static class GameScene
     }
 
     /// <summary>The scene's root with every screen, wired to its flow controller; <paramref name="levels"/> are the templates.</summary>
-    public static SceneObject BuildRoot(GameContent content, SceneObject[] levels)
+    public static SceneObject BuildRoot(GameContent content, LevelTemplates levels)
     {
         SceneObject? root = null;
         foreach (var _ in BuildRootSteps(content, levels, r => root = r)) { }
         return root!;
     }
 
-    /// <summary>Builds the root in <see cref="RootSteps"/> steps, a screen or two each, and hands it over at the end.</summary>
-    private static IEnumerable<int> BuildRootSteps(GameContent content, SceneObject[] levels, Action<SceneObject> done)
+    /// <summary>Builds the root in about <see cref="RootSteps"/> steps, a screen or two each, and hands it over at the end.</summary>
+    private static IEnumerable<int> BuildRootSteps(GameContent content, LevelTemplates levels, Action<SceneObject> done)
     {
         var art = content.Art;
         var root = new SceneObject(Name);
@@ -129,11 +138,11 @@ public static class GameScene
         var popups = new Dictionary<string, SceneObject>();
         foreach (var row in Popups.All)
         {
-            popups[row.Name] = Popups.BuildOne(root, ctx, row, levels.Length);
+            popups[row.Name] = Popups.BuildOne(root, ctx, row, levels.Count);
             yield return 4;
         }
         MenuParts? menus = null;
-        foreach (var step in MenuScreens.BuildSteps(root, ctx, levels.Length, m => menus = m)) yield return 5 + step;
+        foreach (var step in MenuScreens.BuildSteps(root, ctx, levels.Count, m => menus = m)) yield return 5 + step;
 
         new FlowWiring
         {

@@ -20,7 +20,7 @@ public static class MenuScreens
     public static IEnumerable<int> BuildSteps(SceneObject root, ScreenContext ctx, int levelCount, Action<MenuParts> done)
     {
         var flow = ctx.Flow;
-        var pictures = new MenuPictures();
+        var pictures = new MenuPictures(ctx.Art.Pictures);
 
         var themeSelect = ThemeSelectScreen.Build(root, ctx, pictures, out var themes);
         yield return 1;
@@ -32,11 +32,11 @@ public static class MenuScreens
             for (int n = theme.FirstLevel; n <= Math.Min(theme.LastLevel, levelCount); n++) unlocker.levelsInTheme.Add(marks[n - 1]);
         }
 
-        var credits = SettingsScreen.Credits(root, ctx, ctx.Art.Credits);
+        var texts = TextPages.Build(root, ctx);
         yield return 3;
-        var menu = SettingsScreen.Build(root, ctx, pictures, "MenuSettings", 50, flow.SettingsExit, credits);
+        var menu = SettingsScreen.Build(root, ctx, pictures, "MenuSettings", 50, flow.SettingsExit, texts);
         yield return 4;
-        var game = SettingsScreen.Build(root, ctx, pictures, "InGameSettings", 55, flow.MenuExit, credits);
+        var game = SettingsScreen.Build(root, ctx, pictures, "InGameSettings", 55, flow.MenuExit, texts);
         var sound = new SoundPictures(
             Looks.SpriteOf(menu.SfxButton)!,
             pictures.IconOff(ctx.Pictures, "sound", (p, c, r) => MenuGlyphs.Speaker(p, c, r, Color.White)),
