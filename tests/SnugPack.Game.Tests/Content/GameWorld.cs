@@ -21,7 +21,7 @@ public sealed class GameWorld : IDisposable
             Rt.Store.SetInt(LevelChange.MidLevelKey, 1);
             Rt.Store.SetInt(LevelChange.CurrentLevelKey, n);
         }
-        ServiceBoot.Start(Rt, new ServiceBootOptions { DisableAds = true });
+        ServiceBoot.Boot(Rt, PlatformSet.Scripted(Rt, _dir.File("data")), new BootOptions { DisableAds = true });
         Content = GameContent.Load(Rt, null);
         GameScene.Register(Rt, Content);
         Assert.True(Rt.Scenes.Load(GameScene.Name));
