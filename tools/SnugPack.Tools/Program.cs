@@ -4,7 +4,7 @@ namespace SnugPack.Tools;
 internal static class Program
 {
     internal static readonly string Usage = "Usage: SnugPack.Tools COMMAND [options]\n\nCommands:\n"
-        + string.Join("\n", ArtShapesCommand.Usage, ArtPicturesCommand.Usage, ValidateCommand.Usage, PlaytestCommand.Usage);
+        + string.Join("\n", ArtShapesCommand.Usage, ArtPicturesCommand.Usage, ValidateCommand.Usage, GenerateCommand.Usage, SheetCommand.Usage, PlaytestCommand.Usage);
 
     public static int Main(string[] argv)
     {
@@ -22,6 +22,8 @@ internal static class Program
                 ("art", "shapes") when w.Count == 2 => ArtShapesCommand.Run(args, Console.Out),
                 ("art", "pictures") when w.Count == 2 => ArtPicturesCommand.Run(args, Console.Out),
                 ("levels", "validate") when w.Count == 2 => ValidateCommand.Run(args, Console.Out),
+                ("levels", "generate") when w.Count == 2 => GenerateCommand.Run(args, Console.Out),
+                ("levels", "sheet") when w.Count == 3 => SheetCommand.Run(args, Console.Out),
                 ("playtest", null) when w.Count == 1 => PlaytestCommand.Run(args, Console.Out),
                 _ => throw new UsageException($"unknown command \"{string.Join(' ', w)}\""),
             };

@@ -102,7 +102,7 @@ public static class GameScene
 
         var trashSurface = new SceneObject("TrashSurface", root) { Tag = TrashSurface.TrashTag };
         trashSurface.AddComponent<PolygonCollider>().Points =
-            [new(-0.42f, -0.42f), new(0.42f, -0.42f), new(0.42f, 0.42f), new(-0.42f, 0.42f)];
+            [new(-TrashSurface.HalfSize, -TrashSurface.HalfSize), new(TrashSurface.HalfSize, -TrashSurface.HalfSize), new(TrashSurface.HalfSize, TrashSurface.HalfSize), new(-TrashSurface.HalfSize, TrashSurface.HalfSize)];
         trashSurface.AddComponent<TrashSurface>().button = game.TrashButton;
 
         flow.winUI = WinScreen.Build(root, ctx, out var progressBar, out _);
