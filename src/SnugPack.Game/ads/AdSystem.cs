@@ -8,7 +8,7 @@ namespace Pocketplay;
 /// that is loaded again after a failure. The game reaches it only through <see cref="GameInterface"/>. Settings come
 /// from the facade's configuration record; the SDK is the runtime's <see cref="PlatformSet.Ads"/>.
 /// </summary>
-public sealed class AdSystem : Singleton<AdSystem>
+public sealed class AdSystem : Singleton<AdSystem>, IAdListener
 {
     /// <summary>The mediated networks; only <see cref="IRONSOURCE"/> has an implementation, the others are skipped.</summary>
     public enum AdNetwork
@@ -84,6 +84,7 @@ public sealed class AdSystem : Singleton<AdSystem>
     [NotCopied] private IAdMediationSdk? _sdk;
     [NotCopied] private bool _bound;
     [NotCopied] private bool _warnedNoAnalytics;
+    [NotCopied] private bool _initDone;
 
     /// <summary>The SDK this ad system talks to: the runtime's, taken at first use.</summary>
     public IAdMediationSdk Sdk => _sdk ??= Runtime.Platform.Ads;
@@ -109,20 +110,25 @@ public sealed class AdSystem : Singleton<AdSystem>
         bannerLoadCooldownTimer = config.bannerLoadRetryCooldownInSeconds;
         Bind(true);
         foreach (var flag in PrivacyFlags) Sdk.SetMetaData(flag, "true");
-        if (!config.disableAds)
-        {
-            var key = config.buildForAmazon ? config.ironSourceAppKey_Amazon : config.ironSourceAppKey_Android;
-            var keyName = config.buildForAmazon ? nameof(ConfigAsset.ironSourceAppKey_Amazon) : nameof(ConfigAsset.ironSourceAppKey_Android);
-            if (string.IsNullOrWhiteSpace(key))
-                Log.Error($"AdSystem: the configuration record has no {keyName}; the ad SDK is not initialised and no ad will fill");
-            else
-            {
-                Sdk.Init(key, Units);
-                Sdk.ValidateIntegration();
-                Sdk.LoadInterstitial();
-            }
-        }
+        if (!config.disableAds) InitSdk(config);
         if (Runtime.FindFirst<Loader>() == null) FirstSceneLoaded();
+    }
+
+    // Once per run: at start when ads are on, or as soon as a configuration switches them on.
+    private void InitSdk(ConfigAsset config)
+    {
+        if (_initDone) return;
+        _initDone = true;
+        var key = config.buildForAmazon ? config.ironSourceAppKey_Amazon : config.ironSourceAppKey_Android;
+        var keyName = config.buildForAmazon ? nameof(ConfigAsset.ironSourceAppKey_Amazon) : nameof(ConfigAsset.ironSourceAppKey_Android);
+        if (string.IsNullOrWhiteSpace(key))
+        {
+            Log.Error($"AdSystem: the configuration record has no {keyName}; the ad SDK is not initialised and no ad will fill");
+            return;
+        }
+        Sdk.Init(key, Units);
+        Sdk.ValidateIntegration();
+        Sdk.LoadInterstitial();
     }
 
     protected override void Update()
@@ -154,8 +160,9 @@ public sealed class AdSystem : Singleton<AdSystem>
                 bannerLoadCooldownTimer = Config.bannerLoadRetryCooldownInSeconds;
             }
         }
-        // Ads switched off at run time take a banner that is up off the screen.
+        // Ads switched off at run time take a banner that is up off the screen; switched on, they need the SDK.
         if (bannerVisible && AdsOff) HideBanner();
+        if (!_initDone && !AdsOff) InitSdk(Config);
         if (coolDownTimer > 0) coolDownTimer = Math.Max(0, coolDownTimer - dt);
         if (interstitialCoolDownTimer > 0) interstitialCoolDownTimer = Math.Max(0, interstitialCoolDownTimer - dt);
     }
@@ -228,27 +235,27 @@ public sealed class AdSystem : Singleton<AdSystem>
         return false;
     }
 
-    private void InterstitialAdOpenedEvent()
+    void IAdListener.InterstitialAdOpenedEvent()
     {
         interstitialAdOpen = true;
         Report("showad_interstitial", interstitialPlace);
         interstitialPlace = Unknown;
     }
 
-    private void InterstitialAdClosedEvent()
+    void IAdListener.InterstitialAdClosedEvent()
     {
         if (interstitialAdOpen) interstitialCoolDownTimer = interstitalCoolDownTime;
         interstitialAdOpen = false;
         Sdk.LoadInterstitial();
     }
 
-    private void InterstitialAdLoadFailedEvent(AdError error) => interstitialCoolDownTimer = interstitalCoolDownTime;
+    void IAdListener.InterstitialAdLoadFailedEvent(AdError error) => interstitialCoolDownTimer = interstitalCoolDownTime;
 
-    private void InterstitialAdShowFailedEvent(AdError error) => interstitialCoolDownTimer = interstitalCoolDownTime;
+    void IAdListener.InterstitialAdShowFailedEvent(AdError error) => interstitialCoolDownTimer = interstitalCoolDownTime;
 
-    private void InterstitialAdReadyEvent() { }
-    private void InterstitialAdShowSucceededEvent() { }
-    private void InterstitialAdClickedEvent() { }
+    void IAdListener.InterstitialAdReadyEvent() { }
+    void IAdListener.InterstitialAdShowSucceededEvent() { }
+    void IAdListener.InterstitialAdClickedEvent() { }
 
     // ---- Rewarded video ----
 
@@ -282,7 +289,7 @@ public sealed class AdSystem : Singleton<AdSystem>
 
     private bool InEditor() => Runtime.Platform.AppInfo.IsDevelopmentEditor;
 
-    private void RewardedVideoAdOpenedEvent()
+    void IAdListener.RewardedVideoAdOpenedEvent()
     {
         Report("showad_rewarded", rewardedPlace);
         rewardedAdOpen = true;
@@ -290,7 +297,7 @@ public sealed class AdSystem : Singleton<AdSystem>
         rewardedAdTimeoutTimer = 0;
     }
 
-    private void RewardedVideoAdRewardedEvent(AdPlacement placement)
+    void IAdListener.RewardedVideoAdRewardedEvent(AdPlacement placement)
     {
         Report("rewardedad_rewarded", rewardedPlace);
         coolDownTimer = coolDownTime;
@@ -300,7 +307,7 @@ public sealed class AdSystem : Singleton<AdSystem>
         else FinishRewarded(true);
     }
 
-    private void RewardedVideoAdClosedEvent()
+    void IAdListener.RewardedVideoAdClosedEvent()
     {
         rewardedAdOpen = false;
         if (adCallbackFunction == null) return;
@@ -311,15 +318,15 @@ public sealed class AdSystem : Singleton<AdSystem>
         else FinishRewarded(false);
     }
 
-    private void RewardedVideoAdShowFailedEvent(AdError error)
+    void IAdListener.RewardedVideoAdShowFailedEvent(AdError error)
     {
         coolDownTimer = coolDownTime;
         FinishRewarded(false);
     }
 
-    private void RewardedVideoAvailabilityChangedEvent(bool available) { }
-    private void RewardedVideoAdStartedEvent() { }
-    private void RewardedVideoAdEndedEvent() { }
+    void IAdListener.RewardedVideoAvailabilityChangedEvent(bool available) { }
+    void IAdListener.RewardedVideoAdStartedEvent() { }
+    void IAdListener.RewardedVideoAdEndedEvent() { }
 
     // The state is reset before the callback runs, so a callback that asks for the next video is not wiped out.
     private void FinishRewarded(bool success)
@@ -383,23 +390,23 @@ public sealed class AdSystem : Singleton<AdSystem>
     /// <summary>True while a loaded banner is wanted on screen and ads are on; the layout leaves room for it.</summary>
     public bool IsBannerVisible() => bannerVisible && bannerLoaded && !AdsOff;
 
-    private void BannerAdLoadedEvent()
+    void IAdListener.BannerAdLoadedEvent()
     {
         bannerFailedToLoad = false;
         bannerLoaded = true;
         if (!bannerVisible) HideBanner();
     }
 
-    private void BannerAdLoadFailedEvent(AdError error)
+    void IAdListener.BannerAdLoadFailedEvent(AdError error)
     {
         bannerFailedToLoad = true;
         bannerLoaded = false;
     }
 
-    private void BannerAdClickedEvent() { }
-    private void BannerAdScreenPresentedEvent() { }
-    private void BannerAdScreenDismissedEvent() { }
-    private void BannerAdLeftApplicationEvent() { }
+    void IAdListener.BannerAdClickedEvent() { }
+    void IAdListener.BannerAdScreenPresentedEvent() { }
+    void IAdListener.BannerAdScreenDismissedEvent() { }
+    void IAdListener.BannerAdLeftApplicationEvent() { }
 
     // ---- Helpers ----
 
@@ -416,52 +423,7 @@ public sealed class AdSystem : Singleton<AdSystem>
     {
         if (on == _bound) return;
         _bound = on;
-        var s = Sdk;
-        if (on)
-        {
-            s.RewardedVideoAdOpenedEvent += RewardedVideoAdOpenedEvent;
-            s.RewardedVideoAdClosedEvent += RewardedVideoAdClosedEvent;
-            s.RewardedVideoAvailabilityChangedEvent += RewardedVideoAvailabilityChangedEvent;
-            s.RewardedVideoAdStartedEvent += RewardedVideoAdStartedEvent;
-            s.RewardedVideoAdEndedEvent += RewardedVideoAdEndedEvent;
-            s.RewardedVideoAdRewardedEvent += RewardedVideoAdRewardedEvent;
-            s.RewardedVideoAdShowFailedEvent += RewardedVideoAdShowFailedEvent;
-            s.InterstitialAdReadyEvent += InterstitialAdReadyEvent;
-            s.InterstitialAdLoadFailedEvent += InterstitialAdLoadFailedEvent;
-            s.InterstitialAdShowSucceededEvent += InterstitialAdShowSucceededEvent;
-            s.InterstitialAdShowFailedEvent += InterstitialAdShowFailedEvent;
-            s.InterstitialAdClickedEvent += InterstitialAdClickedEvent;
-            s.InterstitialAdOpenedEvent += InterstitialAdOpenedEvent;
-            s.InterstitialAdClosedEvent += InterstitialAdClosedEvent;
-            s.BannerAdLoadedEvent += BannerAdLoadedEvent;
-            s.BannerAdLoadFailedEvent += BannerAdLoadFailedEvent;
-            s.BannerAdClickedEvent += BannerAdClickedEvent;
-            s.BannerAdScreenPresentedEvent += BannerAdScreenPresentedEvent;
-            s.BannerAdScreenDismissedEvent += BannerAdScreenDismissedEvent;
-            s.BannerAdLeftApplicationEvent += BannerAdLeftApplicationEvent;
-        }
-        else
-        {
-            s.RewardedVideoAdOpenedEvent -= RewardedVideoAdOpenedEvent;
-            s.RewardedVideoAdClosedEvent -= RewardedVideoAdClosedEvent;
-            s.RewardedVideoAvailabilityChangedEvent -= RewardedVideoAvailabilityChangedEvent;
-            s.RewardedVideoAdStartedEvent -= RewardedVideoAdStartedEvent;
-            s.RewardedVideoAdEndedEvent -= RewardedVideoAdEndedEvent;
-            s.RewardedVideoAdRewardedEvent -= RewardedVideoAdRewardedEvent;
-            s.RewardedVideoAdShowFailedEvent -= RewardedVideoAdShowFailedEvent;
-            s.InterstitialAdReadyEvent -= InterstitialAdReadyEvent;
-            s.InterstitialAdLoadFailedEvent -= InterstitialAdLoadFailedEvent;
-            s.InterstitialAdShowSucceededEvent -= InterstitialAdShowSucceededEvent;
-            s.InterstitialAdShowFailedEvent -= InterstitialAdShowFailedEvent;
-            s.InterstitialAdClickedEvent -= InterstitialAdClickedEvent;
-            s.InterstitialAdOpenedEvent -= InterstitialAdOpenedEvent;
-            s.InterstitialAdClosedEvent -= InterstitialAdClosedEvent;
-            s.BannerAdLoadedEvent -= BannerAdLoadedEvent;
-            s.BannerAdLoadFailedEvent -= BannerAdLoadFailedEvent;
-            s.BannerAdClickedEvent -= BannerAdClickedEvent;
-            s.BannerAdScreenPresentedEvent -= BannerAdScreenPresentedEvent;
-            s.BannerAdScreenDismissedEvent -= BannerAdScreenDismissedEvent;
-            s.BannerAdLeftApplicationEvent -= BannerAdLeftApplicationEvent;
-        }
+        if (on) Sdk.AddListener(this);
+        else Sdk.RemoveListener(this);
     }
 }
