@@ -30,12 +30,14 @@ internal static class LevelValidator
             foreach (var g in ids.GroupBy(id => id).Where(g => g.Count() > MaxSamePicture))
                 problems.Add($"item \"{g.Key}\" is used {g.Count()} times; at most {MaxSamePicture}");
         }
+        // The same fault usually shows at every aspect: each is reported at the first aspect that shows it.
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var aspect in ScreenFit.SampleAspects)
         {
-            var before = problems.Count;
-            CheckAt(level, catalogue, aspect, problems);
-            // The same fault usually shows at every aspect; report it once.
-            if (problems.Count > before) break;
+            var found = new List<string>();
+            CheckAt(level, catalogue, aspect, found);
+            foreach (var p in found)
+                if (seen.Add(Fault(p))) problems.Add(p);
         }
         return problems;
     }
@@ -132,6 +134,15 @@ internal static class LevelValidator
                 if (gap < Clearance)
                     problems.Add($"\"{shapes[i].Name}\" and \"{shapes[j].Name}\" {(gap <= 0 ? "overlap" : "touch")} {where} (gap {Num(gap)}) {at}");
             }
+    }
+
+    /// <summary>A problem without its aspect and measured numbers: what makes two reports the same fault.</summary>
+    private static string Fault(string problem)
+    {
+        var at = problem.IndexOf(" at aspect ", StringComparison.Ordinal);
+        var text = at < 0 ? problem : problem[..at];
+        var paren = text.IndexOf(" (", StringComparison.Ordinal);
+        return paren < 0 ? text : text[..paren];
     }
 
     private static string AspectName(float aspect) => aspect switch

@@ -53,7 +53,7 @@ internal static class ValidateCommand
     private static void WriteCurve(TextWriter output, List<LevelMeasure> measures)
     {
         if (measures.Count == 0) return;
-        output.WriteLine("level  theme      items  fill  clearance  tilted (angles)");
+        output.WriteLine("    #  theme      items  fill  clearance  tilted (angles)");
         foreach (var m in measures)
             output.WriteLine(FormattableString.Invariant($"{m.Level,5}  {Themes.Of(m.Level)?.Title ?? "-",-9}  {m.Items,5}  {m.Fill,4:0.00}  {m.Clearance,9:0.000}  {m.Tilted,6} ({m.Angles})"));
         foreach (var g in measures.GroupBy(m => Themes.Of(m.Level)?.Number ?? 0))
