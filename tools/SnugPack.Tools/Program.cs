@@ -3,7 +3,7 @@ namespace SnugPack.Tools;
 /// <summary>The developer command line: art outlines, level validation, headless playtest, frame benchmark.</summary>
 internal static class Program
 {
-    private static readonly string Usage = "Usage: SnugPack.Tools COMMAND [options]\n\nCommands:\n" + ArtShapesCommand.Usage + ArtPicturesCommand.Usage + ValidateCommand.Usage + PlaytestCommand.Usage;
+    private static readonly string Usage = "Usage: SnugPack.Tools COMMAND [options]\n\nCommands:\n" + ArtShapesCommand.Usage + ArtPicturesCommand.Usage + ValidateCommand.Usage + PlaytestCommand.Usage + AnalyticsReportCommand.Usage;
 
     public static int Main(string[] argv)
     {
@@ -22,6 +22,7 @@ internal static class Program
                 ("art", "pictures") when w.Count == 2 => ArtPicturesCommand.Run(args, Console.Out),
                 ("levels", "validate") when w.Count == 2 => ValidateCommand.Run(args, Console.Out),
                 ("playtest", null) when w.Count == 1 => PlaytestCommand.Run(args, Console.Out),
+                ("analytics", "report") => AnalyticsReportCommand.Run(args, Console.Out),
                 _ => throw new UsageException($"unknown command \"{string.Join(' ', w)}\""),
             };
         }
