@@ -20,12 +20,12 @@ internal sealed partial class Playthrough : IDisposable
     private readonly TextWriter _out;
     private int _levelStartFrame;
 
-    public Playthrough(string contentRoot, string dataDir, TextWriter output, IImageDecoder? decoder, bool ads)
+    public Playthrough(string contentRoot, string dataDir, TextWriter output, IImageDecoder? decoder, bool ads, int seed = 12345)
     {
         _out = output;
         Directory.CreateDirectory(dataDir);
         var log = new Log { WriteToConsole = false, FilePath = Path.Combine(dataDir, "log.txt") };
-        _h = new EngineHarness(new RuntimeOptions { StorePath = Path.Combine(dataDir, "store.json"), ContentRoot = contentRoot, Log = log });
+        _h = new EngineHarness(new RuntimeOptions { StorePath = Path.Combine(dataDir, "store.json"), ContentRoot = contentRoot, Log = log, Seed = seed });
         _h.Camera.ScreenSize = new Vector2(1080, 1920);
         if (decoder != null) RegisterArt();
         ServiceBoot.Start(Rt, new ServiceBootOptions { DataDir = dataDir, DisableAds = !ads });
