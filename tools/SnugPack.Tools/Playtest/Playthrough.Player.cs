@@ -148,9 +148,7 @@ internal sealed partial class Playthrough
         _h.Step(3, Dt);
         _h.Release();
         _h.Step(3, Dt);
-        var ok = SceneObject.Exists(item) && LiesWell(item);
-        if (Environment.GetEnvironmentVariable("SIMDEBUG") != null) _out.WriteLine($"    {item.Name}: free {free} ok {ok} inBox {drag.inBox} hits [{string.Join(",", drag.currentCollisions.Select(c => c.Name))}]");
-        return ok;
+        return SceneObject.Exists(item) && LiesWell(item);
     }
 
     private static bool LooksFree(Vector2[] offsets, Vector2 at, Vector2[] container, List<Vector2[]> others)
