@@ -32,7 +32,7 @@ public class GameLevelDragBenchmark
         _h = new EngineHarness(new RuntimeOptions { StorePath = Path.Combine(dir, "store.json"), ContentRoot = content });
         _h.Camera.ScreenSize = new Vector2(1080, 1920);
         var rt = _h.Runtime;
-        ServiceBoot.Start(rt, new ServiceBootOptions { DisableAds = true });
+        ServiceBoot.Boot(rt, PlatformSet.Headless(rt), new BootOptions { DisableAds = true });
         var game = GameContent.Load(rt, null);
         var heaviest = game.Levels.Where(l => l.Ok).MaxBy(l => l.Data!.Items.Count + (l.Data.ThereIsOneMore != null ? 1 : 0))!;
         Level = heaviest.Number;

@@ -84,12 +84,11 @@ internal static class Program
             try
             {
                 if (options.Benchmark) return FrameBenchmark.Run(window, renderer, runtime, audio, art, log, options.Frames ?? 100);
-                ServiceBoot.Start(runtime, new ServiceBootOptions
-                {
-                    DataDir = storePath == null ? null : options.DataDir,
-                    AdsTestMode = options.AdsTestMode,
-                    DisableAds = options.Ads is { } on ? !on : null,
-                });
+                // Without a usable data directory nothing is kept: the headless set holds analytics in memory.
+                var platform = storePath == null
+                    ? PlatformSet.Headless(runtime, options.AdsTestMode)
+                    : PlatformSet.Desktop(runtime, options.DataDir, options.AdsTestMode);
+                ServiceBoot.Boot(runtime, platform, new BootOptions { DisableAds = options.Ads is { } on ? !on : null });
                 if (options.ShowAd is { } preview) AdPreview.Add(runtime, preview);
                 GameScene.Register(runtime, GameContent.Load(runtime, new ArtDecoder()));
                 // Built over the first frames, so the window shows while the pictures are drawn.

@@ -4,9 +4,9 @@ using SnugPack.Engine;
 namespace SnugPack.Game.Tests;
 
 /// <summary>
-/// A runtime with the start-up services as the start-up scene holds them: the facade with its notification
-/// scheduler, the remote configuration and analytics service, and optionally the ad system and the cross-promotion
-/// dialog. The store lives in a temp directory and the packaged content is the game's own unless a record is given.
+/// A runtime with the services booted as the desktop boots them (<see cref="ServiceBoot.Boot"/>) on the scripted
+/// platform set: the facade with its notification scheduler, and optionally the remote configuration and analytics
+/// service, the ad system and the cross-promotion dialog. The store lives in a temp directory and the packaged content is the game's own unless a record is given.
 /// The ad SDK is a test-ad network with the given settings (the defaults fill every request). Unless asked for, the
 /// shipped default configuration is taken out of force again after the first frame.
 /// </summary>
@@ -25,20 +25,20 @@ public sealed class StartupServices : IDisposable
             Log = Log,
         });
         if (configJson != null) Rt.Resources.AddText(GameInterface.ConfigResource, configJson);
-        Platform = PlatformServices.Of(Rt);
-        Platform.Analytics = Analytics;
-        App = new HeadlessAppInfo(Dir.File("data"));
-        Platform.AppInfo = App;
-        Network = new TestAdNetwork(Rt, adSettings);
-        Platform.Ads = Network;
+        Platform = PlatformSet.Scripted(Rt, Dir.File("data"), adSettings, Analytics);
+        App = (HeadlessAppInfo)Platform.AppInfo;
+        Network = (TestAdNetwork)Platform.Ads;
+        var left = new HashSet<Type>();
+        if (!firebase) left.Add(typeof(FirebaseSystem));
+        if (!ads) left.Add(typeof(AdSystem));
+        if (!dialog) left.Add(typeof(CrossPromoDialog));
+        ServiceBoot.Boot(Rt, Platform, new BootOptions { Services = ServiceBoot.Services.Where(r => !r.Components.Any(left.Contains)).ToList() });
 
-        var facadeObject = new SceneObject("GameInterface");
-        Facade = facadeObject.AddComponent<GameInterface>();
-        Notifications = facadeObject.AddComponent<MobileNotificationManager>();
-        Rt.Add(facadeObject);
-        if (firebase) Firebase = Rt.Add(new SceneObject("FirebaseSystem")).AddComponent<FirebaseSystem>();
-        if (ads) Ads = Rt.Add(new SceneObject("AdSystem")).AddComponent<AdSystem>();
-        if (dialog) Dialog = Rt.Add(new SceneObject("CrossPromoDialog")).AddComponent<CrossPromoDialog>();
+        Facade = GameInterface.In(Rt)!;
+        Notifications = Facade.Owner.GetComponent<MobileNotificationManager>()!;
+        if (firebase) Firebase = FirebaseSystem.In(Rt)!;
+        if (ads) Ads = AdSystem.In(Rt)!;
+        if (dialog) Dialog = CrossPromoDialog.In(Rt)!;
         Rt.Step(1 / 60f);
         // Most tests start from "no configuration in force", as on a device with neither cache nor shipped default.
         if (firebase && !shippedConfig) Firebase.config_data = null;
@@ -48,7 +48,7 @@ public sealed class StartupServices : IDisposable
     public TempDir Dir { get; }
     public Log Log { get; }
     public Runtime Rt { get; }
-    public PlatformServices Platform { get; }
+    public PlatformSet Platform { get; }
     public MemoryAnalyticsService Analytics { get; } = new();
     public HeadlessAppInfo App { get; }
     public TestAdNetwork Network { get; }

@@ -49,6 +49,10 @@ public sealed class Runtime : IDisposable
     public SceneManager Scenes { get; }
     public UiSystem Ui { get; }
     public MainThreadDispatcher Dispatcher { get; }
+
+    /// <summary>The services of this runtime by type: the host's platform set and the single-instance services.</summary>
+    public ServiceSet Services { get; } = new();
+
     internal Lifecycle Lifecycle { get; }
 
     /// <summary>Top-level live objects, in the order they were added.</summary>
@@ -100,37 +104,57 @@ public sealed class Runtime : IDisposable
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
     public void Step(float deltaTime)
     {
-        var previousContext = SynchronizationContext.Current;
+        using var _ = EnterLoop();
+        Frame(deltaTime);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> as the frame loop runs its hooks: this runtime is current and its dispatcher's
+    /// context is installed, so an <c>await</c> started inside resumes on the loop. Hosts create the services this way.
+    /// </summary>
+    public void RunOnLoop(Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        using var _ = EnterLoop();
+        work();
+    }
+
+    private LoopScope EnterLoop()
+    {
+        var previous = SynchronizationContext.Current;
         _current = this;
         SynchronizationContext.SetSynchronizationContext(Dispatcher.Context);
-        try
+        return new LoopScope(previous);
+    }
+
+    private readonly struct LoopScope(SynchronizationContext? previous) : IDisposable
+    {
+        public void Dispose() => SynchronizationContext.SetSynchronizationContext(previous);
+    }
+
+    private void Frame(float deltaTime)
+    {
+        var dt = Math.Clamp(deltaTime, 0f, Time.MaxDeltaTime);
+        Time.SinceStart += Time.DeltaTime;
+        Time.DeltaTime = dt;
+        Time.FrameCount++;
+
+        Dispatcher.Pump(Log);
+        Input.ProcessFrame();
+
+        _accumulator += dt;
+        while (_accumulator >= FrameTime.FixedDeltaTime)
         {
-            var dt = Math.Clamp(deltaTime, 0f, Time.MaxDeltaTime);
-            Time.SinceStart += Time.DeltaTime;
-            Time.DeltaTime = dt;
-            Time.FrameCount++;
-
-            Dispatcher.Pump(Log);
-            Input.ProcessFrame();
-
-            _accumulator += dt;
-            while (_accumulator >= FrameTime.FixedDeltaTime)
-            {
-                _accumulator -= FrameTime.FixedDeltaTime;
-                Physics.FixedStep(FrameTime.FixedDeltaTime);
-            }
-
-            Lifecycle.RunStarts();
-            Lifecycle.RunUpdates();
-            Animation.Advance(dt);
-            Scenes.Advance();
-            Lifecycle.RunDestruction();
-            Input.EndFrame();
+            _accumulator -= FrameTime.FixedDeltaTime;
+            Physics.FixedStep(FrameTime.FixedDeltaTime);
         }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previousContext);
-        }
+
+        Lifecycle.RunStarts();
+        Lifecycle.RunUpdates();
+        Animation.Advance(dt);
+        Scenes.Advance();
+        Lifecycle.RunDestruction();
+        Input.EndFrame();
     }
 
     /// <summary>Tells every live component that the app went to the background or came back.</summary>

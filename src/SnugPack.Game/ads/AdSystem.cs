@@ -6,7 +6,7 @@ namespace Pocketplay;
 /// Wraps the ad-mediation SDK: child-directed privacy flags and initialisation, an ordered list of ad networks whose
 /// order can be set remotely, paced interstitials, rewarded videos with exactly one result per request, and a banner
 /// that is loaded again after a failure. The game reaches it only through <see cref="GameInterface"/>. Settings come
-/// from the facade's configuration record; the SDK is the runtime's <see cref="PlatformServices.Ads"/>.
+/// from the facade's configuration record; the SDK is the runtime's <see cref="PlatformSet.Ads"/>.
 /// </summary>
 public sealed class AdSystem : Singleton<AdSystem>
 {
@@ -86,7 +86,7 @@ public sealed class AdSystem : Singleton<AdSystem>
     [NotCopied] private bool _warnedNoAnalytics;
 
     /// <summary>The SDK this ad system talks to: the runtime's, taken at first use.</summary>
-    public IAdMediationSdk Sdk => _sdk ??= PlatformServices.Of(Runtime).Ads;
+    public IAdMediationSdk Sdk => _sdk ??= Runtime.Platform.Ads;
 
     private ConfigAsset Config => GameInterface.In(Runtime)?.config
         ?? throw new InvalidOperationException($"AdSystem on '{Owner.Name}': no GameInterface is registered; the ad settings come from its configuration record.");
@@ -280,7 +280,7 @@ public sealed class AdSystem : Singleton<AdSystem>
     /// <summary>True with ads off or in the development editor; otherwise whether the SDK has a video.</summary>
     public bool IsRewardedVideoAvailable(bool force = false) => AdsOff || InEditor() || Sdk.IsRewardedVideoAvailable();
 
-    private bool InEditor() => PlatformServices.Of(Runtime).AppInfo.IsDevelopmentEditor;
+    private bool InEditor() => Runtime.Platform.AppInfo.IsDevelopmentEditor;
 
     private void RewardedVideoAdOpenedEvent()
     {

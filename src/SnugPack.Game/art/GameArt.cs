@@ -19,7 +19,7 @@ public sealed class GameArt
     private readonly Dictionary<string, ItemPictureSet> _items = new(StringComparer.Ordinal);
     private readonly List<string> _flat = new();
     private Sprite? _hand;
-    private AudioClip? _music;
+    private readonly Dictionary<int, AudioClip> _music = new();
     private string? _credits;
 
     public GameArt(Runtime runtime, ItemCatalogue catalogue, IImageDecoder? decoder)
@@ -38,8 +38,15 @@ public sealed class GameArt
     /// <summary>Items drawn as flat pictures because their art was missing or could not be decoded.</summary>
     public IReadOnlyList<string> FlatItems => _flat;
 
-    /// <summary>The background music loop, made on first use.</summary>
-    public AudioClip Music => _music ??= MusicLoop.Make();
+    /// <summary>The first theme's music loop, made on first use.</summary>
+    public AudioClip Music => MusicOf(Themes.All[0]);
+
+    /// <summary>A theme's music loop (the tune in the theme's key), made on first use.</summary>
+    public AudioClip MusicOf(ThemeInfo theme)
+    {
+        if (!_music.TryGetValue(theme.MusicTranspose, out var clip)) _music[theme.MusicTranspose] = clip = MusicLoop.Make(theme.MusicTranspose);
+        return clip;
+    }
 
     /// <summary>The credits text of the content folder (a short notice without it), read on first use.</summary>
     public string Credits => _credits ??= SettingsScreen.CreditsText(_runtime);

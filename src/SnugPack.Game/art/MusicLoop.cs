@@ -31,7 +31,8 @@ public static class MusicLoop
 
     private static readonly int[] Scale = [0, 2, 4, 7, 9];
 
-    public static AudioClip Make()
+    /// <summary>The loop, <paramref name="transpose"/> semitones above the first theme's key.</summary>
+    public static AudioClip Make(int transpose = 0)
     {
         int length = (int)(Seconds * Sounds.SampleRate);
         var s = new float[length];
@@ -41,19 +42,19 @@ public static class MusicLoop
             if (Melody[i] < 0) continue;
             var step = Melody[i];
             var midi = 72 + Scale[step % 5] + 12 * (step / 5);
-            Strike(s, Midi(midi), i * eighth, 0.5f, decay: 3.2f);
+            Strike(s, Midi(midi + transpose), i * eighth, 0.5f, decay: 3.2f);
         }
         for (int bar = 0; bar < Bars; bar++)
         {
             float at = bar * 4 * 60f / Bpm;
-            Strike(s, Midi(Bass[bar]), at, 0.55f, decay: 1.6f);
-            Strike(s, Midi(Bass[bar] + 7), at + 2 * 60f / Bpm, 0.3f, decay: 2f);
+            Strike(s, Midi(Bass[bar] + transpose), at, 0.55f, decay: 1.6f);
+            Strike(s, Midi(Bass[bar] + 7 + transpose), at + 2 * 60f / Bpm, 0.3f, decay: 2f);
         }
         float max = 0;
         foreach (var v in s) max = MathF.Max(max, MathF.Abs(v));
         if (max > 0)
             for (int i = 0; i < s.Length; i++) s[i] *= Peak / max;
-        return new AudioClip(Name, s, Sounds.SampleRate);
+        return new AudioClip(transpose == 0 ? Name : $"{Name}{transpose:+0;-0}", s, Sounds.SampleRate);
     }
 
     private static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);

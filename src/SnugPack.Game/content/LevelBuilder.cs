@@ -80,15 +80,16 @@ public sealed class LevelBuilder
         return root;
     }
 
-    /// <summary>A stand-in for a level that failed to load: an empty basket, won at once, so the game goes on.</summary>
+    /// <summary>A stand-in for a level that failed to load: an empty container of its theme, won at once, so the game goes on.</summary>
     public SceneObject Empty(int number)
     {
+        var theme = Themes.Of(number);
         var data = new LevelData
         {
             Level = number,
-            CurrentLevelInTheme = 1,
-            MaxLevels = 1,
-            Containers = [new ContainerData("Basket", ContainerStyles.Basket, new Vector2(0, -2), [new(-1.7f, -1.15f), new(1.7f, -1.15f), new(2f, 1.15f), new(-2f, 1.15f)])],
+            CurrentLevelInTheme = theme?.LevelInTheme(number) ?? 1,
+            MaxLevels = theme?.LevelCount ?? 1,
+            Containers = [new ContainerData("Basket", LevelFile.DefaultStyle(number), new Vector2(0, -2), [new(-1.7f, -1.15f), new(1.7f, -1.15f), new(2f, 1.15f), new(-2f, 1.15f)])],
         };
         return Build(data);
     }

@@ -68,7 +68,7 @@ public static class LevelFile
             problems.Add($"\"containers\" must list 1 to {MaxContainers} containers");
         else
             for (int i = 0; i < ca.Count; i++)
-                if (ReadContainer(ca[i], $"containers[{i}]", problems) is { } c) containers.Add(c);
+                if (ReadContainer(ca[i], $"containers[{i}]", DefaultStyle(expectedLevel), problems) is { } c) containers.Add(c);
 
         var items = new List<LevelItemData>();
         if (o["items"] is not JsonArray ia) problems.Add("\"items\" must be an array");
@@ -93,6 +93,7 @@ public static class LevelFile
             else nextThemeBox = s;
         }
         if (themeFinal && nextThemeBox == null) problems.Add("a \"themeFinal\" level needs \"nextThemeBox\"");
+        CheckTheme(expectedLevel, inTheme, maxLevels, themeFinal, nextThemeBox, problems);
 
         var itemSound = Sounds.ItemPlaced;
         var wrongSound = Sounds.WrongPlacement;
@@ -121,18 +122,43 @@ public static class LevelFile
         };
     }
 
+    /// <summary>The theme fields of a level file must say what the theme table says of its number.</summary>
+    private static void CheckTheme(int level, int inTheme, int maxLevels, bool themeFinal, string? nextThemeBox, List<string> problems)
+    {
+        if (Themes.Of(level) is not { } theme)
+        {
+            problems.Add($"level {level} belongs to no theme (the themes end at level {Themes.LastLevel})");
+            return;
+        }
+        if (inTheme != theme.LevelInTheme(level))
+            problems.Add($"\"currentLevelInTheme\" is {inTheme} but level {level} is level {theme.LevelInTheme(level)} of theme {theme.Number}");
+        if (maxLevels != theme.LevelCount)
+            problems.Add($"\"maxLevels\" is {maxLevels} but theme {theme.Number} has {theme.LevelCount} levels");
+        var last = level == theme.LastLevel;
+        if (themeFinal != last)
+            problems.Add(last ? $"level {level} ends theme {theme.Number}, so \"themeFinal\" must be set" : $"\"themeFinal\" is set but theme {theme.Number} ends at level {theme.LastLevel}");
+        // The last theme's last level shows the first theme's box: play goes on at level 1.
+        var next = Themes.After(theme) ?? Themes.All[0];
+        if (last && nextThemeBox != null && nextThemeBox != next.ContainerStyle)
+            problems.Add($"\"nextThemeBox\" is \"{nextThemeBox}\" but the next theme packs into \"{next.ContainerStyle}\"");
+    }
+
     private static bool Bool(JsonObject o, string name, List<string> problems)
     {
         if (!Json.TryBool(o, name, false, out var v)) problems.Add($"\"{name}\" must be true or false");
         return v;
     }
 
-    private static ContainerData? ReadContainer(JsonNode? node, string at, List<string> problems)
+    /// <summary>A container without a style is drawn in its theme's.</summary>
+    public static string DefaultStyle(int level) =>
+        Themes.Of(level) is { } t && ContainerStyles.IsKnown(t.ContainerStyle) ? t.ContainerStyle : ContainerStyles.Basket;
+
+    private static ContainerData? ReadContainer(JsonNode? node, string at, string defaultStyle, List<string> problems)
     {
         if (node is not JsonObject o) { problems.Add($"{at} is not an object"); return null; }
         var start = problems.Count;
         if (!Json.TryString(o, "name", out var name) || name.Length == 0) problems.Add($"{at}.name is missing");
-        var style = Json.TryString(o, "style", out var s) ? s : ContainerStyles.Basket;
+        var style = Json.TryString(o, "style", out var s) ? s : defaultStyle;
         if (!ContainerStyles.IsKnown(style)) problems.Add($"{at}.style \"{style}\" is not one of {ContainerStyles.Names}");
         if (!Json.TryVector(o["position"], out var position)) problems.Add($"{at}.position is not [x, y]");
         if (!Json.TryPoints(o["inner"], out var inner, out var why)) problems.Add($"{at}.inner {why}");

@@ -9,8 +9,11 @@ namespace SnugPack;
 /// </summary>
 public static class LevelLayout
 {
-    /// <summary>Where the forgotten item appears before it is scaled by the layout factor.</summary>
-    public static readonly Vector2 ForgottenItemSpawn = new(0f, 3f);
+    /// <summary>Where the forgotten item appears before it is scaled by the layout factor: where the packing play puts it.</summary>
+    public static Vector2 ForgottenItemSpawn => new(PackScript.BonusItemSpawn.X, PackScript.BonusItemSpawn.Y);
+
+    /// <summary>The layout factor at a screen aspect (width ÷ height): the one the packing play uses.</summary>
+    public static float Factor(float aspect) => PackGeometry.LayoutFactor(aspect);
 
     public static Vector2[] ContainerInner(ContainerData c, float a) => Geometry.Place(c.Inner, c.Position, 0f, a);
 

@@ -158,8 +158,8 @@ public sealed partial class LevelChange
         Looks.Show(inGameSettingsBG2, adsOff);
     }
 
-    /// <summary>First level of each theme; a theme opens once the highest unlocked level has passed the level before it.</summary>
-    public static readonly int[] ThemeStarts = [1, 11, 21, 41, 61, 81];
+    /// <summary>First level of each theme (from the theme table); a theme opens once the highest unlocked level has passed the level before it.</summary>
+    public static readonly int[] ThemeStarts = Themes.All.Select(t => t.FirstLevel).ToArray();
 
     // Step 5: theme 1 always, then each next theme while the highest unlocked level has passed its start. Only set.
     private void ThemeUnlockFlagsStep()

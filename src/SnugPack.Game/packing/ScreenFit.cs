@@ -26,9 +26,6 @@ public static class ScreenFit
     public static float OrthographicSizeFor(float aspect) =>
         aspect <= 0 ? MinOrthographicSize : MathF.Max(MinOrthographicSize, PlayWidth / (2f * aspect));
 
-    /// <summary>The layout scale factor of the packing play, (a × −0.2 + 0.90000004) × 1.33 in single precision.</summary>
-    public static float LayoutFactor(float aspect) => (aspect * -0.2f + 0.90000004f) * 1.33f;
-
     /// <summary>Half of the visible world at an aspect: (half width, half height).</summary>
     public static Vector2 HalfView(float aspect)
     {

@@ -1,29 +1,27 @@
-using System.Runtime.CompilerServices;
 using SnugPack.Engine;
 
 namespace Pocketplay;
 
-/// <summary>The configuration-loaded handlers of each runtime; subscribable before the service exists.</summary>
-internal static class ConfigurationLoadedHandlers
+/// <summary>The configuration-loaded handlers of one runtime, held in its services; subscribable before the service exists.</summary>
+internal sealed class ConfigurationLoadedHandlers
 {
-    private static readonly ConditionalWeakTable<Runtime, List<OnConfigurationLoaded>> Lists = new();
+    private readonly List<OnConfigurationLoaded> _handlers = new();
 
-    public static void Add(Runtime rt, OnConfigurationLoaded handler)
+    public static ConfigurationLoadedHandlers Of(Runtime rt) => rt.Services.GetOrAdd(static () => new ConfigurationLoadedHandlers());
+
+    public void Add(OnConfigurationLoaded handler)
     {
-        var l = Lists.GetOrCreateValue(rt);
-        lock (l) l.Add(handler);
+        lock (_handlers) _handlers.Add(handler);
     }
 
-    public static void Remove(Runtime rt, OnConfigurationLoaded handler)
+    public void Remove(OnConfigurationLoaded handler)
     {
-        if (!Lists.TryGetValue(rt, out var l)) return;
-        lock (l) l.Remove(handler);
+        lock (_handlers) _handlers.Remove(handler);
     }
 
     /// <summary>A snapshot, so a handler may unsubscribe itself while being called.</summary>
-    public static OnConfigurationLoaded[] Of(Runtime rt)
+    public OnConfigurationLoaded[] Snapshot()
     {
-        if (!Lists.TryGetValue(rt, out var l)) return [];
-        lock (l) return l.ToArray();
+        lock (_handlers) return _handlers.ToArray();
     }
 }

@@ -19,8 +19,8 @@ public sealed class FirebaseSystem : Singleton<FirebaseSystem>
     /// </summary>
     public static event OnConfigurationLoaded? onConfigurationLoaded
     {
-        add { if (value != null) ConfigurationLoadedHandlers.Add(CurrentRuntime(), value); }
-        remove { if (value != null) ConfigurationLoadedHandlers.Remove(CurrentRuntime(), value); }
+        add { if (value != null) ConfigurationLoadedHandlers.Of(CurrentRuntime()).Add(value); }
+        remove { if (value != null) ConfigurationLoadedHandlers.Of(CurrentRuntime()).Remove(value); }
     }
 
     /// <summary>The configuration in force: one flat JSON object of named parameters, or none.</summary>
@@ -61,7 +61,7 @@ public sealed class FirebaseSystem : Singleton<FirebaseSystem>
     /// <summary>Tells every handler of this runtime that a configuration was loaded; a throwing handler is logged.</summary>
     internal void RaiseConfigurationLoaded()
     {
-        foreach (var h in ConfigurationLoadedHandlers.Of(Runtime))
+        foreach (var h in ConfigurationLoadedHandlers.Of(Runtime).Snapshot())
         {
             try { h(); }
             catch (Exception e) { Log.Error($"Firebase: onConfigurationLoaded handler {h.Method.Name} threw {e.GetType().Name}: {e.Message}"); }
@@ -198,7 +198,7 @@ public sealed class FirebaseSystem : Singleton<FirebaseSystem>
     private void Send(string name, AnalyticsParameter[] parameters)
     {
         if (!bInitialized) return;
-        PlatformServices.Of(Runtime).Analytics.LogEvent(name, parameters);
+        Runtime.Platform.Analytics.LogEvent(name, parameters);
     }
 
     private static string Pair(string name, string value) => "[" + name + ":" + value + "]";

@@ -12,7 +12,6 @@ namespace SnugPack;
 public static class GameScene
 {
     public const string Name = "Game";
-    public static readonly Color PicnicTint = Color.FromHex("#FFD35C");
 
     public static void Register(Runtime runtime, GameContent content) =>
         runtime.Scenes.Register(Name, build => Build(build, content));
@@ -45,7 +44,7 @@ public static class GameScene
         new SceneObject("Camera", root).AddComponent<CameraFit>();
         var background = new SceneObject("Background", root);
         var bg = background.AddComponent<SpriteRenderer>();
-        bg.Sprite = art.Ui.Background(PicnicTint);
+        bg.Sprite = art.Ui.Background(Themes.All[0].Tint);
         bg.SortingOrder = -100;
         background.AddComponent<BackgroundFit>();
         flow.levelParent = new SceneObject("Levels", root);
@@ -100,18 +99,29 @@ public static class GameScene
 
         flow.prePackedItemUI = PopupScreen.Build(root, ctx, "PrePacked", "Already packed",
             "This one is locked in place.\nPack everything else around it.", "GOT IT", flow.closePrePackedItem, PopupSubject.PrePackedItem);
-        flow.secondBoxUI = PopupScreen.Build(root, ctx, "SecondBox", "Two baskets!",
+        var first = Themes.All[0];
+        flow.secondBoxUI = PopupScreen.Build(root, ctx, "SecondBox", ThemeLook.SecondBoxHeading(first),
             "Everything has to fit,\nand there is room in both.", "GOT IT", flow.closeSecondBoxUI, PopupSubject.SecondBox);
         flow.forgotItemUI = PopupScreen.Build(root, ctx, "ForgotItem", "One more thing!",
-            "Someone forgot this.\nFind it a spot in the basket.", "OK", flow.closeForgotItem, PopupSubject.ForgottenItem);
+            ThemeLook.ForgottenBody(first), "OK", flow.closeForgotItem, PopupSubject.ForgottenItem);
         flow.hintUI = PopupScreen.Build(root, ctx, "HintTutorial", "Need a hand?",
             "When you are stuck, the bulb\nshows where things go.", "GOT IT", flow.HintUIExit);
         flow.errorUI = PopupScreen.Build(root, ctx, "Error", "Oops!",
             "No reward this time.\nPlease try again later.", "OK", flow.ErrorUIExit);
         flow.comingSoonUI = PopupScreen.Build(root, ctx, "ComingSoon", "Coming soon!",
-            "You packed every picnic basket.\nNew trips are on their way.", "PLAY AGAIN", flow.CloseComingSoonUI, order: 45);
+            $"You packed every {Themes.LookOf(levels.Length).Container}.\nNew trips are on their way.", "PLAY AGAIN", flow.CloseComingSoonUI, order: 45);
 
         MenuScreens.Build(root, ctx, levels.Length);
+        var look = root.AddComponent<ThemeLook>();
+        look.flow = flow;
+        look.background = bg;
+        look.backgroundOf = t => art.Ui.Background(t.Tint);
+        look.winTitle = Text(flow.winUI, WinScreen.ThemePath);
+        look.tagline = Text(flow.menuUI, MainMenuScreen.TaglinePath);
+        look.secondBoxHeading = Text(flow.secondBoxUI, PopupScreen.HeadingPath);
+        look.forgottenBody = Text(flow.forgotItemUI, PopupScreen.BodyPath);
+        look.music = musicSource;
+        look.musicOf = art.MusicOf;
         flow.transitionUI = Transition(root);
         return root;
     }
@@ -119,8 +129,11 @@ public static class GameScene
     // The logo's basket, drawn with the levels' pictures.
     private static readonly LevelData MenuLevel = new()
     {
-        Containers = [new ContainerData("Logo", ContainerStyles.Basket, Vector2.Zero, MainMenuScreen.MenuBasketInner)],
+        Containers = [new ContainerData("Logo", Themes.All[0].ContainerStyle, Vector2.Zero, MainMenuScreen.MenuBasketInner)],
     };
+
+    private static UiText Text(SceneObject screen, string path) =>
+        screen.Find(path)?.GetComponent<UiText>() ?? throw new InvalidOperationException($"GameScene: no text at '{screen.Name}/{path}'");
 
     /// <summary>A cream cover over everything that fades away when the scene starts.</summary>
     private static SceneObject Transition(SceneObject root)

@@ -14,6 +14,9 @@ public static class MainMenuScreen
     public const string LevelsTrigger = "levels";
     public const float LeaveSeconds = 0.3f;
 
+    /// <summary>Path of the tagline under the title, from the menu; its words follow the theme.</summary>
+    public const string TaglinePath = "Content/Tagline";
+
     public static SceneObject Build(SceneObject parent, ScreenContext ctx, out SceneObject title, out SceneObject levelLabel)
     {
         var menu = Ui.Canvas(parent, "Menu", 10);
@@ -22,9 +25,9 @@ public static class MainMenuScreen
         title = Ui.Place(content, "Title", Ui.Top, new Vector2(0, -260), new Vector2(1000, 200));
         Ui.Text(title, "SnugPack", 132f, UiPictures.Primary, outline: Color.FromHex("#7A3A12"), outlineWidth: 8f);
         var tagline = Ui.Place(content, "Tagline", Ui.Top, new Vector2(0, -470), new Vector2(1000, 80));
-        Ui.Text(tagline, "Pack the picnic basket!", 46f, UiPictures.Muted);
+        Ui.Text(tagline, ThemeLook.Tagline(Themes.All[0]), 46f, UiPictures.Muted);
 
-        var basket = ctx.Art.Containers.For(ContainerStyles.Basket, MenuBasketInner);
+        var basket = ctx.Art.Containers.For(Themes.All[0].ContainerStyle, MenuBasketInner);
         var logoSize = new Vector2(basket.Body.Rect.Width, basket.Body.Rect.Height) * 0.78f;
         var logo = Ui.Place(content, "Logo", Ui.Centre, new Vector2(0, 130), logoSize);
         Ui.Image(logo, basket.Body).PreserveAspect = true;

@@ -13,6 +13,9 @@ public static class PopupScreen
     public const float OpenSeconds = 0.2f, CloseSeconds = 0.15f;
     public const float OverlayAlpha = 0.45f;
 
+    /// <summary>Paths of the heading and the body text from the popup.</summary>
+    public const string HeadingPath = "Panel/Heading", BodyPath = "Panel/Body";
+
     public static SceneObject Build(SceneObject parent, ScreenContext ctx, string name, string heading, string body, string button,
         Action close, PopupSubject? picture = null, int order = 40)
     {

@@ -61,14 +61,11 @@ public static class ThemeSelectScreen
         return card;
     }
 
-    /// <summary>The theme's container: the drawn basket and backpack, a badge for the themes after them.</summary>
+    /// <summary>The theme's container as its levels draw it; a badge for a theme whose container is not drawn yet.</summary>
     private static Sprite ThemeArt(ScreenContext ctx, ThemeInfo theme)
     {
-        if (theme.Number <= 2)
-        {
-            var style = theme.Number == 1 ? ContainerStyles.Basket : ContainerStyles.Backpack;
-            return ctx.Art.Containers.For(style, MainMenuScreen.MenuBasketInner).Body;
-        }
+        if (ContainerStyles.IsKnown(theme.ContainerStyle))
+            return ctx.Art.Containers.For(theme.ContainerStyle, MainMenuScreen.MenuBasketInner).Body;
         var p = new Paint(340, 240);
         MenuGlyphs.ThemeBox(p, new Vector2(170, 130), 170f, theme.Number, Color.Lerp(theme.Tint, Color.Black, 0.1f), Color.White);
         return new Sprite(p.ToTexture("theme-" + theme.Number), 100f, name: "theme-" + theme.Number);

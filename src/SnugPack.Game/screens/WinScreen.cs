@@ -14,6 +14,9 @@ public static class WinScreen
 
     /// <summary>Path of the Next button from the win screen.</summary>
     public const string NextPath = "Panel/Next";
+
+    /// <summary>Path of the theme's title from the win screen.</summary>
+    public const string ThemePath = "Panel/Theme";
     public const float InSeconds = 0.9f, OutSeconds = 0.15f, NextAppears = 0.6f;
     public static readonly Vector2 PanelSize = new(900, 640);
     public static readonly Vector2 BarSize = new(680, 64);
@@ -28,7 +31,7 @@ public static class WinScreen
         var heading = Ui.Place(panel, "Heading", Ui.Top, new Vector2(0, -UiPictures.PanelShadow - 40), new Vector2(800, 140));
         Ui.Text(heading, "Well done!", 100f, UiPictures.Primary, outline: Color.FromHex("#7A3A12"), outlineWidth: 6f);
         var theme = Ui.Place(panel, "Theme", Ui.Top, new Vector2(0, -UiPictures.PanelShadow - 190), new Vector2(700, 70));
-        Ui.Text(theme, "Picnic", 46f, UiPictures.Muted);
+        Ui.Text(theme, Themes.All[0].Title, 46f, UiPictures.Muted);
 
         progressBar = Ui.Place(panel, "ProgressBar", Ui.Top, new Vector2(0, -UiPictures.PanelShadow - 280), BarSize);
         Ui.Image(progressBar, ctx.Pictures.Bar(BarSize, Color.FromHex("#F1E4D3"), "track"));

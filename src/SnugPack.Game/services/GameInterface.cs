@@ -54,12 +54,12 @@ public sealed class GameInterface : Singleton<GameInterface>
         config = PackagedConfig().Copy();
         // Remote switches take effect whenever the remote configuration reports a load.
         _refreshHandler ??= RefreshControlParameters;
-        ConfigurationLoadedHandlers.Add(Runtime, _refreshHandler);
+        ConfigurationLoadedHandlers.Of(Runtime).Add(_refreshHandler);
     }
 
     protected override void OnDisable()
     {
-        if (_refreshHandler != null) ConfigurationLoadedHandlers.Remove(Runtime, _refreshHandler);
+        if (_refreshHandler != null) ConfigurationLoadedHandlers.Of(Runtime).Remove(_refreshHandler);
     }
 
     protected override void Update()
@@ -338,9 +338,9 @@ public sealed class GameInterface : Singleton<GameInterface>
         return false;
     }
 
-    public void OpenPrivacy() => PlatformServices.Of(Runtime).AppInfo.OpenUrl(config.urlPrivacy, Log);
+    public void OpenPrivacy() => Runtime.Platform.AppInfo.OpenUrl(config.urlPrivacy, Log);
 
-    public void OpenEula() => PlatformServices.Of(Runtime).AppInfo.OpenUrl(config.urlEula, Log);
+    public void OpenEula() => Runtime.Platform.AppInfo.OpenUrl(config.urlEula, Log);
 
     // ---- Remote control parameters ----
 

@@ -2,47 +2,59 @@ using SnugPack.Engine;
 
 namespace Pocketplay;
 
-/// <summary>What a host decides about the services it starts.</summary>
-public sealed record ServiceBootOptions
+/// <summary>One row of the boot table: a scene object that survives scene loads and the service components on it.</summary>
+public sealed record ServiceRow(string Name, params Type[] Components);
+
+/// <summary>What a host decides about the services it boots.</summary>
+public sealed record BootOptions
 {
-    /// <summary>Where analytics, notifications and caches live; null keeps analytics in memory (headless runs).</summary>
-    public string? DataDir { get; init; }
-
-    /// <summary>Settings of the desktop test-ad network (the --ads-test-mode text); null for its defaults.</summary>
-    public string? AdsTestMode { get; init; }
-
-    /// <summary>Switches ads off as the configuration record's "disableAds" does (the ads-off mode).</summary>
+    /// <summary>Switches ads off as the configuration record's "disableAds" does (the ads-off mode); null keeps the record's.</summary>
     public bool? DisableAds { get; init; }
+
+    /// <summary>The rows to create, in order; null for <see cref="ServiceBoot.Services"/>. Tests leave rows out or add their own.</summary>
+    public IReadOnlyList<ServiceRow>? Services { get; init; }
 }
 
 /// <summary>
-/// Creates the long-lived services as the start-up scene holds them — the facade with its notification scheduler,
-/// the remote configuration and analytics service, the ad system and the cross-promotion dialog — each on its own
-/// object that survives scene loads, and gives the runtime its platform services.
+/// The one place the long-lived services are built, for the desktop, the tools and every test world: holds the
+/// host's platform set on the runtime, then creates the rows of <see cref="Services"/> in order, as the start-up scene
+/// holds them. Creation runs on the runtime's loop (<see cref="Runtime.RunOnLoop"/>), so an <c>await</c> started in a
+/// creation hook resumes on the frame loop with this runtime current.
 /// </summary>
 public static class ServiceBoot
 {
-    public static void Start(Runtime runtime, ServiceBootOptions options)
-    {
-        var platform = PlatformServices.Of(runtime);
-        if (options.DataDir != null)
-        {
-            if (!platform.HasAppInfo) platform.AppInfo = new DesktopAppInfo(options.DataDir);
-            platform.Analytics = new DesktopAnalyticsService(options.DataDir, runtime.Log);
-        }
-        else if (!platform.HasAppInfo)
-        {
-            platform.AppInfo = new HeadlessAppInfo(Path.Combine(Path.GetTempPath(), "snugpack-headless"));
-        }
-        TestAdNetwork.Install(runtime, options.AdsTestMode);
+    /// <summary>The services, in creation order. A new service gets its row here (its own object, or beside a relative).</summary>
+    public static IReadOnlyList<ServiceRow> Services { get; } =
+    [
+        new("GameInterface", typeof(GameInterface), typeof(MobileNotificationManager)),
+        new("FirebaseSystem", typeof(FirebaseSystem)),
+        new("AdSystem", typeof(AdSystem)),
+        new("CrossPromoDialog", typeof(CrossPromoDialog)),
+    ];
 
-        var facadeObject = new SceneObject("GameInterface") { SurvivesSceneLoad = true };
-        var facade = facadeObject.AddComponent<GameInterface>();
-        facadeObject.AddComponent<MobileNotificationManager>();
-        runtime.Add(facadeObject);
-        if (options.DisableAds is { } off) facade.config.disableAds = off;
-        runtime.Add(new SceneObject("FirebaseSystem") { SurvivesSceneLoad = true }).AddComponent<FirebaseSystem>();
-        runtime.Add(new SceneObject("AdSystem") { SurvivesSceneLoad = true }).AddComponent<AdSystem>();
-        runtime.Add(new SceneObject("CrossPromoDialog") { SurvivesSceneLoad = true }).AddComponent<CrossPromoDialog>();
+    public static void Boot(Runtime runtime, PlatformSet platform, BootOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(platform);
+        if (runtime.Services.Get<PlatformSet>() != null)
+            throw new InvalidOperationException("ServiceBoot.Boot: this runtime's services are booted already.");
+        options ??= new BootOptions();
+        runtime.Services.Set(platform);
+        runtime.RunOnLoop(() =>
+        {
+            bool adsDecided = options.DisableAds == null;
+            foreach (var row in options.Services ?? Services)
+            {
+                var o = new SceneObject(row.Name) { SurvivesSceneLoad = true };
+                foreach (var type in row.Components) o.AddComponent(type);
+                runtime.Add(o);
+                // The ads-off decision is the facade's record; it holds before the ad system first reads it.
+                if (!adsDecided && GameInterface.In(runtime) is { } facade)
+                {
+                    facade.config.disableAds = options.DisableAds!.Value;
+                    adsDecided = true;
+                }
+            }
+        });
     }
 }

@@ -3,7 +3,8 @@ using SnugPack.Engine;
 namespace Pocketplay;
 
 /// <summary>
-/// Base of the long-lived services: keeps exactly one registered instance of <typeparamref name="T"/> per runtime.
+/// Base of the long-lived services: keeps exactly one registered instance of <typeparamref name="T"/> per runtime, in the
+/// runtime's <see cref="Runtime.Services"/>.
 /// A later duplicate removes its whole scene object at the end of the frame and leaves the registration alone, so a
 /// scene carrying its own copy of the service objects can be loaded again without doubling the services.
 /// </summary>
@@ -15,10 +16,10 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
     /// <summary>The registered instance in the current runtime (<see cref="Runtime.Current"/>), or null.</summary>
     public static T? Instance => instance;
 
-    private static T? instance => (T?)ServiceRegistry.Get(Runtime.Current, typeof(T));
+    private static T? instance => In(Runtime.Current);
 
     /// <summary>The registered instance in <paramref name="runtime"/>, or null; for code that holds its runtime.</summary>
-    public static T? In(Runtime? runtime) => (T?)ServiceRegistry.Get(runtime, typeof(T));
+    public static T? In(Runtime? runtime) => runtime?.Services.Get<T>();
 
     /// <summary>Creation hook. Services that extend it call the base first and stop when <see cref="doNotClear"/> is set.</summary>
     protected override void Awake()
@@ -31,7 +32,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
             Runtime.Destroy(Owner);
             return;
         }
-        ServiceRegistry.Set(Runtime, typeof(T), this);
+        Runtime.Services.Set<T>((T)this);
     }
 
     protected sealed override void OnDestroy()
@@ -42,6 +43,6 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
             return;
         }
         var rt = Owner.Runtime;
-        if (rt != null && ReferenceEquals(In(rt), this)) ServiceRegistry.Set(rt, typeof(T), null);
+        if (rt != null && ReferenceEquals(In(rt), this)) rt.Services.Set<T>(null);
     }
 }

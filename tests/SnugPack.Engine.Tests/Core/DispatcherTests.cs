@@ -60,4 +60,21 @@ public class DispatcherTests
         Assert.Equal(new[] { 1, 2 }, ran);
         Assert.True(rt.Log.Contains("Main-thread task threw InvalidOperationException: bad", LogLevel.Error));
     }
+
+    [Fact]
+    public void Work_run_on_the_loop_sees_its_runtime_and_context_and_the_callers_context_comes_back()
+    {
+        using var a = new Runtime();
+        using var b = new Runtime(); // current on this thread now
+        var outer = SynchronizationContext.Current;
+        Runtime? current = null;
+        SynchronizationContext? inside = null;
+        a.RunOnLoop(() => { current = Runtime.Current; inside = SynchronizationContext.Current; });
+        Assert.Same(a, current);
+        Assert.Same(a.Dispatcher.Context, inside);
+        Assert.Same(outer, SynchronizationContext.Current);
+
+        Assert.Throws<InvalidOperationException>(() => a.RunOnLoop(() => throw new InvalidOperationException("x")));
+        Assert.Same(outer, SynchronizationContext.Current);
+    }
 }

@@ -77,9 +77,8 @@ public class AdSystemBannerTests
         using var dir = new TempDir();
         var log = new Log { WriteToConsole = false };
         using var rt = new Runtime(new RuntimeOptions { StorePath = dir.File("store.json"), ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"), Log = log });
-        PlatformServices.Of(rt).AppInfo = new HeadlessAppInfo(dir.File("data"));
-        var net = new TestAdNetwork(rt);
-        PlatformServices.Of(rt).Ads = net;
+        rt.Services.Set(PlatformSet.Scripted(rt, dir.File("data")));
+        var net = (TestAdNetwork)rt.Platform.Ads;
         var facade = new SceneObject("GameInterface");
         facade.AddComponent<GameInterface>();
         facade.AddComponent<MobileNotificationManager>();

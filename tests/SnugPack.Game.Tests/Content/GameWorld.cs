@@ -12,16 +12,16 @@ public sealed class GameWorld : IDisposable
 {
     private readonly TempDir _dir = new();
 
-    public GameWorld(int? resumeLevel = null)
+    public GameWorld(int? resumeLevel = null, string? contentRoot = null, Vector2? screen = null)
     {
-        Harness = new EngineHarness(new RuntimeOptions { StorePath = _dir.File("store.json"), ContentRoot = ShippedContent.Root });
-        Harness.Camera.ScreenSize = new Vector2(1080, 1920);
+        Harness = new EngineHarness(new RuntimeOptions { StorePath = _dir.File("store.json"), ContentRoot = contentRoot ?? ShippedContent.Root });
+        Harness.Camera.ScreenSize = screen ?? new Vector2(1080, 1920);
         if (resumeLevel is { } n)
         {
             Rt.Store.SetInt(LevelChange.MidLevelKey, 1);
             Rt.Store.SetInt(LevelChange.CurrentLevelKey, n);
         }
-        ServiceBoot.Start(Rt, new ServiceBootOptions { DisableAds = true });
+        ServiceBoot.Boot(Rt, PlatformSet.Scripted(Rt, _dir.File("data")), new BootOptions { DisableAds = true });
         Content = GameContent.Load(Rt, null);
         GameScene.Register(Rt, Content);
         Assert.True(Rt.Scenes.Load(GameScene.Name));

@@ -67,12 +67,41 @@ public class LevelFileTests
     [InlineData("\"maxLevels\": 10,", "\"maxLevels\": 10, \"themeFinal\": true,", "needs \"nextThemeBox\"")]
     [InlineData("\"maxLevels\": 10,", "\"maxLevels\": 10, \"sounds\": { \"item\": \"moo\" },", "\"sounds.item\"")]
     [InlineData("\"maxLevels\": 10,", "\"maxLevels\": 10, \"thereIsOneMore\": { \"item\": \"cheese\" },", "thereIsOneMore.hint")]
+    [InlineData("\"currentLevelInTheme\": 3", "\"currentLevelInTheme\": 4", "\"currentLevelInTheme\" is 4 but level 3 is level 3 of theme 1")]
+    [InlineData("\"maxLevels\": 10", "\"maxLevels\": 20", "\"maxLevels\" is 20 but theme 1 has 10 levels")]
+    [InlineData("\"maxLevels\": 10,", "\"maxLevels\": 10, \"themeFinal\": true, \"nextThemeBox\": \"backpack\",", "\"themeFinal\" is set but theme 1 ends at level 10")]
     public void A_faulty_member_keeps_the_level_from_loading_and_is_named(string find, string replace, string problem)
     {
         var problems = new List<string>();
         var level = LevelFile.Parse(Valid.Replace(find, replace), 3, ShippedContent.Catalogue(), problems);
         Assert.Null(level);
         Assert.Contains(problems, p => p.Contains(problem, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(10, 10, 10, "false", null, "level 10 ends theme 1, so \"themeFinal\" must be set")]
+    [InlineData(10, 10, 10, "true", "basket", "\"nextThemeBox\" is \"basket\" but the next theme packs into \"backpack\"")]
+    [InlineData(11, 11, 10, "false", null, "\"currentLevelInTheme\" is 11 but level 11 is level 1 of theme 2")]
+    [InlineData(100, 20, 20, "true", "backpack", "the next theme packs into \"basket\"")]
+    [InlineData(101, 1, 20, "false", null, "level 101 belongs to no theme")]
+    public void The_theme_fields_must_match_the_theme_table(int level, int inTheme, int maxLevels, string final, string? next, string problem)
+    {
+        var head = $"\"level\": {level}, \"currentLevelInTheme\": {inTheme}, \"maxLevels\": {maxLevels}, \"themeFinal\": {final},"
+            + (next == null ? "" : $" \"nextThemeBox\": \"{next}\",");
+        var json = Valid.Replace("\"level\": 3, \"currentLevelInTheme\": 3, \"maxLevels\": 10,", head);
+        var problems = new List<string>();
+        Assert.Null(LevelFile.Parse(json, level, ShippedContent.Catalogue(), problems));
+        Assert.Contains(problems, p => p.Contains(problem, StringComparison.Ordinal));
+
+        // The same file with the table's values loads.
+        var theme = Themes.Of(Math.Min(level, Themes.LastLevel))!;
+        if (level > Themes.LastLevel) return;
+        var last = level == theme.LastLevel;
+        var fixedHead = $"\"level\": {level}, \"currentLevelInTheme\": {theme.LevelInTheme(level)}, \"maxLevels\": {theme.LevelCount}, \"themeFinal\": {(last ? "true" : "false")},"
+            + (last ? $" \"nextThemeBox\": \"{(Themes.After(theme) ?? Themes.All[0]).ContainerStyle}\"," : "");
+        problems.Clear();
+        Assert.NotNull(LevelFile.Parse(Valid.Replace("\"level\": 3, \"currentLevelInTheme\": 3, \"maxLevels\": 10,", fixedHead), level, ShippedContent.Catalogue(), problems));
+        Assert.Empty(problems);
     }
 
     [Fact]

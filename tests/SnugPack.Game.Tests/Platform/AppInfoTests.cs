@@ -66,12 +66,13 @@ public class AppInfoTests
     }
 
     [Fact]
-    public void A_runtime_without_app_information_says_what_the_host_must_set()
+    public void A_runtime_without_a_platform_set_says_what_the_host_must_do()
     {
         using var rt = new Runtime(new RuntimeOptions { Log = new Log { WriteToConsole = false } });
-        var e = Assert.Throws<InvalidOperationException>(() => PlatformServices.Of(rt).AppInfo);
-        Assert.Contains("PlatformServices.Of(runtime).AppInfo", e.Message);
-        Assert.False(PlatformServices.Of(rt).HasAppInfo);
-        Assert.IsType<MemoryAnalyticsService>(PlatformServices.Of(rt).Analytics);
+        var e = Assert.Throws<InvalidOperationException>(() => rt.Platform.AppInfo);
+        Assert.Contains("ServiceBoot.Boot(runtime, PlatformSet.", e.Message);
+        rt.Services.Set(PlatformSet.Headless(rt));
+        Assert.IsType<MemoryAnalyticsService>(rt.Platform.Analytics);
+        Assert.IsType<HeadlessAppInfo>(rt.Platform.AppInfo);
     }
 }

@@ -17,7 +17,7 @@ public class DesktopAnalyticsServiceTests
         using var dir = new TempDir();
         using var rt = new Runtime(new RuntimeOptions { Log = new Log { WriteToConsole = false } });
         var desktop = new DesktopAnalyticsService(dir.Path, rt.Log, () => T0);
-        PlatformServices.Of(rt).Analytics = desktop;
+        rt.Services.Set(PlatformSet.Scripted(rt, dir.Path) with { Analytics = desktop });
         var fb = rt.Add(new SceneObject("FirebaseSystem")).AddComponent<FirebaseSystem>();
 
         fb.AnalyticsLogEvent("home_screen_enter"); // before initialisation: not in the file

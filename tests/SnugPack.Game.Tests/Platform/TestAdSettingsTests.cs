@@ -82,24 +82,27 @@ public class TestAdSettingsTests
     }
 
     [Fact]
-    public void Install_makes_the_mode_the_runtimes_ad_sdk_and_logs_it()
+    public void A_network_from_a_mode_takes_its_settings_and_logs_them()
     {
         using var rt = new Runtime(new RuntimeOptions { Log = new Log { WriteToConsole = false } });
-        var net = TestAdNetwork.Install(rt, "nofill,video=2");
-        Assert.Same(net, PlatformServices.Of(rt).Ads);
+        var net = TestAdNetwork.FromMode(rt, "nofill,video=2");
         Assert.Equal(TestAdSettings.Default with { Fill = false, VideoSeconds = 2 }, net.Settings);
         Assert.True(rt.Log.Contains("TestAds: ads test mode: no fill, reward before close, countdown 3 s, video 2 s, load 0.5 s"));
+        var quiet = TestAdNetwork.FromMode(rt, null);
+        Assert.Equal(TestAdSettings.Default, quiet.Settings);
+        Assert.Single(rt.Log.Lines, l => l.Text.StartsWith("TestAds: ads test mode", StringComparison.Ordinal));
     }
 
     [Fact]
-    public void Without_an_installed_network_the_runtime_gets_a_default_one_of_its_own()
+    public void Every_platform_set_gives_its_runtime_a_network_of_its_own()
     {
+        using var dir = new TempDir();
         using var a = new Runtime(new RuntimeOptions { Log = new Log { WriteToConsole = false } });
         using var b = new Runtime(new RuntimeOptions { Log = new Log { WriteToConsole = false } });
-        var net = Assert.IsType<TestAdNetwork>(PlatformServices.Of(a).Ads);
-        Assert.Equal(TestAdSettings.Default, net.Settings);
-        Assert.Same(net, PlatformServices.Of(a).Ads);
-        Assert.NotSame(net, PlatformServices.Of(b).Ads);
-        Assert.Throws<ArgumentNullException>(() => PlatformServices.Of(a).Ads = null!);
+        PlatformSet[] sets = [PlatformSet.Headless(a), PlatformSet.Scripted(a, dir.Path), PlatformSet.Desktop(a, dir.Path)];
+        foreach (var set in sets) Assert.Equal(TestAdSettings.Default, Assert.IsType<TestAdNetwork>(set.Ads).Settings);
+        Assert.Equal(sets.Length, sets.Select(s => s.Ads).Distinct().Count());
+        Assert.NotSame(PlatformSet.Headless(a).Ads, PlatformSet.Headless(b).Ads);
+        ((IDisposable)sets[2].Analytics).Dispose();
     }
 }

@@ -15,7 +15,7 @@ public class AnalyticsLogEventTests
         public Fixture()
         {
             Rt = new Runtime(new RuntimeOptions { Log = Log });
-            PlatformServices.Of(Rt).Analytics = Sent;
+            Rt.Services.Set(PlatformSet.Scripted(Rt, Path.GetTempPath(), analytics: Sent));
             Fb = Rt.Add(new SceneObject("FirebaseSystem")).AddComponent<FirebaseSystem>();
         }
 

@@ -29,7 +29,7 @@ public sealed class SettingsScreenTests
 
         s.Click("Game/MenuSettings/Panel/Privacy");
         s.Click("Game/MenuSettings/Panel/Terms");
-        var opened = ((HeadlessAppInfo)PlatformServices.Of(s.World.Rt).AppInfo).OpenedUrls;
+        var opened = ((HeadlessAppInfo)s.World.Rt.Platform.AppInfo).OpenedUrls;
         Assert.Equal([s.World.Facade!.config.urlPrivacy, s.World.Facade.config.urlEula], opened);
 
         s.Click("Game/MenuSettings/Panel/Credits");

@@ -4,10 +4,10 @@ using SnugPack.Engine;
 namespace SnugPack.Game.Tests.Support;
 
 /// <summary>
-/// A runtime driven by the engine's test harness (frames, real pointer input) with the start-up services beside the
-/// game: the facade with its notification scheduler, the remote configuration service, the ad system and the
-/// cross-promotion dialog, with a test-ad network of the given settings (by default every request fills) as the
-/// ad SDK. The store lives in a fresh temp directory. Pass <c>services: false</c> for a bare runtime.
+/// A runtime driven by the engine's test harness (frames, real pointer input) with the services booted as the desktop
+/// boots them (<see cref="ServiceBoot.Boot"/>) on the scripted platform set: the facade with its notification
+/// scheduler, the remote configuration service, the ad system and the cross-promotion dialog, with a test-ad network
+/// of the given settings (by default every request fills) as the ad SDK. The store lives in a fresh temp directory. Pass <c>services: false</c> for a bare runtime.
 /// </summary>
 public sealed class PlayWorld : IDisposable
 {
@@ -21,19 +21,12 @@ public sealed class PlayWorld : IDisposable
             ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),
         });
         if (!services) return;
-        var platform = PlatformServices.Of(Rt);
-        platform.Analytics = Analytics;
-        platform.AppInfo = new HeadlessAppInfo(Dir.File("data"));
-        Network = new TestAdNetwork(Rt, adSettings);
-        platform.Ads = Network;
-        var facadeObject = new SceneObject("GameInterface");
-        Facade = facadeObject.AddComponent<GameInterface>();
-        facadeObject.AddComponent<MobileNotificationManager>();
-        Rt.Add(facadeObject);
-        Rt.Add(new SceneObject("FirebaseSystem")).AddComponent<FirebaseSystem>();
-        Ads = Rt.Add(new SceneObject("AdSystem")).AddComponent<AdSystem>();
-        Dialog = Rt.Add(new SceneObject("CrossPromoDialog")).AddComponent<CrossPromoDialog>();
-        Facade.config.disableAds = adsOff;
+        var platform = PlatformSet.Scripted(Rt, Dir.File("data"), adSettings, Analytics);
+        Network = (TestAdNetwork)platform.Ads;
+        ServiceBoot.Boot(Rt, platform, new BootOptions { DisableAds = adsOff });
+        Facade = GameInterface.In(Rt);
+        Ads = AdSystem.In(Rt);
+        Dialog = CrossPromoDialog.In(Rt);
     }
 
     private readonly bool _ownsDir;

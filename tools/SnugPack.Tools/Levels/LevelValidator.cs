@@ -31,7 +31,7 @@ internal static class LevelValidator
 
     private static void CheckAt(LevelData level, ItemCatalogue catalogue, float aspect, List<string> problems)
     {
-        var a = ScreenFit.LayoutFactor(aspect);
+        var a = LevelLayout.Factor(aspect);
         var at = $"at aspect {AspectName(aspect)}";
         var half = ScreenFit.HalfView(aspect);
 

@@ -15,7 +15,7 @@ internal sealed partial class Playthrough
     /// <summary>What the helps did on the level just won, one line each, for the report.</summary>
     public List<string> Notes { get; } = new();
 
-    private TestAdNetwork? Network => PlatformServices.Of(Rt).Ads as TestAdNetwork;
+    private TestAdNetwork? Network => Rt.Platform.Ads as TestAdNetwork;
 
     /// <summary>
     /// The helps the playtest takes on <paramref name="level"/>: three free hints on level 3, the free trash on

@@ -28,7 +28,7 @@ internal sealed partial class Playthrough : IDisposable
         _h = new EngineHarness(new RuntimeOptions { StorePath = Path.Combine(dataDir, "store.json"), ContentRoot = contentRoot, Log = log, Seed = seed });
         _h.Camera.ScreenSize = new Vector2(1080, 1920);
         if (decoder != null) RegisterArt();
-        ServiceBoot.Start(Rt, new ServiceBootOptions { DataDir = dataDir, DisableAds = !ads });
+        ServiceBoot.Boot(Rt, PlatformSet.Desktop(Rt, dataDir), new BootOptions { DisableAds = !ads });
         Content = GameContent.Load(Rt, decoder);
         GameScene.Register(Rt, Content);
     }

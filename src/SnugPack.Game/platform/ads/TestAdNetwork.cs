@@ -52,14 +52,13 @@ public sealed class TestAdNetwork : IAdMediationSdk
     }
 
     /// <summary>
-    /// Makes a test-ad network with the settings of <paramref name="mode"/> (the desktop's --ads-test-mode, read by
-    /// <see cref="TestAdSettings.Parse"/>) the runtime's ad SDK. Call it before the ad system starts.
+    /// A test-ad network with the settings of <paramref name="mode"/> (the desktop's --ads-test-mode, read by
+    /// <see cref="TestAdSettings.Parse"/>); a given mode is logged.
     /// </summary>
-    public static TestAdNetwork Install(Runtime runtime, string? mode)
+    public static TestAdNetwork FromMode(Runtime runtime, string? mode)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var network = new TestAdNetwork(runtime, TestAdSettings.Parse(mode, runtime.Log));
-        PlatformServices.Of(runtime).Ads = network;
         if (!string.IsNullOrWhiteSpace(mode)) runtime.Log.Info(Tag + "ads test mode: " + network.Settings.Describe());
         return network;
     }

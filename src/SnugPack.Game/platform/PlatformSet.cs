@@ -1,0 +1,90 @@
+using SnugPack.Engine;
+
+namespace Pocketplay;
+
+/// <summary>
+/// The platform services the game reaches, chosen by the host and handed to <see cref="ServiceBoot.Boot"/>, which
+/// holds them on the runtime (<c>runtime.Platform</c>). Three sets exist: the desktop's (files in the data
+/// directory), headless (tools and benchmarks without a data directory: everything in memory) and scripted (tests:
+/// recorded calls and a test-ad network with the test's settings). A new platform interface gets a property here and
+/// an implementation in each factory.
+/// </summary>
+public sealed record PlatformSet
+{
+    public required IAppInfo AppInfo { get; init; }
+    public required IAnalyticsService Analytics { get; init; }
+
+    /// <summary>The ad-mediation SDK the ad system drives.</summary>
+    public required IAdMediationSdk Ads { get; init; }
+
+    /// <summary>Which of the three sets this is (or was derived from with <c>with</c>).</summary>
+    public required PlatformKind Kind { get; init; }
+
+    /// <summary>
+    /// The desktop's set: app information and analytics (JSON lines) in <paramref name="dataDir"/>, and the test-ad
+    /// network with the settings of <paramref name="adsTestMode"/> (the --ads-test-mode text; null for its defaults).
+    /// </summary>
+    public static PlatformSet Desktop(Runtime runtime, string dataDir, string? adsTestMode = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return new PlatformSet
+        {
+            Kind = PlatformKind.Desktop,
+            AppInfo = new DesktopAppInfo(dataDir),
+            Analytics = new DesktopAnalyticsService(dataDir, runtime.Log),
+            Ads = TestAdNetwork.FromMode(runtime, adsTestMode),
+        };
+    }
+
+    /// <summary>
+    /// The set of a run with nowhere to keep files: analytics in memory, app information on a temp folder, and the
+    /// test-ad network with the settings of <paramref name="adsTestMode"/>.
+    /// </summary>
+    public static PlatformSet Headless(Runtime runtime, string? adsTestMode = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return new PlatformSet
+        {
+            Kind = PlatformKind.Headless,
+            AppInfo = new HeadlessAppInfo(Path.Combine(Path.GetTempPath(), "snugpack-headless")),
+            Analytics = new MemoryAnalyticsService(),
+            Ads = TestAdNetwork.FromMode(runtime, adsTestMode),
+        };
+    }
+
+    /// <summary>
+    /// The tests' set: app information on <paramref name="dataDir"/> that records the addresses it is asked to open,
+    /// analytics recorded in memory, and a test-ad network with <paramref name="adSettings"/> (by default every
+    /// request fills).
+    /// </summary>
+    public static PlatformSet Scripted(Runtime runtime, string dataDir, TestAdSettings? adSettings = null, MemoryAnalyticsService? analytics = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return new PlatformSet
+        {
+            Kind = PlatformKind.Scripted,
+            AppInfo = new HeadlessAppInfo(dataDir),
+            Analytics = analytics ?? new MemoryAnalyticsService(),
+            Ads = new TestAdNetwork(runtime, adSettings),
+        };
+    }
+}
+
+/// <summary>The three platform sets a host boots with.</summary>
+public enum PlatformKind
+{
+    Desktop,
+    Headless,
+    Scripted,
+}
+
+/// <summary>The runtime's platform set, as booted.</summary>
+public static class RuntimePlatform
+{
+    extension(Runtime runtime)
+    {
+        /// <summary>The platform set the services were booted with; the host gives it through <see cref="ServiceBoot.Boot"/>.</summary>
+        public PlatformSet Platform => runtime.Services.Require<PlatformSet>(
+            "boot the services with ServiceBoot.Boot(runtime, PlatformSet.…) (or hold one with runtime.Services.Set) before they need it.");
+    }
+}

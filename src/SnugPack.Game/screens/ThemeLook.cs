@@ -1,0 +1,72 @@
+using SnugPack.Engine;
+
+namespace SnugPack;
+
+/// <summary>
+/// Dresses the scene in the theme being played, from the theme table: the background tint, the theme's title on the
+/// win screen, the menu's tagline, the popups that name the container, and the music. The theme is the one of the
+/// running level, or, while none runs, of the level Play would start; it changes when the next theme's first level
+/// starts, so the last level's win screen still shows the theme just finished.
+/// </summary>
+public sealed class ThemeLook : Component
+{
+    public LevelChange? flow;
+    public SpriteRenderer? background;
+    public UiText? winTitle;
+    public UiText? tagline;
+    public UiText? secondBoxHeading;
+    public UiText? forgottenBody;
+    public AudioSource? music;
+
+    /// <summary>Makes (or finds) the background picture of a theme.</summary>
+    public Func<ThemeInfo, Sprite>? backgroundOf;
+
+    /// <summary>Makes (or finds) the music of a theme.</summary>
+    public Func<ThemeInfo, AudioClip>? musicOf;
+
+    [NotCopied] private ThemeInfo? _shown;
+
+    /// <summary>The theme whose look is showing, null before the first frame.</summary>
+    public ThemeInfo? Shown => _shown;
+
+    public static string Tagline(ThemeInfo t) => $"Pack the {t.Container}!";
+    public static string SecondBoxHeading(ThemeInfo t) => $"Two {t.Containers}!";
+    public static string ForgottenBody(ThemeInfo t) => $"Someone forgot this.\nFind it a spot in the {t.Container}.";
+
+    /// <summary>The level whose theme the scene shows: the running level's, else the one to play next.</summary>
+    public static int LevelShown(LevelChange flow)
+    {
+        if (flow.HasInstance && flow.activeLevel != null)
+        {
+            var i = Array.IndexOf(flow.LevelArray, flow.activeLevel);
+            if (i >= 0) return i + 1;
+        }
+        return flow.currentLevel;
+    }
+
+    protected override void Update()
+    {
+        if (flow == null) return;
+        var theme = Themes.LookOf(LevelShown(flow));
+        if (ReferenceEquals(theme, Shown)) return;
+        _shown = theme;
+        Apply(theme);
+    }
+
+    private void Apply(ThemeInfo theme)
+    {
+        if (background != null && backgroundOf != null) background.Sprite = backgroundOf(theme);
+        if (winTitle != null) winTitle.Text = theme.Title;
+        if (tagline != null) tagline.Text = Tagline(theme);
+        if (secondBoxHeading != null) secondBoxHeading.Text = SecondBoxHeading(theme);
+        if (forgottenBody != null) forgottenBody.Text = ForgottenBody(theme);
+        if (music != null && musicOf != null)
+        {
+            var clip = musicOf(theme);
+            if (ReferenceEquals(clip, music.Clip)) return;
+            var wasPlaying = music.IsPlaying;
+            music.Clip = clip;
+            if (wasPlaying) music.Play();
+        }
+    }
+}

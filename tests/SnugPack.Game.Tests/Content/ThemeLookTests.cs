@@ -1,0 +1,78 @@
+using System.Text.Json.Nodes;
+using SnugPack.Engine;
+
+namespace SnugPack.Game.Tests.Content;
+
+/// <summary>The theme table drives the ranges, the level files' theme fields and the look of every screen.</summary>
+public class ThemeLookTests
+{
+    [Fact]
+    public void The_themes_follow_one_another_from_level_one_without_gap_or_overlap()
+    {
+        Assert.Equal(1, Themes.All[0].FirstLevel);
+        for (int t = 1; t < Themes.All.Length; t++)
+        {
+            Assert.Equal(t + 1, Themes.All[t].Number);
+            Assert.Equal(Themes.All[t - 1].LastLevel + 1, Themes.All[t].FirstLevel);
+        }
+        Assert.Equal(Themes.All.Select(t => t.FirstLevel), LevelChange.ThemeStarts);
+        Assert.Equal(Themes.All.Length, Themes.All.Select(t => t.ContainerStyle).Distinct().Count());
+        foreach (var (level, theme) in new[] { (1, 1), (10, 1), (11, 2), (40, 3), (41, 4), (100, 6) })
+            Assert.Equal(theme, Themes.Of(level)!.Number);
+        Assert.Null(Themes.Of(0));
+        Assert.Null(Themes.Of(Themes.LastLevel + 1));
+    }
+
+    /// <summary>A copy of the shipped content with one more level: level 1's items as the first level of theme 2.</summary>
+    private static TempDir ContentWithLevelEleven()
+    {
+        var dir = new TempDir();
+        File.Copy(Path.Combine(ShippedContent.Root, "items.json"), dir.File("items.json"));
+        var levels = Directory.CreateDirectory(dir.File(LevelFile.Folder)).FullName;
+        foreach (var f in Directory.GetFiles(Path.Combine(ShippedContent.Root, LevelFile.Folder), "*.json"))
+            File.Copy(f, Path.Combine(levels, Path.GetFileName(f)));
+        var first = JsonNode.Parse(File.ReadAllText(Path.Combine(levels, LevelFile.FileName(1))))!.AsObject();
+        first["level"] = 11;
+        first["currentLevelInTheme"] = 1;
+        first["containers"]![0]!["style"] = Themes.All[1].ContainerStyle;
+        File.WriteAllText(Path.Combine(levels, LevelFile.FileName(11)), first.ToJsonString());
+        return dir;
+    }
+
+    [Fact]
+    public void The_look_changes_to_the_next_theme_when_its_first_level_starts_not_on_the_win_before_it()
+    {
+        using var content = ContentWithLevelEleven();
+        using var w = new GameWorld(resumeLevel: 10, contentRoot: content.Path);
+        w.Settle(1f);
+        Assert.Equal("Level 010", w.Flow.levelClone!.Name);
+        var (picnic, school) = (Themes.All[0], Themes.All[1]);
+        AssertLook(w, picnic);
+
+        foreach (var item in w.Pack.itemsToPack.ToList()) w.PlaceAtHint(item);
+        Assert.True(w.Flow.winUI!.IsShowing);
+        w.Settle(2.2f);
+        // The win of a theme's last level still belongs to that theme.
+        AssertLook(w, picnic);
+
+        w.Harness.Click(w.Flow.winUI.Find(WinScreen.NextPath)!);
+        // The box first turns into the next theme's box, then leaves.
+        w.Settle(BoxAnimations.ChangeSeconds + BoxAnimations.OutSeconds + 0.8f);
+        Assert.Equal("Level 011", w.Flow.levelClone!.Name);
+        AssertLook(w, school);
+        Assert.NotSame(w.Content.Art.MusicOf(picnic), w.Content.Art.MusicOf(school));
+    }
+
+    private static void AssertLook(GameWorld w, ThemeInfo theme)
+    {
+        var root = w.Flow.Owner;
+        Assert.Same(w.Content.Art.Ui.Background(theme.Tint), root.Find("Background")!.GetComponent<SpriteRenderer>()!.Sprite);
+        Assert.Equal(theme.Title, Text(w.Flow.winUI!, WinScreen.ThemePath));
+        Assert.Equal($"Pack the {theme.Container}!", Text(w.Flow.menuUI!, MainMenuScreen.TaglinePath));
+        Assert.Equal($"Two {theme.Containers}!", Text(w.Flow.secondBoxUI!, PopupScreen.HeadingPath));
+        Assert.Contains($"spot in the {theme.Container}.", Text(w.Flow.forgotItemUI!, PopupScreen.BodyPath));
+        Assert.Same(w.Content.Art.MusicOf(theme), root.Find("Music")!.GetComponent<AudioSource>()!.Clip);
+    }
+
+    private static string Text(SceneObject screen, string path) => screen.Find(path)!.GetComponent<UiText>()!.Text;
+}
