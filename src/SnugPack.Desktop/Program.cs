@@ -24,6 +24,11 @@ internal static class Program
             Console.Out.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.ScreenshotPath is { } shot && Screenshot.PathProblem(shot) is { } why)
+        {
+            Console.Error.WriteLine($"SnugPack: --screenshot {shot} {why}");
+            return 2;
+        }
 
         var log = new Log();
         try

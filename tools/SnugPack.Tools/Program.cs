@@ -3,7 +3,9 @@ namespace SnugPack.Tools;
 /// <summary>The developer command line: art outlines, level validation, headless playtest, frame benchmark.</summary>
 internal static class Program
 {
-    private static readonly string Usage = "Usage: SnugPack.Tools COMMAND [options]\n\nCommands:\n" + ArtShapesCommand.Usage + ArtPicturesCommand.Usage + ValidateCommand.Usage + PlaytestCommand.Usage + PlayersCommand.Usage + AnalyticsReportCommand.Usage;
+    internal static readonly string Usage = "Usage: SnugPack.Tools COMMAND [options]\n\nCommands:\n"
+        + string.Join("\n", ArtShapesCommand.Usage, ArtPicturesCommand.Usage, ValidateCommand.Usage, PlaytestCommand.Usage,
+            PlayersCommand.Usage, AnalyticsReportCommand.Usage);
 
     public static int Main(string[] argv)
     {

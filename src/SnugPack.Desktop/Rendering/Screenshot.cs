@@ -34,13 +34,42 @@ internal static class Screenshot
         }
     }
 
+    /// <summary>
+    /// Why a picture cannot be saved at <paramref name="path"/>, or null when it can: checked before the first frame,
+    /// so a bad path is refused at once instead of after every frame has run. Writes and removes the temporary file.
+    /// </summary>
+    public static string? PathProblem(string path)
+    {
+        if (Directory.Exists(path)) return "is a folder, not a file";
+        var tmp = path + ".tmp";
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using (new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None)) { }
+            File.Delete(tmp);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return "cannot be written: " + e.Message;
+        }
+    }
+
     /// <summary>Writes through a temporary file and a rename, so the path never holds half a picture.</summary>
     private static void Write(string path, byte[] png)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var tmp = path + ".tmp";
-        File.WriteAllBytes(tmp, png);
-        File.Move(tmp, path, overwrite: true);
+        try
+        {
+            File.WriteAllBytes(tmp, png);
+            File.Move(tmp, path, overwrite: true);
+        }
+        finally
+        {
+            if (File.Exists(tmp)) File.Delete(tmp);
+        }
     }
 }

@@ -2,7 +2,8 @@ using System.Collections.Concurrent;
 
 namespace SnugPack.Engine;
 
-public enum LogLevel { Info, Warning, Error }
+/// <summary>Ordinary, warning and error lines; debug lines sit below ordinary and go to the file and tests only.</summary>
+public enum LogLevel { Info, Warning, Error, Debug }
 
 /// <summary>One line of the log, as kept for tests and tools.</summary>
 public readonly record struct LogLine(LogLevel Level, string Text);
@@ -59,15 +60,18 @@ public sealed class Log : IDisposable
     public void Warning(string text) => Write(LogLevel.Warning, text);
     public void Error(string text) => Write(LogLevel.Error, text);
 
+    /// <summary>A line of detail for tracing a run: kept in the file and in <see cref="Lines"/>, never on the console.</summary>
+    public void Debug(string text) => Write(LogLevel.Debug, text);
+
     public void Write(LogLevel level, string text)
     {
         var line = new LogLine(level, text);
         _recent.Enqueue(line);
         while (_recent.Count > KeepLines && _recent.TryDequeue(out _)) { }
-        var prefix = level switch { LogLevel.Warning => "[warning] ", LogLevel.Error => "[error] ", _ => "" };
+        var prefix = level switch { LogLevel.Warning => "[warning] ", LogLevel.Error => "[error] ", LogLevel.Debug => "[debug] ", _ => "" };
         lock (_gate)
         {
-            if (WriteToConsole)
+            if (WriteToConsole && level != LogLevel.Debug)
             {
                 if (level == LogLevel.Info) Console.Out.WriteLine(prefix + text);
                 else Console.Error.WriteLine(prefix + text);

@@ -6,13 +6,23 @@ namespace SnugPack.Engine;
 /// <summary>
 /// The persistent key-value store: integers and strings, read with a default, written to a JSON file only by
 /// <see cref="Save"/>. The file is replaced atomically (temp file, flush to disk, rename), so a crash during a save
-/// leaves the old or the new content. A missing or broken file loads as empty, with an error line for a broken one.
+/// leaves the old or the new content. A missing or broken file loads as empty, with an error line for a broken one;
+/// a broken file (also one over <see cref="MaxFileBytes"/> or with a key twice) is copied aside as "FILE.broken",
+/// and the copies of earlier damage are kept, timestamped, up to <see cref="KeptBrokenCopies"/>.
 /// </summary>
 public sealed class KeyValueStore
 {
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly Log _log;
+
+    /// <summary>Largest store file read; the game writes a few hundred bytes, so anything near this is damage.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
+    /// <summary>Earlier broken copies kept beside the newest one.</summary>
+    public const int KeptBrokenCopies = 4;
+
+    private static readonly JsonDocumentOptions ReadOptions = new() { AllowDuplicateProperties = false };
 
     public KeyValueStore(string? path, Log log)
     {
@@ -102,7 +112,9 @@ public sealed class KeyValueStore
         if (Path == null || !File.Exists(Path)) return;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(Path)) as JsonObject
+            var size = new FileInfo(Path).Length;
+            if (size > MaxFileBytes) throw new InvalidDataException($"{size} bytes, more than the {MaxFileBytes} a store file may have");
+            var root = JsonNode.Parse(File.ReadAllText(Path), documentOptions: ReadOptions) as JsonObject
                        ?? throw new JsonException("top level is not an object");
             if (root["ints"] is JsonObject ints)
                 foreach (var (k, v) in ints)
@@ -118,7 +130,32 @@ public sealed class KeyValueStore
             _ints.Clear();
             _strings.Clear();
             _log.Error($"Store: {Path} is unreadable ({e.Message}); starting from defaults");
-            try { File.Copy(Path, Path + ".broken", overwrite: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            KeepBrokenCopy(Path);
+        }
+    }
+
+    // The newest copy is FILE.broken; an older one moves to FILE.broken.TIMESTAMP first, so a second damage does not
+    // destroy the evidence of the first. The oldest timestamped copies beyond the kept few are deleted.
+    private void KeepBrokenCopy(string path)
+    {
+        var broken = path + ".broken";
+        try
+        {
+            if (File.Exists(broken))
+            {
+                var stamp = File.GetLastWriteTimeUtc(broken).ToString("yyyyMMdd'T'HHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
+                var aside = broken + "." + stamp;
+                for (int i = 2; File.Exists(aside); i++) aside = broken + "." + stamp + "-" + i;
+                File.Move(broken, aside);
+            }
+            File.Copy(path, broken);
+            var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(broken))!;
+            var older = Directory.GetFiles(dir, System.IO.Path.GetFileName(broken) + ".*").Order(StringComparer.Ordinal).ToList();
+            foreach (var old in older.Take(Math.Max(0, older.Count - KeptBrokenCopies))) File.Delete(old);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"Store: cannot keep a copy of the broken {path}: {e.Message}");
         }
     }
 }

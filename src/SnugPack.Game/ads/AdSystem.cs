@@ -8,7 +8,7 @@ namespace Pocketplay;
 /// that is loaded again after a failure. The game reaches it only through <see cref="GameInterface"/>. Settings come
 /// from the facade's configuration record; the SDK is the runtime's <see cref="PlatformSet.Ads"/>.
 /// </summary>
-public sealed class AdSystem : Singleton<AdSystem>
+public sealed class AdSystem : Singleton<AdSystem>, IAdListener
 {
     /// <summary>The mediated networks; only <see cref="IRONSOURCE"/> has an implementation, the others are skipped.</summary>
     public enum AdNetwork
@@ -228,27 +228,27 @@ public sealed class AdSystem : Singleton<AdSystem>
         return false;
     }
 
-    private void InterstitialAdOpenedEvent()
+    void IAdListener.InterstitialAdOpenedEvent()
     {
         interstitialAdOpen = true;
         Report("showad_interstitial", interstitialPlace);
         interstitialPlace = Unknown;
     }
 
-    private void InterstitialAdClosedEvent()
+    void IAdListener.InterstitialAdClosedEvent()
     {
         if (interstitialAdOpen) interstitialCoolDownTimer = interstitalCoolDownTime;
         interstitialAdOpen = false;
         Sdk.LoadInterstitial();
     }
 
-    private void InterstitialAdLoadFailedEvent(AdError error) => interstitialCoolDownTimer = interstitalCoolDownTime;
+    void IAdListener.InterstitialAdLoadFailedEvent(AdError error) => interstitialCoolDownTimer = interstitalCoolDownTime;
 
-    private void InterstitialAdShowFailedEvent(AdError error) => interstitialCoolDownTimer = interstitalCoolDownTime;
+    void IAdListener.InterstitialAdShowFailedEvent(AdError error) => interstitialCoolDownTimer = interstitalCoolDownTime;
 
-    private void InterstitialAdReadyEvent() { }
-    private void InterstitialAdShowSucceededEvent() { }
-    private void InterstitialAdClickedEvent() { }
+    void IAdListener.InterstitialAdReadyEvent() { }
+    void IAdListener.InterstitialAdShowSucceededEvent() { }
+    void IAdListener.InterstitialAdClickedEvent() { }
 
     // ---- Rewarded video ----
 
@@ -282,7 +282,7 @@ public sealed class AdSystem : Singleton<AdSystem>
 
     private bool InEditor() => Runtime.Platform.AppInfo.IsDevelopmentEditor;
 
-    private void RewardedVideoAdOpenedEvent()
+    void IAdListener.RewardedVideoAdOpenedEvent()
     {
         Report("showad_rewarded", rewardedPlace);
         rewardedAdOpen = true;
@@ -290,7 +290,7 @@ public sealed class AdSystem : Singleton<AdSystem>
         rewardedAdTimeoutTimer = 0;
     }
 
-    private void RewardedVideoAdRewardedEvent(AdPlacement placement)
+    void IAdListener.RewardedVideoAdRewardedEvent(AdPlacement placement)
     {
         Report("rewardedad_rewarded", rewardedPlace);
         coolDownTimer = coolDownTime;
@@ -300,7 +300,7 @@ public sealed class AdSystem : Singleton<AdSystem>
         else FinishRewarded(true);
     }
 
-    private void RewardedVideoAdClosedEvent()
+    void IAdListener.RewardedVideoAdClosedEvent()
     {
         rewardedAdOpen = false;
         if (adCallbackFunction == null) return;
@@ -311,15 +311,15 @@ public sealed class AdSystem : Singleton<AdSystem>
         else FinishRewarded(false);
     }
 
-    private void RewardedVideoAdShowFailedEvent(AdError error)
+    void IAdListener.RewardedVideoAdShowFailedEvent(AdError error)
     {
         coolDownTimer = coolDownTime;
         FinishRewarded(false);
     }
 
-    private void RewardedVideoAvailabilityChangedEvent(bool available) { }
-    private void RewardedVideoAdStartedEvent() { }
-    private void RewardedVideoAdEndedEvent() { }
+    void IAdListener.RewardedVideoAvailabilityChangedEvent(bool available) { }
+    void IAdListener.RewardedVideoAdStartedEvent() { }
+    void IAdListener.RewardedVideoAdEndedEvent() { }
 
     // The state is reset before the callback runs, so a callback that asks for the next video is not wiped out.
     private void FinishRewarded(bool success)
@@ -383,23 +383,23 @@ public sealed class AdSystem : Singleton<AdSystem>
     /// <summary>True while a loaded banner is wanted on screen and ads are on; the layout leaves room for it.</summary>
     public bool IsBannerVisible() => bannerVisible && bannerLoaded && !AdsOff;
 
-    private void BannerAdLoadedEvent()
+    void IAdListener.BannerAdLoadedEvent()
     {
         bannerFailedToLoad = false;
         bannerLoaded = true;
         if (!bannerVisible) HideBanner();
     }
 
-    private void BannerAdLoadFailedEvent(AdError error)
+    void IAdListener.BannerAdLoadFailedEvent(AdError error)
     {
         bannerFailedToLoad = true;
         bannerLoaded = false;
     }
 
-    private void BannerAdClickedEvent() { }
-    private void BannerAdScreenPresentedEvent() { }
-    private void BannerAdScreenDismissedEvent() { }
-    private void BannerAdLeftApplicationEvent() { }
+    void IAdListener.BannerAdClickedEvent() { }
+    void IAdListener.BannerAdScreenPresentedEvent() { }
+    void IAdListener.BannerAdScreenDismissedEvent() { }
+    void IAdListener.BannerAdLeftApplicationEvent() { }
 
     // ---- Helpers ----
 
@@ -416,52 +416,7 @@ public sealed class AdSystem : Singleton<AdSystem>
     {
         if (on == _bound) return;
         _bound = on;
-        var s = Sdk;
-        if (on)
-        {
-            s.RewardedVideoAdOpenedEvent += RewardedVideoAdOpenedEvent;
-            s.RewardedVideoAdClosedEvent += RewardedVideoAdClosedEvent;
-            s.RewardedVideoAvailabilityChangedEvent += RewardedVideoAvailabilityChangedEvent;
-            s.RewardedVideoAdStartedEvent += RewardedVideoAdStartedEvent;
-            s.RewardedVideoAdEndedEvent += RewardedVideoAdEndedEvent;
-            s.RewardedVideoAdRewardedEvent += RewardedVideoAdRewardedEvent;
-            s.RewardedVideoAdShowFailedEvent += RewardedVideoAdShowFailedEvent;
-            s.InterstitialAdReadyEvent += InterstitialAdReadyEvent;
-            s.InterstitialAdLoadFailedEvent += InterstitialAdLoadFailedEvent;
-            s.InterstitialAdShowSucceededEvent += InterstitialAdShowSucceededEvent;
-            s.InterstitialAdShowFailedEvent += InterstitialAdShowFailedEvent;
-            s.InterstitialAdClickedEvent += InterstitialAdClickedEvent;
-            s.InterstitialAdOpenedEvent += InterstitialAdOpenedEvent;
-            s.InterstitialAdClosedEvent += InterstitialAdClosedEvent;
-            s.BannerAdLoadedEvent += BannerAdLoadedEvent;
-            s.BannerAdLoadFailedEvent += BannerAdLoadFailedEvent;
-            s.BannerAdClickedEvent += BannerAdClickedEvent;
-            s.BannerAdScreenPresentedEvent += BannerAdScreenPresentedEvent;
-            s.BannerAdScreenDismissedEvent += BannerAdScreenDismissedEvent;
-            s.BannerAdLeftApplicationEvent += BannerAdLeftApplicationEvent;
-        }
-        else
-        {
-            s.RewardedVideoAdOpenedEvent -= RewardedVideoAdOpenedEvent;
-            s.RewardedVideoAdClosedEvent -= RewardedVideoAdClosedEvent;
-            s.RewardedVideoAvailabilityChangedEvent -= RewardedVideoAvailabilityChangedEvent;
-            s.RewardedVideoAdStartedEvent -= RewardedVideoAdStartedEvent;
-            s.RewardedVideoAdEndedEvent -= RewardedVideoAdEndedEvent;
-            s.RewardedVideoAdRewardedEvent -= RewardedVideoAdRewardedEvent;
-            s.RewardedVideoAdShowFailedEvent -= RewardedVideoAdShowFailedEvent;
-            s.InterstitialAdReadyEvent -= InterstitialAdReadyEvent;
-            s.InterstitialAdLoadFailedEvent -= InterstitialAdLoadFailedEvent;
-            s.InterstitialAdShowSucceededEvent -= InterstitialAdShowSucceededEvent;
-            s.InterstitialAdShowFailedEvent -= InterstitialAdShowFailedEvent;
-            s.InterstitialAdClickedEvent -= InterstitialAdClickedEvent;
-            s.InterstitialAdOpenedEvent -= InterstitialAdOpenedEvent;
-            s.InterstitialAdClosedEvent -= InterstitialAdClosedEvent;
-            s.BannerAdLoadedEvent -= BannerAdLoadedEvent;
-            s.BannerAdLoadFailedEvent -= BannerAdLoadFailedEvent;
-            s.BannerAdClickedEvent -= BannerAdClickedEvent;
-            s.BannerAdScreenPresentedEvent -= BannerAdScreenPresentedEvent;
-            s.BannerAdScreenDismissedEvent -= BannerAdScreenDismissedEvent;
-            s.BannerAdLeftApplicationEvent -= BannerAdLeftApplicationEvent;
-        }
+        if (on) Sdk.AddListener(this);
+        else Sdk.RemoveListener(this);
     }
 }

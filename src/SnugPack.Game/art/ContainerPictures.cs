@@ -74,7 +74,7 @@ public sealed class ContainerPictures
             return new Frame(minX, maxY, w, h, new Vector2(-minX / (maxX - minX), -minY / (maxY - minY)));
         }
 
-        public Sprite Sprite(Paint p, string name) => new(p.ToTexture(name), PixelsPerUnit, Pivot, name: name);
+        public Sprite Sprite(Drawing d, string name) => new(d.ToTexture(name), PixelsPerUnit, Pivot, name: name);
     }
 
     private static Vector2[] ToPx(Frame f, Vector2[] pts) => pts.Select(f.Px).ToArray();
@@ -85,55 +85,50 @@ public sealed class ContainerPictures
         var (min, max) = Geometry.Bounds(inner);
         var innerPx = ToPx(f, inner);
         var wallPx = Wall * PixelsPerUnit;
-        var body = new Paint(f.Width, f.Height);
+        var weaveCell = new Vector2(0.22f, 0.13f) * PixelsPerUnit;
+        using var body = new Drawing(f.Width, f.Height);
 
         // Ground shadow.
         var bottom = f.Px(new Vector2(0, min.Y - Wall));
-        body.Fill(p => Ellipse(p, bottom + new Vector2(0, 6), new Vector2((max.X - min.X) * 0.55f * PixelsPerUnit, 16f)), new Color(0.3f, 0.2f, 0.12f, 0.22f));
+        body.Shadow(Shape.Ellipse(bottom + new Vector2(0, 6), new Vector2((max.X - min.X) * 0.55f * PixelsPerUnit, 14f)), new Color(0.3f, 0.2f, 0.12f, 0.22f), 4f);
 
         // Handle, behind everything: an arch over the opening.
         var top = f.Px(new Vector2(0, max.Y));
         var arch = Arch(top, (max.X - min.X) * 0.36f * PixelsPerUnit, HandleHeight * PixelsPerUnit, 28);
-        body.Fill(Sdf.Stroke(arch, 0.1f * PixelsPerUnit), WickerDark);
-        body.Fill(Sdf.Stroke(arch, 0.07f * PixelsPerUnit), p => Rope(p, WickerLight, Wicker, 14f));
+        body.Fill(Shape.Stroke(arch, 0.1f * PixelsPerUnit), WickerDark);
+        body.Fill(Shape.Stroke(arch, 0.07f * PixelsPerUnit), RopeBrush(WickerLight, Wicker, 14f));
 
         // Wall: the inside grown by the wall's thickness, woven.
-        var wall = Sdf.Polygon(innerPx, wallPx);
-        body.Fill(Sdf.Polygon(innerPx, wallPx + 3f), WickerDark);
-        body.Fill(wall, p => Weave(p, Wicker, WickerLight, WickerDark, 0.22f * PixelsPerUnit, 0.13f * PixelsPerUnit));
+        var innerShape = Shape.Polygon(innerPx);
+        body.Fill(innerShape.Grow(wallPx + 3f), WickerDark);
+        body.Fill(innerShape.Grow(wallPx), WeaveBrush(Wicker, WickerLight, WickerDark, weaveCell));
 
         // Inside: dark and woven, deeper toward the bottom, with a shadow under the lip.
-        var innerSdf = Sdf.Polygon(innerPx);
         var topY = top.Y;
         var depth = (max.Y - min.Y) * PixelsPerUnit;
-        body.Fill(innerSdf, p =>
-        {
-            var t = Math.Clamp((p.Y - topY) / depth, 0f, 1f);
-            var basis = Color.Lerp(Inside, InsideDeep, t * 0.7f);
-            var w = Weave(p, basis, Color.Lerp(basis, WickerDark, 0.55f), Color.Lerp(basis, Color.Black, 0.25f), 0.22f * PixelsPerUnit, 0.13f * PixelsPerUnit);
-            var lip = Math.Clamp(1f - (p.Y - topY) / (0.3f * PixelsPerUnit), 0f, 1f);
-            return Color.Lerp(w, InsideDeep, lip * 0.55f);
-        });
-        body.Fill(Sdf.Intersect(innerSdf, p => -innerSdf(p) - 4f), Color.FromHex("#3E2410").WithAlpha(0.55f));
+        body.Fill(innerShape, InsideWeave(Inside, weaveCell));
+        body.Fill(innerShape, InsideWeave(InsideDeep, weaveCell).FadeVertical(topY, 0f, topY + depth, 0.7f));
+        body.Fill(innerShape, Brush.Solid(InsideDeep).FadeVertical(topY, 0.55f, topY + 0.3f * PixelsPerUnit, 0f));
+        body.Fill(innerShape.InnerEdge(4f), Color.FromHex("#3E2410").WithAlpha(0.55f));
 
         // Rope lip along the top edge.
         var lipL = f.Px(new Vector2(inner.Min(p => p.X) - Wall * 0.5f, max.Y));
         var lipR = f.Px(new Vector2(inner.Max(p => p.X) + Wall * 0.5f, max.Y));
-        body.Fill(Sdf.Segment(lipL, lipR, 0.12f * PixelsPerUnit), WickerDark);
-        body.Fill(Sdf.Segment(lipL, lipR, 0.09f * PixelsPerUnit), p => Rope(p, WickerLight, Wicker, 16f));
+        body.Fill(Shape.Segment(lipL, lipR, 0.12f * PixelsPerUnit), WickerDark);
+        body.Fill(Shape.Segment(lipL, lipR, 0.09f * PixelsPerUnit), RopeBrush(WickerLight, Wicker, 16f));
 
-        var lid = new Paint(f.Width, f.Height);
-        lid.Fill(Sdf.Polygon(innerPx, wallPx + 6f), WickerDark);
-        lid.Fill(Sdf.Polygon(innerPx, wallPx + 3f), p => Weave(p, WickerLight, Color.Lerp(WickerLight, Color.White, 0.3f), Wicker, 0.22f * PixelsPerUnit, 0.13f * PixelsPerUnit));
+        using var lid = new Drawing(f.Width, f.Height);
+        lid.Fill(innerShape.Grow(wallPx + 6f), WickerDark);
+        lid.Fill(innerShape.Grow(wallPx + 3f), WeaveBrush(WickerLight, Color.Lerp(WickerLight, Color.White, 0.3f), Wicker, weaveCell));
         // A red-and-white picnic cloth folded over the lid, and a leather strap.
         var mid = f.Px(new Vector2(0, (min.Y + max.Y) / 2f));
         var clothHalf = new Vector2((max.X - min.X) * 0.2f * PixelsPerUnit, (max.Y - min.Y) * 0.5f * PixelsPerUnit + wallPx);
-        lid.Fill(Sdf.Intersect(Sdf.RoundedBox(mid + new Vector2(-clothHalf.X * 1.6f, 0), clothHalf, 10f), Sdf.Polygon(innerPx, wallPx)), p => Gingham(p, 0.16f * PixelsPerUnit));
-        lid.Fill(Sdf.Segment(lipL, lipR, 0.12f * PixelsPerUnit), WickerDark);
-        lid.Fill(Sdf.Segment(lipL, lipR, 0.09f * PixelsPerUnit), p => Rope(p, WickerLight, Wicker, 16f));
-        lid.Fill(Sdf.RoundedBox(mid + new Vector2(clothHalf.X * 0.8f, -clothHalf.Y * 0.35f), new Vector2(0.12f * PixelsPerUnit, clothHalf.Y * 0.62f), 8f), Color.FromHex("#7A4320"));
-        lid.Fill(Sdf.RoundedBox(mid + new Vector2(clothHalf.X * 0.8f, 0.1f * PixelsPerUnit), new Vector2(0.16f * PixelsPerUnit, 0.12f * PixelsPerUnit), 6f), Color.FromHex("#F2C14E"));
-        lid.Fill(Sdf.RoundedBox(mid + new Vector2(clothHalf.X * 0.8f, 0.1f * PixelsPerUnit), new Vector2(0.08f * PixelsPerUnit, 0.05f * PixelsPerUnit), 3f), Color.FromHex("#7A4320"));
+        lid.Fill(Shape.Intersect(Shape.RoundedBox(mid + new Vector2(-clothHalf.X * 1.6f, 0), clothHalf, 10f), innerShape.Grow(wallPx)), GinghamBrush(0.16f * PixelsPerUnit));
+        lid.Fill(Shape.Segment(lipL, lipR, 0.12f * PixelsPerUnit), WickerDark);
+        lid.Fill(Shape.Segment(lipL, lipR, 0.09f * PixelsPerUnit), RopeBrush(WickerLight, Wicker, 16f));
+        lid.Fill(Shape.RoundedBox(mid + new Vector2(clothHalf.X * 0.8f, -clothHalf.Y * 0.35f), new Vector2(0.12f * PixelsPerUnit, clothHalf.Y * 0.62f), 8f), Color.FromHex("#7A4320"));
+        lid.Fill(Shape.RoundedBox(mid + new Vector2(clothHalf.X * 0.8f, 0.1f * PixelsPerUnit), new Vector2(0.16f * PixelsPerUnit, 0.12f * PixelsPerUnit), 6f), Color.FromHex("#F2C14E"));
+        lid.Fill(Shape.RoundedBox(mid + new Vector2(clothHalf.X * 0.8f, 0.1f * PixelsPerUnit), new Vector2(0.08f * PixelsPerUnit, 0.05f * PixelsPerUnit), 3f), Color.FromHex("#7A4320"));
         return new ContainerPicture(f.Sprite(body, name), f.Sprite(lid, name + "-lid"));
     }
 
@@ -146,43 +141,54 @@ public sealed class ContainerPictures
         var blue = Color.FromHex("#4C8FD9");
         var blueDark = Color.FromHex("#2F6BB0");
         var blueLight = Color.FromHex("#7DB3EE");
-        var body = new Paint(f.Width, f.Height);
+        using var body = new Drawing(f.Width, f.Height);
         var bottom = f.Px(new Vector2(0, min.Y - Wall));
-        body.Fill(p => Ellipse(p, bottom + new Vector2(0, 6), new Vector2((max.X - min.X) * 0.55f * PixelsPerUnit, 16f)), new Color(0.1f, 0.15f, 0.3f, 0.22f));
+        body.Shadow(Shape.Ellipse(bottom + new Vector2(0, 6), new Vector2((max.X - min.X) * 0.55f * PixelsPerUnit, 14f)), new Color(0.1f, 0.15f, 0.3f, 0.22f), 4f);
         var top = f.Px(new Vector2(0, max.Y));
         var loop = Arch(top, 0.45f * PixelsPerUnit, 0.55f * PixelsPerUnit, 20);
-        body.Fill(Sdf.Stroke(loop, 0.09f * PixelsPerUnit), blueDark);
-        body.Fill(Sdf.Polygon(innerPx, wallPx + 3f), blueDark);
-        body.Fill(Sdf.Polygon(innerPx, wallPx), p => Color.Lerp(blueLight, blue, Math.Clamp((p.Y - top.Y) / (0.5f * PixelsPerUnit), 0f, 1f)));
+        body.Fill(Shape.Stroke(loop, 0.09f * PixelsPerUnit), blueDark);
+        var innerShape = Shape.Polygon(innerPx);
+        body.Fill(innerShape.Grow(wallPx + 3f), blueDark);
+        body.Fill(innerShape.Grow(wallPx), Brush.Vertical(top.Y, blueLight, top.Y + 0.5f * PixelsPerUnit, blue));
         // Side straps and a zip along the opening.
         foreach (var sx in new[] { min.X - Wall * 0.5f, max.X + Wall * 0.5f })
-            body.Fill(Sdf.Segment(f.Px(new Vector2(sx, max.Y - 0.1f)), f.Px(new Vector2(sx, min.Y + 0.2f)), 0.05f * PixelsPerUnit), blueDark);
-        var innerSdf = Sdf.Polygon(innerPx);
-        body.Fill(innerSdf, p => Color.Lerp(Color.FromHex("#27466E"), Color.FromHex("#1B3050"), Math.Clamp((p.Y - top.Y) / ((max.Y - min.Y) * PixelsPerUnit), 0f, 1f)));
+            body.Fill(Shape.Segment(f.Px(new Vector2(sx, max.Y - 0.1f)), f.Px(new Vector2(sx, min.Y + 0.2f)), 0.05f * PixelsPerUnit), blueDark);
+        body.Fill(innerShape, Brush.Vertical(top.Y, Color.FromHex("#27466E"), top.Y + (max.Y - min.Y) * PixelsPerUnit, Color.FromHex("#1B3050")));
         var zipL = f.Px(new Vector2(min.X - Wall, max.Y));
         var zipR = f.Px(new Vector2(max.X + Wall, max.Y));
-        body.Fill(Sdf.Segment(zipL, zipR, 0.1f * PixelsPerUnit), blueDark);
-        body.Fill(Sdf.Segment(zipL, zipR, 0.04f * PixelsPerUnit), p => ((int)(p.X / 6f) & 1) == 0 ? Color.FromHex("#F2C14E") : Color.FromHex("#C8962A"));
+        body.Fill(Shape.Segment(zipL, zipR, 0.1f * PixelsPerUnit), blueDark);
+        body.Fill(Shape.Segment(zipL, zipR, 0.04f * PixelsPerUnit),
+            Brush.Pattern(new Vector2(12f, 12f), p => p.X < 6f ? Color.FromHex("#F2C14E") : Color.FromHex("#C8962A"), samples: 12, smooth: false));
 
-        var flap = new Paint(f.Width, f.Height);
-        flap.Fill(Sdf.Polygon(innerPx, wallPx + 6f), blueDark);
-        flap.Fill(Sdf.Polygon(innerPx, wallPx + 3f), blue);
+        using var flap = new Drawing(f.Width, f.Height);
+        flap.Fill(innerShape.Grow(wallPx + 6f), blueDark);
+        flap.Fill(innerShape.Grow(wallPx + 3f), blue);
         var mid = f.Px(new Vector2(0, (min.Y + max.Y) / 2f));
         var pocketHalf = new Vector2((max.X - min.X) * 0.36f * PixelsPerUnit, (max.Y - min.Y) * 0.26f * PixelsPerUnit);
-        flap.Fill(Sdf.RoundedBox(mid + new Vector2(0, pocketHalf.Y * 0.9f), pocketHalf, 28f), blueDark);
-        flap.Fill(Sdf.RoundedBox(mid + new Vector2(0, pocketHalf.Y * 0.9f - 4f), pocketHalf - new Vector2(6f), 24f), blueLight);
-        var flapShape = Sdf.Intersect(Sdf.Polygon(innerPx, wallPx + 3f), p => p.Y - (mid.Y - pocketHalf.Y * 0.4f));
-        flap.Fill(flapShape, blueDark);
-        flap.Fill(Sdf.Intersect(Sdf.Polygon(innerPx, wallPx - 3f), p => p.Y - (mid.Y - pocketHalf.Y * 0.4f) + 6f), blue);
-        flap.Fill(Sdf.RoundedBox(mid + new Vector2(0, -pocketHalf.Y * 0.4f), new Vector2(0.14f * PixelsPerUnit, 0.1f * PixelsPerUnit), 6f), Color.FromHex("#F2C14E"));
+        flap.Fill(Shape.RoundedBox(mid + new Vector2(0, pocketHalf.Y * 0.9f), pocketHalf, 28f), blueDark);
+        flap.Fill(Shape.RoundedBox(mid + new Vector2(0, pocketHalf.Y * 0.9f - 4f), pocketHalf - new Vector2(6f), 24f), blueLight);
+        var flapEdge = mid.Y - pocketHalf.Y * 0.4f;
+        flap.Fill(Shape.Intersect(innerShape.Grow(wallPx + 3f), Shape.Above(flapEdge)), blueDark);
+        flap.Fill(Shape.Intersect(innerShape.Grow(wallPx - 3f), Shape.Above(flapEdge - 6f)), blue);
+        flap.Fill(Shape.RoundedBox(mid + new Vector2(0, -pocketHalf.Y * 0.4f), new Vector2(0.14f * PixelsPerUnit, 0.1f * PixelsPerUnit), 6f), Color.FromHex("#F2C14E"));
         return new ContainerPicture(f.Sprite(body, name), f.Sprite(flap, name + "-lid"));
     }
 
-    private static float Ellipse(Vector2 p, Vector2 c, Vector2 r)
-    {
-        var q = (p - c) / r;
-        return (q.Length() - 1f) * MathF.Min(r.X, r.Y);
-    }
+    /// <summary>Basket weave in one period (two staggered rows of <paramref name="cell"/>).</summary>
+    public static Brush WeaveBrush(Color basis, Color light, Color gap, Vector2 cell) =>
+        Brush.Pattern(new Vector2(cell.X, cell.Y * 2f), p => Weave(p, basis, light, gap, cell.X, cell.Y));
+
+    /// <summary>The woven inside of a basket in a basis colour: strands a little lighter, gaps darker.</summary>
+    private static Brush InsideWeave(Color basis, Vector2 cell) =>
+        WeaveBrush(basis, Color.Lerp(basis, WickerDark, 0.55f), Color.Lerp(basis, Color.Black, 0.25f), cell);
+
+    /// <summary>Twisted rope: diagonal bands repeating every <paramref name="period"/> pixels.</summary>
+    public static Brush RopeBrush(Color light, Color dark, float period) =>
+        Brush.Pattern(new Vector2(period), p => Rope(p, light, dark, period), samples: 32);
+
+    /// <summary>Red-and-white picnic checks of <paramref name="cell"/> pixels.</summary>
+    public static Brush GinghamBrush(float cell) =>
+        Brush.Pattern(new Vector2(cell * 2f), p => Gingham(p, cell), samples: 64, smooth: false);
 
     /// <summary>Points of a half ellipse rising from the two ends of a chord centred on <paramref name="baseCentre"/>.</summary>
     private static Vector2[] Arch(Vector2 baseCentre, float halfWidth, float height, int steps)

@@ -10,12 +10,12 @@ public static class FlatItemPicture
 
     public static Texture Make(string name, Color color)
     {
-        var p = new Paint(Size, Size);
+        using var d = new Drawing(Size, Size);
         var c = new Vector2(Size / 2f);
         var dark = new Color(color.R * 0.7f, color.G * 0.7f, color.B * 0.7f, 1f);
         var light = Color.Lerp(color, Color.White, 0.35f);
-        p.Fill(Sdf.Circle(c, Size * 0.42f), q => Color.Lerp(light, dark, Math.Clamp((q.Y - Size * 0.1f) / (Size * 0.8f), 0f, 1f)));
-        p.Fill(Sdf.Circle(c + new Vector2(-Size * 0.14f, -Size * 0.16f), Size * 0.1f), Color.White.WithAlpha(0.45f));
-        return p.ToTexture(name);
+        d.Fill(Shape.Circle(c, Size * 0.42f), Brush.Vertical(Size * 0.1f, light, Size * 0.9f, dark));
+        d.Fill(Shape.Circle(c + new Vector2(-Size * 0.14f, -Size * 0.16f), Size * 0.1f), Color.White.WithAlpha(0.45f));
+        return d.ToTexture(name);
     }
 }

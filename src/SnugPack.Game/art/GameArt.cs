@@ -98,14 +98,10 @@ public sealed class GameArt
     private Sprite MakeHand()
     {
         var art = ArtOf(HandArt, Color.FromHex("#F7C99A"));
-        var p = new Paint(art.Width, art.Height);
-        var shadow = new Paint(art.Width, art.Height);
-        shadow.DrawPixels(art.Rgba!, art.Width, art.Height, 0, 0, c => Color.Black.WithAlpha(c.A));
-        var mask = shadow.Alpha();
-        Paint.Blur(mask, art.Width, art.Height, 4);
-        p.DrawMask(mask, Color.Black.WithAlpha(0.25f), 6, 8);
-        p.DrawPixels(art.Rgba!, art.Width, art.Height, 0, 0);
-        return new Sprite(p.ToTexture("tutorial-hand"), art.Width * 1.1f, new Vector2(0.4f, 0.94f), name: "tutorial-hand");
+        using var d = new Drawing(art.Width, art.Height);
+        d.ArtShadow(art, 0, 0, Color.Black.WithAlpha(0.25f), ItemPictures.BoxSigma(4), new Vector2(6, 8));
+        d.DrawArt(art, 0, 0);
+        return new Sprite(d.ToTexture("tutorial-hand"), art.Width * 1.1f, new Vector2(0.4f, 0.94f), name: "tutorial-hand");
     }
 
     /// <summary>Decoded RGBA of a picture of the art pack, or a flat stand-in.</summary>

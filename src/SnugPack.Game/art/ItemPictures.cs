@@ -23,57 +23,51 @@ public static class ItemPictures
         int size = Math.Max(art.Width, art.Height);
         int margin = Math.Max(4, size / 12);
         int w = art.Width + 2 * margin, h = art.Height + 2 * margin;
+        // Blurs as Gaussian sigmas matching three box passes of radius r: sqrt(r (r + 1)).
+        float shadowBlur = BoxSigma(Math.Max(1, size / 48)), glowBlur = BoxSigma(Math.Max(1, size / 32));
+        var shadowDrop = new Vector2(0, Math.Max(1, size / 30));
 
-        // Masks shared by the four pictures: the art's own alpha, its shadow and its glow.
-        var shape = new Paint(w, h);
-        shape.DrawPixels(art.Rgba, art.Width, art.Height, margin, margin, c => Color.White.WithAlpha(c.A));
-        var alpha = shape.Alpha();
-        var shadow = (float[])alpha.Clone();
-        Paint.Blur(shadow, w, h, Math.Max(1, size / 48));
-        var glow = (float[])alpha.Clone();
-        Paint.Blur(glow, w, h, Math.Max(1, size / 32));
-        for (int i = 0; i < glow.Length; i++) glow[i] = Math.Clamp(glow[i] * 3.2f, 0f, 1f);
-        int shadowDrop = Math.Max(1, size / 30);
-
-        Paint Base(Color? glowColor, Func<Color, Color>? filter)
+        Texture Picture(string state, Color? glowColor, ArtTint? tint, Action<Drawing>? badge)
         {
-            var p = new Paint(w, h);
-            if (glowColor is { } g) p.DrawMask(glow, g.WithAlpha(0.95f));
-            p.DrawMask(shadow, new Color(0.23f, 0.18f, 0.18f, 0.28f), 0, shadowDrop);
-            p.DrawPixels(art.Rgba, art.Width, art.Height, margin, margin, filter);
-            return p;
+            using var d = new Drawing(w, h);
+            if (glowColor is { } g) d.ArtShadow(art, margin, margin, g.WithAlpha(0.95f), glowBlur, gain: 3.2f);
+            d.ArtShadow(art, margin, margin, new Color(0.23f, 0.18f, 0.18f, 0.28f), shadowBlur, shadowDrop);
+            d.DrawArt(art, margin, margin, tint);
+            badge?.Invoke(d);
+            return d.ToTexture($"{name}-{state}");
         }
 
         var badgeR = size * 0.14f;
-        var badge = new Vector2(w - margin - badgeR * 0.55f, margin + badgeR * 0.75f);
-
-        var original = Base(null, null);
-        var green = Base(Good, null);
-        Badge(green, badge, badgeR, Good);
-        Glyphs.Check(green, badge, badgeR, Color.White);
-        var red = Base(Bad, c => Color.Lerp(c, Bad.WithAlpha(c.A), 0.3f));
-        Badge(red, badge, badgeR, Bad);
-        Glyphs.Cross(red, badge, badgeR, Color.White);
-        var locked = Base(null, Desaturate);
-        Badge(locked, badge, badgeR, LockGrey);
-        Glyphs.Padlock(locked, badge, badgeR, Color.White, LockGrey);
+        var badgeAt = new Vector2(w - margin - badgeR * 0.55f, margin + badgeR * 0.75f);
 
         float ppu = size;
-        Sprite S(Paint p, string state) => new(p.ToTexture($"{name}-{state}"), ppu, name: $"{name}-{state}");
-        return new ItemPictureSet(S(original, "original"), S(green, "green"), S(red, "red"), S(locked, "locked"));
+        Sprite S(Texture t) => new(t, ppu, name: t.Name);
+        return new ItemPictureSet(
+            S(Picture("original", null, null, null)),
+            S(Picture("green", Good, null, d =>
+            {
+                Badge(d, badgeAt, badgeR, Good);
+                Glyphs.Check(d, badgeAt, badgeR, Color.White);
+            })),
+            S(Picture("red", Bad, ArtTint.Toward(Bad, 0.3f), d =>
+            {
+                Badge(d, badgeAt, badgeR, Bad);
+                Glyphs.Cross(d, badgeAt, badgeR, Color.White);
+            })),
+            S(Picture("locked", null, ArtTint.Grey(), d =>
+            {
+                Badge(d, badgeAt, badgeR, LockGrey);
+                Glyphs.Padlock(d, badgeAt, badgeR, Color.White, LockGrey);
+            })));
     }
 
-    private static void Badge(Paint p, Vector2 centre, float r, Color color)
-    {
-        p.Fill(Sdf.Circle(centre + new Vector2(0, r * 0.08f), r * 1.02f), new Color(0.23f, 0.18f, 0.18f, 0.25f));
-        p.Fill(Sdf.Circle(centre, r), Color.White);
-        p.Fill(Sdf.Circle(centre, r * 0.84f), color);
-    }
+    /// <summary>The Gaussian sigma close to three box blurs of radius <paramref name="r"/>.</summary>
+    public static float BoxSigma(int r) => MathF.Sqrt(r * (r + 1f));
 
-    private static Color Desaturate(Color c)
+    private static void Badge(Drawing d, Vector2 centre, float r, Color color)
     {
-        var l = 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
-        var grey = new Color(l * 0.85f + 0.12f, l * 0.85f + 0.12f, l * 0.85f + 0.13f, c.A);
-        return Color.Lerp(c, grey, 0.85f);
+        d.Shadow(Shape.Circle(centre + new Vector2(0, r * 0.08f), r * 1.02f), new Color(0.23f, 0.18f, 0.18f, 0.25f), 1f);
+        d.Fill(Shape.Circle(centre, r), Color.White);
+        d.Fill(Shape.Circle(centre, r * 0.84f), color);
     }
 }

@@ -7,45 +7,47 @@ namespace SnugPack;
 public static class MenuGlyphs
 {
     /// <summary>A speaker with two sound waves (sound effects).</summary>
-    public static void Speaker(Paint paint, Vector2 c, float r, Color color)
+    public static void Speaker(Drawing d, Vector2 c, float r, Color color)
     {
-        paint.Fill(Sdf.RoundedBox(c + new Vector2(-0.36f, 0) * r, new Vector2(0.13f, 0.17f) * r, 0.04f * r), color);
-        paint.Fill(Sdf.Polygon([c + new Vector2(-0.3f, -0.17f) * r, c + new Vector2(0.02f, -0.45f) * r, c + new Vector2(0.02f, 0.45f) * r, c + new Vector2(-0.3f, 0.17f) * r], 0.04f * r), color);
-        Func<Vector2, float> Arc(float radius) => Sdf.Intersect(Sdf.Ring(c + new Vector2(0.02f, 0) * r, radius * r, 0.055f * r),
-            p => MathF.Abs(p.Y - c.Y) - (p.X - c.X - 0.1f * r) * 1.3f);
-        paint.Fill(Arc(0.26f), color);
-        paint.Fill(Arc(0.46f), color);
+        d.Fill(Shape.RoundedBox(c + new Vector2(-0.36f, 0) * r, new Vector2(0.13f, 0.17f) * r, 0.04f * r), color);
+        d.Fill(Shape.Polygon([c + new Vector2(-0.3f, -0.17f) * r, c + new Vector2(0.02f, -0.45f) * r, c + new Vector2(0.02f, 0.45f) * r, c + new Vector2(-0.3f, 0.17f) * r], 0.04f * r), color);
+        // The waves: rings cut to the wedge opening to the right, |dy| < 1.3 (dx - 0.1 r).
+        var apex = c + new Vector2(0.1f * r, 0);
+        var wedge = Shape.Polygon([apex, apex + new Vector2(2f * r, -2.6f * r), apex + new Vector2(2f * r, 2.6f * r)]);
+        Shape Arc(float radius) => Shape.Intersect(Shape.Ring(c + new Vector2(0.02f, 0) * r, radius * r, 0.055f * r), wedge);
+        d.Fill(Arc(0.26f), color);
+        d.Fill(Arc(0.46f), color);
     }
 
     /// <summary>A pair of beamed eighth notes (music).</summary>
-    public static void Note(Paint paint, Vector2 c, float r, Color color)
+    public static void Note(Drawing d, Vector2 c, float r, Color color)
     {
         var left = c + new Vector2(-0.3f, 0.3f) * r;
         var right = c + new Vector2(0.3f, 0.2f) * r;
-        paint.Fill(Sdf.Circle(left, 0.16f * r), color);
-        paint.Fill(Sdf.Circle(right, 0.16f * r), color);
-        paint.Fill(Sdf.Segment(left + new Vector2(0.13f, 0) * r, left + new Vector2(0.13f, -0.7f) * r, 0.05f * r), color);
-        paint.Fill(Sdf.Segment(right + new Vector2(0.13f, 0) * r, right + new Vector2(0.13f, -0.7f) * r, 0.05f * r), color);
-        paint.Fill(Sdf.Polygon([left + new Vector2(0.08f, -0.7f) * r, right + new Vector2(0.18f, -0.8f) * r, right + new Vector2(0.18f, -0.6f) * r, left + new Vector2(0.08f, -0.5f) * r]), color);
+        d.Fill(Shape.Circle(left, 0.16f * r), color);
+        d.Fill(Shape.Circle(right, 0.16f * r), color);
+        d.Fill(Shape.Segment(left + new Vector2(0.13f, 0) * r, left + new Vector2(0.13f, -0.7f) * r, 0.05f * r), color);
+        d.Fill(Shape.Segment(right + new Vector2(0.13f, 0) * r, right + new Vector2(0.13f, -0.7f) * r, 0.05f * r), color);
+        d.Fill(Shape.Polygon([left + new Vector2(0.08f, -0.7f) * r, right + new Vector2(0.18f, -0.8f) * r, right + new Vector2(0.18f, -0.6f) * r, left + new Vector2(0.08f, -0.5f) * r]), color);
     }
 
     /// <summary>An arrow pointing left (back).</summary>
-    public static void Back(Paint paint, Vector2 c, float r, Color color)
+    public static void Back(Drawing d, Vector2 c, float r, Color color)
     {
-        paint.Fill(Sdf.Segment(c + new Vector2(-0.38f, 0) * r, c + new Vector2(0.4f, 0) * r, 0.11f * r), color);
-        paint.Fill(Sdf.Stroke([c + new Vector2(-0.02f, -0.38f) * r, c + new Vector2(-0.4f, 0) * r, c + new Vector2(-0.02f, 0.38f) * r], 0.11f * r), color);
+        d.Fill(Shape.Segment(c + new Vector2(-0.38f, 0) * r, c + new Vector2(0.4f, 0) * r, 0.11f * r), color);
+        d.Fill(Shape.Stroke([c + new Vector2(-0.02f, -0.38f) * r, c + new Vector2(-0.4f, 0) * r, c + new Vector2(-0.02f, 0.38f) * r], 0.11f * r), color);
     }
 
     /// <summary>A grid of four rounded squares (levels).</summary>
-    public static void Grid(Paint paint, Vector2 c, float r, Color color)
+    public static void Grid(Drawing d, Vector2 c, float r, Color color)
     {
         for (int y = -1; y <= 1; y += 2)
             for (int x = -1; x <= 1; x += 2)
-                paint.Fill(Sdf.RoundedBox(c + new Vector2(x, y) * 0.24f * r, new Vector2(0.17f * r), 0.06f * r), color);
+                d.Fill(Shape.RoundedBox(c + new Vector2(x, y) * 0.24f * r, new Vector2(0.17f * r), 0.06f * r), color);
     }
 
     /// <summary>A five-pointed star.</summary>
-    public static void Star(Paint paint, Vector2 c, float r, Color color)
+    public static void Star(Drawing d, Vector2 c, float r, Color color)
     {
         var points = new Vector2[10];
         for (int i = 0; i < 10; i++)
@@ -54,49 +56,49 @@ public static class MenuGlyphs
             var radius = (i % 2 == 0 ? 0.5f : 0.21f) * r;
             points[i] = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
         }
-        paint.Fill(Sdf.Polygon(points, 0.03f * r), color);
+        d.Fill(Shape.Polygon(points, 0.03f * r), color);
     }
 
     /// <summary>A close cross in a box of half-size <paramref name="r"/>, thick.</summary>
-    public static void Close(Paint paint, Vector2 c, float r, Color color)
+    public static void Close(Drawing d, Vector2 c, float r, Color color)
     {
-        var d = 0.32f * r;
-        paint.Fill(Sdf.Union(Sdf.Segment(c + new Vector2(-d, -d), c + new Vector2(d, d), 0.1f * r),
-            Sdf.Segment(c + new Vector2(-d, d), c + new Vector2(d, -d), 0.1f * r)), color);
+        var k = 0.32f * r;
+        d.Fill(Shape.Union(Shape.Segment(c + new Vector2(-k, -k), c + new Vector2(k, k), 0.1f * r),
+            Shape.Segment(c + new Vector2(-k, k), c + new Vector2(k, -k), 0.1f * r)), color);
     }
 
     /// <summary>
     /// The container of a theme without drawn container art, as a badge: a toy chest (3), a suitcase (4), a toolbox
     /// (5) or a gift box (6), in <paramref name="face"/> with <paramref name="detail"/>.
     /// </summary>
-    public static void ThemeBox(Paint paint, Vector2 c, float r, int theme, Color face, Color detail)
+    public static void ThemeBox(Drawing d, Vector2 c, float r, int theme, Color face, Color detail)
     {
         var shade = Color.Lerp(face, Color.Black, 0.18f);
         switch (theme)
         {
             case 3:
-                paint.Fill(Sdf.RoundedBox(c + new Vector2(0, 0.15f) * r, new Vector2(0.62f, 0.4f) * r, 0.08f * r), face);
-                paint.Fill(Sdf.RoundedBox(c + new Vector2(0, -0.34f) * r, new Vector2(0.66f, 0.16f) * r, 0.1f * r), shade);
-                paint.Fill(Sdf.RoundedBox(c + new Vector2(0, -0.1f) * r, new Vector2(0.1f, 0.1f) * r, 0.03f * r), detail);
-                for (int i = -1; i <= 1; i += 2) paint.Fill(Sdf.Segment(c + new Vector2(i * 0.38f, -0.2f) * r, c + new Vector2(i * 0.38f, 0.52f) * r, 0.04f * r), shade);
+                d.Fill(Shape.RoundedBox(c + new Vector2(0, 0.15f) * r, new Vector2(0.62f, 0.4f) * r, 0.08f * r), face);
+                d.Fill(Shape.RoundedBox(c + new Vector2(0, -0.34f) * r, new Vector2(0.66f, 0.16f) * r, 0.1f * r), shade);
+                d.Fill(Shape.RoundedBox(c + new Vector2(0, -0.1f) * r, new Vector2(0.1f, 0.1f) * r, 0.03f * r), detail);
+                for (int i = -1; i <= 1; i += 2) d.Fill(Shape.Segment(c + new Vector2(i * 0.38f, -0.2f) * r, c + new Vector2(i * 0.38f, 0.52f) * r, 0.04f * r), shade);
                 break;
             case 4:
-                paint.Fill(Sdf.Ring(c + new Vector2(0, -0.42f) * r, 0.18f * r, 0.06f * r), shade);
-                paint.Fill(Sdf.RoundedBox(c + new Vector2(0, 0.12f) * r, new Vector2(0.66f, 0.44f) * r, 0.14f * r), face);
-                for (int i = -1; i <= 1; i += 2) paint.Fill(Sdf.Segment(c + new Vector2(i * 0.36f, -0.3f) * r, c + new Vector2(i * 0.36f, 0.54f) * r, 0.06f * r), detail);
+                d.Fill(Shape.Ring(c + new Vector2(0, -0.42f) * r, 0.18f * r, 0.06f * r), shade);
+                d.Fill(Shape.RoundedBox(c + new Vector2(0, 0.12f) * r, new Vector2(0.66f, 0.44f) * r, 0.14f * r), face);
+                for (int i = -1; i <= 1; i += 2) d.Fill(Shape.Segment(c + new Vector2(i * 0.36f, -0.3f) * r, c + new Vector2(i * 0.36f, 0.54f) * r, 0.06f * r), detail);
                 break;
             case 5:
-                paint.Fill(Sdf.Stroke([c + new Vector2(-0.26f, -0.2f) * r, c + new Vector2(-0.26f, -0.46f) * r, c + new Vector2(0.26f, -0.46f) * r, c + new Vector2(0.26f, -0.2f) * r], 0.06f * r), shade);
-                paint.Fill(Sdf.RoundedBox(c + new Vector2(0, 0.16f) * r, new Vector2(0.68f, 0.38f) * r, 0.08f * r), face);
-                paint.Fill(Sdf.RoundedBox(c + new Vector2(0, 0.02f) * r, new Vector2(0.68f, 0.05f) * r, 0.02f * r), shade);
-                paint.Fill(Sdf.RoundedBox(c + new Vector2(0, 0.02f) * r, new Vector2(0.1f, 0.09f) * r, 0.03f * r), detail);
+                d.Fill(Shape.Stroke([c + new Vector2(-0.26f, -0.2f) * r, c + new Vector2(-0.26f, -0.46f) * r, c + new Vector2(0.26f, -0.46f) * r, c + new Vector2(0.26f, -0.2f) * r], 0.06f * r), shade);
+                d.Fill(Shape.RoundedBox(c + new Vector2(0, 0.16f) * r, new Vector2(0.68f, 0.38f) * r, 0.08f * r), face);
+                d.Fill(Shape.RoundedBox(c + new Vector2(0, 0.02f) * r, new Vector2(0.68f, 0.05f) * r, 0.02f * r), shade);
+                d.Fill(Shape.RoundedBox(c + new Vector2(0, 0.02f) * r, new Vector2(0.1f, 0.09f) * r, 0.03f * r), detail);
                 break;
             default:
-                paint.Fill(Sdf.RoundedBox(c + new Vector2(0, 0.18f) * r, new Vector2(0.56f, 0.4f) * r, 0.06f * r), face);
-                paint.Fill(Sdf.RoundedBox(c + new Vector2(0, -0.27f) * r, new Vector2(0.64f, 0.12f) * r, 0.05f * r), shade);
-                paint.Fill(Sdf.Segment(c + new Vector2(0, -0.38f) * r, c + new Vector2(0, 0.58f) * r, 0.08f * r), detail);
-                paint.Fill(Sdf.Ring(c + new Vector2(-0.17f, -0.5f) * r, 0.13f * r, 0.05f * r), detail);
-                paint.Fill(Sdf.Ring(c + new Vector2(0.17f, -0.5f) * r, 0.13f * r, 0.05f * r), detail);
+                d.Fill(Shape.RoundedBox(c + new Vector2(0, 0.18f) * r, new Vector2(0.56f, 0.4f) * r, 0.06f * r), face);
+                d.Fill(Shape.RoundedBox(c + new Vector2(0, -0.27f) * r, new Vector2(0.64f, 0.12f) * r, 0.05f * r), shade);
+                d.Fill(Shape.Segment(c + new Vector2(0, -0.38f) * r, c + new Vector2(0, 0.58f) * r, 0.08f * r), detail);
+                d.Fill(Shape.Ring(c + new Vector2(-0.17f, -0.5f) * r, 0.13f * r, 0.05f * r), detail);
+                d.Fill(Shape.Ring(c + new Vector2(0.17f, -0.5f) * r, 0.13f * r, 0.05f * r), detail);
                 break;
         }
     }

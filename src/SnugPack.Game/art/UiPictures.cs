@@ -34,86 +34,79 @@ public sealed class UiPictures
         return s;
     }
 
-    private static Sprite ToSprite(Paint p, string name) => new(p.ToTexture(name), 100f, name: name);
+    private static Sprite ToSprite(Drawing d, string name) => new(d.ToTexture(name), 100f, name: name);
 
     /// <summary>A white panel of <paramref name="size"/> with corner radius 48 and its shadow in a margin of <see cref="PanelShadow"/>.</summary>
     public Sprite Panel(Vector2 size) => Cached($"panel-{size.X}x{size.Y}", () =>
     {
         int w = (int)size.X + 2 * PanelShadow, h = (int)size.Y + 2 * PanelShadow;
-        var p = new Paint(w, h);
+        using var d = new Drawing(w, h);
         var c = new Vector2(w / 2f, h / 2f);
-        // A soft shadow: the panel's outline offset down, its edge ramped over 24 pixels (no blur pass needed).
-        var shadow = Sdf.RoundedBox(c + new Vector2(0, 12), size / 2f, 48);
-        p.Fill(q => shadow(q) / 24f, Color.Black.WithAlpha(0.15f));
-        p.Fill(Sdf.RoundedBox(c, size / 2f, 48), Color.White);
-        return ToSprite(p, $"panel-{size.X}x{size.Y}");
+        d.Shadow(Shape.RoundedBox(c + new Vector2(0, 12), size / 2f, 48), Color.Black.WithAlpha(0.15f), 10f);
+        d.Fill(Shape.RoundedBox(c, size / 2f, 48), Color.White);
+        return ToSprite(d, $"panel-{size.X}x{size.Y}");
     });
 
     /// <summary>A wide button of <paramref name="size"/> (lip included) in a colour with its darker lip.</summary>
     public Sprite Button(Vector2 size, Color face, Color lip) => Cached($"button-{size.X}x{size.Y}-{face}", () =>
     {
         int w = (int)size.X, h = (int)size.Y;
-        var p = new Paint(w, h);
+        using var d = new Drawing(w, h);
         var half = new Vector2(w / 2f - 1, (h - Lip) / 2f - 1);
-        p.Fill(Sdf.RoundedBox(new Vector2(w / 2f, half.Y + 1 + Lip), half, 36), lip);
-        p.Fill(Sdf.RoundedBox(new Vector2(w / 2f, half.Y + 1), half, 36), q => Color.Lerp(Color.Lerp(face, Color.White, 0.18f), face, Math.Clamp(q.Y / (h * 0.6f), 0f, 1f)));
-        p.Fill(Sdf.RoundedBox(new Vector2(w / 2f, h * 0.2f), new Vector2(half.X - 30, h * 0.08f), h * 0.08f), Color.White.WithAlpha(0.18f));
-        return ToSprite(p, $"button-{w}x{h}");
+        d.Fill(Shape.RoundedBox(new Vector2(w / 2f, half.Y + 1 + Lip), half, 36), lip);
+        d.Fill(Shape.RoundedBox(new Vector2(w / 2f, half.Y + 1), half, 36), Brush.Vertical(0, Color.Lerp(face, Color.White, 0.18f), h * 0.6f, face));
+        d.Fill(Shape.RoundedBox(new Vector2(w / 2f, h * 0.2f), new Vector2(half.X - 30, h * 0.08f), h * 0.08f), Color.White.WithAlpha(0.18f));
+        return ToSprite(d, $"button-{w}x{h}");
     });
 
     /// <summary>A round icon button of diameter 150 with a glyph drawn by <paramref name="glyph"/> in a box of half-size 50.</summary>
-    public Sprite IconButton(string name, Color face, Color lip, Action<Paint, Vector2, float> glyph) => Cached("icon-" + name, () =>
+    public Sprite IconButton(string name, Color face, Color lip, Action<Drawing, Vector2, float> glyph) => Cached("icon-" + name, () =>
     {
-        const int d = 150;
-        var p = new Paint(d, d + Lip);
-        var r = d / 2f - 1;
-        p.Fill(Sdf.Circle(new Vector2(d / 2f, r + 1 + Lip), r), lip);
-        p.Fill(Sdf.Circle(new Vector2(d / 2f, r + 1), r), q => Color.Lerp(Color.Lerp(face, Color.White, 0.2f), face, Math.Clamp(q.Y / (d * 0.7f), 0f, 1f)));
-        glyph(p, new Vector2(d / 2f, r + 1), 56f);
-        return ToSprite(p, "icon-" + name);
+        const int size = 150;
+        using var d = new Drawing(size, size + Lip);
+        var r = size / 2f - 1;
+        d.Fill(Shape.Circle(new Vector2(size / 2f, r + 1 + Lip), r), lip);
+        d.Fill(Shape.Circle(new Vector2(size / 2f, r + 1), r), Brush.Vertical(0, Color.Lerp(face, Color.White, 0.2f), size * 0.7f, face));
+        glyph(d, new Vector2(size / 2f, r + 1), 56f);
+        return ToSprite(d, "icon-" + name);
     });
 
     /// <summary>A rounded bar of <paramref name="size"/> in one colour (the progress bar's track and fill).</summary>
     public Sprite Bar(Vector2 size, Color color, string name) => Cached($"bar-{name}", () =>
     {
         int w = (int)size.X, h = (int)size.Y;
-        var p = new Paint(w, h);
-        p.Fill(Sdf.RoundedBox(new Vector2(w / 2f, h / 2f), new Vector2(w / 2f - 1, h / 2f - 1), h / 2f - 1), color);
-        p.Fill(Sdf.RoundedBox(new Vector2(w / 2f, h * 0.32f), new Vector2(w / 2f - h * 0.4f, h * 0.1f), h * 0.1f), Color.White.WithAlpha(0.25f));
-        return ToSprite(p, "bar-" + name);
+        using var d = new Drawing(w, h);
+        d.Fill(Shape.RoundedBox(new Vector2(w / 2f, h / 2f), new Vector2(w / 2f - 1, h / 2f - 1), h / 2f - 1), color);
+        d.Fill(Shape.RoundedBox(new Vector2(w / 2f, h * 0.32f), new Vector2(w / 2f - h * 0.4f, h * 0.1f), h * 0.1f), Color.White.WithAlpha(0.25f));
+        return ToSprite(d, "bar-" + name);
     });
 
     /// <summary>A round white disc (soft glows, confetti).</summary>
     public Sprite Disc(int diameter) => Cached($"disc-{diameter}", () =>
     {
-        var p = new Paint(diameter, diameter);
-        p.Fill(Sdf.Circle(new Vector2(diameter / 2f), diameter / 2f - 1), Color.White);
-        return ToSprite(p, $"disc-{diameter}");
+        using var d = new Drawing(diameter, diameter);
+        d.Fill(Shape.Circle(new Vector2(diameter / 2f), diameter / 2f - 1), Color.White);
+        return ToSprite(d, $"disc-{diameter}");
     });
 
     /// <summary>A small white rounded strip: a piece of confetti, tinted when drawn.</summary>
     public Sprite Confetti() => Cached("confetti", () =>
     {
-        var p = new Paint(24, 40);
-        p.Fill(Sdf.RoundedBox(new Vector2(12, 20), new Vector2(10, 18), 5), Color.White);
-        return new Sprite(p.ToTexture("confetti"), 200f, name: "confetti");
+        using var d = new Drawing(24, 40);
+        d.Fill(Shape.RoundedBox(new Vector2(12, 20), new Vector2(10, 18), 5), Color.White);
+        return new Sprite(d.ToTexture("confetti"), 200f, name: "confetti");
     });
 
     /// <summary>The background: a vertical cream-to-peach gradient tinted by the theme, with faint dots.</summary>
     public Sprite Background(Color tint) => Cached($"background-{tint}", () =>
     {
         const int w = 270, h = 480;
-        var p = new Paint(w, h);
-        var top = Color.Lerp(Cream, tint, 0.18f);
-        var bottom = Color.Lerp(Peach, tint, 0.22f);
-        p.Fill(_ => -1f, q => Color.Lerp(top, bottom, q.Y / h));
+        using var d = new Drawing(w, h);
+        d.FillAll(Brush.Vertical(0, Color.Lerp(Cream, tint, 0.18f), h, Color.Lerp(Peach, tint, 0.22f)));
         var dot = Color.White.WithAlpha(0.35f);
         for (int y = 0; y < 12; y++)
             for (int x = 0; x < 7; x++)
-            {
-                var c = new Vector2(20 + x * 40 + (y % 2) * 20, 20 + y * 40);
-                p.Fill(Sdf.Circle(c, 4.5f), dot, new RectI((int)c.X - 6, (int)c.Y - 6, 13, 13));
-            }
-        return new Sprite(p.ToTexture("background"), 48f, name: "background");
+                d.Fill(Shape.Circle(new Vector2(20 + x * 40 + (y % 2) * 20, 20 + y * 40), 4.5f), dot);
+        return new Sprite(d.ToTexture("background"), 48f, name: "background");
     });
 }

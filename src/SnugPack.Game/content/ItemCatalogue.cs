@@ -17,6 +17,9 @@ public sealed class ItemCatalogue
     public const string FileName = "items.json";
     public const int MaxPolygonPoints = 8;
 
+    /// <summary>Bounds of an item's size in world units: smaller cannot be seen or grabbed, larger fills the screen.</summary>
+    public const float MinSize = 0.1f, MaxSize = 10f;
+
     private readonly Dictionary<string, ItemDefinition> _items = new(StringComparer.Ordinal);
     private readonly List<ItemDefinition> _ordered = new();
 
@@ -53,7 +56,7 @@ public sealed class ItemCatalogue
     {
         var catalogue = new ItemCatalogue();
         JsonNode? root;
-        try { root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        try { root = JsonNode.Parse(json, documentOptions: Json.DocumentOptions); }
         catch (JsonException e)
         {
             log.Error($"Items: {FileName} is not JSON: {e.Message}");
@@ -80,7 +83,7 @@ public sealed class ItemCatalogue
         if (node is not JsonObject o) return "not an object";
         if (!Json.TryString(o, "id", out var id) || id.Length == 0) return "no \"id\"";
         var art = Json.TryString(o, "art", out var a) ? a : id;
-        if (!Json.TryFloat(o, "size", out var size) || !(size > 0) || size > 10) return $"\"{id}\": \"size\" must be a number in (0, 10]";
+        if (!Json.TryFloat(o, "size", out var size) || size is < MinSize or > MaxSize) return $"\"{id}\": \"size\" must be a number from {MinSize} to {MaxSize}";
         var color = Json.TryString(o, "color", out var hex) ? Color.FromHex(hex, new Color(0.6f, 0.6f, 0.62f)) : new Color(0.6f, 0.6f, 0.62f);
         if (!Json.TryPoints(o["polygon"], out var polygon, out var why)) return $"\"{id}\": polygon {why}";
         if (polygon.Length is < 3 or > MaxPolygonPoints) return $"\"{id}\": polygon has {polygon.Length} points, wanted 3 to {MaxPolygonPoints}";

@@ -7,7 +7,14 @@ namespace SnugPack;
 /// <summary>Tolerant readers of content JSON: each says whether the member is there with the right kind of value.</summary>
 public static class Json
 {
-    public static readonly JsonDocumentOptions DocumentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    /// <summary>
+    /// Options of every JSON read: comments and trailing commas pass; a key given twice is a parse error, so it takes the
+    /// reader's error path instead of throwing later from the parsed object.
+    /// </summary>
+    public static readonly JsonDocumentOptions DocumentOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false,
+    };
 
     public static bool TryString(JsonObject o, string name, out string value)
     {

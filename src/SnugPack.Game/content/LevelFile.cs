@@ -13,28 +13,51 @@ public sealed record LevelLoad(int Number, string Path, LevelData? Data, IReadOn
 }
 
 /// <summary>
-/// Reads the level files content/levels/NNN.json (001, 002, … with no gap). Every member is checked; a file with a
-/// problem does not load, and each problem names the member.
+/// Reads the level files content/levels/NNN.json (001, 002, …). Every member is checked, numbers against bounds
+/// that keep a level on screen and playable; a file with a problem does not load, and each problem names the member.
 /// </summary>
 public static class LevelFile
 {
     public const string Folder = "levels";
     public const int MaxContainers = 2;
 
+    /// <summary>Highest level number a file name can give (three digits).</summary>
+    public const int MaxLevelNumber = 999;
+
+    /// <summary>Most items one level may list; the fullest shipped level has a handful.</summary>
+    public const int MaxItems = 30;
+
+    /// <summary>Largest distance from the world origin of a place in a level (the view is about 6 × 10 units).</summary>
+    public const float MaxCoordinate = 10f;
+
+    /// <summary>Largest distance from its container's place of an outline point, and the smallest outline area.</summary>
+    public const float MaxOutlineCoordinate = 6f, MinOutlineArea = 0.25f;
+
     public static string FileName(int level) => level.ToString("000", CultureInfo.InvariantCulture) + ".json";
 
-    /// <summary>The numbers 1..N of the level files present without a gap.</summary>
+    /// <summary>
+    /// N: the highest number of a level file present (NNN.json). Numbers below it without a file are still levels:
+    /// they load as a problem each, so the levels after a gap keep their numbers.
+    /// </summary>
     public static int CountLevels(string? contentRoot)
     {
         if (contentRoot == null) return 0;
+        var dir = System.IO.Path.Combine(contentRoot, Folder);
+        if (!Directory.Exists(dir)) return 0;
         int n = 0;
-        while (File.Exists(System.IO.Path.Combine(contentRoot, Folder, FileName(n + 1)))) n++;
+        foreach (var file in Directory.EnumerateFiles(dir, "???.json"))
+        {
+            var stem = System.IO.Path.GetFileNameWithoutExtension(file);
+            if (stem.All(char.IsAsciiDigit) && int.TryParse(stem, NumberStyles.None, CultureInfo.InvariantCulture, out var k) && k >= 1)
+                n = Math.Max(n, k);
+        }
         return n;
     }
 
     public static LevelLoad Load(string contentRoot, int level, ItemCatalogue catalogue)
     {
         var path = System.IO.Path.Combine(contentRoot, Folder, FileName(level));
+        if (!File.Exists(path)) return new LevelLoad(level, path, null, [$"{FileName(level)} is missing"]);
         string text;
         try { text = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -71,7 +94,8 @@ public static class LevelFile
                 if (ReadContainer(ca[i], $"containers[{i}]", DefaultStyle(expectedLevel), problems) is { } c) containers.Add(c);
 
         var items = new List<LevelItemData>();
-        if (o["items"] is not JsonArray ia) problems.Add("\"items\" must be an array");
+        // No items would be won the moment it starts; too many would stall the start for nothing.
+        if (o["items"] is not JsonArray ia || ia.Count is < 1 or > MaxItems) problems.Add($"\"items\" must list 1 to {MaxItems} items");
         else
             for (int i = 0; i < ia.Count; i++)
                 if (ReadItem(ia[i], $"items[{i}]", catalogue, problems) is { } it) items.Add(it);
@@ -160,10 +184,13 @@ public static class LevelFile
         if (!Json.TryString(o, "name", out var name) || name.Length == 0) problems.Add($"{at}.name is missing");
         var style = Json.TryString(o, "style", out var s) ? s : defaultStyle;
         if (!ContainerStyles.IsKnown(style)) problems.Add($"{at}.style \"{style}\" is not one of {ContainerStyles.Names}");
-        if (!Json.TryVector(o["position"], out var position)) problems.Add($"{at}.position is not [x, y]");
+        var position = Place(o, "position", at, problems);
         if (!Json.TryPoints(o["inner"], out var inner, out var why)) problems.Add($"{at}.inner {why}");
         else if (inner.Length is < 3 or > ItemCatalogue.MaxPolygonPoints) problems.Add($"{at}.inner has {inner.Length} points, wanted 3 to {ItemCatalogue.MaxPolygonPoints}");
+        else if (inner.Any(p => MathF.Abs(p.X) > MaxOutlineCoordinate || MathF.Abs(p.Y) > MaxOutlineCoordinate))
+            problems.Add($"{at}.inner has a point farther than {MaxOutlineCoordinate} from the container");
         else if (Geometry.SignedArea(inner) <= 0 || !Geometry.IsConvex(inner)) problems.Add($"{at}.inner must be convex and counter-clockwise");
+        else if (Geometry.SignedArea(inner) < MinOutlineArea) problems.Add($"{at}.inner encloses less than {MinOutlineArea} square units");
         return problems.Count > start ? null : new ContainerData(name, style, position, inner);
     }
 
@@ -176,8 +203,8 @@ public static class LevelFile
         var name = Json.TryString(o, "name", out var n) && n.Length > 0 ? n : id;
         var scale = ReadScale(o, at, problems);
         var rotation = ReadRotation(o, at, problems);
-        if (!Json.TryVector(o["start"], out var startPlace)) problems.Add($"{at}.start is not [x, y]");
-        if (!Json.TryVector(o["hint"], out var hint)) problems.Add($"{at}.hint is not [x, y]");
+        var startPlace = Place(o, "start", at, problems);
+        var hint = Place(o, "hint", at, problems);
         var group = HintGroup.First;
         if (o["hintList"] != null)
         {
@@ -204,8 +231,15 @@ public static class LevelFile
         else if (!catalogue.TryGet(id, out _)) problems.Add($"{at}.item \"{id}\" is not in the item catalogue");
         var scale = ReadScale(o, at, problems);
         var rotation = ReadRotation(o, at, problems);
-        if (!Json.TryVector(o["hint"], out var hint)) problems.Add($"{at}.hint is not [x, y]");
+        var hint = Place(o, "hint", at, problems);
         return problems.Count > start ? null : new ForgottenItemData(id, scale, rotation, hint);
+    }
+
+    private static Vector2 Place(JsonObject o, string name, string at, List<string> problems)
+    {
+        if (!Json.TryVector(o[name], out var v)) problems.Add($"{at}.{name} is not [x, y]");
+        else if (MathF.Abs(v.X) > MaxCoordinate || MathF.Abs(v.Y) > MaxCoordinate) problems.Add($"{at}.{name} lies farther than {MaxCoordinate} from the centre");
+        return v;
     }
 
     private static float ReadScale(JsonObject o, string at, List<string> problems)

@@ -42,7 +42,7 @@ public sealed partial class LevelChange
     /// </summary>
     public void HintPlay(bool bPlay)
     {
-        Log.Info(bPlay.ToString(CultureInfo.InvariantCulture));
+        Log.Debug(bPlay.ToString(CultureInfo.InvariantCulture));
         Log.Info("Hintpressed: " + bPlay.ToString(CultureInfo.InvariantCulture));
         if (!bPlay)
         {

@@ -21,6 +21,7 @@ public sealed partial class LevelChange
         facade?.PlayButtonPressed();
         facade?.LevelStarted(currentLevel);
         SaveInt(MidLevelKey, 1);
+        ResetTrashTutorial();
         var n = LevelCount;
         if (currentLevel == 1)
         {
@@ -65,6 +66,7 @@ public sealed partial class LevelChange
         foreach (var page in levelSubMenu)
             if (Looks.IsShowing(page)) page.SetActive(false);
         currentLevel = level + 1;
+        ResetTrashTutorial();
         ApplyLevelTimerRule(withLevelFourCase: true);
         activeLevel = LevelArray[level];
         SetLabels(currentLevel);
@@ -94,6 +96,7 @@ public sealed partial class LevelChange
         var n = LevelCount;
         if (currentLevel < n - 1) UnlockLevel();
         if (currentLevel > n) currentLevel = 1;
+        ResetTrashTutorial();
         activeLevel = TemplateOf(currentLevel);
         SetLabels(currentLevel);
         CreateInstance();
@@ -112,8 +115,11 @@ public sealed partial class LevelChange
         SetHintButtonClickable(true);
         hintsUsed = 0;
         var progress = Progress;
-        // The win already raised the number; after the last level it wrapped to 1, so the level won was the last.
-        if (progress != null && progress.levelCompleted && Looks.IsShowing(winUI))
+        // The number follows the level on screen: after a win it was already raised (or wrapped to 1), also while
+        // the box slides out after Next, when the win screen is gone but the level won is still the one shown.
+        var onScreen = activeLevel == null ? -1 : Array.IndexOf(LevelArray, activeLevel);
+        if (onScreen >= 0) currentLevel = onScreen + 1;
+        else if (progress != null && progress.levelCompleted && Looks.IsShowing(winUI))
             currentLevel = currentLevel > 1 ? currentLevel - 1 : Math.Max(1, LevelCount);
         if (progress != null) progress.ActiveTime = 0f;
         Looks.Show(winUI, false);
@@ -121,6 +127,8 @@ public sealed partial class LevelChange
         if (HasInstance) Runtime.Destroy(levelClone);
         levelClone = null;
         activeLevel ??= TemplateOf(currentLevel);
+        SetLabels(currentLevel);
+        ResetTrashTutorial();
         CreateInstance();
         ApplyLevelTimerRule(withLevelFourCase: true);
         LevelStartPopupsA();
@@ -136,18 +144,22 @@ public sealed partial class LevelChange
     }
 
     /// <summary>Reports the advance to the facade during the win animations, with no interstitial after a theme's last level.</summary>
+    /// <remarks>
+    /// <see cref="currentLevel"/> already holds the level that follows (1 after the last), which is the number
+    /// reported and shown: the header goes from the level won straight to the next one.
+    /// </remarks>
     public void FBNextLevel()
     {
         if (currentLevel > LevelCount) return;
-        Facade?.NextLevel(currentLevel + 1, !(Pack?.themeFinal ?? false));
-        SetLabel(1, currentLevel + 1);
+        Facade?.NextLevel(currentLevel, !(Pack?.themeFinal ?? false));
+        SetLabel(1, currentLevel);
     }
 
     public void FBUnlockLevel()
     {
         if (currentLevel > LevelCount) return;
         highestUnlocked = HighestFromFacade();
-        SetLabel(1, highestUnlocked);
+        SetLabel(1, currentLevel);
     }
 
     /// <summary>Sends the box out of the screen and closes the win screen.</summary>
@@ -186,9 +198,10 @@ public sealed partial class LevelChange
             hintTimer = HintCooldown;
             return;
         }
+        // A use elsewhere does not spend level 4's free trash: only a restart of level 4 keeps it spent.
+        trashUsed = false;
         if (level > 3)
         {
-            trashUsed = false;
             trashTimer = TrashCooldown;
             trashAvailable = false;
         }
@@ -235,6 +248,15 @@ public sealed partial class LevelChange
             FreezeItems();
         }
         else ReleaseItems();
+    }
+
+    // The trash tip and hand start every level hidden and ready: a popup may have hidden the tip, or a level left
+    // mid-tutorial may have left them up.
+    private void ResetTrashTutorial()
+    {
+        Looks.Show(trashUI, true);
+        Looks.SetBool(trashUI, "trashUI", false);
+        Looks.SetBool(trashTutorial, "tutorial", false);
     }
 
     /// <summary>The template of level <paramref name="level"/> (1-based), or null with an error line.</summary>

@@ -25,6 +25,8 @@ public sealed partial class LevelChange
         Looks.Show(titleUI, true);
         activeLevel = null;
         Looks.SetBool(trashButton, "trash", false);
+        ResetTrashTutorial();
+        trashUsed = false;
         facade?.ShowCrossPromo();
     }
 
@@ -39,6 +41,7 @@ public sealed partial class LevelChange
     {
         Looks.Show(errorUI, true);
         Looks.Show(trashUI, false);
+        Looks.SetBool(trashTutorial, "tutorial", false);
         FreezeItems();
     }
 
@@ -50,6 +53,7 @@ public sealed partial class LevelChange
         allCompleted = true;
         Looks.Show(comingSoonUI, true);
         Looks.Show(trashUI, false);
+        Looks.SetBool(trashTutorial, "tutorial", false);
         FreezeItems();
     }
 

@@ -153,7 +153,8 @@ public sealed partial class LevelChange : Component
         return 1;
     }
 
-    private int HighestFromFacade() => Facade?.GetHighestUnlockedLevel() ?? Math.Max(1, highestUnlocked);
+    // Never outside 1..N, so no label or mark ever shows a level that does not exist.
+    private int HighestFromFacade() => Math.Clamp(Facade?.GetHighestUnlockedLevel() ?? highestUnlocked, 1, Math.Max(1, LevelCount));
 
     protected override void Update()
     {

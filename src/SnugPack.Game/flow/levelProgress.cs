@@ -54,7 +54,7 @@ public sealed class levelProgress : Component
     public void Fill()
     {
         isActive = true;
-        Log.Info((currentLevel / maxLevel).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Log.Debug((currentLevel / maxLevel).ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     public void ResetBar() { }

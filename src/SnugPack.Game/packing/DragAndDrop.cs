@@ -156,7 +156,7 @@ public sealed class DragAndDrop : Component
     protected override void OnPointerDown()
     {
         if (prePacked) return;
-        Log.Info(Owner.Name);
+        Log.Debug(Owner.Name);
         Mouseclick();
     }
 

@@ -62,9 +62,15 @@ public static class Looks
 
     private static readonly ConditionalWeakTable<Animator, HashSet<string>> Warned = new();
 
+    /// <remarks>
+    /// Showing a screen that is still active but running its way out (it hides itself at the end) brings it back
+    /// with its entrance instead, so a screen asked for during its exit ends up shown.
+    /// </remarks>
     public static void Show(SceneObject? o, bool value)
     {
-        if (SceneObject.Exists(o)) o!.SetActive(value);
+        if (!SceneObject.Exists(o)) return;
+        if (value && o!.ActiveSelf && o.GetComponent<PlayOnShow>() is { } entrance) entrance.Reshow();
+        o!.SetActive(value);
     }
 
     /// <summary>True when the object exists and it and all its ancestors are active.</summary>

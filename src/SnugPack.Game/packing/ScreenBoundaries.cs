@@ -6,7 +6,8 @@ namespace SnugPack;
 
 /// <summary>
 /// Keeps its object, and with a contact area that area's whole bounding box, inside the visible world, leaving
-/// room at the bottom for the advertising banner while it shows.
+/// room at the bottom for the advertising banner while it shows. The bounds follow the camera: a resize or a switch
+/// to fullscreen recomputes them, and the next update brings the object back inside.
 /// </summary>
 public sealed class ScreenBoundaries : Component
 {
@@ -15,6 +16,7 @@ public sealed class ScreenBoundaries : Component
 
     private Vector2 screenBoundsMin;
     private Vector2 screenBoundsMax;
+    [NotCopied] private (Vector2 Size, float OrthographicSize) _measuredFor;
 
     /// <summary>World point of the screen's (−w, −h): twice the visible bottom-left corner.</summary>
     public Vector2 ScreenBoundsMin => screenBoundsMin;
@@ -22,12 +24,15 @@ public sealed class ScreenBoundaries : Component
     /// <summary>World point of the screen's (width, height): the visible top-right corner.</summary>
     public Vector2 ScreenBoundsMax => screenBoundsMax;
 
-    protected override void Start()
+    protected override void Start() => Measure();
+
+    private void Measure()
     {
         // The bounds are defined on screen points measured from the bottom-left with y up; our camera's screen
         // origin is the top-left with y down, so each point's y is flipped before the conversion. The results are
         // the same: (−2W, −2H) and (W, H) for a view of half-extents W and H.
         var camera = Runtime.Camera;
+        _measuredFor = (camera.ScreenSize, camera.OrthographicSize);
         int width = (int)camera.ScreenSize.X, height = (int)camera.ScreenSize.Y;
         int w = width / 2, h = height / 2;
         screenBoundsMin = camera.ScreenToWorld(new Vector2(-w, height + h));
@@ -36,6 +41,8 @@ public sealed class ScreenBoundaries : Component
 
     protected override void Update()
     {
+        var camera = Runtime.Camera;
+        if (_measuredFor != (camera.ScreenSize, camera.OrthographicSize)) Measure();
         var left = screenBoundsMin.X * 0.5f;
         var bottom = screenBoundsMin.Y * 0.5f;
         var area = PackGeometry.FirstCollider(Owner);

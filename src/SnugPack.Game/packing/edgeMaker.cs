@@ -16,6 +16,6 @@ public sealed class edgeMaker : Component
             if (text.Length > 0) text.Append(' ');
             text.Append(CultureInfo.InvariantCulture, $"({p.X}, {p.Y})");
         }
-        Log.Info(text.ToString());
+        Log.Debug(text.ToString());
     }
 }

@@ -17,7 +17,7 @@ public sealed class supportCollider : Component
             return;
         }
         item.Mouseclick();
-        Log.Info(Owner.Name);
+        Log.Debug(Owner.Name);
     }
 
     protected override void OnPointerUp() => GetComponentInParent<DragAndDrop>()?.MouseClickEnded();

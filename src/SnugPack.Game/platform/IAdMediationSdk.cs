@@ -2,8 +2,8 @@ namespace Pocketplay;
 
 /// <summary>
 /// The ad-mediation SDK: interstitials, rewarded videos and a banner from mediated ad networks.
-/// Every call is made on the main loop. Events are raised on the main loop only, and never from inside one of these
-/// calls: a call that leads to an event (a load, a show) returns first, and the event follows on a later frame.
+/// Every call is made on the main loop. Events go to the listeners (<see cref="IAdListener"/>) on the main loop only,
+/// and never from inside one of these calls: a call that leads to an event (a load, a show) returns first, and the event follows on a later frame.
 /// </summary>
 public interface IAdMediationSdk
 {
@@ -16,7 +16,7 @@ public interface IAdMediationSdk
     /// <summary>Writes the SDK's diagnostic report of its integration to the log.</summary>
     void ValidateIntegration();
 
-    /// <summary>Requests an interstitial; answered by <see cref="InterstitialAdReadyEvent"/> or <see cref="InterstitialAdLoadFailedEvent"/>.</summary>
+    /// <summary>Requests an interstitial; answered by <see cref="IAdListener.InterstitialAdReadyEvent"/> or <see cref="IAdListener.InterstitialAdLoadFailedEvent"/>.</summary>
     void LoadInterstitial();
 
     bool IsInterstitialReady();
@@ -42,26 +42,9 @@ public interface IAdMediationSdk
     /// <summary>The app went to the background (true) or came back (false).</summary>
     void OnApplicationPause(bool isPaused);
 
-    event Action? RewardedVideoAdOpenedEvent;
-    event Action? RewardedVideoAdClosedEvent;
-    event Action<bool>? RewardedVideoAvailabilityChangedEvent;
-    event Action? RewardedVideoAdStartedEvent;
-    event Action? RewardedVideoAdEndedEvent;
-    event Action<AdPlacement>? RewardedVideoAdRewardedEvent;
-    event Action<AdError>? RewardedVideoAdShowFailedEvent;
+    /// <summary>Adds a listener for the SDK's events; one added twice hears each event once.</summary>
+    void AddListener(IAdListener listener);
 
-    event Action? InterstitialAdReadyEvent;
-    event Action<AdError>? InterstitialAdLoadFailedEvent;
-    event Action? InterstitialAdShowSucceededEvent;
-    event Action<AdError>? InterstitialAdShowFailedEvent;
-    event Action? InterstitialAdClickedEvent;
-    event Action? InterstitialAdOpenedEvent;
-    event Action? InterstitialAdClosedEvent;
-
-    event Action? BannerAdLoadedEvent;
-    event Action<AdError>? BannerAdLoadFailedEvent;
-    event Action? BannerAdClickedEvent;
-    event Action? BannerAdScreenPresentedEvent;
-    event Action? BannerAdScreenDismissedEvent;
-    event Action? BannerAdLeftApplicationEvent;
+    /// <summary>Removes a listener; events already being delivered still reach the listeners of that moment.</summary>
+    void RemoveListener(IAdListener listener);
 }

@@ -46,7 +46,7 @@ public sealed class FirebaseSystem : Singleton<FirebaseSystem>
         if (text == null) return;
         try
         {
-            config_data = JsonNode.Parse(text) as JsonObject;
+            config_data = JsonNode.Parse(text, documentOptions: SnugPack.Json.DocumentOptions) as JsonObject;
             if (config_data == null) Log.Error($"Firebase: shipped configuration \"{DefaultConfigResource}\" is not a JSON object");
         }
         catch (JsonException e)

@@ -26,10 +26,21 @@ public static class GameScene
         for (int i = 0; i < levels.Length; i++)
         {
             var load = content.Levels[i];
-            levels[i] = load.Ok ? builder.Build(load.Data!) : builder.Empty(load.Number);
+            levels[i] = load.Ok ? BuildOrStandIn(builder, load, build.Runtime.Log) : builder.Empty(load.Number);
             yield return (i + 2f) / (levels.Length + 2f);
         }
         build.Add(BuildRoot(content, levels));
+    }
+
+    // A level the reader let through but the builder cannot make is played as the empty stand-in, not the end of the scene.
+    private static SceneObject BuildOrStandIn(LevelBuilder builder, LevelLoad load, Log log)
+    {
+        try { return builder.Build(load.Data!); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            log.Error($"Levels: {LevelFile.FileName(load.Number)} cannot be built ({e.GetType().Name}: {e.Message}); it is played as an empty basket");
+            return builder.Empty(load.Number);
+        }
     }
 
     /// <summary>The scene's root with every screen, wired to its flow controller; <paramref name="levels"/> are the templates.</summary>

@@ -106,17 +106,17 @@ public static class InGameScreen
             pictures.IconButton(name, face, lip, (p, c, r) => Glyphs.BinBody(p, c + new Vector2(0, 6), r, Color.White, face));
         Sprite Lid(string name, Color tint)
         {
-            var p = new Paint(150, 160);
-            Glyphs.BinLid(p, new Vector2(75, 81), 56f, tint);
-            return new Sprite(p.ToTexture(name), 100f, name: name);
+            using var d = new Drawing(150, 160);
+            Glyphs.BinLid(d, new Vector2(75, 81), 56f, tint);
+            return new Sprite(d.ToTexture(name), 100f, name: name);
         }
         Sprite Ad(string name, Color face)
         {
-            var p = new Paint(64, 64);
-            p.Fill(Sdf.Circle(new Vector2(32), 30), Color.White);
-            p.Fill(Sdf.Circle(new Vector2(32), 26), face);
-            p.Fill(Sdf.Polygon([new(25, 20), new(45, 32), new(25, 44)], 2f), Color.White);
-            return new Sprite(p.ToTexture(name), 100f, name: name);
+            using var d = new Drawing(64, 64);
+            d.Fill(Shape.Circle(new Vector2(32), 30), Color.White);
+            d.Fill(Shape.Circle(new Vector2(32), 26), face);
+            d.Fill(Shape.Polygon([new(25, 20), new(45, 32), new(25, 44)], 2f), Color.White);
+            return new Sprite(d.ToTexture(name), 100f, name: name);
         }
         var grey = Color.FromHex("#9AA5B1");
         var greyLip = Color.FromHex("#6F7A86");

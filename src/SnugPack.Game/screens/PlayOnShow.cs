@@ -13,7 +13,17 @@ public sealed class PlayOnShow : Component
     public string State = "shown";
     public string[] ClearBools = [];
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Enter();
+
+    /// <summary>Shown again while still active: the entrance replays only when the screen has left its shown state.</summary>
+    public void Reshow()
+    {
+        var animator = GetComponent<Animator>();
+        if (animator?.Controller == null || animator.IsInState(State)) return;
+        Enter();
+    }
+
+    private void Enter()
     {
         var animator = GetComponent<Animator>();
         if (animator?.Controller == null) return;

@@ -16,7 +16,7 @@ public sealed class ScreenContext(LevelChange flow, GameArt art)
 
     public Sprite PrimaryButton(Vector2 size) => Pictures.Button(size, UiPictures.Primary, UiPictures.PrimaryLip);
 
-    public Sprite IconButton(string name, Action<Paint, Vector2, float> glyph, bool primary = false) =>
+    public Sprite IconButton(string name, Action<Drawing, Vector2, float> glyph, bool primary = false) =>
         Pictures.IconButton(name, primary ? UiPictures.Primary : UiPictures.Secondary, primary ? UiPictures.PrimaryLip : UiPictures.SecondaryLip, glyph);
 
     /// <summary>A button that ticks through the flow's click sound (when sound effects are on) and then runs <paramref name="onClick"/>.</summary>

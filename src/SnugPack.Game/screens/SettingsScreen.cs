@@ -109,7 +109,7 @@ public static class SettingsScreen
     }
 
     private static SceneObject Toggle(SceneObject panel, ScreenContext ctx, MenuPictures pictures, string label, Vector2 at,
-        Action<Paint, Vector2, float> glyph, Action toggle, out SceneObject cross)
+        Action<Drawing, Vector2, float> glyph, Action toggle, out SceneObject cross)
     {
         var on = ctx.IconButton(label.ToLowerInvariant(), glyph);
         var button = ctx.Button(panel, label + "Button", Ui.Top, at, on, null, toggle).Owner;

@@ -21,6 +21,7 @@ public static class ThemeSelectScreen
     public static SceneObject Build(SceneObject parent, ScreenContext ctx, MenuPictures pictures, out SceneObject[] themes)
     {
         var screen = Ui.Canvas(parent, "ThemeSelect", 15, active: false);
+        screen.AddComponent<LevelSelectReport>();
         var content = Ui.Stretch(screen, "Content");
         var heading = Ui.Place(content, "Heading", Ui.Top, new Vector2(0, -70), new Vector2(700, 140));
         Ui.Text(heading, "Choose a trip", 80f, ScreenContext.TextColor, outline: Color.White, outlineWidth: 4f);
@@ -66,8 +67,8 @@ public static class ThemeSelectScreen
     {
         if (ContainerStyles.IsKnown(theme.ContainerStyle))
             return ctx.Art.Containers.For(theme.ContainerStyle, MainMenuScreen.MenuBasketInner).Body;
-        var p = new Paint(340, 240);
-        MenuGlyphs.ThemeBox(p, new Vector2(170, 130), 170f, theme.Number, Color.Lerp(theme.Tint, Color.Black, 0.1f), Color.White);
-        return new Sprite(p.ToTexture("theme-" + theme.Number), 100f, name: "theme-" + theme.Number);
+        using var d = new Drawing(340, 240);
+        MenuGlyphs.ThemeBox(d, new Vector2(170, 130), 170f, theme.Number, Color.Lerp(theme.Tint, Color.Black, 0.1f), Color.White);
+        return new Sprite(d.ToTexture("theme-" + theme.Number), 100f, name: "theme-" + theme.Number);
     }
 }

@@ -131,8 +131,10 @@ public class AdSystemStartTests
     public void A_destroyed_ad_system_stops_listening_to_the_sdk()
     {
         using var s = new StartupServices();
+        Assert.Equal([s.Ads], s.Network.Listeners);
         s.Rt.Destroy(s.Ads.Owner);
         s.Run(0.2f);
+        Assert.Empty(s.Network.Listeners);
         var later = s.Capture();
         s.Network.Inject(TestAdEvent.RewardedVideoAdOpened);
         s.Network.Inject(TestAdEvent.BannerAdLoaded);

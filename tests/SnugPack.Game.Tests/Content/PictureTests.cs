@@ -8,9 +8,9 @@ public class PictureTests
     /// <summary>A flat orange disc on a transparent 128² picture: the art of a test item.</summary>
     private static Texture Disc()
     {
-        var p = new Paint(128, 128);
-        p.Fill(Sdf.Circle(new Vector2(64), 50), Color.FromHex("#FF9A2E"));
-        return p.ToTexture("disc");
+        using var d = new Drawing(128, 128);
+        d.Fill(Shape.Circle(new Vector2(64), 50), Color.FromHex("#FF9A2E"));
+        return d.ToTexture("disc");
     }
 
     private static Color At(Sprite s, int x, int y)

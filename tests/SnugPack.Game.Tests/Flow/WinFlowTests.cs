@@ -30,9 +30,10 @@ public sealed class WinFlowTests : IDisposable
         Assert.True(scene.Progress.levelCompleted);
 
         relay.ParticlesOn();
+        // The level that follows is reported and shown: the header goes from 1 straight to 2.
         relay.FBNextLevel();
-        Assert.Equal("LEVEL: 3", scene.LabelText(1));
-        Assert.True(_world.Log.Contains("Firebase: Log event level_next[level_num:3]"));
+        Assert.Equal("LEVEL: 2", scene.LabelText(1));
+        Assert.True(_world.Log.Contains("Firebase: Log event level_next[level_num:2]"));
         relay.FBUnlockLevel();
         Assert.Equal(2, scene.Flow.highestUnlocked);
         Assert.Equal("LEVEL: 2", scene.LabelText(1));

@@ -1,5 +1,6 @@
 using Pocketplay;
 using SnugPack.Engine;
+using SnugPack.Game.Tests.Support;
 
 namespace SnugPack.Game.Tests.Platform;
 
@@ -14,30 +15,15 @@ public class TestAdNetworkTests
         {
             Rt = new Runtime(new RuntimeOptions { Log = Log });
             Net = new TestAdNetwork(Rt, settings);
-            Net.RewardedVideoAdOpenedEvent += () => Seen.Add("RewardedOpened");
-            Net.RewardedVideoAdClosedEvent += () => Seen.Add("RewardedClosed");
-            Net.RewardedVideoAvailabilityChangedEvent += a => Seen.Add("Available:" + a);
-            Net.RewardedVideoAdStartedEvent += () => Seen.Add("RewardedStarted");
-            Net.RewardedVideoAdEndedEvent += () => Seen.Add("RewardedEnded");
-            Net.RewardedVideoAdRewardedEvent += p => Seen.Add("Rewarded:" + p.Name);
-            Net.RewardedVideoAdShowFailedEvent += e => Seen.Add("RewardedShowFailed:" + e.Code);
-            Net.InterstitialAdReadyEvent += () => Seen.Add("InterstitialReady");
-            Net.InterstitialAdLoadFailedEvent += e => Seen.Add("InterstitialLoadFailed:" + e.Code);
-            Net.InterstitialAdShowSucceededEvent += () => Seen.Add("InterstitialShowSucceeded");
-            Net.InterstitialAdShowFailedEvent += e => Seen.Add("InterstitialShowFailed:" + e.Code);
-            Net.InterstitialAdClickedEvent += () => Seen.Add("InterstitialClicked");
-            Net.InterstitialAdOpenedEvent += () => Seen.Add("InterstitialOpened");
-            Net.InterstitialAdClosedEvent += () => Seen.Add("InterstitialClosed");
-            Net.BannerAdLoadedEvent += () => Seen.Add("BannerLoaded");
-            Net.BannerAdLoadFailedEvent += e => Seen.Add("BannerLoadFailed:" + e.Code);
-            Net.BannerAdClickedEvent += () => Seen.Add("BannerClicked");
+            Net.AddListener(Heard);
             if (init) Net.Init("key", AdSystem.Units);
         }
 
         public Log Log { get; } = new() { WriteToConsole = false };
         public Runtime Rt { get; }
         public TestAdNetwork Net { get; }
-        public List<string> Seen { get; } = new();
+        public AdEventRecorder Heard { get; } = new();
+        public List<string> Seen => Heard.Labels;
 
         public void Run(float seconds)
         {
@@ -284,16 +270,16 @@ public class TestAdNetworkTests
     }
 
     [Fact]
-    public void A_throwing_handler_is_logged_and_the_other_handlers_and_later_events_still_run()
+    public void A_throwing_listener_is_logged_and_the_other_listeners_and_later_events_still_run()
     {
         using var r = new Rig(TestAdSettings.Default with { LoadSeconds = 0 });
-        r.Net.InterstitialAdReadyEvent += () => throw new InvalidOperationException("boom");
-        var late = new List<string>();
-        r.Net.InterstitialAdReadyEvent += () => late.Add("ready");
+        r.Heard.OnHeard = m => { if (m == nameof(IAdListener.InterstitialAdReadyEvent)) throw new InvalidOperationException("boom"); };
+        var late = new AdEventRecorder();
+        r.Net.AddListener(late);
         r.Net.LoadInterstitial();
         r.Net.LoadBanner(AdBannerSize.Smart, AdBannerPosition.Bottom);
         r.Run(0.2f);
-        Assert.Equal(["ready"], late);
+        Assert.Equal(["InterstitialReady", "Available:True", "BannerLoaded"], late.Labels);
         Assert.Contains("BannerLoaded", r.Seen);
         Assert.True(r.Log.Contains("of InterstitialAdReady threw InvalidOperationException: boom", LogLevel.Error));
     }
@@ -328,5 +314,38 @@ public class TestAdNetworkTests
         Assert.Equal(["SetMetaData(is_child_directed, true)", "SetMetaData(x, false)", "Init(key, Interstitial, Banner, RewardedVideo)", "ValidateIntegration()"], r.Net.Calls);
         Assert.True(r.Net.ChildDirected);
         Assert.True(r.Log.Contains("integration: key \"key\", formats Interstitial, Banner, RewardedVideo, metadata [is_child_directed=true, x=false]"));
+    }
+
+    [Fact]
+    public void Every_event_reaches_the_listener_method_of_its_name_and_every_listener_method_has_an_event()
+    {
+        using var r = new Rig();
+        r.Run(1);
+        var events = Enum.GetValues<TestAdEvent>();
+        Assert.Equal(typeof(IAdListener).GetMethods().Select(m => m.Name).Order(), events.Select(e => e + "Event").Order());
+        foreach (var e in events)
+        {
+            var from = r.Heard.Methods.Count;
+            r.Net.Inject(e);
+            r.Rt.Step(Dt);
+            Assert.Equal([e + "Event"], r.Heard.Methods.Skip(from));
+        }
+    }
+
+    [Fact]
+    public void A_listener_added_twice_hears_once_and_a_removed_one_hears_nothing()
+    {
+        using var r = new Rig(init: false);
+        var other = new AdEventRecorder();
+        r.Net.AddListener(other);
+        r.Net.AddListener(r.Heard);
+        r.Net.Inject(TestAdEvent.BannerAdClicked);
+        r.Rt.Step(Dt);
+        r.Net.RemoveListener(other);
+        r.Net.Inject(TestAdEvent.InterstitialAdClicked);
+        r.Rt.Step(Dt);
+        Assert.Equal(["BannerClicked", "InterstitialClicked"], r.Seen);
+        Assert.Equal(["BannerClicked"], other.Labels);
+        Assert.Equal([r.Heard], r.Net.Listeners);
     }
 }

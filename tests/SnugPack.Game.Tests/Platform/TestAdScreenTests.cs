@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pocketplay;
 using SnugPack.Engine;
+using SnugPack.Game.Tests.Support;
 
 namespace SnugPack.Game.Tests.Platform;
 
@@ -24,15 +25,17 @@ public class TestAdScreenTests
             play.AddComponent<Button>().OnClick.Add(() => GameClicks++);
             play.SetParent(canvas, false);
             H.Add(canvas);
-            Net.InterstitialAdClickedEvent += () => AdClicks++;
-            Net.BannerAdClickedEvent += () => BannerClicks++;
+            Net.AddListener(Heard);
             H.StepSeconds(0.5f);
         }
 
         public EngineHarness H { get; } = new();
         public TestAdNetwork Net { get; }
         public TestAdScreen Screen => Net.Screen!;
-        public int GameClicks, AdClicks, BannerClicks;
+        public int GameClicks;
+        public AdEventRecorder Heard { get; } = new();
+        public int AdClicks => Heard.Count(nameof(IAdListener.InterstitialAdClickedEvent));
+        public int BannerClicks => Heard.Count(nameof(IAdListener.BannerAdClickedEvent));
 
         public SceneObject Part(string path) => H.Get("TestAdNetwork/" + path);
 
@@ -99,9 +102,6 @@ public class TestAdScreenTests
     public void A_rewarded_video_shows_its_progress_and_closing_it_by_the_control_ends_it()
     {
         using var r = new Rig();
-        var seen = new List<string>();
-        r.Net.RewardedVideoAdRewardedEvent += _ => seen.Add("rewarded");
-        r.Net.RewardedVideoAdClosedEvent += () => seen.Add("closed");
         Assert.True(r.Net.IsRewardedVideoAvailable());
         r.Net.ShowRewardedVideo();
         r.H.Step();
@@ -119,7 +119,7 @@ public class TestAdScreenTests
         Assert.Equal("Reward earned: close the video", r.Screen.Status.Text);
         r.H.Click(r.Part("Fullscreen/Close"));
         r.H.Step();
-        Assert.Equal(["rewarded", "closed"], seen);
+        Assert.Equal(["Rewarded:DefaultRewardedVideo", "RewardedClosed"], r.Heard.Labels.Where(l => l.StartsWith("Rewarded:") || l == "RewardedClosed"));
         Assert.False(r.Part("Fullscreen").ActiveSelf);
     }
 

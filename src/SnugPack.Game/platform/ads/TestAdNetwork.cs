@@ -29,6 +29,7 @@ public sealed class TestAdNetwork : IAdMediationSdk
     private readonly Queue<Pending> _queue = new();
     private readonly List<KeyValuePair<string, string>> _metaData = new();
     private readonly List<TestAdEvent> _delivered = new();
+    private readonly List<IAdListener> _listeners = new();
     private readonly List<string> _calls = new();
     private readonly List<float> _rewardsDue = new();
     private AdUnit[] _units = [];
@@ -394,55 +395,44 @@ public sealed class TestAdNetwork : IAdMediationSdk
 
     private void Raise(Pending p)
     {
+        if (_listeners.Count == 0) return;
         var error = p.Error ?? Injected;
-        switch (p.Event)
+        var placement = p.Placement ?? DefaultPlacement;
+        // One throwing listener is logged and neither stops the others nor loses the events behind it.
+        foreach (var l in _listeners.ToArray())
         {
-            case TestAdEvent.RewardedVideoAdOpened: Invoke(RewardedVideoAdOpenedEvent, p.Event); break;
-            case TestAdEvent.RewardedVideoAdClosed: Invoke(RewardedVideoAdClosedEvent, p.Event); break;
-            case TestAdEvent.RewardedVideoAvailabilityChanged: Invoke(RewardedVideoAvailabilityChangedEvent, p.Available, p.Event); break;
-            case TestAdEvent.RewardedVideoAdStarted: Invoke(RewardedVideoAdStartedEvent, p.Event); break;
-            case TestAdEvent.RewardedVideoAdEnded: Invoke(RewardedVideoAdEndedEvent, p.Event); break;
-            case TestAdEvent.RewardedVideoAdRewarded: Invoke(RewardedVideoAdRewardedEvent, p.Placement ?? DefaultPlacement, p.Event); break;
-            case TestAdEvent.RewardedVideoAdShowFailed: Invoke(RewardedVideoAdShowFailedEvent, error, p.Event); break;
-            case TestAdEvent.InterstitialAdReady: Invoke(InterstitialAdReadyEvent, p.Event); break;
-            case TestAdEvent.InterstitialAdLoadFailed: Invoke(InterstitialAdLoadFailedEvent, error, p.Event); break;
-            case TestAdEvent.InterstitialAdShowSucceeded: Invoke(InterstitialAdShowSucceededEvent, p.Event); break;
-            case TestAdEvent.InterstitialAdShowFailed: Invoke(InterstitialAdShowFailedEvent, error, p.Event); break;
-            case TestAdEvent.InterstitialAdClicked: Invoke(InterstitialAdClickedEvent, p.Event); break;
-            case TestAdEvent.InterstitialAdOpened: Invoke(InterstitialAdOpenedEvent, p.Event); break;
-            case TestAdEvent.InterstitialAdClosed: Invoke(InterstitialAdClosedEvent, p.Event); break;
-            case TestAdEvent.BannerAdLoaded: Invoke(BannerAdLoadedEvent, p.Event); break;
-            case TestAdEvent.BannerAdLoadFailed: Invoke(BannerAdLoadFailedEvent, error, p.Event); break;
-            case TestAdEvent.BannerAdClicked: Invoke(BannerAdClickedEvent, p.Event); break;
-            case TestAdEvent.BannerAdScreenPresented: Invoke(BannerAdScreenPresentedEvent, p.Event); break;
-            case TestAdEvent.BannerAdScreenDismissed: Invoke(BannerAdScreenDismissedEvent, p.Event); break;
-            case TestAdEvent.BannerAdLeftApplication: Invoke(BannerAdLeftApplicationEvent, p.Event); break;
+            try
+            {
+                switch (p.Event)
+                {
+                    case TestAdEvent.RewardedVideoAdOpened: l.RewardedVideoAdOpenedEvent(); break;
+                    case TestAdEvent.RewardedVideoAdClosed: l.RewardedVideoAdClosedEvent(); break;
+                    case TestAdEvent.RewardedVideoAvailabilityChanged: l.RewardedVideoAvailabilityChangedEvent(p.Available); break;
+                    case TestAdEvent.RewardedVideoAdStarted: l.RewardedVideoAdStartedEvent(); break;
+                    case TestAdEvent.RewardedVideoAdEnded: l.RewardedVideoAdEndedEvent(); break;
+                    case TestAdEvent.RewardedVideoAdRewarded: l.RewardedVideoAdRewardedEvent(placement); break;
+                    case TestAdEvent.RewardedVideoAdShowFailed: l.RewardedVideoAdShowFailedEvent(error); break;
+                    case TestAdEvent.InterstitialAdReady: l.InterstitialAdReadyEvent(); break;
+                    case TestAdEvent.InterstitialAdLoadFailed: l.InterstitialAdLoadFailedEvent(error); break;
+                    case TestAdEvent.InterstitialAdShowSucceeded: l.InterstitialAdShowSucceededEvent(); break;
+                    case TestAdEvent.InterstitialAdShowFailed: l.InterstitialAdShowFailedEvent(error); break;
+                    case TestAdEvent.InterstitialAdClicked: l.InterstitialAdClickedEvent(); break;
+                    case TestAdEvent.InterstitialAdOpened: l.InterstitialAdOpenedEvent(); break;
+                    case TestAdEvent.InterstitialAdClosed: l.InterstitialAdClosedEvent(); break;
+                    case TestAdEvent.BannerAdLoaded: l.BannerAdLoadedEvent(); break;
+                    case TestAdEvent.BannerAdLoadFailed: l.BannerAdLoadFailedEvent(error); break;
+                    case TestAdEvent.BannerAdClicked: l.BannerAdClickedEvent(); break;
+                    case TestAdEvent.BannerAdScreenPresented: l.BannerAdScreenPresentedEvent(); break;
+                    case TestAdEvent.BannerAdScreenDismissed: l.BannerAdScreenDismissedEvent(); break;
+                    case TestAdEvent.BannerAdLeftApplication: l.BannerAdLeftApplicationEvent(); break;
+                }
+            }
+            catch (Exception x) { Report(p.Event, l, x); }
         }
     }
 
-    // One throwing handler is logged and neither stops the other handlers nor loses the events behind it.
-    private void Invoke(Action? handlers, TestAdEvent e)
-    {
-        if (handlers == null) return;
-        foreach (var h in handlers.GetInvocationList())
-        {
-            try { ((Action)h)(); }
-            catch (Exception x) { Report(e, h, x); }
-        }
-    }
-
-    private void Invoke<T>(Action<T>? handlers, T arg, TestAdEvent e)
-    {
-        if (handlers == null) return;
-        foreach (var h in handlers.GetInvocationList())
-        {
-            try { ((Action<T>)h)(arg); }
-            catch (Exception x) { Report(e, h, x); }
-        }
-    }
-
-    private void Report(TestAdEvent e, Delegate h, Exception x) =>
-        _rt.Log.Error(Tag + $"handler {h.Method.DeclaringType?.Name}.{h.Method.Name} of {e} threw {x.GetType().Name}: {x.Message}\n{x.StackTrace}");
+    private void Report(TestAdEvent e, IAdListener l, Exception x) =>
+        _rt.Log.Error(Tag + $"listener {l.GetType().Name} of {e} threw {x.GetType().Name}: {x.Message}\n{x.StackTrace}");
 
     // The host delivers the events and shows the ads; it survives scene loads and comes back if it was destroyed.
     private void EnsureHost()
@@ -461,24 +451,14 @@ public sealed class TestAdNetwork : IAdMediationSdk
     /// <summary>The ads as the UI model shows them, once the network has been used.</summary>
     public TestAdScreen? Screen => _hostObject?.GetComponent<TestAdScreen>();
 
-    public event Action? RewardedVideoAdOpenedEvent;
-    public event Action? RewardedVideoAdClosedEvent;
-    public event Action<bool>? RewardedVideoAvailabilityChangedEvent;
-    public event Action? RewardedVideoAdStartedEvent;
-    public event Action? RewardedVideoAdEndedEvent;
-    public event Action<AdPlacement>? RewardedVideoAdRewardedEvent;
-    public event Action<AdError>? RewardedVideoAdShowFailedEvent;
-    public event Action? InterstitialAdReadyEvent;
-    public event Action<AdError>? InterstitialAdLoadFailedEvent;
-    public event Action? InterstitialAdShowSucceededEvent;
-    public event Action<AdError>? InterstitialAdShowFailedEvent;
-    public event Action? InterstitialAdClickedEvent;
-    public event Action? InterstitialAdOpenedEvent;
-    public event Action? InterstitialAdClosedEvent;
-    public event Action? BannerAdLoadedEvent;
-    public event Action<AdError>? BannerAdLoadFailedEvent;
-    public event Action? BannerAdClickedEvent;
-    public event Action? BannerAdScreenPresentedEvent;
-    public event Action? BannerAdScreenDismissedEvent;
-    public event Action? BannerAdLeftApplicationEvent;
+    /// <summary>The listeners, in the order added.</summary>
+    public IReadOnlyList<IAdListener> Listeners => _listeners;
+
+    public void AddListener(IAdListener listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        if (!_listeners.Contains(listener)) _listeners.Add(listener);
+    }
+
+    public void RemoveListener(IAdListener listener) => _listeners.Remove(listener);
 }
