@@ -12,12 +12,13 @@ public class SimulatedPlayersTests
         return (code, output.ToString());
     }
 
-    // What the analytics service was told, without the wall-clock time and the user id of the installation.
+    // What the analytics service was told and when in game time, without the user id the installation drew.
     private static List<string> Events(string file) =>
         File.ReadLines(file).Select(line =>
         {
             using var doc = JsonDocument.Parse(line);
-            return doc.RootElement.GetProperty("name").GetString() + doc.RootElement.GetProperty("params").GetRawText();
+            var e = doc.RootElement;
+            return e.GetProperty("name").GetString() + e.GetProperty("params").GetRawText() + " at " + e.GetProperty("time").GetString();
         }).ToList();
 
     [Fact]

@@ -23,15 +23,16 @@ public sealed record PlatformSet
     /// <summary>
     /// The desktop's set: app information and analytics (JSON lines) in <paramref name="dataDir"/>, and the test-ad
     /// network with the settings of <paramref name="adsTestMode"/> (the --ads-test-mode text; null for its defaults).
+    /// <paramref name="analyticsClock"/> stamps the analytics lines (default: the system clock).
     /// </summary>
-    public static PlatformSet Desktop(Runtime runtime, string dataDir, string? adsTestMode = null)
+    public static PlatformSet Desktop(Runtime runtime, string dataDir, string? adsTestMode = null, Func<DateTimeOffset>? analyticsClock = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         return new PlatformSet
         {
             Kind = PlatformKind.Desktop,
             AppInfo = new DesktopAppInfo(dataDir),
-            Analytics = new DesktopAnalyticsService(dataDir, runtime.Log),
+            Analytics = new DesktopAnalyticsService(dataDir, runtime.Log, analyticsClock),
             Ads = TestAdNetwork.FromMode(runtime, adsTestMode),
         };
     }

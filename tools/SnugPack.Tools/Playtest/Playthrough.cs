@@ -20,7 +20,8 @@ internal sealed partial class Playthrough : IDisposable
     private readonly TextWriter _out;
     private int _levelStartFrame;
 
-    public Playthrough(string contentRoot, string dataDir, TextWriter output, IImageDecoder? decoder, bool ads, int seed = 12345)
+    public Playthrough(string contentRoot, string dataDir, TextWriter output, IImageDecoder? decoder, bool ads, int seed = 12345,
+        bool gameClock = false)
     {
         _out = output;
         Directory.CreateDirectory(dataDir);
@@ -28,7 +29,9 @@ internal sealed partial class Playthrough : IDisposable
         _h = new EngineHarness(new RuntimeOptions { StorePath = Path.Combine(dataDir, "store.json"), ContentRoot = contentRoot, Log = log, Seed = seed });
         _h.Camera.ScreenSize = new Vector2(1080, 1920);
         if (decoder != null) RegisterArt();
-        ServiceBoot.Boot(Rt, PlatformSet.Desktop(Rt, dataDir), new BootOptions { DisableAds = !ads });
+        // A simulated player's analytics are stamped with game time, so the same seed writes the same file.
+        Func<DateTimeOffset>? clock = gameClock ? () => GameClockEpoch.AddSeconds(Rt.Time.SinceStart) : null;
+        ServiceBoot.Boot(Rt, PlatformSet.Desktop(Rt, dataDir, analyticsClock: clock), new BootOptions { DisableAds = !ads });
         Content = GameContent.Load(Rt, decoder);
         GameScene.Register(Rt, Content);
     }
@@ -40,6 +43,8 @@ internal sealed partial class Playthrough : IDisposable
         var list = Path.Combine(content, "art-list.txt");
         new ArtLibrary(File.Exists(list) ? File.ReadAllText(list) : null, Path.Combine(content, "art"), Rt.Log).RegisterInto(Rt.Resources);
     }
+
+    public static readonly DateTimeOffset GameClockEpoch = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
     public Runtime Rt => _h.Runtime;
     private int Frame => (int)Rt.Time.FrameCount;
