@@ -36,6 +36,9 @@ internal sealed record DesktopOptions
     /// <summary>Asks the ad system for this ad once it is ready, to try the test-ad network by hand.</summary>
     public AdPreviewKind? ShowAd { get; init; }
 
+    /// <summary>Address of the cross-promotion version file, in place of the stored or built-in one.</summary>
+    public string? CrossPromoUrl { get; init; }
+
     public bool Help { get; init; }
 }
 
@@ -59,6 +62,9 @@ internal static class CommandLine
           --ads-test-mode M   settings of the test-ad network, comma-separated: fill, nofill, loadfail[=N],
                               showfail, reward=before|after[:SECONDS]|never, countdown=S, video=S, load=S
           --show-ad KIND      ask for an ad once one is ready: interstitial, rewarded or banner
+          --crosspromo-url URL
+                              the cross-promotion version file (http or https), e.g.
+                              http://127.0.0.1:8765/crosspromo/data_version.json
           --help              show this text
 
         Keys: Escape is the back key, F11 toggles fullscreen.
@@ -77,6 +83,7 @@ internal static class CommandLine
         string? adsTestMode = null;
         bool? ads = null;
         AdPreviewKind? showAd = null;
+        string? crossPromoUrl = null;
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -142,6 +149,11 @@ internal static class CommandLine
                     };
                     if (showAd == null) return Fail($"--show-ad wants interstitial, rewarded or banner, got \"{kind}\"");
                     break;
+                case "--crosspromo-url":
+                    crossPromoUrl = Value();
+                    if (!Pocketplay.WebAddress.IsOpenable(crossPromoUrl))
+                        return Fail($"--crosspromo-url wants an http or https address, got \"{crossPromoUrl}\"");
+                    break;
                 default:
                     return Fail($"unknown option \"{a}\"");
             }
@@ -161,6 +173,7 @@ internal static class CommandLine
             AdsTestMode = adsTestMode,
             Ads = ads,
             ShowAd = showAd,
+            CrossPromoUrl = crossPromoUrl,
             Help = help,
         }, null);
     }

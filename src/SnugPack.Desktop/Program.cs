@@ -93,7 +93,7 @@ internal static class Program
                 var platform = storePath == null
                     ? PlatformSet.Headless(runtime, options.AdsTestMode)
                     : PlatformSet.Desktop(runtime, options.DataDir, options.AdsTestMode);
-                ServiceBoot.Boot(runtime, platform, new BootOptions { DisableAds = options.Ads is { } on ? !on : null });
+                ServiceBoot.Boot(runtime, platform, new BootOptions { DisableAds = options.Ads is { } on ? !on : null, CrossPromoUrl = options.CrossPromoUrl });
                 if (options.ShowAd is { } preview) AdPreview.Add(runtime, preview);
                 GameScene.Register(runtime, GameContent.Load(runtime, new ArtDecoder()));
                 // Built over the first frames, so the window shows while the pictures are drawn.

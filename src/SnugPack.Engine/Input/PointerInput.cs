@@ -74,6 +74,17 @@ public sealed class PointerInput
     /// <summary>The back key (escape) went down in this frame.</summary>
     public bool BackPressed { get; private set; }
 
+    /// <summary>
+    /// Takes this frame's back press for the caller (a dialog drawn above the game), so components updated after it
+    /// in this frame do not see it. True when there was one.
+    /// </summary>
+    public bool ConsumeBack()
+    {
+        var pressed = BackPressed;
+        BackPressed = false;
+        return pressed;
+    }
+
     /// <summary>While set, back presses are swallowed (something above the game, such as a full-screen ad, owns the screen).</summary>
     public bool BackBlocked { get; set; }
 

@@ -34,6 +34,13 @@ public sealed class UiPictures
         return s;
     }
 
+    /// <summary>A picture of its own kind, drawn once by <paramref name="draw"/> and kept under <paramref name="name"/>.</summary>
+    public Sprite Custom(string name, Func<Drawing> draw) => Cached(name, () =>
+    {
+        using var d = draw();
+        return ToSprite(d, name);
+    });
+
     private static Sprite ToSprite(Drawing d, string name) => new(d.ToTexture(name), 100f, name: name);
 
     /// <summary>A white panel of <paramref name="size"/> with corner radius 48 and its shadow in a margin of <see cref="PanelShadow"/>.</summary>

@@ -17,6 +17,12 @@ public sealed record PlatformSet
     /// <summary>The ad-mediation SDK the ad system drives.</summary>
     public required IAdMediationSdk Ads { get; init; }
 
+    /// <summary>
+    /// Plain HTTP GETs (time-out, body limit, same-scheme redirects) whose results are seen on the frame loop; the
+    /// same real client in every set, since tests run it against a real server on 127.0.0.1.
+    /// </summary>
+    public required HttpFetcher Http { get; init; }
+
     /// <summary>Which of the three sets this is (or was derived from with <c>with</c>).</summary>
     public required PlatformKind Kind { get; init; }
 
@@ -34,6 +40,7 @@ public sealed record PlatformSet
             AppInfo = new DesktopAppInfo(dataDir),
             Analytics = new DesktopAnalyticsService(dataDir, runtime.Log, analyticsClock),
             Ads = TestAdNetwork.FromMode(runtime, adsTestMode),
+            Http = new HttpFetcher(runtime.Dispatcher),
         };
     }
 
@@ -50,6 +57,7 @@ public sealed record PlatformSet
             AppInfo = new HeadlessAppInfo(Path.Combine(Path.GetTempPath(), "snugpack-headless")),
             Analytics = new MemoryAnalyticsService(),
             Ads = TestAdNetwork.FromMode(runtime, adsTestMode),
+            Http = new HttpFetcher(runtime.Dispatcher),
         };
     }
 
@@ -67,6 +75,7 @@ public sealed record PlatformSet
             AppInfo = new HeadlessAppInfo(dataDir),
             Analytics = analytics ?? new MemoryAnalyticsService(),
             Ads = new TestAdNetwork(runtime, adSettings),
+            Http = new HttpFetcher(runtime.Dispatcher),
         };
     }
 }

@@ -34,7 +34,7 @@ public static class BoxAnimations
             .Position("", 0.25f, c, 0.37f, hop, Ease.Out)
             .Position("", 0.37f, hop, 0.55f, c, Ease.In);
         var out_ = AnimationClip.Build($"{name} out", OutSeconds).Position("", 0f, c, OutSeconds, away, Ease.In);
-        if (first) out_.Event(OutSeconds, "NextLevel");
+        if (first) out_.Event(OutSeconds, nameof(AnimEvent.NextLevel));
 
         var build = AnimatorController.Build($"box {name}")
             .Bool("alreadyIn").Bool("themeFinal").Trigger("win").Trigger("out")
@@ -56,7 +56,7 @@ public static class BoxAnimations
                 .Position("", 0f, c, 0.2f, c + new Vector3(0, 0.35f, 0), Ease.Out)
                 .Position("", 0.2f, c + new Vector3(0, 0.35f, 0), 0.4f, c, Ease.In)
                 .Position("", ChangeSeconds, c, total, away, Ease.In)
-                .Event(total, "NextLevel");
+                .Event(total, nameof(AnimEvent.NextLevel));
             build.State("change", change).Transition("won", "change", When.Trigger("out"), When.True("themeFinal"));
         }
         return build

@@ -49,7 +49,6 @@ public static class GameScene
         var art = content.Art;
         var root = new SceneObject(Name);
         var flow = root.AddComponent<LevelChange>();
-        flow.LevelArray = levels;
         var ctx = new ScreenContext(flow, art);
 
         new SceneObject("Camera", root).AddComponent<CameraFit>();
@@ -58,82 +57,55 @@ public static class GameScene
         bg.Sprite = art.Ui.Background(Themes.All[0].Tint);
         bg.SortingOrder = -100;
         background.AddComponent<BackgroundFit>();
-        flow.levelParent = new SceneObject("Levels", root);
+        var levelParent = new SceneObject("Levels", root);
 
         var particles = new SceneObject("Particles", root);
         var burst = particles.AddComponent<ConfettiBurst>();
         burst.Piece = art.Ui.Confetti();
         particles.SetActive(false);
-        flow.particleEffect = particles;
 
-        var sfx = new SceneObject("Sfx", root);
-        flow.menuButtons.SFXSource = sfx.AddComponent<AudioSource>();
-        flow.menuButtons.SFXSource.Clip = art.Sound(Sounds.Click);
-        var music = new SceneObject("Music", root);
-        var musicSource = music.AddComponent<AudioSource>();
+        var sfx = new SceneObject("Sfx", root).AddComponent<AudioSource>();
+        sfx.Clip = art.Sound(Sounds.Click);
+        var musicSource = new SceneObject("Music", root).AddComponent<AudioSource>();
         musicSource.IsMusic = true;
         musicSource.Loop = true;
         musicSource.Clip = art.Music;
         musicSource.PlayOnAwake = true;
-        flow.menuButtons.MusicSource = musicSource;
 
-        flow.levelStartSound = art.Sound(Sounds.LevelStart);
-        flow.winSound = art.Sound(Sounds.Win);
-        flow.boxOutSound = art.Sound(Sounds.BoxOut);
-        flow.hintSound = art.Sound(Sounds.Hint);
-
-        flow.menuUI = MainMenuScreen.Build(root, ctx, out var title, out var menuLabel);
-        flow.titleUI = title;
+        var menu = MainMenuScreen.Build(root, ctx);
         var game = InGameScreen.Build(root, ctx);
-        flow.inGameUI = game.Screen;
-        flow.levelUI = [menuLabel, game.LevelLabel];
-        flow.hintButton = game.HintButton;
-        flow.trashButton = game.TrashButton;
-        flow.trashButtonlid = game.TrashLid;
-        flow.trashButtonAd = game.TrashAd;
-        flow.trashUI = game.TrashTip;
-        flow.trashTutorial = game.TrashHand;
-        flow.trashButtonOriginal = game.Trash.Body;
-        flow.trashButtonRed = game.Trash.BodyRed;
-        flow.trashButtonLid = game.Trash.Lid;
-        flow.trashButtonLidRed = game.Trash.LidRed;
-        flow.trashButtonAdIcon = game.Trash.Ad;
-        flow.trashButtonAdIconRed = game.Trash.AdRed;
-
         var trashSurface = new SceneObject("TrashSurface", root) { Tag = TrashSurface.TrashTag };
         trashSurface.AddComponent<PolygonCollider>().Points =
             [new(-0.42f, -0.42f), new(0.42f, -0.42f), new(0.42f, 0.42f), new(-0.42f, 0.42f)];
         trashSurface.AddComponent<TrashSurface>().button = game.TrashButton;
+        var win = WinScreen.Build(root, ctx);
+        var popups = Popups.Build(root, ctx, levels.Length);
+        var menus = MenuScreens.Build(root, ctx, levels.Length);
 
-        flow.winUI = WinScreen.Build(root, ctx, out var progressBar, out _);
-        flow.progressBar = progressBar;
+        new FlowWiring
+        {
+            Levels = levels,
+            LevelParent = levelParent,
+            Particles = particles,
+            Transition = Transition(root),
+            Sounds = new FlowSounds(art.Sound(Sounds.LevelStart), art.Sound(Sounds.Win), art.Sound(Sounds.BoxOut), art.Sound(Sounds.Hint), sfx, musicSource),
+            Menu = menu,
+            InGame = game,
+            Win = win,
+            Popups = popups,
+            Menus = menus,
+        }.Wire(flow);
 
-        flow.prePackedItemUI = PopupScreen.Build(root, ctx, "PrePacked", "Already packed",
-            "This one is locked in place.\nPack everything else around it.", "GOT IT", flow.closePrePackedItem, PopupSubject.PrePackedItem);
-        var first = Themes.All[0];
-        flow.secondBoxUI = PopupScreen.Build(root, ctx, "SecondBox", ThemeLook.SecondBoxHeading(first),
-            "Everything has to fit,\nand there is room in both.", "GOT IT", flow.closeSecondBoxUI, PopupSubject.SecondBox);
-        flow.forgotItemUI = PopupScreen.Build(root, ctx, "ForgotItem", "One more thing!",
-            ThemeLook.ForgottenBody(first), "OK", flow.closeForgotItem, PopupSubject.ForgottenItem);
-        flow.hintUI = PopupScreen.Build(root, ctx, "HintTutorial", "Need a hand?",
-            "When you are stuck, the bulb\nshows where things go.", "GOT IT", flow.HintUIExit);
-        flow.errorUI = PopupScreen.Build(root, ctx, "Error", "Oops!",
-            "No reward this time.\nPlease try again later.", "OK", flow.ErrorUIExit);
-        flow.comingSoonUI = PopupScreen.Build(root, ctx, "ComingSoon", "Coming soon!",
-            $"You packed every {Themes.LookOf(levels.Length).Container}.\nNew trips are on their way.", "PLAY AGAIN", flow.CloseComingSoonUI, order: 45);
-
-        MenuScreens.Build(root, ctx, levels.Length);
         var look = root.AddComponent<ThemeLook>();
         look.flow = flow;
         look.background = bg;
         look.backgroundOf = t => art.Ui.Background(t.Tint);
-        look.winTitle = Text(flow.winUI, WinScreen.ThemePath);
-        look.tagline = Text(flow.menuUI, MainMenuScreen.TaglinePath);
-        look.secondBoxHeading = Text(flow.secondBoxUI, PopupScreen.HeadingPath);
-        look.forgottenBody = Text(flow.forgotItemUI, PopupScreen.BodyPath);
+        look.winTitle = Text(win.Screen, WinScreen.ThemePath);
+        look.tagline = Text(menu.Screen, MainMenuScreen.TaglinePath);
+        look.secondBoxHeading = Text(flow.secondBoxUI!, PopupScreen.HeadingPath);
+        look.forgottenBody = Text(flow.forgotItemUI!, PopupScreen.BodyPath);
         look.music = musicSource;
         look.musicOf = art.MusicOf;
-        flow.transitionUI = Transition(root);
         return root;
     }
 

@@ -17,12 +17,12 @@ public static class MainMenuScreen
     /// <summary>Path of the tagline under the title, from the menu; its words follow the theme.</summary>
     public const string TaglinePath = "Content/Tagline";
 
-    public static SceneObject Build(SceneObject parent, ScreenContext ctx, out SceneObject title, out SceneObject levelLabel)
+    public static MainMenuParts Build(SceneObject parent, ScreenContext ctx)
     {
         var menu = Ui.Canvas(parent, "Menu", 10);
         var content = Ui.Stretch(menu, "Content");
 
-        title = Ui.Place(content, "Title", Ui.Top, new Vector2(0, -260), new Vector2(1000, 200));
+        var title = Ui.Place(content, "Title", Ui.Top, new Vector2(0, -260), new Vector2(1000, 200));
         Ui.Text(title, "SnugPack", 132f, UiPictures.Primary, outline: Color.FromHex("#7A3A12"), outlineWidth: 8f);
         var tagline = Ui.Place(content, "Tagline", Ui.Top, new Vector2(0, -470), new Vector2(1000, 80));
         Ui.Text(tagline, ThemeLook.Tagline(Themes.All[0]), 46f, UiPictures.Muted);
@@ -43,7 +43,7 @@ public static class MainMenuScreen
         var play = ctx.Button(content, "Play", Ui.Centre, new Vector2(0, -330), ctx.PrimaryButton(new Vector2(560, 180)), "PLAY",
             () => menu.GetComponent<Animator>()!.SetTrigger(PlayTrigger));
         play.GetComponentInChildren<UiText>()!.FontSize = 80f;
-        levelLabel = Ui.Place(content, "Level", Ui.Centre, new Vector2(0, -500), new Vector2(600, 80));
+        var levelLabel = Ui.Place(content, "Level", Ui.Centre, new Vector2(0, -500), new Vector2(600, 80));
         Ui.Text(levelLabel, LevelChange.LevelLabelPrefix + "1", 46f, ScreenContext.TextColor);
 
         var levels = ctx.Button(content, "LevelsButton", Ui.Centre, new Vector2(0, -680), ctx.Pictures.Button(new Vector2(460, 150), UiPictures.Secondary, UiPictures.SecondaryLip), "LEVELS",
@@ -58,7 +58,7 @@ public static class MainMenuScreen
             .Scale("Content", 0f, 0.92f, 0.35f, 1f, Ease.OutBack);
         var leave = AnimationClip.Build("menu leaving", LeaveSeconds)
             .Position("Content", 0f, Vector3.Zero, 0.25f, new Vector3(-1300, 0, 0), Ease.InBack)
-            .Event(0.2f, "Play")
+            .Event(0.2f, nameof(AnimEvent.Play))
             .Active("", LeaveSeconds, false);
         var toLevels = AnimationClip.Build("menu to levels", LeaveSeconds)
             .Position("Content", 0f, Vector3.Zero, 0.25f, new Vector3(-1300, 0, 0), Ease.InBack)
@@ -76,7 +76,7 @@ public static class MainMenuScreen
         var show = menu.AddComponent<PlayOnShow>();
         show.State = "shown";
         show.ClearBools = ["midLevel"];
-        return menu;
+        return new MainMenuParts(menu, title, levelLabel);
     }
 
     /// <summary>The basket of the logo: the first levels' basket.</summary>

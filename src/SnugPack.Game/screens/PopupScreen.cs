@@ -52,7 +52,7 @@ public static class PopupScreen
         var shut = AnimationClip.Build(name + " close", CloseSeconds)
             .Alpha("Overlay", 0f, OverlayAlpha, CloseSeconds, 0f)
             .Scale("Panel", 0f, 1f, CloseSeconds, 0.85f, Ease.In)
-            .Event(CloseSeconds, "Closed");
+            .Event(CloseSeconds, nameof(PopupControl.Closed));
         popup.AddComponent<Animator>().Controller = AnimatorController.Build("popup " + name)
             .Trigger(PopupControl.CloseTrigger)
             .State("open", open)

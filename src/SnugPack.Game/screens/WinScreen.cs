@@ -21,7 +21,7 @@ public static class WinScreen
     public static readonly Vector2 PanelSize = new(900, 640);
     public static readonly Vector2 BarSize = new(680, 64);
 
-    public static SceneObject Build(SceneObject parent, ScreenContext ctx, out SceneObject progressBar, out SceneObject nextButton)
+    public static WinParts Build(SceneObject parent, ScreenContext ctx)
     {
         var win = Ui.Canvas(parent, "Win", 30, active: false);
         win.AddComponent<AudioSource>();
@@ -33,7 +33,7 @@ public static class WinScreen
         var theme = Ui.Place(panel, "Theme", Ui.Top, new Vector2(0, -UiPictures.PanelShadow - 190), new Vector2(700, 70));
         Ui.Text(theme, Themes.All[0].Title, 46f, UiPictures.Muted);
 
-        progressBar = Ui.Place(panel, "ProgressBar", Ui.Top, new Vector2(0, -UiPictures.PanelShadow - 280), BarSize);
+        var progressBar = Ui.Place(panel, "ProgressBar", Ui.Top, new Vector2(0, -UiPictures.PanelShadow - 280), BarSize);
         Ui.Image(progressBar, ctx.Pictures.Bar(BarSize, Color.FromHex("#F1E4D3"), "track"));
         var fill = Ui.Stretch(progressBar, "Fill");
         var fillImage = Ui.Image(fill, ctx.Pictures.Bar(BarSize, ItemPictures.Good, "fill"));
@@ -46,7 +46,7 @@ public static class WinScreen
         var next = ctx.Button(panel, "Next", Ui.Bottom, new Vector2(0, UiPictures.PanelShadow + 45), ctx.PrimaryButton(new Vector2(520, 180)), "NEXT",
             () => win.GetComponent<Animator>()!.SetTrigger(NextTrigger));
         next.GetComponentInChildren<UiText>()!.FontSize = 76f;
-        nextButton = next.Owner;
+        var nextButton = next.Owner;
 
         var enter = AnimationClip.Build("win in", InSeconds)
             .Scale("Panel", 0f, 0.6f, 0.3f, 1f, Ease.OutBack)
@@ -54,13 +54,13 @@ public static class WinScreen
             .Active(NextPath, 0f, false)
             .Active(NextPath, NextAppears, true)
             .Scale(NextPath, NextAppears, 0f, InSeconds, 1f, Ease.OutBack)
-            .Event(0.05f, "ParticlesOn")
-            .Event(0.4f, "FBNextLevel")
-            .Event(0.45f, "FBUnlockLevel");
+            .Event(0.05f, nameof(AnimEvent.ParticlesOn))
+            .Event(0.4f, nameof(AnimEvent.FBNextLevel))
+            .Event(0.45f, nameof(AnimEvent.FBUnlockLevel));
         var leave = AnimationClip.Build("win out", OutSeconds)
             .Scale("Panel", 0f, 1f, OutSeconds, 0.85f, Ease.In)
             .Scale(NextPath, 0f, 1f, OutSeconds, 0f, Ease.In)
-            .Event(OutSeconds, "LevelBoxOut");
+            .Event(OutSeconds, nameof(AnimEvent.LevelBoxOut));
         win.AddComponent<Animator>().Controller = AnimatorController.Build("win")
             .Trigger(NextTrigger)
             .State("in", enter)
@@ -68,6 +68,6 @@ public static class WinScreen
             .Transition("in", "out", When.Trigger(NextTrigger));
         win.AddComponent<AnimEvent>();
         win.AddComponent<PlayOnShow>().State = "in";
-        return win;
+        return new WinParts(win, progressBar, nextButton);
     }
 }

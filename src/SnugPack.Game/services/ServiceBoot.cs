@@ -11,6 +11,9 @@ public sealed record BootOptions
     /// <summary>Switches ads off as the configuration record's "disableAds" does (the ads-off mode); null keeps the record's.</summary>
     public bool? DisableAds { get; init; }
 
+    /// <summary>Address of the cross-promotion version file (the --crosspromo-url text); null keeps the stored or built-in one.</summary>
+    public string? CrossPromoUrl { get; init; }
+
     /// <summary>The rows to create, in order; null for <see cref="ServiceBoot.Services"/>. Tests leave rows out or add their own.</summary>
     public IReadOnlyList<ServiceRow>? Services { get; init; }
 }
@@ -29,6 +32,7 @@ public static class ServiceBoot
         new("GameInterface", typeof(GameInterface), typeof(MobileNotificationManager)),
         new("FirebaseSystem", typeof(FirebaseSystem)),
         new("AdSystem", typeof(AdSystem)),
+        new("CrossPromo", typeof(CrossPromo)),
         new("CrossPromoDialog", typeof(CrossPromoDialog)),
     ];
 
@@ -40,6 +44,7 @@ public static class ServiceBoot
             throw new InvalidOperationException("ServiceBoot.Boot: this runtime's services are booted already.");
         options ??= new BootOptions();
         runtime.Services.Set(platform);
+        runtime.Services.Set(options);
         runtime.RunOnLoop(() =>
         {
             bool adsDecided = options.DisableAds == null;

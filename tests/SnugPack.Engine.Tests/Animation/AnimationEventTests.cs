@@ -127,6 +127,23 @@ public class AnimationEventTests
     }
 
     [Fact]
+    public void The_check_names_every_event_no_component_would_answer_in_a_tree_with_hidden_parts_and_templates()
+    {
+        var root = new SceneObject("Root");
+        var answered = new SceneObject("Answered", root);
+        answered.AddComponent<EventRecorder>();
+        answered.AddComponent<Animator>().Controller = AnimatorController.Build("a")
+            .State("one", AnimationClip.Build("pings", 1f).Event(0.1f, "Ping").Event(0.2f, "Hit", "x"))
+            .State("two", AnimationClip.Build("secret", 1f).Event(0.1f, "Secret").Event(0.5f, "Renamed"));
+        var hidden = new SceneObject("Hidden", root);
+        hidden.SetActive(false);
+        hidden.AddComponent<Animator>().Controller = Anim.Single(AnimationClip.Build("bare", 1f).Event(0.1f, "Ping"));
+
+        Assert.Equal(["clip \"secret\" on 'Answered': no method Renamed", "clip \"bare\" on 'Hidden': no method Ping"],
+            AnimationEventCheck.Unanswered(root));
+    }
+
+    [Fact]
     public void An_event_that_replaces_the_state_stops_the_rest_of_the_old_clip()
     {
         var first = AnimationClip.Build("first", 1f).Event(0.1f, "Hit", "one").Event(0.2f, "Act").Event(0.3f, "Hit", "never");

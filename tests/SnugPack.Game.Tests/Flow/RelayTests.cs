@@ -22,21 +22,21 @@ public sealed class RelayTests : IDisposable
     }
 
     [Theory]
-    [InlineData("ThemeSelect")]
-    [InlineData("BackToThemeSelect")]
-    [InlineData("BackFromLevelSelect")]
-    [InlineData("SettingsButton")]
-    [InlineData("SettingsExit")]
-    [InlineData("MenuButton")]
-    [InlineData("MenuExit")]
-    [InlineData("TransitionUIEnable")]
-    [InlineData("TransitionUIDisable")]
-    [InlineData("Play")]
-    [InlineData("Home")]
-    [InlineData("Hintbutton")]
-    [InlineData("ParticlesOn")]
-    [InlineData("WinUIOut")]
-    [InlineData("ScaleUpSpawn")]
+    [InlineData(nameof(AnimEvent.ThemeSelect))]
+    [InlineData(nameof(AnimEvent.BackToThemeSelect))]
+    [InlineData(nameof(AnimEvent.BackFromLevelSelect))]
+    [InlineData(nameof(AnimEvent.SettingsButton))]
+    [InlineData(nameof(AnimEvent.SettingsExit))]
+    [InlineData(nameof(AnimEvent.MenuButton))]
+    [InlineData(nameof(AnimEvent.MenuExit))]
+    [InlineData(nameof(AnimEvent.TransitionUIEnable))]
+    [InlineData(nameof(AnimEvent.TransitionUIDisable))]
+    [InlineData(nameof(AnimEvent.Play))]
+    [InlineData(nameof(AnimEvent.Home))]
+    [InlineData(nameof(AnimEvent.Hintbutton))]
+    [InlineData(nameof(AnimEvent.ParticlesOn))]
+    [InlineData(nameof(AnimEvent.WinUIOut))]
+    [InlineData(nameof(AnimEvent.ScaleUpSpawn))]
     public void A_named_animation_event_runs_the_controller_operation_of_that_name(string eventName)
     {
         _world.Store.SetInt(LevelChange.CurrentLevelKey, 3);
@@ -45,11 +45,11 @@ public sealed class RelayTests : IDisposable
         // Each operation starts from a state it changes.
         switch (eventName)
         {
-            case "BackFromLevelSelect": f.menuUI!.SetActive(false); f.themeSelectUI!.SetActive(true); break;
-            case "SettingsExit": f.menuSettingsUI!.SetActive(true); break;
-            case "MenuExit": f.Play(); f.inGameSettingsUI!.SetActive(true); break;
-            case "TransitionUIEnable": f.transitionUI!.SetActive(false); break;
-            case "Home" or "Hintbutton" or "ParticlesOn" or "MenuButton": f.Play(); break;
+            case nameof(AnimEvent.BackFromLevelSelect): f.menuUI!.SetActive(false); f.themeSelectUI!.SetActive(true); break;
+            case nameof(AnimEvent.SettingsExit): f.menuSettingsUI!.SetActive(true); break;
+            case nameof(AnimEvent.MenuExit): f.Play(); f.inGameSettingsUI!.SetActive(true); break;
+            case nameof(AnimEvent.TransitionUIEnable): f.transitionUI!.SetActive(false); break;
+            case nameof(AnimEvent.Home) or nameof(AnimEvent.Hintbutton) or nameof(AnimEvent.ParticlesOn) or nameof(AnimEvent.MenuButton): f.Play(); break;
         }
         var before = f.levelClone;
 
@@ -57,21 +57,23 @@ public sealed class RelayTests : IDisposable
 
         switch (eventName)
         {
-            case "ThemeSelect" or "BackToThemeSelect": Assert.True(f.themeSelectUI!.IsShowing); break;
-            case "BackFromLevelSelect": Assert.True(f.menuUI!.IsShowing); Assert.False(f.themeSelectUI!.ActiveSelf); break;
-            case "SettingsButton": Assert.True(f.menuSettingsUI!.IsShowing); break;
-            case "SettingsExit": Assert.False(f.menuSettingsUI!.ActiveSelf); break;
-            case "MenuButton": Assert.True(f.inGameSettingsUI!.IsShowing); break;
-            case "MenuExit": Assert.False(f.inGameSettingsUI!.ActiveSelf); break;
-            case "TransitionUIEnable": Assert.True(f.transitionUI!.ActiveSelf); break;
-            case "TransitionUIDisable": Assert.False(f.transitionUI!.ActiveSelf); break;
-            case "Play": Assert.Equal("Level3", f.levelClone!.Name); break;
-            case "Home": Assert.False(f.HasInstance); Assert.True(f.menuUI!.IsShowing); break;
-            case "Hintbutton": Assert.Equal(1, f.hintsUsed); break;
-            case "ParticlesOn": Assert.True(f.particleEffect!.ActiveSelf); break;
-            case "WinUIOut" or "ScaleUpSpawn": Assert.Same(before, f.levelClone); Assert.Equal("Menu,Title", string.Join(",", new[] { f.menuUI, f.titleUI, f.themeSelectUI }.Where(o => o!.IsShowing).Select(o => o!.Name))); break;
+            case nameof(AnimEvent.ThemeSelect) or nameof(AnimEvent.BackToThemeSelect): Assert.True(f.themeSelectUI!.IsShowing); break;
+            case nameof(AnimEvent.BackFromLevelSelect): Assert.True(f.menuUI!.IsShowing); Assert.False(f.themeSelectUI!.ActiveSelf); break;
+            case nameof(AnimEvent.SettingsButton): Assert.True(f.menuSettingsUI!.IsShowing); break;
+            case nameof(AnimEvent.SettingsExit): Assert.False(f.menuSettingsUI!.ActiveSelf); break;
+            case nameof(AnimEvent.MenuButton): Assert.True(f.inGameSettingsUI!.IsShowing); break;
+            case nameof(AnimEvent.MenuExit): Assert.False(f.inGameSettingsUI!.ActiveSelf); break;
+            case nameof(AnimEvent.TransitionUIEnable): Assert.True(f.transitionUI!.ActiveSelf); break;
+            case nameof(AnimEvent.TransitionUIDisable): Assert.False(f.transitionUI!.ActiveSelf); break;
+            case nameof(AnimEvent.Play): Assert.Equal("Level3", f.levelClone!.Name); break;
+            case nameof(AnimEvent.Home): Assert.False(f.HasInstance); Assert.True(f.menuUI!.IsShowing); break;
+            case nameof(AnimEvent.Hintbutton): Assert.Equal(1, f.hintsUsed); break;
+            case nameof(AnimEvent.ParticlesOn): Assert.True(f.particleEffect!.ActiveSelf); break;
+            case nameof(AnimEvent.WinUIOut) or nameof(AnimEvent.ScaleUpSpawn): Assert.Same(before, f.levelClone); Assert.Equal("Menu,Title", string.Join(",", new[] { f.menuUI, f.titleUI, f.themeSelectUI }.Where(o => o!.IsShowing).Select(o => o!.Name))); break;
         }
         Assert.DoesNotContain(_world.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains(" threw ", StringComparison.Ordinal));
+        // The event reached the relay: an operation with no method only warns, and would pass the checks above.
+        Assert.DoesNotContain(_world.Log.Lines, l => l.Text.Contains("no component there has a method", StringComparison.Ordinal));
     }
 
     [Fact]

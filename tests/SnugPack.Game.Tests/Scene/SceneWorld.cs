@@ -21,8 +21,6 @@ public sealed class SceneWorld : IDisposable
         store?.Invoke(World.Store);
         World.Store.SetInt("highest_unlocked", highest);
         World.Facade!.iHighestUnlockedLevel = highest;
-        // The services live in the start-up scene, which the game scene's load leaves in place.
-        foreach (var service in World.Rt.Roots) service.SurvivesSceneLoad = true;
         GameScene.Register(World.Rt, GameContent.Load(World.Rt, decoder: null));
         Assert.True(World.Rt.Scenes.Load(GameScene.Name));
         H.Step();

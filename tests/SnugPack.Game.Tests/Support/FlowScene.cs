@@ -3,8 +3,9 @@ using SnugPack.Engine;
 namespace SnugPack.Game.Tests.Support;
 
 /// <summary>
-/// A game scene for the flow controller with its screens as plain objects: a root "Game" carrying the
-/// <see cref="LevelChange"/>, a level parent at the origin, and one object per screen, popup and button it names.
+/// A game scene for the flow controller with its screens as plain objects, wired by the game scene's own
+/// <see cref="FlowWiring"/>: a root "Game" carrying the <see cref="LevelChange"/>, a level parent at the origin, and
+/// one object per screen, popup (one per row of <see cref="Popups.All"/>) and button it names.
 /// Popups, the win screen and the particles start hidden; objects whose animation flags the rules set carry an
 /// animator, those that play sounds a sound source, labels a text, marks an image (their parents, the level buttons, a button), theme buttons 1 to 6 a
 /// <see cref="ThemeUnlocker"/> and the progress bar a <see cref="levelProgress"/>.
@@ -16,62 +17,55 @@ public sealed class FlowScene
         Art = art ?? new TestArt();
         Root = new SceneObject("Game");
         Flow = Root.AddComponent<LevelChange>();
-        var f = Flow;
-        f.LevelArray = levels.ToArray();
-        f.levelParent = Child("Levels");
-        f.menuUI = Child("Menu", ["midLevel"]);
-        f.titleUI = Child("Title");
-        f.inGameUI = Child("InGame", [], ["nextLevel"], sound: true, active: false);
-        f.menuSettingsUI = Child("MenuSettings", active: false);
-        f.menuSettingsBG = Child("MenuSettingsBG");
-        f.menuSettingsBG2 = Child("MenuSettingsBG2");
-        f.inGameSettingsUI = Child("InGameSettings", active: false);
-        f.inGameSettingsBG = Child("InGameSettingsBG");
-        f.inGameSettingsBG2 = Child("InGameSettingsBG2");
-        f.errorUI = Child("Error", active: false);
-        f.hintUI = Child("HintTutorial", active: false);
-        f.trashUI = Child("TrashPanel", ["trashUI"]);
-        f.forgotItemUI = Child("ForgotItem", active: false);
-        f.prePackedItemUI = Child("PrePacked", active: false);
-        f.secondBoxUI = Child("SecondBoxInfo", active: false);
-        f.themeSelectUI = Child("ThemeSelect", active: false);
-        f.winUI = Child("Win", sound: true, active: false);
-        f.transitionUI = Child("Transition");
-        f.comingSoonUI = Child("ComingSoon", active: false);
-        f.particleEffect = Child("Particles", active: false);
-        f.hintButton = Child("HintButton", ["available", "pulse"], sound: true);
-        f.hintButton.AddComponent<Button>();
-        f.trashButton = Child("TrashButton", ["trash"]);
-        f.trashButton.AddComponent<SpriteRenderer>().Sprite = Art.TrashNormal;
-        f.trashButtonlid = Child("TrashLid");
-        f.trashButtonlid.AddComponent<SpriteRenderer>().Sprite = Art.LidNormal;
-        f.trashButtonAd = Child("TrashAd");
-        f.trashButtonAd.AddComponent<SpriteRenderer>().Sprite = Art.AdIconNormal;
-        f.trashTutorial = Child("TrashHand", ["tutorial"]);
-        f.trashButtonOriginal = Art.TrashNormal;
-        f.trashButtonRed = Art.TrashRed;
-        f.trashButtonLid = Art.LidNormal;
-        f.trashButtonLidRed = Art.LidRed;
-        f.trashButtonAdIcon = Art.AdIconNormal;
-        f.trashButtonAdIconRed = Art.AdIconRed;
-        f.levelUI = [Label("LevelLabel0"), Label("LevelLabel1")];
+        var menu = new MainMenuParts(Child("Menu", ["midLevel"]), Child("Title"), Label("LevelLabel0"));
+        var menuSettings = Settings("MenuSettings");
+        var inGameSettings = Settings("InGameSettings");
+        var inGame = Child("InGame", [], ["nextLevel"], sound: true, active: false);
+        var hintButton = Child("HintButton", ["available", "pulse"], sound: true);
+        hintButton.AddComponent<Button>();
+        var trashButton = Child("TrashButton", ["trash"]);
+        trashButton.AddComponent<SpriteRenderer>().Sprite = Art.TrashNormal;
+        var trashLid = Child("TrashLid");
+        trashLid.AddComponent<SpriteRenderer>().Sprite = Art.LidNormal;
+        var trashAd = Child("TrashAd");
+        trashAd.AddComponent<SpriteRenderer>().Sprite = Art.AdIconNormal;
+        var trashTip = Child("TrashPanel", ["trashUI"]);
+        var trashHand = Child("TrashHand", ["tutorial"]);
+        var game = new InGameParts(inGame, Label("LevelLabel1"), hintButton, trashButton, trashLid, trashAd, trashTip, trashHand,
+            new TrashPictures(Art.TrashNormal, Art.TrashRed, Art.LidNormal, Art.LidRed, Art.AdIconNormal, Art.AdIconRed));
+        var popups = Popups.All.ToDictionary(r => r.Name, r => Child(r.Name, active: false));
+        var win = Child("Win", sound: true, active: false);
         var bar = Child("ProgressBar");
         Progress = bar.AddComponent<levelProgress>();
         Progress.bar_fill = bar.AddComponent<UiImage>();
         Progress.levelArray = Root;
-        f.progressBar = bar;
-        f.levelThemes = Enumerable.Range(0, 7).Select(t => Theme(t)).ToArray();
-        f.levelSubMenu = Enumerable.Range(1, 6).Select(t => Child("LevelPage" + t, active: false)).ToArray();
-        f.unlockedLevels = Enumerable.Range(1, levels.Count).Select(n => Mark(n)).ToArray();
-        f.completedSprite = Art.Completed;
-        f.lockedSprite = Art.LockedMark;
-        f.levelStartSound = Art.LevelStart;
-        f.winSound = Art.Win;
-        f.boxOutSound = Art.BoxOut;
-        f.hintSound = Art.Hint;
+        var menus = new MenuParts(
+            Child("ThemeSelect", active: false),
+            Enumerable.Range(0, 7).Select(t => Theme(t)).ToArray(),
+            Enumerable.Range(1, 6).Select(t => Child("LevelPage" + t, active: false)).ToArray(),
+            Enumerable.Range(1, levels.Count).Select(n => Mark(n)).ToArray(),
+            Art.Completed, Art.LockedMark, menuSettings, inGameSettings, SoundPictures: null);
+
+        Wiring = new FlowWiring
+        {
+            Levels = levels.ToArray(),
+            LevelParent = Child("Levels"),
+            Particles = Child("Particles", active: false),
+            Transition = Child("Transition"),
+            Sounds = new FlowSounds(Art.LevelStart, Art.Win, Art.BoxOut, Art.Hint, Sfx: null, Music: null),
+            Menu = menu,
+            InGame = game,
+            Win = new WinParts(win, bar, Child("Next")),
+            Popups = popups,
+            Menus = menus,
+        };
+        Wiring.Wire(Flow);
     }
 
     public TestArt Art { get; }
+
+    /// <summary>The parts as wired, the same record the game scene's builders return.</summary>
+    public FlowWiring Wiring { get; }
     public SceneObject Root { get; }
     public LevelChange Flow { get; }
     public levelProgress Progress { get; }
@@ -105,6 +99,11 @@ public sealed class FlowScene
         if (!active) o.SetActive(false);
         return o;
     }
+
+    // A settings panel as the flow sees it: the panel, its two backgrounds, and the sound buttons with their crosses.
+    private SettingsParts Settings(string name) =>
+        new(Child(name, active: false), Child(name + "BG"), Child(name + "BG2"),
+            Child(name + "Sfx"), Child(name + "SfxCross", active: false), Child(name + "Music"), Child(name + "MusicCross", active: false));
 
     private SceneObject Label(string name)
     {

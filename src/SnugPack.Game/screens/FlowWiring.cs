@@ -1,0 +1,120 @@
+using SnugPack.Engine;
+
+namespace SnugPack;
+
+/// <summary>The main menu's parts the flow controller is wired to.</summary>
+public sealed record MainMenuParts(SceneObject Screen, SceneObject Title, SceneObject LevelLabel);
+
+/// <summary>The win screen's parts the flow controller is wired to.</summary>
+public sealed record WinParts(SceneObject Screen, SceneObject ProgressBar, SceneObject NextButton);
+
+/// <summary>The pictures of the sound buttons, on and off.</summary>
+public sealed record SoundPictures(Sprite SfxOn, Sprite SfxOff, Sprite MusicOn, Sprite MusicOff);
+
+/// <summary>The menus around the play: theme selection, level pages with their marks, both settings panels.</summary>
+public sealed record MenuParts(
+    SceneObject ThemeSelect, SceneObject[] ThemeButtons, SceneObject[] LevelPages, SceneObject[] LevelMarks,
+    Sprite CompletedMark, Sprite LockedMark, SettingsParts MenuSettings, SettingsParts InGameSettings, SoundPictures? SoundPictures);
+
+/// <summary>The scene's own sounds: the clips the flow plays and the sources of the clicks and the music.</summary>
+public sealed record FlowSounds(AudioClip LevelStart, AudioClip Win, AudioClip BoxOut, AudioClip Hint, AudioSource? Sfx, AudioSource? Music);
+
+/// <summary>
+/// Everything in its scene the flow controller reaches, as the screen builders return it. The game scene and the
+/// tests' plain scene fill the same record and <see cref="Wire"/> applies it in one step, so a part one of them
+/// leaves out does not compile, and a popup of the table that is missing fails at once.
+/// </summary>
+public sealed record FlowWiring
+{
+    public required SceneObject[] Levels { get; init; }
+    public required SceneObject LevelParent { get; init; }
+    public required SceneObject Particles { get; init; }
+    public required SceneObject Transition { get; init; }
+    public required FlowSounds Sounds { get; init; }
+    public required MainMenuParts Menu { get; init; }
+    public required InGameParts InGame { get; init; }
+    public required WinParts Win { get; init; }
+    public required MenuParts Menus { get; init; }
+
+    /// <summary>The popups by their row's name in <see cref="Popups.All"/>; every row needs one.</summary>
+    public required IReadOnlyDictionary<string, SceneObject> Popups { get; init; }
+
+    public void Wire(LevelChange flow)
+    {
+        ArgumentNullException.ThrowIfNull(flow);
+        flow.LevelArray = Levels;
+        flow.levelParent = LevelParent;
+        flow.particleEffect = Particles;
+        flow.transitionUI = Transition;
+
+        flow.levelStartSound = Sounds.LevelStart;
+        flow.winSound = Sounds.Win;
+        flow.boxOutSound = Sounds.BoxOut;
+        flow.hintSound = Sounds.Hint;
+
+        flow.menuUI = Menu.Screen;
+        flow.titleUI = Menu.Title;
+        flow.levelUI = [Menu.LevelLabel, InGame.LevelLabel];
+
+        flow.inGameUI = InGame.Screen;
+        flow.hintButton = InGame.HintButton;
+        flow.trashButton = InGame.TrashButton;
+        flow.trashButtonlid = InGame.TrashLid;
+        flow.trashButtonAd = InGame.TrashAd;
+        flow.trashUI = InGame.TrashTip;
+        flow.trashTutorial = InGame.TrashHand;
+        flow.trashButtonOriginal = InGame.Trash.Body;
+        flow.trashButtonRed = InGame.Trash.BodyRed;
+        flow.trashButtonLid = InGame.Trash.Lid;
+        flow.trashButtonLidRed = InGame.Trash.LidRed;
+        flow.trashButtonAdIcon = InGame.Trash.Ad;
+        flow.trashButtonAdIconRed = InGame.Trash.AdRed;
+
+        flow.winUI = Win.Screen;
+        flow.progressBar = Win.ProgressBar;
+
+        foreach (var row in SnugPack.Popups.All)
+        {
+            if (!Popups.TryGetValue(row.Name, out var popup))
+                throw new InvalidOperationException($"FlowWiring: no popup '{row.Name}' was built; every row of Popups.All needs one.");
+            row.Wire(flow, popup);
+        }
+        var unknown = Popups.Keys.Except(SnugPack.Popups.All.Select(r => r.Name)).ToList();
+        if (unknown.Count > 0) throw new InvalidOperationException($"FlowWiring: popup(s) {string.Join(", ", unknown)} have no row in Popups.All.");
+
+        flow.themeSelectUI = Menus.ThemeSelect;
+        flow.levelThemes = Menus.ThemeButtons;
+        flow.levelSubMenu = Menus.LevelPages;
+        flow.unlockedLevels = Menus.LevelMarks;
+        flow.completedSprite = Menus.CompletedMark;
+        flow.lockedSprite = Menus.LockedMark;
+        WireSettings(flow);
+    }
+
+    private void WireSettings(LevelChange flow)
+    {
+        var (menu, game) = (Menus.MenuSettings, Menus.InGameSettings);
+        flow.menuSettingsUI = menu.Screen;
+        flow.menuSettingsBG = menu.Background;
+        flow.menuSettingsBG2 = menu.BackgroundAdsOff;
+        flow.inGameSettingsUI = game.Screen;
+        flow.inGameSettingsBG = game.Background;
+        flow.inGameSettingsBG2 = game.BackgroundAdsOff;
+
+        var m = flow.menuButtons;
+        m.SFXSource = Sounds.Sfx;
+        m.MusicSource = Sounds.Music;
+        m.OnSFX = Menus.SoundPictures?.SfxOn;
+        m.OffSFX = Menus.SoundPictures?.SfxOff;
+        m.musicOn = Menus.SoundPictures?.MusicOn;
+        m.musicOff = Menus.SoundPictures?.MusicOff;
+        m.sfxButton = menu.SfxButton;
+        m.sfxButton2 = game.SfxButton;
+        m.sfxButtonCross = menu.SfxCross;
+        m.sfxButtonCross2 = game.SfxCross;
+        m.musicButton = menu.MusicButton;
+        m.musicButton2 = game.MusicButton;
+        m.musicButtonCross = menu.MusicCross;
+        m.musicButtonCross2 = game.MusicCross;
+    }
+}

@@ -1,0 +1,165 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Text;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace SnugPack.Serve;
+
+/// <summary>What a <see cref="FolderServer"/> serves and how it misbehaves on purpose.</summary>
+public sealed record FolderServerOptions
+{
+    /// <summary>The folder whose files are served; "/a/b.json" is ROOT/a/b.json.</summary>
+    public required string Root { get; init; }
+
+    /// <summary>Port on 127.0.0.1; 0 takes a free one (see <see cref="FolderServer.BaseAddress"/>).</summary>
+    public int Port { get; init; }
+
+    /// <summary>Every answer is held back this long (the request still ends when the client gives up).</summary>
+    public TimeSpan Delay { get; init; }
+
+    /// <summary>Every request is answered with this status and a short text body instead of the file.</summary>
+    public int? Status { get; init; }
+
+    /// <summary>Every request is answered 200 with bytes that are not JSON.</summary>
+    public bool Garbage { get; init; }
+}
+
+/// <summary>
+/// A real HTTP server (Kestrel) on 127.0.0.1 that serves a folder of files: the desktop's cloud JSON database and
+/// cross-promotion host for developers and tests. In a served ".json" file every "{base}" becomes the server's own
+/// address, so sample files can point at each other. Paths cannot leave the folder. Fault switches (delay, status,
+/// garbage) make the failure paths easy to try by hand.
+/// </summary>
+public sealed class FolderServer : IAsyncDisposable
+{
+    public const string BasePlaceholder = "{base}";
+
+    private static readonly byte[] GarbageBody = Encoding.UTF8.GetBytes("<html>\u0001\u0002 not json {{{ \uFFFD");
+
+    private readonly WebApplication _app;
+    private readonly string _root;
+    private readonly ConcurrentQueue<string> _requests = new();
+
+    private FolderServer(WebApplication app, FolderServerOptions options, string root)
+    {
+        _app = app;
+        Options = options;
+        _root = root;
+    }
+
+    public FolderServerOptions Options { get; }
+
+    /// <summary>"http://127.0.0.1:PORT", without a trailing slash.</summary>
+    public string BaseAddress { get; private set; } = "";
+
+    public int Port { get; private set; }
+
+    /// <summary>Paths asked for so far, in arrival order ("/config.json").</summary>
+    public IReadOnlyList<string> Requests => _requests.ToArray();
+
+    /// <summary>Raised for every answered request with one line ("GET /config.json 200 123 bytes"), on a server thread.</summary>
+    public event Action<string>? Answered;
+
+    /// <summary>Starts listening; throws <see cref="IOException"/> when the port is taken or the folder is missing.</summary>
+    public static async Task<FolderServer> StartAsync(FolderServerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var root = Path.GetFullPath(options.Root);
+        if (!Directory.Exists(root)) throw new DirectoryNotFoundException($"no folder {root}");
+        if (options.Port is < 0 or > 65535) throw new ArgumentOutOfRangeException(nameof(options), $"port {options.Port} is not 0..65535");
+
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseKestrel(k =>
+        {
+            k.Listen(IPAddress.Loopback, options.Port);
+            k.AddServerHeader = false;
+        });
+        var app = builder.Build();
+        var server = new FolderServer(app, options, root);
+        app.Run(server.HandleAsync);
+        try { await app.StartAsync().ConfigureAwait(false); }
+        catch (Exception e) when (e is not IOException)
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+            throw new IOException($"cannot listen on 127.0.0.1:{options.Port}: {e.Message}", e);
+        }
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        server.Port = new Uri(address).Port;
+        server.BaseAddress = $"http://127.0.0.1:{server.Port}";
+        return server;
+    }
+
+    private async Task HandleAsync(HttpContext context)
+    {
+        var path = context.Request.Path.Value ?? "/";
+        _requests.Enqueue(path);
+        var (status, body, type) = Answer(context.Request.Method, path);
+        if (Options.Delay > TimeSpan.Zero)
+        {
+            try { await Task.Delay(Options.Delay, context.RequestAborted).ConfigureAwait(false); }
+            catch (OperationCanceledException) { Answered?.Invoke($"{context.Request.Method} {path} abandoned by the client"); return; }
+        }
+        context.Response.StatusCode = status;
+        context.Response.ContentType = type;
+        context.Response.ContentLength = body.Length;
+        context.Response.Headers.CacheControl = "no-store";
+        try { await context.Response.Body.WriteAsync(body, context.RequestAborted).ConfigureAwait(false); }
+        catch (OperationCanceledException) { return; }
+        Answered?.Invoke($"{context.Request.Method} {path} {status} {body.Length} bytes");
+    }
+
+    private (int Status, byte[] Body, string Type) Answer(string method, string path)
+    {
+        if (Options.Status is { } forced) return (forced, Encoding.UTF8.GetBytes($"status {forced} (fault switch)\n"), "text/plain");
+        if (Options.Garbage) return (200, GarbageBody, "application/json");
+        if (method is not ("GET" or "HEAD")) return (405, Encoding.UTF8.GetBytes("only GET\n"), "text/plain");
+        var file = Resolve(path);
+        if (file == null || !File.Exists(file)) return (404, Encoding.UTF8.GetBytes("not found\n"), "text/plain");
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (500, Encoding.UTF8.GetBytes($"cannot read: {e.Message}\n"), "text/plain");
+        }
+        if (file.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
+        {
+            var text = Encoding.UTF8.GetString(bytes).Replace(BasePlaceholder, BaseAddress, StringComparison.Ordinal);
+            return (200, Encoding.UTF8.GetBytes(text), "application/json; charset=utf-8");
+        }
+        return (200, bytes, ContentType(file));
+    }
+
+    // A request path maps to a file inside the root, or to nothing.
+    internal string? Resolve(string requestPath)
+    {
+        var relative = Uri.UnescapeDataString(requestPath).TrimStart('/');
+        if (relative.Length == 0 || relative.Contains('\0') || relative.Contains('\\')) return null;
+        foreach (var segment in relative.Split('/'))
+            if (segment is "" or "." or "..") return null;
+        var full = Path.GetFullPath(Path.Combine(_root, relative));
+        return full.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+    }
+
+    private static string ContentType(string file) => Path.GetExtension(file).ToLowerInvariant() switch
+    {
+        ".png" => "image/png",
+        ".jpg" or ".jpeg" => "image/jpeg",
+        ".webp" => "image/webp",
+        ".txt" => "text/plain; charset=utf-8",
+        _ => "application/octet-stream",
+    };
+
+    public async ValueTask DisposeAsync()
+    {
+        using var grace = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+        try { await _app.StopAsync(grace.Token).ConfigureAwait(false); }
+        finally { await _app.DisposeAsync().ConfigureAwait(false); }
+    }
+}
