@@ -4,12 +4,8 @@ namespace SnugPack.Tools;
 internal static class Program
 {
     internal static readonly string Usage = "Usage: SnugPack.Tools COMMAND [options]\n\nCommands:\n"
-<<<<<<< HEAD
-        + string.Join("\n", ArtShapesCommand.Usage, ArtPicturesCommand.Usage, ValidateCommand.Usage, PlaytestCommand.Usage,
-            PlayersCommand.Usage, AnalyticsReportCommand.Usage);
-=======
-        + string.Join("\n", ArtShapesCommand.Usage, ArtPicturesCommand.Usage, CrossPromoIconsCommand.Usage, ValidateCommand.Usage, PlaytestCommand.Usage, ServeCommand.Usage);
->>>>>>> main
+        + string.Join("\n", ArtShapesCommand.Usage, ArtPicturesCommand.Usage, CrossPromoIconsCommand.Usage, ValidateCommand.Usage, PlaytestCommand.Usage,
+            PlayersCommand.Usage, AnalyticsReportCommand.Usage, ServeCommand.Usage);
 
     public static int Main(string[] argv)
     {
@@ -29,11 +25,8 @@ internal static class Program
                 ("art", "crosspromo-icons") when w.Count == 2 => CrossPromoIconsCommand.Run(args, Console.Out),
                 ("levels", "validate") when w.Count == 2 => ValidateCommand.Run(args, Console.Out),
                 ("playtest", null) when w.Count == 1 => PlaytestCommand.Run(args, Console.Out),
-<<<<<<< HEAD
                 ("analytics", "report") => AnalyticsReportCommand.Run(args, Console.Out),
-=======
                 ("serve", _) when w.Count == 2 => ServeCommand.Run(args, Console.Out),
->>>>>>> main
                 _ => throw new UsageException($"unknown command \"{string.Join(' ', w)}\""),
             };
         }
