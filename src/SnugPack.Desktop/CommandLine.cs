@@ -21,10 +21,10 @@ internal sealed record DesktopOptions
     /// <summary>The content folder (art list, art, fonts, credits); null means the one beside the executable.</summary>
     public string? ContentDir { get; init; }
 
-    /// <summary>Items in the demo scene.</summary>
+    /// <summary>Accepted and ignored: the game scene's levels say their items.</summary>
     public int Items { get; init; } = 8;
 
-    /// <summary>Time the demo scene's frame against a bare raylib loop instead of playing.</summary>
+    /// <summary>Time the game scene's frame against a bare raylib loop instead of playing.</summary>
     public bool Benchmark { get; init; }
 
     /// <summary>Settings of the test-ad network (see TestAdSettings), e.g. "nofill" or "reward=after:1.5".</summary>
@@ -38,6 +38,12 @@ internal sealed record DesktopOptions
 
     /// <summary>Address of the cross-promotion version file, in place of the stored or built-in one.</summary>
     public string? CrossPromoUrl { get; init; }
+
+    /// <summary>Print the start-up figures (first frame, first interactive frame, peak memory) and exit.</summary>
+    public bool StartupProbe { get; init; }
+
+    /// <summary>Run the start-up benchmark's bare raylib window instead of the game.</summary>
+    public bool BareWindow { get; init; }
 
     public bool Help { get; init; }
 }
@@ -53,11 +59,11 @@ internal static class CommandLine
           --data-dir DIR      where the game keeps its store and log.txt
                               (default: $XDG_DATA_HOME/snugpack, else ~/.local/share/snugpack)
           --size WxH          window size in pixels (default 540x960)
-          --screenshot FILE   save the window as PNG after --frames frames, then exit
+          --screenshot FILE   save the window as PNG after --frames frames (or when F12 is pressed), then exit
           --frames N          frames to run (default 60 with --screenshot; otherwise until the window closes)
           --content-dir DIR   content folder (default: the one beside the executable)
-          --items N           items in the demo scene (default 8)
-          --benchmark         time a drawn frame of the demo scene against a bare raylib loop, then exit
+          --items N           no effect (kept for old scripts)
+          --benchmark         time a drawn frame of the fullest level against a bare raylib loop, then exit
           --ads on|off        force ads on, or the ads-off mode (default: the configuration record's choice)
           --ads-test-mode M   settings of the test-ad network, comma-separated: fill, nofill, loadfail[=N],
                               showfail, reward=before|after[:SECONDS]|never, countdown=S, video=S, load=S
@@ -65,6 +71,9 @@ internal static class CommandLine
           --crosspromo-url URL
                               the cross-promotion version file (http or https), e.g.
                               http://127.0.0.1:8765/crosspromo/data_version.json
+          --startup-probe     print the start-up figures after 600 frames of the first screen that takes
+                              input, then exit (used by tools bench startup)
+          --bare-window       a bare raylib window with the same figures: the benchmark's baseline
           --help              show this text
 
         Keys: Escape is the back key, F11 toggles fullscreen.
@@ -79,7 +88,7 @@ internal static class CommandLine
         string? dataDir = null, screenshot = null, contentDir = null;
         int width = DesktopOptions.DefaultWidth, height = DesktopOptions.DefaultHeight, items = 8;
         int? frames = null;
-        bool help = false, bench = false;
+        bool help = false, bench = false, probe = false, bare = false;
         string? adsTestMode = null;
         bool? ads = null;
         AdPreviewKind? showAd = null;
@@ -100,6 +109,12 @@ internal static class CommandLine
                     break;
                 case "--benchmark":
                     bench = true;
+                    break;
+                case "--startup-probe":
+                    probe = true;
+                    break;
+                case "--bare-window":
+                    bare = true;
                     break;
                 case "--data-dir":
                     dataDir = Value();
@@ -174,6 +189,8 @@ internal static class CommandLine
             Ads = ads,
             ShowAd = showAd,
             CrossPromoUrl = crossPromoUrl,
+            StartupProbe = probe,
+            BareWindow = bare,
             Help = help,
         }, null);
     }

@@ -9,6 +9,9 @@ internal static class Program
     public const string StoreFile = "store.json";
     public const string LogFile = "log.txt";
 
+    /// <summary>The drawn pictures kept between starts, inside the data directory.</summary>
+    public static readonly string PictureFolder = Path.Combine("cache", "pictures");
+
     public static int Main(string[] args)
     {
         var parsed = CommandLine.Parse(args, Environment.GetEnvironmentVariable);
@@ -28,6 +31,15 @@ internal static class Program
         {
             Console.Error.WriteLine($"SnugPack: --screenshot {shot} {why}");
             return 2;
+        }
+        if (options.BareWindow)
+        {
+            if (WindowHost.DisplayProblem(Environment.GetEnvironmentVariable) is { } noDisplay)
+            {
+                Console.Error.WriteLine($"SnugPack: {noDisplay}");
+                return 1;
+            }
+            return BareWindow.Run(options.Width, options.Height);
         }
 
         var log = new Log();
@@ -67,7 +79,8 @@ internal static class Program
 
         var contentDir = options.ContentDir ?? ArtPack.DefaultContentDir;
         var art = new ArtPack(contentDir, log);
-        var storePath = Directory.Exists(options.DataDir) ? Path.Combine(options.DataDir, StoreFile) : null;
+        // The benchmark plays a level of its choosing: it keeps the player's progress and analytics out of it.
+        var storePath = !options.Benchmark && Directory.Exists(options.DataDir) ? Path.Combine(options.DataDir, StoreFile) : null;
         using var runtime = new Runtime(new RuntimeOptions { Log = log, StorePath = storePath, ContentRoot = contentDir });
         art.RegisterInto(runtime);
 
@@ -88,18 +101,26 @@ internal static class Program
             runtime.Audio.Backend = audio;
             try
             {
-                if (options.Benchmark) return FrameBenchmark.Run(window, renderer, runtime, audio, art, log, options.Frames ?? 100);
                 // Without a usable data directory nothing is kept: the headless set holds analytics in memory.
                 var platform = storePath == null
                     ? PlatformSet.Headless(runtime, options.AdsTestMode)
                     : PlatformSet.Desktop(runtime, options.DataDir, options.AdsTestMode);
-                ServiceBoot.Boot(runtime, platform, new BootOptions { DisableAds = options.Ads is { } on ? !on : null, CrossPromoUrl = options.CrossPromoUrl });
+                bool? adsOff = options.Benchmark ? true : options.Ads is { } on ? !on : null;
+                var crossPromo = options.Benchmark ? null : options.CrossPromoUrl;
+                ServiceBoot.Boot(runtime, platform, new BootOptions { DisableAds = adsOff, CrossPromoUrl = crossPromo });
+                var pictures = new PictureCache(storePath == null ? null : Path.Combine(options.DataDir, PictureFolder), log);
+                var content = GameContent.Load(runtime, new ArtDecoder(), pictures);
+                GameScene.Register(runtime, content);
+                if (options.Benchmark) return FrameBenchmark.Run(window, renderer, runtime, audio, content, log, options.Frames ?? 100);
                 if (options.ShowAd is { } preview) AdPreview.Add(runtime, preview);
-                GameScene.Register(runtime, GameContent.Load(runtime, new ArtDecoder()));
                 // Built over the first frames, so the window shows while the pictures are drawn.
                 runtime.Scenes.LoadAsync(GameScene.Name);
                 using var loop = new FrameLoop(window, runtime, renderer, audio);
+                var probe = options.StartupProbe ? new StartupProbe() : null;
+                if (probe != null) loop.AfterFrame = () => probe.AfterFrame(() => MenuProbe.TakesInput(runtime));
                 loop.Run(options.Frames, options.ScreenshotPath);
+                if (probe != null) Console.Out.WriteLine(probe.Report());
+                pictures.Flush();
                 log.Info($"SnugPack closing after {loop.FramesRun} frames");
                 return 0;
             }

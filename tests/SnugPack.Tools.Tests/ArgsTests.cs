@@ -35,4 +35,12 @@ public class ArgsTests
         Assert.Equal(["levels", "validate"], args.Words);
         Assert.Equal("1-2", args.Option("--levels"));
     }
+
+    [Fact]
+    public void The_usage_starts_every_command_on_its_own_line()
+    {
+        var lines = SnugPack.Tools.Program.Usage.Split('\n');
+        foreach (var command in new[] { "art shapes", "art pictures", "levels validate", "playtest" })
+            Assert.Single(lines, l => l.TrimStart().StartsWith(command + " ", StringComparison.Ordinal));
+    }
 }

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using System.Numerics;
 using SnugPack.Engine;
 
@@ -76,6 +77,38 @@ public class LevelValidatorTests
         Assert.Contains(lines, l => l.StartsWith("level 2: \"level\" is 7", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("level 3: \"containers\" must list", StringComparison.Ordinal));
         Assert.Contains("2 of 10 failed", lines[^1]);
+    }
+
+    [Theory]
+    [InlineData("a gap", "level 2: 002.json is missing")]
+    [InlineData("no items", "level 2: \"items\" must list 1 to")]
+    [InlineData("a flat basket", "level 2: containers[0].inner encloses less than")]
+    [InlineData("a speck of an item", "level 2: items[0].item")]
+    public void A_level_the_player_could_not_play_fails_the_command(string fault, string line)
+    {
+        using var dir = new TempDir();
+        var content = dir.CopyOfContent();
+        var two = Path.Combine(content, "levels", "002.json");
+        var level = JsonNode.Parse(File.ReadAllText(two))!.AsObject();
+        switch (fault)
+        {
+            case "a gap": File.Delete(two); break;
+            case "no items": level["items"] = new JsonArray(); break;
+            case "a flat basket": level["containers"]![0]!["inner"] = JsonNode.Parse("[[-2, 0], [2, 0], [2, 0.0001]]"); break;
+            case "a speck of an item":
+                var id = (string)level["items"]![0]!["item"]!;
+                var catalogue = Path.Combine(content, ItemCatalogue.FileName);
+                var items = JsonNode.Parse(File.ReadAllText(catalogue))!;
+                foreach (var entry in items["items"]!.AsArray())
+                    if ((string)entry!["id"]! == id) entry["size"] = 1e-30;
+                File.WriteAllText(catalogue, items.ToJsonString());
+                break;
+        }
+        if (File.Exists(two)) File.WriteAllText(two, level.ToJsonString());
+
+        var output = new StringWriter();
+        Assert.Equal(1, ValidateCommand.Run(new Args(["--content", content]), output));
+        Assert.Contains(output.ToString().Split('\n'), l => l.StartsWith(line, StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,7 +1,8 @@
 #!/usr/bin/env python3
 """Screenshots of the game's screens from the real window: each shot starts the built SnugPack.Desktop under a
-private Xvfb with a prepared store, drives its mouse with xdotool, and lets the game save the frame given by
---frames through --screenshot. Usage: take.py OUT_DIR [SHOT ...]; shots: menu themes page settings hint trash win (and credits).
+private Xvfb with a prepared store, drives its mouse with xdotool, and lets the game save the frame in which the
+script presses F12 (--screenshot). Usage: take.py OUT_DIR [SHOT ...]; shots: menu themes
+page settings hint trash win credits pickup gooddrop wrongdrop themefinal hintbadge privacy (all by default).
 Build first: dotnet build src/SnugPack.Desktop -c Release"""
 import json, os, subprocess, sys, tempfile, time
 
@@ -57,39 +58,84 @@ HINT = canvas(1080 - 40 - 75, 1920 - 40 - 80)
 TRASH = canvas(40 + 75, 1920 - 40 - 80)
 
 
+SHOTS = ["menu", "themes", "page", "settings", "hint", "trash", "win", "credits",
+         "pickup", "gooddrop", "wrongdrop", "themefinal", "hintbadge", "privacy"]
+
+
+def rim_right(n):
+    """The right rim of a level's first container, in world units, at its middle height."""
+    box = level(n)["containers"][0]
+    x, y = box["position"]
+    return x + max(p[0] for p in box["inner"]) * A, y
+
+
+# The pointer enters the window first, so the first press lands where it moved; then the level's box comes in.
+SETTLE = "mousemove --window %1 270 700 sleep 2.5 "
+
+
+def win_script(n):
+    script = SETTLE
+    for item in [i for i in level(n)["items"] if not i.get("prePacked")]:
+        script += drag(screen(*place(item, "start")), screen(*place(item, "hint")))
+    return script
+
+
+SHOT = "key F12 "   # the game saves the frame of the key press and exits
+
+
 def shot_plan(name):
-    """(store ints, xdotool script after the scene is ready, frames)."""
+    """(store ints, xdotool script after the scene is ready, ads mode). Each script ends by pressing F12."""
     resume = lambda n: {"midlevel": 1, "currentLevel": n, "highest_unlocked": n}
+    first = level(1)["items"][0]
     if name == "menu":
-        return {"highest_unlocked": 5}, "", 260
+        return {"highest_unlocked": 5}, "mousemove --window %1 270 700 sleep 1.2 ", "off"
     if name == "themes":
-        return {"highest_unlocked": 5}, click(LEVELS_BUTTON), 330
+        return {"highest_unlocked": 5}, click(LEVELS_BUTTON, 1.0), "off"
     if name == "page":
-        return {"highest_unlocked": 5}, click(LEVELS_BUTTON, 0.7) + click(THEME_1), 400
+        return {"highest_unlocked": 5}, click(LEVELS_BUTTON, 0.7) + click(THEME_1, 1.0), "off"
     if name == "credits":
-        return {"highest_unlocked": 5}, click(MENU_SETTINGS, 0.6) + click(canvas(540, 1091)), 330
+        # Scrolled by the wheel, part way down the notices.
+        return ({"highest_unlocked": 5}, click(MENU_SETTINGS, 0.6) + click(canvas(540, 1091), 0.6)
+                + "mousemove --window %1 270 480 sleep 0.1 click --repeat 6 --delay 60 5 sleep 0.5 ", "off")
+    if name == "privacy":
+        return {"highest_unlocked": 5}, click(MENU_SETTINGS, 0.6) + click(canvas(540 - 180, 911), 0.8), "off"
     if name == "settings":
         # Music switched off: its button greys and shows its cross.
-        return resume(2), "sleep 0.6 " + click(GAME_SETTINGS, 0.6) + click(canvas(540 + 150, 600)), 360
+        return resume(2), "sleep 0.6 " + click(GAME_SETTINGS, 0.6) + click(canvas(540 + 150, 600), 0.6), "off"
     if name == "hint":
-        return resume(3), "sleep 0.8 " + click(HINT, 0), 140
+        # Caught while the hinted item flies to its place, over the buttons.
+        return resume(3), "sleep 0.8 " + click(HINT, 0.12), "off"
+    if name == "hintbadge":
+        # Level 5 with ads on: the hint costs a video, and its button says so.
+        return resume(5), "sleep 1.5 " + click(canvas(540, 1230), 2.0), "on"   # past the locked item's popup
     if name == "trash":
         # Level 4 from its tile: the trash is offered at once (resumed by Play it would wait for its cooldown).
         item = level(4)["items"][0]
         menu = click(LEVELS_BUTTON, 0.7) + click(THEME_1, 0.7) + click(TILE_4, 1.5)
-        return {"highest_unlocked": 4}, menu + drag(screen(*place(item, "start")), TRASH, hold=True, steps=10), 420
+        return {"highest_unlocked": 4}, menu + drag(screen(*place(item, "start")), TRASH, hold=True, steps=10) + "sleep 0.4 ", "off"
+    if name == "pickup":
+        # Held over the basket: lifted, with its shadow, over everything.
+        return resume(1), (SETTLE
+                           + drag(screen(*place(first, "start")), screen(*place(first, "hint")), hold=True) + "sleep 0.3 "), "off"
+    if name == "gooddrop":
+        return resume(1), (SETTLE
+                           + drag(screen(*place(first, "start")), screen(*place(first, "hint")), hold=True)
+                           + "sleep 0.2 mouseup 1 sleep 0.03 "), "off"
+    if name == "wrongdrop":
+        return resume(1), (SETTLE
+                           + drag(screen(*place(first, "start")), screen(*rim_right(1)), hold=True)
+                           + "sleep 0.2 mouseup 1 sleep 0.06 "), "off"
     if name == "win":
-        # The pointer enters the window first, so the first press lands where it moved.
-        script = "mousemove --window %1 270 700 sleep 1.5 "
-        # Twice over: a drag that came before the level was ready is made again; a placed item is no longer there.
-        for item in level(1)["items"] * 2:
-            script += drag(screen(*place(item, "start")), screen(*place(item, "hint")))
-        return resume(1), script, 520
+        # Confetti in front of the panel while the bar fills and counts.
+        return resume(1), win_script(1) + "sleep 0.2 ", "off"
+    if name == "themefinal":
+        # The theme's last level: the bigger moment.
+        return resume(10), win_script(10) + "sleep 0.7 ", "off"
     raise SystemExit(f"unknown shot {name}")
 
 
 def take(display, out_dir, name):
-    store, script, frames = shot_plan(name)
+    store, script, ads = shot_plan(name)
     data = tempfile.mkdtemp(prefix=f"snugpack-shot-{name}-")
     with open(os.path.join(data, "store.json"), "w") as f:
         json.dump({"ints": store, "strings": {}}, f)
@@ -99,11 +145,17 @@ def take(display, out_dir, name):
     env = dict(os.environ, DISPLAY=display, XDG_DATA_HOME=os.path.join(data, "xdg"),
                ALSA_CONFIG_PATH="/usr/share/alsa/alsa.conf:" + alsa)
     out = os.path.join(out_dir, name + ".png")
-    game = subprocess.Popen(["dotnet", DLL, "--data-dir", data, "--ads", "off", "--screenshot", out, "--frames", str(frames)],
+    # The frame budget only ends a run whose script failed; the shot itself is the frame of the F12 press.
+    game = subprocess.Popen(["dotnet", DLL, "--data-dir", data, "--ads", ads, "--screenshot", out, "--frames", "20000"],
                             env=env, stdout=subprocess.PIPE, stderr=subprocess.STDOUT, text=True)
-    xdo = f"search --sync --name ^SnugPack$ sleep {READY} " + script
+    xdo = f"search --sync --name ^SnugPack$ sleep {READY} " + script + SHOT
     subprocess.run(["xdotool"] + xdo.split(), env=env, check=True, timeout=120)
-    log, _ = game.communicate(timeout=120)
+    try:
+        log, _ = game.communicate(timeout=30)
+    except subprocess.TimeoutExpired:
+        game.kill()
+        log, _ = game.communicate()
+        raise SystemExit(f"{name}: the game did not take the shot on F12 (no key focus?)\n{log[-2000:]}")
     if game.returncode != 0 or not os.path.exists(out):
         raise SystemExit(f"{name}: the game exited {game.returncode}\n{log}")
     print(f"{name}: {out}")
@@ -114,7 +166,7 @@ def main():
         raise SystemExit(__doc__)
     out_dir = os.path.abspath(sys.argv[1])
     os.makedirs(out_dir, exist_ok=True)
-    shots = sys.argv[2:] or ["menu", "themes", "page", "settings", "hint", "trash", "win"]
+    shots = sys.argv[2:] or SHOTS
     number = 160
     while os.path.exists(f"/tmp/.X11-unix/X{number}") or os.path.exists(f"/tmp/.X{number}-lock"):
         number += 1

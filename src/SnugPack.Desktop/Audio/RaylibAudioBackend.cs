@@ -7,12 +7,15 @@ namespace SnugPack.Desktop;
 /// <summary>
 /// Makes the engine's plays audible through raylib's audio device. One-shots play on their own alias of the clip's
 /// sound, so they overlap; a source's own clip replaces what the source played; a looped clip streams as music, so
-/// the loop point is seamless. Music sources are mixed at <see cref="MusicVolume"/>. A source's volume and mute
-/// apply while it plays. Without a sound device the backend stays silent after one warning line.
+/// the loop point is seamless. The music's level is its clip's own (set once, where it is made), not scaled again
+/// here. A source's volume and mute apply while it plays. Streams hold <see cref="StreamFrames"/> frames, so the
+/// music plays on through a frame that takes up to ~90 ms (streams are refilled once a frame). Without a sound
+/// device the backend stays silent after one warning line.
 /// </summary>
 internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
-    public const float MusicVolume = 0.4f;
+    /// <summary>Frames of a stream's buffer: 4096 at 44.1 kHz are 93 ms (raylib's default covers ~50 ms at 60 Hz).</summary>
+    public const int StreamFrames = 4096;
 
     private sealed class Voice
     {
@@ -34,6 +37,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         _log = log;
         AlsaQuiet.Install();
         Raylib.InitAudioDevice();
+        Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
         IsSilent = !Raylib.IsAudioDeviceReady();
         if (IsSilent) _log.Warning("Audio: no sound device; the game runs silently");
         else _log.Info("Audio: sound device ready");
@@ -114,7 +118,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     private static void ApplyVolume(Voice v, float volume)
     {
         var s = v.Source;
-        float gain = s.Mute || !s.IsActiveAndEnabled ? 0f : Math.Clamp(volume, 0f, 1f) * (s.IsMusic ? MusicVolume : 1f);
+        float gain = s.Mute || !s.IsActiveAndEnabled ? 0f : Math.Clamp(volume, 0f, 1f);
         if (v.IsMusic) Raylib.SetMusicVolume(v.Music, gain);
         else Raylib.SetSoundVolume(v.Sound, gain);
     }

@@ -27,25 +27,33 @@ internal sealed class FrameLoop : IDisposable
 
     public int FramesRun { get; private set; }
 
+    /// <summary>Called after every frame; returning true ends the loop.</summary>
+    public Func<bool>? AfterFrame { get; set; }
+
     public void Dispose() => _input.Dispose();
 
-    /// <summary>Runs frames; with <paramref name="screenshotPath"/> the last frame is saved there as PNG.</summary>
+    /// <summary>
+    /// Runs frames; with <paramref name="screenshotPath"/> the last frame is saved there as PNG, or the frame in
+    /// which F12 is pressed, if that comes first (a script that drives the window picks its moment exactly).
+    /// </summary>
     public void Run(int? maxFrames, string? screenshotPath)
     {
         while (!Raylib.WindowShouldClose())
         {
-            RunFrame(maxFrames.HasValue && FramesRun + 1 == maxFrames.Value ? screenshotPath : null);
-            if (maxFrames.HasValue && FramesRun >= maxFrames.Value) break;
+            var saved = RunFrame(maxFrames.HasValue && FramesRun + 1 == maxFrames.Value ? screenshotPath : null, screenshotPath);
+            if (saved || (maxFrames.HasValue && FramesRun >= maxFrames.Value)) break;
+            if (AfterFrame?.Invoke() == true) break;
         }
         _input.Cancel(_runtime.Input);
         _runtime.SetPaused(true);
         if (_runtime.Store.IsDirty) _runtime.Store.Save();
     }
 
-    /// <summary>One whole frame; public for the benchmark.</summary>
-    public void RunFrame(string? screenshotPath = null)
+    /// <summary>One whole frame; public for the benchmark. True when it saved a screenshot.</summary>
+    public bool RunFrame(string? screenshotPath = null, string? onKeyPath = null)
     {
         _input.PollKeys();
+        if (onKeyPath != null && _input.WasPressed(KeyboardKey.F12)) screenshotPath = onKeyPath;
         _window.Update(_input.WasPressed(KeyboardKey.F11));
         var viewport = _window.Viewport;
         if (_runtime.Camera.ScreenSize != viewport.Size) _runtime.Camera.ScreenSize = viewport.Size;
@@ -72,5 +80,6 @@ internal sealed class FrameLoop : IDisposable
         }
         Raylib.EndDrawing();
         _renderer.EndFrame();
+        return screenshotPath != null;
     }
 }

@@ -4,7 +4,8 @@ using SnugPack.Engine;
 namespace SnugPack.Desktop;
 
 /// <summary>
-/// Draws one frame of the scene into the viewport: the world's sprites, then the UI canvases on top. Bars outside
+/// Draws one frame of the scene into the viewport: the world's sprites, the UI canvases on top, then the sprites
+/// raised over the UI (held and flying items). Bars outside
 /// the viewport are a dark neutral. Reads the scene only; it changes nothing in it.
 /// </summary>
 internal sealed class Renderer : IDisposable
@@ -25,6 +26,8 @@ internal sealed class Renderer : IDisposable
     public FontCache Fonts { get; }
 
     public int SpritesDrawn => _sprites.Drawn;
+
+    internal SpritePass Sprites => _sprites;
     public int UiDrawn => _ui.Drawn;
 
     /// <summary>Call between BeginDrawing and EndDrawing.</summary>
@@ -37,8 +40,9 @@ internal sealed class Renderer : IDisposable
         Raylib.ClearBackground(letterboxed ? Letterbox : Clear);
         Raylib.BeginScissorMode((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
         if (letterboxed) Raylib.DrawRectangle((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height, Clear);
-        _sprites.Draw(runtime, viewport, Textures);
+        _sprites.Draw(runtime, viewport, Textures, overUi: false);
         _ui.Draw(runtime, viewport, Textures, Fonts);
+        _sprites.Draw(runtime, viewport, Textures, overUi: true);
         Raylib.EndScissorMode();
     }
 

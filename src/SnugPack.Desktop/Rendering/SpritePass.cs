@@ -7,7 +7,8 @@ namespace SnugPack.Desktop;
 /// <summary>
 /// Draws the world: every enabled <see cref="SpriteRenderer"/> of a showing object, lowest SortingOrder first and,
 /// within an order, in tree order; placed through the camera with its object's world position, rotation and scale,
-/// tinted by its colour. Reuses its buffers, so a frame allocates nothing.
+/// tinted by its colour. It draws in two layers: below the UI, and from <see cref="SpriteRenderer.OverUiOrder"/> on,
+/// over it. Reuses its buffers, so a frame allocates nothing.
 /// </summary>
 internal sealed class SpritePass
 {
@@ -28,15 +29,37 @@ internal sealed class SpritePass
     private int _count;
     private bool _blending;
 
-    /// <summary>Sprites drawn in the last frame.</summary>
-    public int Drawn => _count;
+    private int _drawn;
+    private bool _overUi;
 
-    public void Draw(Runtime runtime, Viewport viewport, TextureCache textures)
+    /// <summary>Sprites drawn in the last frame, both layers.</summary>
+    public int Drawn => _drawn;
+
+    /// <summary>The renderers of one layer in the order they are drawn (for tests; allocates).</summary>
+    public List<SpriteRenderer> DrawList(Runtime runtime, bool overUi)
+    {
+        Collect(runtime, overUi);
+        var list = new List<SpriteRenderer>(_count);
+        for (int i = 0; i < _count; i++) list.Add(_items[i].Renderer);
+        return list;
+    }
+
+    private void Collect(Runtime runtime, bool overUi)
     {
         _count = 0;
+        _overUi = overUi;
         var roots = runtime.Roots;
         for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
         Array.Sort(_items, 0, _count, Order);
+    }
+
+    /// <summary>Draws one layer: the world under the UI, or (<paramref name="overUi"/>) the pictures raised over it.</summary>
+    public void Draw(Runtime runtime, Viewport viewport, TextureCache textures, bool overUi)
+    {
+        Collect(runtime, overUi);
+        if (!overUi) _drawn = 0;
+        _drawn += _count;
+        if (_count == 0) return;
 
         var camera = runtime.Camera;
         var ppu = camera.PixelsPerUnit;
@@ -58,6 +81,7 @@ internal sealed class SpritePass
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not SpriteRenderer r || !r.Enabled || r.Sprite == null || r.Color.A <= 0f) continue;
+            if (r.SortingOrder >= SpriteRenderer.OverUiOrder != _overUi) continue;
             if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
             _items[_count] = new Item { Renderer = r, Order = r.SortingOrder, Index = _count };
             _count++;
@@ -96,8 +120,18 @@ internal sealed class SpritePass
         // The pivot counts from the bottom-left; raylib's origin from the top-left of the destination.
         var pivotPx = new Vector2((flipX ? 1f - pivot.X : pivot.X) * w, (flipY ? pivot.Y : 1f - pivot.Y) * h);
         var tex = textures.Get(sprite.Texture, out var opaque);
-        SetBlending(!(opaque && r.Color.A >= 1f));
+        SetBlending(!(opaque && r.Color.A >= 1f) || r.Additive);
+        if (r.Additive)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginBlendMode(BlendMode.AddColors);
+        }
         Raylib.DrawTexturePro(tex, source, new Rectangle(at.X, at.Y, w, h), pivotPx, -degrees,
             Colors.Premultiplied(r.Color));
+        if (r.Additive)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        }
     }
 }

@@ -77,6 +77,8 @@ internal sealed class TextureCache : IDisposable
         e.Gpu = UploadPixels(img.Width, img.Height, img.Rgba);
         e.Version = texture.Version;
         e.Opaque = IsOpaque(img.Rgba);
+        // The GPU holds the picture now; a texture that can fetch its pixels again lets go of its CPU copy.
+        texture.ReleasePixels();
     }
 
     private static bool IsOpaque(byte[] rgba)
@@ -87,11 +89,12 @@ internal sealed class TextureCache : IDisposable
 
     private DecodedImage Pixels(Texture texture)
     {
-        if (texture.Rgba != null)
+        if (texture.Rgba is { } rgba)
         {
-            var copy = (byte[])texture.Rgba.Clone();
-            ImageCodec.Premultiply(copy);
-            return new DecodedImage(texture.Width, texture.Height, copy, true);
+            // A texture about to drop its pixels can have them premultiplied in place; others keep theirs straight.
+            var pixels = texture.CanReleasePixels ? rgba : (byte[])rgba.Clone();
+            ImageCodec.Premultiply(pixels);
+            return new DecodedImage(texture.Width, texture.Height, pixels, true);
         }
         if (texture.Encoded != null)
         {

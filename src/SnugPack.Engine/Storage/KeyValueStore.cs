@@ -125,7 +125,7 @@ public sealed class KeyValueStore
                     if (v is JsonValue jv && jv.TryGetValue<string>(out var s)) _strings[k] = s;
                     else _log.Warning($"Store: ignoring non-string value of \"{k}\" in {Path}");
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or IOException or InvalidDataException or UnauthorizedAccessException or InvalidOperationException)
         {
             _ints.Clear();
             _strings.Clear();
@@ -143,14 +143,16 @@ public sealed class KeyValueStore
         {
             if (File.Exists(broken))
             {
-                var stamp = File.GetLastWriteTimeUtc(broken).ToString("yyyyMMdd'T'HHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
+                var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
                 var aside = broken + "." + stamp;
                 for (int i = 2; File.Exists(aside); i++) aside = broken + "." + stamp + "-" + i;
                 File.Move(broken, aside);
             }
             File.Copy(path, broken);
             var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(broken))!;
-            var older = Directory.GetFiles(dir, System.IO.Path.GetFileName(broken) + ".*").Order(StringComparer.Ordinal).ToList();
+            var older = Directory.GetFiles(dir, System.IO.Path.GetFileName(broken) + ".*")
+                .Where(f => System.IO.Path.GetFileName(f).StartsWith(System.IO.Path.GetFileName(broken) + ".", StringComparison.Ordinal))
+                .OrderBy(File.GetLastWriteTimeUtc).ThenBy(f => f, StringComparer.Ordinal).ToList();
             foreach (var old in older.Take(Math.Max(0, older.Count - KeptBrokenCopies))) File.Delete(old);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -22,6 +22,9 @@ public sealed class ContainerPictures
     public const float OuterMargin = 0.24f;
 
     private readonly Dictionary<string, ContainerPicture> _cache = new(StringComparer.Ordinal);
+    private readonly PictureCache _pictures;
+
+    public ContainerPictures(PictureCache? pictures = null) => _pictures = pictures ?? PictureCache.None;
 
     public static readonly Color WickerLight = Color.FromHex("#E3B06A");
     public static readonly Color Wicker = Color.FromHex("#C98E4A");
@@ -33,7 +36,7 @@ public sealed class ContainerPictures
     {
         var key = Key(style, inner);
         if (_cache.TryGetValue(key, out var pic)) return pic;
-        pic = Make(style, inner, _cache.Count);
+        pic = Kept(style, inner, key, _cache.Count);
         _cache[key] = pic;
         return pic;
     }
@@ -44,12 +47,23 @@ public sealed class ContainerPictures
         var todo = containers.Select(c => (c.Style, c.Inner, Key: Key(c.Style, c.Inner))).Where(c => !_cache.ContainsKey(c.Key)).DistinctBy(c => c.Key).ToList();
         var made = new ContainerPicture[todo.Count];
         var first = _cache.Count;
-        Parallel.For(0, todo.Count, k => made[k] = Make(todo[k].Style, todo[k].Inner, first + k));
+        Parallel.For(0, todo.Count, k => made[k] = Kept(todo[k].Style, todo[k].Inner, todo[k].Key, first + k));
         for (int k = 0; k < todo.Count; k++) _cache[todo[k].Key] = made[k];
     }
 
     private static string Key(string style, Vector2[] inner) =>
         style + ":" + string.Join(";", inner.Select(p => p.X.ToString("0.###", CultureInfo.InvariantCulture) + "," + p.Y.ToString("0.###", CultureInfo.InvariantCulture)));
+
+    /// <summary>The container's pictures from the picture cache, drawn when not kept yet.</summary>
+    private ContainerPicture Kept(string style, Vector2[] inner, string key, int index)
+    {
+        var s = _pictures.Sprites("container:" + style, key, () =>
+        {
+            var made = Make(style, inner, index);
+            return [made.Body, made.Lid];
+        });
+        return new ContainerPicture(s[0], s[1]);
+    }
 
     private static ContainerPicture Make(string style, Vector2[] inner, int index) => style switch
     {

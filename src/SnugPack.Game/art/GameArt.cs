@@ -22,17 +22,23 @@ public sealed class GameArt
     private readonly Dictionary<int, AudioClip> _music = new();
     private string? _credits;
 
-    public GameArt(Runtime runtime, ItemCatalogue catalogue, IImageDecoder? decoder)
+    public GameArt(Runtime runtime, ItemCatalogue catalogue, IImageDecoder? decoder, PictureCache? pictures = null)
     {
         _runtime = runtime;
         _decoder = decoder;
         Catalogue = catalogue;
+        Pictures = pictures ?? PictureCache.None;
+        Containers = new ContainerPictures(Pictures);
+        Ui = new UiPictures(Pictures);
         Sounds = SnugPack.Sounds.MakeAll();
     }
 
     public ItemCatalogue Catalogue { get; }
-    public ContainerPictures Containers { get; } = new();
-    public UiPictures Ui { get; } = new();
+    public Log Log => _runtime.Log;
+    /// <summary>Where the drawn pictures are kept between starts.</summary>
+    public PictureCache Pictures { get; }
+    public ContainerPictures Containers { get; }
+    public UiPictures Ui { get; }
     public IReadOnlyDictionary<string, AudioClip> Sounds { get; }
 
     /// <summary>Items drawn as flat pictures because their art was missing or could not be decoded.</summary>
@@ -58,25 +64,41 @@ public sealed class GameArt
     public ItemPictureSet Item(ItemDefinition item)
     {
         if (_items.TryGetValue(item.Id, out var set)) return set;
-        set = ItemPictures.Make(item.Id, ArtOf(item.Art, item.FlatColor));
+        set = ItemSet(item.Id, ArtInputs(item.Art), () => ArtOf(item.Art, item.FlatColor));
         _items[item.Id] = set;
         return set;
     }
 
     public IEnumerable<ItemPictureSet> MadeItems => _items.Values;
 
+    private ItemPictureSet ItemSet(string id, string inputs, Func<Texture> art)
+    {
+        var s = Pictures.Sprites("item:" + id, inputs, () =>
+        {
+            var made = ItemPictures.Make(id, art());
+            return [made.Original, made.Green, made.Red, made.Locked];
+        });
+        return new ItemPictureSet(s[0], s[1], s[2], s[3]);
+    }
+
     /// <summary>
-    /// Makes the pictures of these items and containers ahead of use, on all cores: the art is fetched and decoded
-    /// first, one by one, then the pictures (pure pixel work) are drawn in parallel.
+    /// Makes the pictures of these items and containers ahead of use, on all cores: the art of the pictures not kept
+    /// from an earlier start is fetched and decoded first, one by one, then the pictures are read or drawn in parallel.
     /// </summary>
     public void Prepare(IEnumerable<ItemDefinition> items, IEnumerable<(string Style, Vector2[] Inner)> containers)
     {
-        var todo = items.DistinctBy(i => i.Id).Where(i => !_items.ContainsKey(i.Id)).Select(i => (Item: i, Art: ArtOf(i.Art, i.FlatColor))).ToList();
+        var todo = items.DistinctBy(i => i.Id).Where(i => !_items.ContainsKey(i.Id)).Select(i =>
+        {
+            var inputs = ArtInputs(i.Art);
+            var art = Pictures.Has("item:" + i.Id, inputs) ? null : ArtOf(i.Art, i.FlatColor);
+            return (Item: i, Inputs: inputs, Art: art);
+        }).ToList();
         var made = new ItemPictureSet[todo.Count];
         var boxes = containers.ToList();
         _ = Hand;
         Parallel.Invoke(
-            () => Parallel.For(0, todo.Count, k => made[k] = ItemPictures.Make(todo[k].Item.Id, todo[k].Art)),
+            () => Parallel.For(0, todo.Count, k => made[k] = ItemSet(todo[k].Item.Id, todo[k].Inputs,
+                () => todo[k].Art ?? throw new InvalidOperationException($"GameArt: the art of \"{todo[k].Item.Id}\" was not fetched"))),
             () => Containers.Prepare(boxes));
         for (int k = 0; k < todo.Count; k++) _items[todo[k].Item.Id] = made[k];
     }
@@ -93,7 +115,7 @@ public sealed class GameArt
     }
 
     /// <summary>The tutorial hand, pointing up, placed by its fingertip.</summary>
-    public Sprite Hand => _hand ??= MakeHand();
+    public Sprite Hand => _hand ??= Pictures.Sprite("hand", ArtInputs(HandArt), MakeHand);
 
     private Sprite MakeHand()
     {
@@ -102,6 +124,18 @@ public sealed class GameArt
         d.ArtShadow(art, 0, 0, Color.Black.WithAlpha(0.25f), ItemPictures.BoxSigma(4), new Vector2(6, 8));
         d.DrawArt(art, 0, 0);
         return new Sprite(d.ToTexture("tutorial-hand"), art.Width * 1.1f, new Vector2(0.4f, 0.94f), name: "tutorial-hand");
+    }
+
+    /// <summary>
+    /// What an item's pictures are drawn from, for the picture cache: a hash of the art's bytes (and whether they can
+    /// be decoded here), or "flat" when the art is missing (its flat stand-in is named in <see cref="FlatItems"/>).
+    /// </summary>
+    public string ArtInputs(string name)
+    {
+        var t = _runtime.Resources.LoadTexture("art/" + name);
+        if (t?.Encoded is { } encoded && _decoder != null) return "encoded:" + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(encoded));
+        if (t?.Rgba is { } rgba) return $"rgba:{t.Width}x{t.Height}:" + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(rgba));
+        return "flat";
     }
 
     /// <summary>Decoded RGBA of a picture of the art pack, or a flat stand-in.</summary>

@@ -15,13 +15,20 @@ public sealed class MenuPictures
     public const int CardShadow = 24;
 
     private readonly Dictionary<string, Sprite> _cache = new(StringComparer.Ordinal);
+    private readonly PictureCache _pictures;
 
-    private Sprite Cached(string key, int w, int h, Action<Drawing> draw)
+    public MenuPictures(PictureCache? pictures = null) => _pictures = pictures ?? PictureCache.None;
+
+    /// <summary>The picture of <paramref name="key"/>, drawn from <paramref name="inputs"/> as well, kept between starts.</summary>
+    private Sprite Cached(string key, int w, int h, Action<Drawing> draw, string inputs = "")
     {
         if (_cache.TryGetValue(key, out var s)) return s;
-        using var d = new Drawing(w, h);
-        draw(d);
-        _cache[key] = s = new Sprite(d.ToTexture(key), 100f, name: key);
+        _cache[key] = s = _pictures.Sprite("menu:" + key, inputs, () =>
+        {
+            using var d = new Drawing(w, h);
+            draw(d);
+            return new Sprite(d.ToTexture(key), 100f, name: key);
+        });
         return s;
     }
 
@@ -33,7 +40,7 @@ public sealed class MenuPictures
         d.Fill(Shape.RoundedBox(c, half, 40), Color.White);
         var top = Color.Lerp(theme.Tint, Color.White, 0.45f);
         d.Fill(Shape.Intersect(Shape.RoundedBox(c, half - new Vector2(12), 30), Shape.Above(c.Y + 40)), Brush.Vertical(0, Color.Lerp(top, Color.White, 0.25f), c.Y + 40, top));
-    });
+    }, inputs: theme.Tint.ToString());
 
     /// <summary>The veil over a locked theme card: grey, half see-through, with a padlock badge.</summary>
     public Sprite ThemeVeil() => Cached("card-veil", W(CardSize), H(CardSize), d =>

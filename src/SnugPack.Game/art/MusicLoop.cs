@@ -5,14 +5,16 @@ namespace SnugPack;
 /// <summary>
 /// The background music, synthesised at start-up: a calm marimba-like tune at 90 beats per minute in the major
 /// pentatonic scale over a soft bass, eight bars long. Notes that ring past the end are folded back onto the start,
-/// so the loop point is seamless. Quiet: its peak is 40 % of the effects'.
+/// so the loop point is seamless. Quiet: 40 % of the effects' level (8 LU below their loudness), set here once;
+/// the player mixes it at full volume.
 /// </summary>
 public static class MusicLoop
 {
     public const string Name = "music";
     public const float Bpm = 90f;
     public const int Bars = 8;
-    public const float Peak = 0.28f;
+    /// <summary>The music's loudness: 40 % of the effects' in amplitude.</summary>
+    public static readonly double Lufs = Sounds.EffectsLufs + 20 * Math.Log10(0.4);
 
     /// <summary>Length of the loop in seconds.</summary>
     public static float Seconds => Bars * 4 * 60f / Bpm;
@@ -50,10 +52,13 @@ public static class MusicLoop
             Strike(s, Midi(Bass[bar] + transpose), at, 0.55f, decay: 1.6f);
             Strike(s, Midi(Bass[bar] + 7 + transpose), at + 2 * 60f / Bpm, 0.3f, decay: 2f);
         }
-        float max = 0;
-        foreach (var v in s) max = MathF.Max(max, MathF.Abs(v));
-        if (max > 0)
-            for (int i = 0; i < s.Length; i++) s[i] *= Peak / max;
+        // No end fade: the loop is seamless, so its last sample runs on into its first.
+        var now = Loudness.Lufs(s, Sounds.SampleRate);
+        if (!double.IsNegativeInfinity(now))
+        {
+            var k = (float)Math.Pow(10, (Lufs - now) / 20);
+            for (int i = 0; i < s.Length; i++) s[i] *= k;
+        }
         return new AudioClip(transpose == 0 ? Name : $"{Name}{transpose:+0;-0}", s, Sounds.SampleRate);
     }
 

@@ -4,7 +4,8 @@ namespace SnugPack;
 
 /// <summary>
 /// The game's sound effects, synthesised at start-up (mono, 44.1 kHz): short, soft and warm, marimba-like tones
-/// over small noise transients. Deterministic, so every run sounds the same.
+/// over small noise transients. Deterministic, so every run sounds the same. Levels are set by loudness, not by peak
+/// (<see cref="TargetLufs"/>), every attack is ramped and every tail rings out before the clip ends.
 /// </summary>
 public static class Sounds
 {
@@ -20,6 +21,17 @@ public static class Sounds
     public const string Hint = "hint";
 
     private static readonly string[] All = [LevelStart, PickUp, ItemPlaced, WrongPlacement, Win, BoxOut, Click, Hint];
+
+    /// <summary>Loudness of the effects; the click and the whoosh sit below them on purpose.</summary>
+    public const double EffectsLufs = -17, ClickLufs = -25, BoxOutLufs = -21;
+
+    /// <summary>No clip's peak goes above this, whatever its loudness target asks.</summary>
+    public const float PeakLimit = 0.9f;
+
+    /// <summary>Where a tail has rung out: this far below the clip's peak.</summary>
+    public const float TailDb = 54f;
+
+    public static double TargetLufs(string name) => name == Click ? ClickLufs : name == BoxOut ? BoxOutLufs : EffectsLufs;
 
     public static string Names => string.Join(", ", All.Select(n => $"\"{n}\""));
 
@@ -37,17 +49,17 @@ public static class Sounds
     {
         var s = name switch
         {
-            LevelStart => Notes([(72, 0f, 0.5f), (79, 0.11f, 0.6f)], 0.55f),
+            LevelStart => Notes([(72, 0f, 0.5f), (79, 0.11f, 0.6f)]),
             PickUp => PopUp(),
-            ItemPlaced => Mix(Thock(), Notes([(91, 0.025f, 0.35f), (98, 0.025f, 0.18f)], 0.5f)),
+            ItemPlaced => Mix(Thock(), Notes([(91, 0.025f, 0.35f), (98, 0.025f, 0.18f)])),
             WrongPlacement => Bonk(),
-            Win => Notes([(72, 0f, 0.6f), (76, 0.09f, 0.6f), (79, 0.18f, 0.65f), (84, 0.27f, 0.9f), (88, 0.27f, 0.35f)], 1.1f),
+            Win => Notes([(72, 0f, 0.6f), (76, 0.09f, 0.6f), (79, 0.18f, 0.65f), (84, 0.27f, 0.9f), (88, 0.27f, 0.35f)]),
             BoxOut => Whoosh(0.5f),
             Click => Tick(),
             Hint => Sparkle(),
             _ => throw new ArgumentException($"Sounds: no sound named \"{name}\"; known: {Names}", nameof(name)),
         };
-        Normalise(s, name == Click ? 0.35f : name == BoxOut ? 0.5f : 0.7f);
+        ToLoudness(s, TargetLufs(name));
         return new AudioClip(name, s, SampleRate);
     }
 
@@ -55,10 +67,13 @@ public static class Sounds
 
     private static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
 
+    /// <summary>Seconds for an exp(−decay·t) envelope to fall <see cref="TailDb"/>.</summary>
+    private static float Ring(float decay) => TailDb / 20f * MathF.Log(10f) / decay;
+
     /// <summary>Marimba-like notes: (midi note, start seconds, loudness), each a sine with a fast-fading fourth partial.</summary>
-    private static float[] Notes((int Note, float At, float Gain)[] notes, float seconds)
+    private static float[] Notes((int Note, float At, float Gain)[] notes)
     {
-        var s = Buffer(seconds);
+        var s = Buffer(notes.Max(n => n.At) + Ring(6f));
         foreach (var (note, at, gain) in notes)
         {
             var f = Midi(note);
@@ -78,7 +93,7 @@ public static class Sounds
     /// <summary>A soft wooden knock: a low tone falling in pitch, with a short filtered noise transient.</summary>
     private static float[] Thock()
     {
-        var s = Buffer(0.2f);
+        var s = Buffer(Ring(28f));
         var noise = new Noise(7);
         float phase = 0, lp = 0;
         for (int i = 0; i < s.Length; i++)
@@ -87,24 +102,29 @@ public static class Sounds
             float f = 120f + 110f * MathF.Exp(-t * 40f);
             phase += 2 * MathF.PI * f / SampleRate;
             lp += (noise.Next() - lp) * 0.25f;
-            s[i] = MathF.Sin(phase) * MathF.Exp(-t * 28f) * MathF.Min(1f, t / 0.002f) + lp * 0.8f * MathF.Exp(-t * 120f);
+            // Both the tone and the noise ramp in over 2 ms: a step at the start is heard as a click.
+            s[i] = (MathF.Sin(phase) * MathF.Exp(-t * 28f) + lp * 0.8f * MathF.Exp(-t * 120f)) * MathF.Min(1f, t / 0.002f);
         }
         return s;
     }
 
-    /// <summary>A low muted knock with a slightly sour second tone, so it reads as "no".</summary>
+    /// <summary>
+    /// A muted knock with a slightly sour second tone, so it reads as "no": its pitch falls from 330 to 200 Hz, where
+    /// a small speaker still plays it, with upper partials that carry it further.
+    /// </summary>
     private static float[] Bonk()
     {
-        var s = Buffer(0.3f);
+        var s = Buffer(Ring(14f));
         float p1 = 0, p2 = 0;
         for (int i = 0; i < s.Length; i++)
         {
             float t = i / (float)SampleRate;
-            float f = 95f + 70f * MathF.Exp(-t * 25f);
+            float f = 200f + 130f * MathF.Exp(-t * 25f);
             p1 += 2 * MathF.PI * f / SampleRate;
             p2 += 2 * MathF.PI * f * 1.41f / SampleRate;
             float env = MathF.Exp(-t * 14f) * MathF.Min(1f, t / 0.004f);
-            s[i] = env * (MathF.Sin(p1) + 0.35f * MathF.Sin(p2) + 0.15f * MathF.Sin(3 * p1));
+            float upper = MathF.Exp(-t * 30f);
+            s[i] = env * (MathF.Sin(p1) + 0.3f * MathF.Sin(p2) + upper * (0.4f * MathF.Sin(2 * p1) + 0.2f * MathF.Sin(3 * p1)));
         }
         return s;
     }
@@ -112,12 +132,12 @@ public static class Sounds
     /// <summary>A short rising "pop".</summary>
     private static float[] PopUp()
     {
-        var s = Buffer(0.09f);
+        var s = Buffer(Ring(35f));
         float phase = 0;
         for (int i = 0; i < s.Length; i++)
         {
             float t = i / (float)SampleRate;
-            float f = 320f + 900f * (t / 0.09f);
+            float f = 320f + 900f * MathF.Min(1f, t / 0.09f);
             phase += 2 * MathF.PI * f / SampleRate;
             s[i] = MathF.Sin(phase) * MathF.Exp(-t * 35f) * MathF.Min(1f, t / 0.002f);
         }
@@ -146,12 +166,12 @@ public static class Sounds
     /// <summary>A soft tick: a very short high tone over a click of noise.</summary>
     private static float[] Tick()
     {
-        var s = Buffer(0.05f);
+        var s = Buffer(Ring(120f) + 0.015f);
         var noise = new Noise(3);
         for (int i = 0; i < s.Length; i++)
         {
             float t = i / (float)SampleRate;
-            s[i] = MathF.Sin(2 * MathF.PI * 2200f * t) * MathF.Exp(-t * 120f) + noise.Next() * 0.3f * MathF.Exp(-t * 400f);
+            s[i] = (MathF.Sin(2 * MathF.PI * 2200f * t) * MathF.Exp(-t * 120f) + noise.Next() * 0.3f * MathF.Exp(-t * 400f)) * MathF.Min(1f, t / 0.002f);
         }
         return s;
     }
@@ -159,8 +179,8 @@ public static class Sounds
     /// <summary>A handful of bright blips rising in pitch.</summary>
     private static float[] Sparkle()
     {
-        var s = Buffer(0.55f);
         int[] notes = [88, 93, 96, 100, 103];
+        var s = Buffer((notes.Length - 1) * 0.06f + Ring(12f));
         for (int n = 0; n < notes.Length; n++)
         {
             var f = Midi(notes[n]);
@@ -182,13 +202,16 @@ public static class Sounds
         return s;
     }
 
-    /// <summary>Scales to the peak and fades the last 5 ms out, so no clip ends in a click.</summary>
-    private static void Normalise(float[] s, float peak)
+    /// <summary>
+    /// Scales to the loudness target (held under <see cref="PeakLimit"/>) and fades the last 5 ms out, so no clip
+    /// ends in a click.
+    /// </summary>
+    internal static void ToLoudness(float[] s, double lufs)
     {
-        float max = 0;
-        foreach (var v in s) max = MathF.Max(max, MathF.Abs(v));
-        if (max <= 0) return;
-        float k = peak / max;
+        var now = Loudness.Lufs(s, SampleRate);
+        var max = Loudness.Peak(s);
+        if (max <= 0 || double.IsNegativeInfinity(now)) return;
+        float k = MathF.Min((float)Math.Pow(10, (lufs - now) / 20), PeakLimit / max);
         int fade = Math.Min(s.Length, SampleRate / 200);
         for (int i = 0; i < s.Length; i++)
         {

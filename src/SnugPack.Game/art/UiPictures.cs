@@ -25,12 +25,16 @@ public sealed class UiPictures
     public const int Lip = 10;
 
     private readonly Dictionary<string, Sprite> _cache = new(StringComparer.Ordinal);
+    private readonly PictureCache _pictures;
+
+    public UiPictures(PictureCache? pictures = null) => _pictures = pictures ?? PictureCache.None;
 
     public IEnumerable<Sprite> Made => _cache.Values;
 
+    /// <summary>The picture of <paramref name="key"/> (which names everything it is drawn from), kept between starts.</summary>
     private Sprite Cached(string key, Func<Sprite> make)
     {
-        if (!_cache.TryGetValue(key, out var s)) _cache[key] = s = make();
+        if (!_cache.TryGetValue(key, out var s)) _cache[key] = s = _pictures.Sprite("ui", key, make);
         return s;
     }
 
@@ -55,7 +59,7 @@ public sealed class UiPictures
     });
 
     /// <summary>A wide button of <paramref name="size"/> (lip included) in a colour with its darker lip.</summary>
-    public Sprite Button(Vector2 size, Color face, Color lip) => Cached($"button-{size.X}x{size.Y}-{face}", () =>
+    public Sprite Button(Vector2 size, Color face, Color lip) => Cached($"button-{size.X}x{size.Y}-{face}-{lip}", () =>
     {
         int w = (int)size.X, h = (int)size.Y;
         using var d = new Drawing(w, h);
@@ -67,7 +71,7 @@ public sealed class UiPictures
     });
 
     /// <summary>A round icon button of diameter 150 with a glyph drawn by <paramref name="glyph"/> in a box of half-size 50.</summary>
-    public Sprite IconButton(string name, Color face, Color lip, Action<Drawing, Vector2, float> glyph) => Cached("icon-" + name, () =>
+    public Sprite IconButton(string name, Color face, Color lip, Action<Drawing, Vector2, float> glyph) => Cached($"icon-{name}-{face}-{lip}", () =>
     {
         const int size = 150;
         using var d = new Drawing(size, size + Lip);
@@ -79,7 +83,7 @@ public sealed class UiPictures
     });
 
     /// <summary>A rounded bar of <paramref name="size"/> in one colour (the progress bar's track and fill).</summary>
-    public Sprite Bar(Vector2 size, Color color, string name) => Cached($"bar-{name}", () =>
+    public Sprite Bar(Vector2 size, Color color, string name) => Cached($"bar-{name}-{size.X}x{size.Y}-{color}", () =>
     {
         int w = (int)size.X, h = (int)size.Y;
         using var d = new Drawing(w, h);

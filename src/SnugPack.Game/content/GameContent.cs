@@ -21,7 +21,8 @@ public sealed class GameContent
     public IReadOnlyList<LevelLoad> Levels { get; }
     public GameArt Art { get; }
 
-    public static GameContent Load(Runtime runtime, IImageDecoder? decoder)
+    /// <summary>Reads the catalogue and the level files; <paramref name="pictures"/> keeps the drawn pictures between starts.</summary>
+    public static GameContent Load(Runtime runtime, IImageDecoder? decoder, PictureCache? pictures = null)
     {
         var root = runtime.Resources.ContentRoot;
         var log = runtime.Log;
@@ -36,6 +37,6 @@ public sealed class GameContent
             levels.Add(load);
         }
         log.Info($"Levels: {levels.Count(l => l.Ok)} of {count} loaded, {catalogue.Items.Count} items in the catalogue");
-        return new GameContent(catalogue, levels, new GameArt(runtime, catalogue, decoder));
+        return new GameContent(catalogue, levels, new GameArt(runtime, catalogue, decoder, pictures));
     }
 }

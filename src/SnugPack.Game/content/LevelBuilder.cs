@@ -8,7 +8,8 @@ namespace SnugPack;
 /// Turns level data into a level template: a root with a <see cref="PackScript"/> and a sound source; containers
 /// tagged "Box" with their inner polygon, animator, relay and pictures; items tagged "ItemsToPack" with (in this
 /// order, the polygon being the first contact area) a picture, a polygon area, a kinematic rigid body, a sound
-/// source, a <see cref="DragAndDrop"/>, a <see cref="HintItem"/>, <see cref="ScreenBoundaries"/> and the pick-up sound; hint places;
+/// source, a <see cref="DragAndDrop"/>, a <see cref="HintItem"/>, <see cref="ScreenBoundaries"/>, the pick-up sound and
+/// its <see cref="ItemLook"/>; hint places;
 /// the tutorial hand; and the forgotten item as a hidden child. The result is a template: nothing is live.
 /// </summary>
 public sealed class LevelBuilder
@@ -159,6 +160,7 @@ public sealed class LevelBuilder
         // A locked item never moves, so it needs no keeping on screen.
         if (!prePacked) item.AddComponent<ScreenBoundaries>();
         item.AddComponent<ItemFeedback>().pickUpSound = _art.Sound(Sounds.PickUp);
+        item.AddComponent<ItemLook>();
         return item;
     }
 

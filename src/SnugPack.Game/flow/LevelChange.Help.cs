@@ -1,3 +1,4 @@
+using Pocketplay;
 using System.Globalization;
 using SnugPack.Engine;
 
@@ -10,6 +11,16 @@ public sealed partial class LevelChange
     public const int HintLevel = 3;
     public const int TrashLevel = 4;
     public const int MaxHints = 3;
+
+    /// <summary>Seconds before the hint, and the trash, are offered again; longer when they are free (ads off).</summary>
+    public const float HintCooldownAdsOff = 13f, HintCooldownAdsOn = 2f;
+    public const float TrashCooldownAdsOff = 25f, TrashCooldownAdsOn = 3f;
+
+    /// <summary>Seconds the trash tip stays up while it is showing; the hand shows only while an item is held.</summary>
+    public const float TrashTutorialSeconds = 5f;
+
+    private float HintCooldown => AdsOff ? HintCooldownAdsOff : HintCooldownAdsOn;
+    private float TrashCooldown => AdsOff ? TrashCooldownAdsOff : TrashCooldownAdsOn;
 
     /// <summary>
     /// Asks for a hint: free on level 3, otherwise for a rewarded video. The press path lets it through only while
@@ -181,12 +192,21 @@ public sealed partial class LevelChange
         hintTimer = HintCooldown;
     }
 
-    // Step 4, first half: no ad icon on the trash while ads are off; level 4's free trash leaves it to the scene.
+    // Step 4, first half: each help wears the video badge exactly when a press on it opens a rewarded video.
     private void TrashAdIconStep(bool adsOff)
     {
-        if (adsOff) Looks.Show(trashButtonAd, false);
-        else if (currentLevel != TrashLevel) Looks.Show(trashButtonAd, true);
+        Looks.Show(trashButtonAd, HelpOpensVideo(TrashLevel, adsOff));
+        Looks.Show(hintButtonAd, HelpOpensVideo(HintLevel, adsOff));
     }
+
+    /// <summary>
+    /// A press on the help of the given tutorial level opens a rewarded video: ads are on, a facade is there to show
+    /// it, and this is not the tutorial level, where the help is free.
+    /// </summary>
+    public bool HelpOpensVideo(int tutorialLevel) => HelpOpensVideo(tutorialLevel, AdsOff);
+
+    private bool HelpOpensVideo(int tutorialLevel, bool adsOff) =>
+        !adsOff && currentLevel != tutorialLevel && GameInterface.In(Runtime) != null;
 
     // Step 7: the win screen withholds both helps and stops the pulse; during play the hint button pulses.
     private void WinHoldStep()

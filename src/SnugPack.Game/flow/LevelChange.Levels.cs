@@ -6,13 +6,6 @@ namespace SnugPack;
 // Level flow: starting, restarting and advancing levels, the win-to-next-level calls and the end of the level list.
 public sealed partial class LevelChange
 {
-    public const float HintCooldownAdsOff = 13f, HintCooldownAdsOn = 2f;
-    public const float TrashCooldownAdsOff = 25f, TrashCooldownAdsOn = 3f;
-    public const float TrashTutorialSeconds = 5f;
-
-    private float HintCooldown => AdsOff ? HintCooldownAdsOff : HintCooldownAdsOn;
-    private float TrashCooldown => AdsOff ? TrashCooldownAdsOff : TrashCooldownAdsOn;
-
     /// <summary>Starts the current level from the main menu.</summary>
     public void Play()
     {
@@ -117,7 +110,7 @@ public sealed partial class LevelChange
         var progress = Progress;
         // The number follows the level on screen: after a win it was already raised (or wrapped to 1), also while
         // the box slides out after Next, when the win screen is gone but the level won is still the one shown.
-        var onScreen = activeLevel == null ? -1 : Array.IndexOf(LevelArray, activeLevel);
+        var onScreen = LevelArray.IndexOf(activeLevel);
         if (onScreen >= 0) currentLevel = onScreen + 1;
         else if (progress != null && progress.levelCompleted && Looks.IsShowing(winUI))
             currentLevel = currentLevel > 1 ? currentLevel - 1 : Math.Max(1, LevelCount);
@@ -143,7 +136,10 @@ public sealed partial class LevelChange
         highestUnlocked = highest;
     }
 
-    /// <summary>Reports the advance to the facade during the win animations, with no interstitial after a theme's last level.</summary>
+    /// <summary>
+    /// Reports the advance to the facade (and so lets an interstitial show) at the end of the win animation, or when
+    /// Next is pressed before that; once per won level, with no interstitial after a theme's last level.
+    /// </summary>
     /// <remarks>
     /// <see cref="currentLevel"/> already holds the level that follows (1 after the last), which is the number
     /// reported and shown: the header goes from the level won straight to the next one.
@@ -151,6 +147,8 @@ public sealed partial class LevelChange
     public void FBNextLevel()
     {
         if (currentLevel > LevelCount) return;
+        if (HasInstance && _advanceReportedFor == levelClone) return;
+        _advanceReportedFor = levelClone;
         Facade?.NextLevel(currentLevel, !(Pack?.themeFinal ?? false));
         SetLabel(1, currentLevel);
     }

@@ -20,7 +20,7 @@ public sealed partial class LevelChange : Component
 
     private float aspect;
     public int highestUnlocked;
-    public SceneObject[] LevelArray = [];
+    public LevelTemplates LevelArray = LevelTemplates.None;
     public int currentLevel;
     public int currentLevelInTheme;
     public SceneObject? activeLevel;
@@ -67,6 +67,7 @@ public sealed partial class LevelChange : Component
     public Sprite? trashButtonLid;
     public Sprite? trashButtonLidRed;
     public Sprite? trashButtonAdIcon;
+    public SceneObject? hintButtonAd;
     public Sprite? trashButtonAdIconRed;
     public bool settingsUI;
     public bool allCompleted;
@@ -81,12 +82,13 @@ public sealed partial class LevelChange : Component
     public MenuButtons menuButtons = new();
 
     [NotCopied] private bool _warnedNoFacade;
+    [NotCopied] private SceneObject? _advanceReportedFor;
 
     /// <summary>Seconds left of the trash tutorial.</summary>
     public float TrashHintTimer => trashHintTimer;
 
     /// <summary>N: the number of levels.</summary>
-    public int LevelCount => LevelArray.Length;
+    public int LevelCount => LevelArray.Count;
 
     /// <summary>The level instance exists.</summary>
     public bool HasInstance => SceneObject.Exists(levelClone);

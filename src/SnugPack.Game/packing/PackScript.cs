@@ -157,7 +157,8 @@ public sealed class PackScript : Component
             var drag = item.GetComponent<DragAndDrop>();
             if (drag == null || !drag.prePacked) continue;
             if (SceneObject.Exists(box)) item.SetParent(box, true);
-            Looks.ShowSprite(item, drag.originalSprite);
+            // Locked until the win, also while its DragAndDrop is off under a popup or a hint.
+            Looks.ShowSprite(item, winCondition ? drag.originalSprite : drag.lockedSprite ?? drag.originalSprite);
         }
     }
 
@@ -230,7 +231,10 @@ public sealed class PackScript : Component
         {
             if (!SceneObject.Exists(item)) continue;
             var drag = item.GetComponent<DragAndDrop>();
-            if (drag != null) drag.Enabled = enabled;
+            if (drag == null) continue;
+            drag.Enabled = enabled;
+            // A frozen item no longer updates its picture: the green of a drop made this frame would stay under the popup.
+            if (!enabled && Looks.SpriteOf(item) == drag.greenSprite && drag.greenSprite != null) Looks.ShowSprite(item, drag.originalSprite);
         }
     }
 

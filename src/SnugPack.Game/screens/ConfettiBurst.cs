@@ -13,7 +13,8 @@ public sealed class ConfettiBurst : Component
     public int Count = 70;
     public float Seconds = 1.2f;
     public Vector2 Origin = new(0f, -0.5f);
-    public int SortingOrder = 20;
+    /// <summary>Over the UI: the burst flies in front of the win panel.</summary>
+    public int SortingOrder = SpriteRenderer.OverUiOrder + 20;
 
     public static readonly Color[] Palette =
         [Color.FromHex("#FF8A3D"), Color.FromHex("#5BB8F5"), Color.FromHex("#4CC96B"), Color.FromHex("#F05454"), Color.FromHex("#FFD34D"), Color.FromHex("#B57BE8")];

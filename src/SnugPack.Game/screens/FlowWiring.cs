@@ -26,7 +26,7 @@ public sealed record FlowSounds(AudioClip LevelStart, AudioClip Win, AudioClip B
 /// </summary>
 public sealed record FlowWiring
 {
-    public required SceneObject[] Levels { get; init; }
+    public required LevelTemplates Levels { get; init; }
     public required SceneObject LevelParent { get; init; }
     public required SceneObject Particles { get; init; }
     public required SceneObject Transition { get; init; }
@@ -61,6 +61,7 @@ public sealed record FlowWiring
         flow.trashButton = InGame.TrashButton;
         flow.trashButtonlid = InGame.TrashLid;
         flow.trashButtonAd = InGame.TrashAd;
+        flow.hintButtonAd = InGame.HintAd;
         flow.trashUI = InGame.TrashTip;
         flow.trashTutorial = InGame.TrashHand;
         flow.trashButtonOriginal = InGame.Trash.Body;

@@ -16,20 +16,32 @@ public static class GameScene
     public static void Register(Runtime runtime, GameContent content) =>
         runtime.Scenes.Register(Name, build => Build(build, content));
 
-    /// <summary>Builds the scene step by step, one level template per step.</summary>
+    /// <summary>
+    /// Builds the scene in steps: the menu's pictures, then the screens. The level templates are built when first
+    /// needed (with their pictures), so the start does not grow with the number of levels.
+    /// </summary>
     public static IEnumerable<float> Build(SceneBuild build, GameContent content)
     {
-        var levels = new SceneObject[content.Levels.Count];
-        content.Art.Prepare(content.Levels.Where(l => l.Ok).Select(l => l.Data!).Append(MenuLevel));
-        yield return 1f / (levels.Length + 2f);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        content.Art.Prepare([MenuLevel]);
+        var pictures = clock.Elapsed.TotalMilliseconds;
+        yield return 0.5f;
+        clock.Restart();
+        build.Add(BuildRoot(content, Templates(content)));
+        content.Art.Log.Info(FormattableString.Invariant($"Game scene: menu pictures {pictures:0} ms, screens {clock.Elapsed.TotalMilliseconds:0} ms; {content.Levels.Count} level templates built on first use"));
+    }
+
+    /// <summary>The level templates of the content, each built with its pictures when first asked for.</summary>
+    public static LevelTemplates Templates(GameContent content)
+    {
         var builder = new LevelBuilder(content.Art);
-        for (int i = 0; i < levels.Length; i++)
+        return new LevelTemplates(content.Levels.Count, i =>
         {
             var load = content.Levels[i];
-            levels[i] = load.Ok ? BuildOrStandIn(builder, load, build.Runtime.Log) : builder.Empty(load.Number);
-            yield return (i + 2f) / (levels.Length + 2f);
-        }
-        build.Add(BuildRoot(content, levels));
+            if (!load.Ok) return builder.Empty(load.Number);
+            content.Art.Prepare([load.Data!]);
+            return BuildOrStandIn(builder, load, content.Art.Log);
+        });
     }
 
     // A level the reader let through but the builder cannot make is played as the empty stand-in, not the end of the scene.
@@ -44,7 +56,7 @@ public static class GameScene
     }
 
     /// <summary>The scene's root with every screen, wired to its flow controller; <paramref name="levels"/> are the templates.</summary>
-    public static SceneObject BuildRoot(GameContent content, SceneObject[] levels)
+    public static SceneObject BuildRoot(GameContent content, LevelTemplates levels)
     {
         var art = content.Art;
         var root = new SceneObject(Name);
@@ -79,8 +91,8 @@ public static class GameScene
             [new(-0.42f, -0.42f), new(0.42f, -0.42f), new(0.42f, 0.42f), new(-0.42f, 0.42f)];
         trashSurface.AddComponent<TrashSurface>().button = game.TrashButton;
         var win = WinScreen.Build(root, ctx);
-        var popups = Popups.Build(root, ctx, levels.Length);
-        var menus = MenuScreens.Build(root, ctx, levels.Length);
+        var popups = Popups.Build(root, ctx, levels.Count);
+        var menus = MenuScreens.Build(root, ctx, levels.Count);
 
         new FlowWiring
         {

@@ -6,7 +6,7 @@ namespace SnugPack;
 /// <summary>The parts of the in-game screen the flow controller is wired to.</summary>
 public sealed record InGameParts(
     SceneObject Screen, SceneObject LevelLabel, SceneObject HintButton, SceneObject TrashButton, SceneObject TrashLid,
-    SceneObject TrashAd, SceneObject TrashTip, SceneObject TrashHand, TrashPictures Trash);
+    SceneObject TrashAd, SceneObject TrashTip, SceneObject TrashHand, TrashPictures Trash, SceneObject HintAd);
 
 /// <summary>The trash button's pictures, normal and red.</summary>
 public sealed record TrashPictures(Sprite Body, Sprite BodyRed, Sprite Lid, Sprite LidRed, Sprite Ad, Sprite AdRed);
@@ -53,6 +53,9 @@ public static class InGameScreen
         hint.AddComponent<Animator>().Controller = HintButtonController();
 
         var trash = MakeTrashPictures(ctx.Pictures);
+        // The video badge of a paid hint, as on the trash.
+        var hintAd = Ui.Place(hint, "Ad", Ui.TopRight, new Vector2(10, 10), new Vector2(64, 64));
+        Ui.Image(hintAd, trash.Ad);
         var trashButton = Ui.Place(screen, "TrashButton", Ui.BottomLeft, new Vector2(40, 40), new Vector2(150, 160));
         Ui.Image(trashButton, trash.Body);
         trashButton.AddComponent<BannerSafeArea>();
@@ -83,7 +86,7 @@ public static class InGameScreen
         handHolder.AddComponent<Animator>().Controller = PopupAnimation.Create("tutorial", "Hand");
         handHolder.AddComponent<BannerSafeArea>();
 
-        return new InGameParts(screen, label, hint, trashButton, lid, ad, tip, handHolder, trash);
+        return new InGameParts(screen, label, hint, trashButton, lid, ad, tip, handHolder, trash, hintAd);
     }
 
     /// <summary>Hidden until "available"; while "pulse" it breathes.</summary>

@@ -38,7 +38,7 @@ public sealed class ThemeLook : Component
     {
         if (flow.HasInstance && flow.activeLevel != null)
         {
-            var i = Array.IndexOf(flow.LevelArray, flow.activeLevel);
+            var i = flow.LevelArray.IndexOf(flow.activeLevel);
             if (i >= 0) return i + 1;
         }
         return flow.currentLevel;

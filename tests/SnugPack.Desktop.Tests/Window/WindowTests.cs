@@ -78,7 +78,23 @@ public class WindowTests(XvfbServer x)
     }
 
     [WindowFact]
-    public void With_a_sound_device_the_demo_plays_and_nothing_warns()
+    public void The_benchmark_times_the_fullest_level_of_the_game_scene_and_leaves_the_players_progress_alone()
+    {
+        using var dir = new TempDir();
+        var store = dir.File("data/store.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(store)!);
+        File.WriteAllText(store, """{"ints": {"currentLevel": 2}}""");
+        var run = GameProcess.Run(dir.File("data"), x.Display, ["--benchmark", "--frames", "4"], Sound("null", dir));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Matches(@"Benchmark: game scene, level \d+ \(\d+ items\): median", run.Stdout);
+        Assert.Matches(@"Benchmark: ratio game/bare-items: median \d", run.Stdout);
+        Assert.Equal("""{"ints": {"currentLevel": 2}}""", File.ReadAllText(store));
+        Assert.False(File.Exists(dir.File("data/analytics.jsonl")));
+    }
+
+    [WindowFact]
+    public void With_a_sound_device_the_game_plays_and_nothing_warns()
     {
         using var dir = new TempDir();
         var run = GameProcess.Run(dir.Path, x.Display, ["--frames", "40"], Sound("null", dir));
@@ -120,6 +136,20 @@ public class WindowTests(XvfbServer x)
         Assert.True(run.ExitCode == 1, run.ToString());
         Assert.Contains("no display", run.Stderr);
         Assert.Contains("Xvfb", run.Stderr);
+    }
+
+    [Theory]
+    [InlineData("a folder")]
+    [InlineData("a path under a file")]
+    public void A_screenshot_path_that_cannot_be_written_is_refused_before_any_frame(string kind)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(Path.Combine(dir.Path, "note.txt"), "x");
+        var target = kind == "a folder" ? Directory.CreateDirectory(Path.Combine(dir.Path, "shots")).FullName : Path.Combine(dir.Path, "note.txt", "shot.png");
+        var run = GameProcess.Run(dir.Path, null, ["--screenshot", target, "--frames", "600"]);
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains("--screenshot " + target, run.Stderr);
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp", SearchOption.AllDirectories));
     }
 
     [Theory]

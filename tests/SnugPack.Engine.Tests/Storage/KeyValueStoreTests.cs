@@ -32,6 +32,8 @@ public class KeyValueStoreTests
     [InlineData("{ \"ints\": { \"a\": 1 ")]           // cut off mid-write by an old, non-atomic writer
     [InlineData("\0\0\0\0")]                          // zero-filled after a power loss
     [InlineData("[1, 2, 3]")]                         // valid JSON of the wrong shape
+    [InlineData("{\"ints\":{\"currentLevel\":3,\"currentLevel\":7}}")] // a key twice
+    [InlineData("{\"ints\":{},\"ints\":{}}")]
     public void A_broken_file_gives_defaults_and_an_error_line(string content)
     {
         using var dir = new TempDir();
@@ -46,6 +48,43 @@ public class KeyValueStoreTests
         store.SetInt("a", 2);
         store.Save();
         Assert.Equal(2, new KeyValueStore(path, log).GetInt("a"));
+    }
+
+    [Fact]
+    public void A_file_over_the_limit_is_refused_as_broken_even_when_it_parses()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("prefs.json");
+        using (var w = new StreamWriter(path))
+        {
+            w.Write("{\"ints\":{\"a\":3}");
+            w.Write(new string(' ', (int)KeyValueStore.MaxFileBytes));
+            w.Write('}');
+        }
+        var log = QuietLog();
+        var store = new KeyValueStore(path, log);
+        Assert.Equal(5, store.GetInt("a", 5));
+        Assert.True(log.Contains("is unreadable", LogLevel.Error));
+        Assert.True(File.Exists(path + ".broken"));
+    }
+
+    [Fact]
+    public void Each_damage_keeps_its_own_broken_copy_up_to_the_last_few()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("prefs.json");
+        var log = QuietLog();
+        for (int damage = 1; damage <= KeyValueStore.KeptBrokenCopies + 3; damage++)
+        {
+            File.WriteAllText(path, "damage " + damage);
+            File.SetLastWriteTimeUtc(path, new DateTime(2026, 1, damage, 0, 0, 0, DateTimeKind.Utc));
+            _ = new KeyValueStore(path, log);
+            Assert.Equal("damage " + damage, File.ReadAllText(path + ".broken"));
+        }
+        var copies = Directory.GetFiles(dir.Path, "prefs.json.broken*").Select(File.ReadAllText).Order().ToList();
+        // The newest as prefs.json.broken, the ones before it timestamped; the oldest are gone.
+        var kept = Enumerable.Range(3, KeyValueStore.KeptBrokenCopies + 1).Select(d => "damage " + d).Order().ToList();
+        Assert.Equal(kept, copies);
     }
 
     [Fact]

@@ -12,7 +12,10 @@ public sealed class GameWorld : IDisposable
 {
     private readonly TempDir _dir = new();
 
-    public GameWorld(int? resumeLevel = null, string? contentRoot = null, Vector2? screen = null)
+    /// <param name="ads">Ads on with a test-ad network of these settings; null plays in the ads-off mode.</param>
+    /// <param name="store">Prepares the store before the services and the scene start.</param>
+    public GameWorld(int? resumeLevel = null, string? contentRoot = null, Vector2? screen = null, TestAdSettings? ads = null,
+        Action<KeyValueStore>? store = null)
     {
         Harness = new EngineHarness(new RuntimeOptions { StorePath = _dir.File("store.json"), ContentRoot = contentRoot ?? ShippedContent.Root });
         Harness.Camera.ScreenSize = screen ?? new Vector2(1080, 1920);
@@ -21,7 +24,8 @@ public sealed class GameWorld : IDisposable
             Rt.Store.SetInt(LevelChange.MidLevelKey, 1);
             Rt.Store.SetInt(LevelChange.CurrentLevelKey, n);
         }
-        ServiceBoot.Boot(Rt, PlatformSet.Scripted(Rt, _dir.File("data")), new BootOptions { DisableAds = true });
+        store?.Invoke(Rt.Store);
+        ServiceBoot.Boot(Rt, PlatformSet.Scripted(Rt, _dir.File("data"), ads), new BootOptions { DisableAds = ads == null });
         Content = GameContent.Load(Rt, null);
         GameScene.Register(Rt, Content);
         Assert.True(Rt.Scenes.Load(GameScene.Name));
@@ -48,6 +52,34 @@ public sealed class GameWorld : IDisposable
         Settle(1f);
         Assert.True(Flow.HasInstance, "Play started no level");
     }
+
+    /// <summary>Opens level <paramref name="level"/> of the first theme from the main menu: Levels, the theme, its tile.</summary>
+    public void OpenLevelFromMenu(int level)
+    {
+        Settle(0.5f);
+        Harness.Click(Get("Game/Menu/Content/LevelsButton"));
+        Settle(0.5f);
+        Harness.Click(Flow.levelThemes[1]);
+        Settle(0.5f);
+        Harness.Click(Flow.unlockedLevels[level - 1].Parent!);
+        Settle(1f);
+        Assert.Equal(level, Flow.currentLevel);
+        Assert.True(Flow.HasInstance, $"the tile of level {level} started no level");
+        foreach (var popup in new[] { Flow.prePackedItemUI, Flow.secondBoxUI })
+            if (popup != null && popup.IsShowing) ClosePopup(popup);
+    }
+
+    /// <summary>Places every item the player may move at its hint place; the level is won after it.</summary>
+    public void WinByDrags()
+    {
+        foreach (var item in Pack.itemsToPack.ToList())
+            if (item.GetComponent<DragAndDrop>() is { prePacked: false }) PlaceAtHint(item);
+        Assert.True(Flow.winUI!.IsShowing, "the level was not won");
+    }
+
+    /// <summary>The centre of an item's contact area in the world: where a finger grabs it.</summary>
+    public static Vector2 Grab(SceneObject item) =>
+        Geometry.Centroid(item.GetComponent<PolygonCollider>()!.Points.Select(p => item.Transform.TransformPoint(p)).ToArray());
 
     /// <summary>Drags an item by its contact area's centre so that it ends at its hint place.</summary>
     public void PlaceAtHint(SceneObject item) => Drag(item, Xy(item.GetComponent<HintItem>()!.hintPosition!));

@@ -26,6 +26,7 @@ public class ItemCatalogueTests
     [Theory]
     [InlineData("""{ "art": "x", "size": 1, "polygon": [[-0.4, -0.4], [0.4, -0.4], [0, 0.4]] }""", "no \"id\"")]
     [InlineData("""{ "id": "a", "size": 0, "polygon": [[-0.4, -0.4], [0.4, -0.4], [0, 0.4]] }""", "\"size\"")]
+    [InlineData("""{ "id": "a", "size": 1e-30, "polygon": [[-0.4, -0.4], [0.4, -0.4], [0, 0.4]] }""", "\"size\"")] // too small to see or grab
     [InlineData("""{ "id": "a", "size": 1, "polygon": [[-0.4, -0.4], [0.4, -0.4]] }""", "2 points")]
     [InlineData("""{ "id": "a", "size": 1, "polygon": [[-0.4, -0.4], [0, 0.4], [0.4, -0.4]] }""", "counter-clockwise")]
     [InlineData("""{ "id": "a", "size": 1, "polygon": [[-0.4, -0.4], [0.9, -0.4], [0, 0.4]] }""", "outside the picture")]
@@ -44,6 +45,7 @@ public class ItemCatalogueTests
     [Theory]
     [InlineData("not json at all")]
     [InlineData("""{ "things": [] }""")]
+    [InlineData("""{ "items": [], "items": [] }""")]
     public void A_broken_file_gives_an_empty_catalogue_and_an_error(string json)
     {
         var log = new Log { WriteToConsole = false };

@@ -70,6 +70,12 @@ public class LevelFileTests
     [InlineData("\"currentLevelInTheme\": 3", "\"currentLevelInTheme\": 4", "\"currentLevelInTheme\" is 4 but level 3 is level 3 of theme 1")]
     [InlineData("\"maxLevels\": 10", "\"maxLevels\": 20", "\"maxLevels\" is 20 but theme 1 has 10 levels")]
     [InlineData("\"maxLevels\": 10,", "\"maxLevels\": 10, \"themeFinal\": true, \"nextThemeBox\": \"backpack\",", "\"themeFinal\" is set but theme 1 ends at level 10")]
+    [InlineData("\"level\": 3,", "\"level\": 3, \"level\": 3,", "not JSON")]
+    [InlineData("[[-1.7, -1.15], [1.7, -1.15], [2, 1.15], [-2, 1.15]]", "[[-1e20, -1e20], [1e20, -1e20], [1e20, 1e20], [-1e20, 1e20]]", "containers[0].inner has a point farther than")]
+    [InlineData("[[-1.7, -1.15], [1.7, -1.15], [2, 1.15], [-2, 1.15]]", "[[0, 0], [1, 0], [1, 0.000001]]", "containers[0].inner encloses less than")]
+    [InlineData("\"position\": [0, -2]", "\"position\": [0, -2e20]", "containers[0].position lies farther than")]
+    [InlineData("\"start\": [0, 2]", "\"start\": [1e6, 2]", "items[0].start lies farther than")]
+    [InlineData("\"hint\": [0, -2]", "\"hint\": [0, -1e30]", "items[0].hint lies farther than")]
     public void A_faulty_member_keeps_the_level_from_loading_and_is_named(string find, string replace, string problem)
     {
         var problems = new List<string>();
@@ -104,6 +110,20 @@ public class LevelFileTests
         Assert.Empty(problems);
     }
 
+    [Theory]
+    [InlineData(0)]    // won the moment it starts
+    [InlineData(1000)] // would stall the start
+    public void A_level_with_no_items_or_too_many_does_not_load(int count)
+    {
+        var item = """{ "name": "Apple", "item": "apple", "start": [0, 2], "hint": [0, -2] }""";
+        var items = string.Join(", ", Enumerable.Range(0, count).Select(i => item.Replace("Apple", "Apple" + i)));
+        var json = Valid.Replace("[ " + item + " ]", "[" + items + "]");
+        Assert.NotEqual(Valid, json);
+        var problems = new List<string>();
+        Assert.Null(LevelFile.Parse(json, 3, ShippedContent.Catalogue(), problems));
+        Assert.Contains(problems, p => p.Contains($"\"items\" must list 1 to {LevelFile.MaxItems} items", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_level_file_that_is_not_json_reports_so()
     {
@@ -133,5 +153,23 @@ public class LevelFileTests
         build[1] = builder.Empty(2);
         Assert.Empty(build[1].GetComponent<PackScript>()!.itemsToPack);
         Assert.NotNull(build[1].GetComponent<PackScript>()!.box);
+    }
+
+    [Fact]
+    public void A_missing_level_file_in_the_middle_is_an_error_and_the_later_levels_keep_their_numbers()
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.File("levels"));
+        File.Copy(Path.Combine(ShippedContent.Root, ItemCatalogue.FileName), dir.File(ItemCatalogue.FileName));
+        foreach (var n in new[] { 1, 2, 4 })
+            File.Copy(Path.Combine(ShippedContent.Root, "levels", LevelFile.FileName(n)), dir.File("levels/" + LevelFile.FileName(n)));
+
+        var log = new Log { WriteToConsole = false };
+        using var rt = new Runtime(new RuntimeOptions { ContentRoot = dir.Path, Log = log });
+        var content = GameContent.Load(rt, null);
+        Assert.Equal([true, true, false, true], content.Levels.Select(l => l.Ok));
+        Assert.Equal(4, content.Levels[3].Data!.Level);
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("003.json is missing"));
+        Assert.Contains(log.Lines, l => l.Text.Contains("Levels: 3 of 4 loaded"));
     }
 }

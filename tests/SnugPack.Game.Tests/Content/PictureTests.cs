@@ -101,9 +101,9 @@ public class PictureTests
         Assert.Equal(8, clips.Count);
         foreach (var (name, clip) in clips)
         {
-            Assert.InRange(clip.Length, 0.03f, 1.5f);
+            Assert.InRange(clip.Length, 0.03f, 1.6f);
             var peak = clip.Samples.Max(MathF.Abs);
-            Assert.InRange(peak, 0.2f, 0.75f);
+            Assert.InRange(peak, 0.05f, Sounds.PeakLimit);
             Assert.True(MathF.Abs(clip.Samples[^1]) < 1e-3f, $"{name} ends with a click");
             Assert.All(clip.Samples, v => Assert.True(float.IsFinite(v)));
         }

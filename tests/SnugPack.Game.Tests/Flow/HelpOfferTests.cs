@@ -94,28 +94,26 @@ public sealed class HelpOfferTests
         Assert.True(flow.hintAvailable);
     }
 
-    [Fact]
-    public void The_trash_ad_icon_hides_with_ads_off_shows_with_ads_on_and_is_left_alone_on_level_four()
+    [Theory]
+    [InlineData(true, 3, false, false)]
+    [InlineData(true, 5, false, false)]
+    [InlineData(false, 3, true, false)] // the free tutorial hint
+    [InlineData(false, 4, false, true)] // the free tutorial trash
+    [InlineData(false, 5, true, true)]
+    public void A_help_wears_the_video_badge_exactly_when_its_press_opens_a_rewarded_video(bool adsOff, int level, bool trashBadge, bool hintBadge)
     {
-        using (var world = new PlayWorld(adsOff: true))
-        {
-            var scene = FlowLevels.Scene(FlowLevels.Make(5)).Start(world);
-            scene.Flow.LevelSelect(4);
-            world.Harness.Step();
-            Assert.False(scene.Flow.trashButtonAd!.ActiveSelf);
-        }
-        using (var world = new PlayWorld())
-        {
-            var scene = FlowLevels.Scene(FlowLevels.Make(5)).Start(world);
-            scene.Flow.trashButtonAd!.SetActive(false);
-            scene.Flow.LevelSelect(3);
-            world.Harness.Step(3);
-            Assert.False(scene.Flow.trashButtonAd.ActiveSelf);
-            scene.Flow.Home();
-            scene.Flow.LevelSelect(4);
-            world.Harness.Step();
-            Assert.True(scene.Flow.trashButtonAd.ActiveSelf);
-        }
+        using var world = new PlayWorld(adsOff: adsOff);
+        var scene = FlowLevels.Scene(FlowLevels.Make(6)).Start(world);
+        var flow = scene.Flow;
+        // Start from the opposite look, so a rule that leaves a badge alone shows.
+        flow.trashButtonAd!.SetActive(!trashBadge);
+        flow.hintButtonAd!.SetActive(!hintBadge);
+        flow.LevelSelect(level - 1); // a tile index
+        world.Harness.Step(2);
+        Assert.Equal(trashBadge, flow.trashButtonAd.ActiveSelf);
+        Assert.Equal(hintBadge, flow.hintButtonAd.ActiveSelf);
+        Assert.Equal(trashBadge, flow.HelpOpensVideo(LevelChange.TrashLevel));
+        Assert.Equal(hintBadge, flow.HelpOpensVideo(LevelChange.HintLevel));
     }
 
     [Fact]

@@ -244,11 +244,17 @@ public sealed class HintTests
         var at = scene.Get("Locked").Transform.Position;
         Assert.NotEqual(scene.Item("Locked").originalPlace, at);
 
+        Assert.Same(scene.Art.Locked, scene.Get("Locked").Picture());
+
         scene.Flow.Hintbutton();
         world.Harness.Step(3);
 
         // A locked item cannot be moved by the player: moved out, it would leave the level unwinnable.
         Assert.Equal(at, scene.Get("Locked").Transform.Position);
         Assert.Equal(1, scene.Flow.hintsUsed);
+        Assert.Same(scene.Art.Locked, scene.Get("Locked").Picture());
+        scene.Flow.HintUI(); // frozen under a popup, it keeps its padlock
+        world.Harness.Step(3);
+        Assert.Same(scene.Art.Locked, scene.Get("Locked").Picture());
     }
 }

@@ -56,6 +56,23 @@ public sealed class WinFlowTests : IDisposable
     }
 
     [Fact]
+    public void After_the_last_level_the_level_played_next_is_reported_and_shown()
+    {
+        var scene = PlayStored(FlowLevels.Make(3, wonAtOnce: 3), 3);
+        var relay = scene.Flow.winUI!.AddComponent<AnimEvent>();
+        _world.Harness.Step(2);
+        Assert.True(scene.Flow.comingSoonUI!.IsShowing);
+        Assert.Equal(1, scene.Flow.currentLevel);
+
+        relay.FBNextLevel();
+        Assert.True(_world.Log.Contains("Firebase: Log event level_next[level_num:1]"));
+        Assert.Equal("LEVEL: 1", scene.LabelText(1));
+        relay.FBUnlockLevel();
+        Assert.Equal("LEVEL: 1", scene.LabelText(1));
+        Assert.Equal(3, scene.Flow.highestUnlocked);
+    }
+
+    [Fact]
     public void No_interstitial_is_asked_for_after_the_last_level_of_a_theme()
     {
         var levels = FlowLevels.Make(10, wonAtOnce: 9);

@@ -110,4 +110,25 @@ public sealed class MissingItemTests : IDisposable
         Assert.Equal(2, pack.itemsToPack.Count);
         Assert.Single(_world.Rt.FindAll<DragAndDrop>(), d => d.Owner.Name.StartsWith("Forgotten", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_item_whose_drop_brings_the_forgotten_item_rests_in_its_normal_picture_under_the_popup()
+    {
+        var level = Level();
+        level.AddItem("Last", new(-1.5f, 3));
+        level.Pack.thereIsOneMore = level.ItemTemplate("Forgotten");
+        var scene = Stage.Play(_world, level, Level());
+        var last = scene.Get("Last");
+
+        _world.Harness.PressAt(last.XY());
+        _world.Harness.DragTo(new Vector2(0, -1));
+        _world.Harness.Step(4);
+        Assert.Same(scene.Art.Green, last.Picture());
+        _world.Harness.Release();
+        _world.Harness.Step(4);
+
+        Assert.True(scene.Flow.forgotItemUI!.IsShowing);
+        Assert.False(last.GetComponent<DragAndDrop>()!.Enabled);
+        Assert.Same(scene.Art.Original, last.Picture());
+    }
 }

@@ -42,6 +42,18 @@ public class ConfigGetterTests
         Assert.Equal(4, kept.GetConfigValueInt("ad_after_level", 6));
     }
 
+    [Fact]
+    public void A_shipped_default_with_a_key_twice_is_refused_and_the_getters_give_their_defaults()
+    {
+        using var rt = new Runtime(new RuntimeOptions { Log = new Log { WriteToConsole = false } });
+        rt.Resources.AddText(FirebaseSystem.DefaultConfigResource, "{\"ad_after_level\": 9, \"ad_after_level\": 2}");
+        var fb = rt.Add(new SceneObject("FirebaseSystem")).AddComponent<FirebaseSystem>();
+        rt.Step(1 / 60f);
+        Assert.Contains(rt.Log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("Firebase: shipped configuration \"config\" is broken", StringComparison.Ordinal));
+        Assert.Null(fb.config_data);
+        Assert.Equal(6, fb.GetConfigValueInt("ad_after_level", 6));
+    }
+
     [Theory]
     [InlineData("45", 45, false)]
     [InlineData("\"45\"", 45, false)]

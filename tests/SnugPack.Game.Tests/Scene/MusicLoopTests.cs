@@ -11,7 +11,7 @@ public sealed class MusicLoopTests
         Assert.Equal(MusicLoop.Seconds * Sounds.SampleRate, s.Length, 1f);
         Assert.Equal(8 * 4 * 60f / 90f, MusicLoop.Seconds, 3);
         var peak = s.Max(MathF.Abs);
-        Assert.InRange(peak, 0.2f, 0.4f * 0.7f + 1e-4f);
+        Assert.InRange(peak, 0.05f, Sounds.PeakLimit); // its level is set by loudness: see SoundLevelTests
 
         // Every note rings on across the loop point, so the step from the last sample to the first is no larger
         // than the steps inside the loop.

@@ -94,6 +94,7 @@ public class ConfigAssetTests
     [Theory]
     [InlineData(null)]                                 // not packaged at all
     [InlineData("""{ "disableAds": "yes" """)]          // broken JSON
+    [InlineData("""{ "disableAds": false, "disableAds": true }""")] // a key twice
     [InlineData("""{ "notificationTimeMinutes": "a day" }""")] // wrong type
     [InlineData("""{ "backgroundColor": { "r": "red" } }""")]
     [InlineData("""{ "backgroundColor": "#12" }""")]

@@ -83,11 +83,32 @@ public class GameInterfaceAdTests
     [Fact]
     public void The_restart_request_comes_before_the_restart_event()
     {
-        using var s = new StartupServices();
+        using var s = new StartupServices("""{ "showInterstitialOnLevelRestart": true }""");
         string? placeAtEvent = null;
         s.Log.LineWritten += l => { if (l.Text.StartsWith("Firebase: Log event level_restart")) placeAtEvent = s.Ads.interstitialPlace; };
         s.Facade.LevelRestarted(3);
         Assert.Equal("restart", placeAtEvent);
+    }
+
+    [Fact]
+    public void The_shipped_pacing_shows_interstitials_only_between_levels_from_level_eight_on()
+    {
+        using var s = new StartupServices();
+        s.Facade.HomeScreenEnter();
+        for (int level = 1; level <= 6; level++)
+        {
+            s.Facade.LevelStarted(level);
+            s.Facade.LevelRestarted(level);
+            s.Facade.HomeScreenEnter();
+            s.Facade.NextLevel(level + 1);
+            Assert.Equal(None, s.Ads.interstitialPlace);
+        }
+        s.Facade.LevelStarted(7);
+        s.Facade.LevelRestarted(7);
+        s.Facade.HomeScreenEnter();
+        Assert.Equal(None, s.Ads.interstitialPlace);
+        s.Facade.NextLevel(8);
+        Assert.Equal("nextlevel", s.Ads.interstitialPlace);
     }
 
     [Fact]

@@ -1,0 +1,39 @@
+using Raylib_cs;
+
+namespace SnugPack.Desktop;
+
+/// <summary>
+/// The start-up benchmark's baseline: a bare raylib program in the same executable and window set-up (size, flags,
+/// vsync) that draws a background picture and a few textured quads, measured by the same <see cref="StartupProbe"/>.
+/// It takes input from its first frame.
+/// </summary>
+internal static class BareWindow
+{
+    public static int Run(int width, int height)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(width, height, WindowHost.Title);
+        if (!Raylib.IsWindowReady()) return 1;
+        Raylib.SetTargetFPS(60);
+        var image = Raylib.GenImageGradientLinear(256, 256, 0, new Color(255, 244, 224, 255), new Color(255, 225, 196, 255));
+        var background = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        var probe = new StartupProbe();
+        var source = new Rectangle(0, 0, 256, 256);
+        do
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.White);
+            Raylib.DrawTexturePro(background, source, new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), default, 0, Color.White);
+            for (int i = 0; i < 12; i++)
+                Raylib.DrawTexturePro(background, source, new Rectangle(40 + i % 4 * 120, 200 + i / 4 * 140, 100, 100), default, 0, Color.Gray);
+            Raylib.EndDrawing();
+        }
+        while (!probe.AfterFrame(() => true) && !Raylib.WindowShouldClose());
+        Raylib.UnloadTexture(background);
+        Raylib.CloseWindow();
+        Console.Out.WriteLine(probe.Report());
+        return 0;
+    }
+}

@@ -1,0 +1,50 @@
+using System.Globalization;
+
+namespace SnugPack.Desktop;
+
+/// <summary>
+/// Start-up figures of one run, for <c>tools bench startup</c>: the wall-clock time of the first drawn frame and of
+/// the first frame that takes input, then the peak resident memory after <see cref="MenuFrames"/> more frames.
+/// Times are microseconds since the Unix epoch, so the launching process can subtract its own start.
+/// </summary>
+internal sealed class StartupProbe
+{
+    public const string Prefix = "startup-probe:";
+    public const int MenuFrames = 600;
+
+    /// <summary>A run that never takes input ends here, reporting no interactive time.</summary>
+    public const int MaxFrames = 3000;
+
+    private long _firstFrame, _interactive;
+    private int _frames, _since;
+
+    /// <summary>Called after each drawn frame; true when the run is complete.</summary>
+    public bool AfterFrame(Func<bool> takesInput)
+    {
+        _frames++;
+        if (_firstFrame == 0) _firstFrame = Now();
+        if (_interactive == 0 && takesInput()) _interactive = Now();
+        if (_interactive != 0) _since++;
+        return _since >= MenuFrames || _frames >= MaxFrames;
+    }
+
+    public string Report() => string.Create(CultureInfo.InvariantCulture,
+        $"{Prefix} first-frame={_firstFrame} interactive={(_interactive == 0 ? -1 : _interactive)} rss={PeakRss()} frames={_frames}");
+
+    public static long Now() => (DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10;
+
+    /// <summary>The process's peak resident set in bytes (VmHWM), or -1 where the system does not tell.</summary>
+    public static long PeakRss()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal)
+                    && long.TryParse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var kb))
+                    return kb * 1024;
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return -1;
+    }
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using SnugPack.Engine;
+
+namespace SnugPack;
+
+/// <summary>
+/// What the player sees of an item, drawn by child objects so the item's own placement, growth and pictures stay the
+/// packing rules' alone: the item's picture (mirrored from its own renderer, which no longer draws), a soft shadow
+/// under it and an additive glow. Held, the item lifts to <see cref="LiftScale"/> with its shadow; a good drop
+/// squashes (<see cref="SquashFrom"/> → 1); a wrong drop shakes once; held or flying it draws over the in-game UI.
+/// The pulse of the last missing item, given as a grey tint on the item, shows as a brightening glow instead.
+/// </summary>
+public sealed class ItemLook : Component
+{
+    public const float LiftScale = 1.06f, LiftSeconds = 0.08f;
+    public const float SquashFrom = 0.95f, SquashSeconds = 0.12f;
+    public const float ShakeAmplitude = 0.05f, ShakeSeconds = 0.2f;
+    public const float ShadowAlpha = 0.3f;
+    public static readonly Vector2 ShadowOffset = new(0.08f, -0.2f);
+
+    /// <summary>Draw order of a held or flying item: above every world picture and, drawn after the UI, above it.</summary>
+    public const int RaisedOrder = SpriteRenderer.OverUiOrder + 10;
+
+    [NotCopied] private SpriteRenderer? _look, _shadow, _glow;
+    [NotCopied] private bool _wasHeld;
+    [NotCopied] private float _lift, _squash = -1f, _shake = -1f;
+
+    /// <summary>The picture the player sees.</summary>
+    public SpriteRenderer? Look => _look;
+    public SpriteRenderer? Shadow => _shadow;
+    public SpriteRenderer? Glow => _glow;
+
+    /// <summary>Seconds into the good-drop squash, or negative when none plays.</summary>
+    public float SquashTime => _squash;
+
+    /// <summary>Seconds into the wrong-drop shake, or negative when none plays.</summary>
+    public float ShakeTime => _shake;
+
+    /// <summary>0 at rest, 1 fully lifted.</summary>
+    public float Lift => _lift;
+
+    protected override void Awake()
+    {
+        // The order of the children is the draw order within one sorting order: shadow, picture, glow.
+        _shadow = Child("Shadow");
+        _look = Child("Look");
+        _glow = Child("Glow");
+        _glow.Additive = true;
+        var own = GetComponent<SpriteRenderer>();
+        if (own != null) own.Enabled = false;
+        Mirror();
+    }
+
+    private SpriteRenderer Child(string name)
+    {
+        var o = Owner.Find(name) ?? new SceneObject(name, Owner);
+        return o.GetComponent<SpriteRenderer>() ?? o.AddComponent<SpriteRenderer>();
+    }
+
+    protected override void Update()
+    {
+        var drag = GetComponent<DragAndDrop>();
+        var held = drag != null && drag.isBeingHeld && drag.Enabled;
+        var dt = Time.DeltaTime;
+        if (_wasHeld && !held)
+        {
+            if (drag != null && drag.isRed) { _shake = 0f; _squash = -1f; }
+            else { _squash = 0f; _shake = -1f; }
+        }
+        if (held && !_wasHeld) { _squash = -1f; _shake = -1f; }
+        _wasHeld = held;
+        _lift = Math.Clamp(_lift + (held ? dt : -dt) / LiftSeconds, 0f, 1f);
+        if (_squash >= 0f && (_squash += dt) >= SquashSeconds) _squash = -1f;
+        if (_shake >= 0f && (_shake += dt) >= ShakeSeconds) _shake = -1f;
+        Mirror();
+    }
+
+    private void Mirror()
+    {
+        if (_look == null || _shadow == null || _glow == null) return;
+        var own = GetComponent<SpriteRenderer>();
+        var sprite = own?.Sprite;
+        var tint = own?.Color ?? Color.White;
+
+        // A grey tint is the pulse of the last missing item: full colour, and a glow as strong as the tint is dark.
+        float pulse = 0f;
+        if (tint.R < 1f && tint.R == tint.G && tint.G == tint.B)
+        {
+            pulse = 1f - tint.R;
+            tint = Color.White;
+        }
+
+        var drag = GetComponent<DragAndDrop>();
+        var hint = GetComponent<HintItem>();
+        var raised = _lift > 0f || (drag != null && (drag.isBeingHeld || drag.returningToOriginalPlace)) || (hint != null && hint.hintActive);
+        var order = raised ? RaisedOrder : own?.SortingOrder ?? LevelBuilder.ItemOrder;
+
+        var scale = new Vector2(1f + (LiftScale - 1f) * EaseOut(_lift));
+        if (_squash >= 0f)
+        {
+            var k = SquashFrom + (1f - SquashFrom) * EaseOut(_squash / SquashSeconds);
+            scale = new Vector2(2f - k, k);
+        }
+        scale *= 1f + 0.08f * pulse;
+        var shake = _shake >= 0f ? ShakeAmplitude * MathF.Sin(_shake / ShakeSeconds * 4f * MathF.PI) * (1f - _shake / ShakeSeconds) : 0f;
+
+        Set(_look, sprite, tint, order, scale, WorldToLocalOffset(new Vector2(shake, 0f)));
+        Set(_glow, pulse > 0f ? sprite : null, Color.White.WithAlpha(pulse * 0.9f), order, scale, WorldToLocalOffset(new Vector2(shake, 0f)));
+        var shadowAlpha = ShadowAlpha * EaseOut(_lift);
+        Set(_shadow, shadowAlpha > 0f ? sprite : null, new Color(0f, 0f, 0f, shadowAlpha), order, scale,
+            WorldToLocalOffset(ShadowOffset * _lift + new Vector2(shake, 0f)));
+        if (own != null)
+        {
+            _look.FlipX = _shadow.FlipX = _glow.FlipX = own.FlipX;
+            _look.FlipY = _shadow.FlipY = _glow.FlipY = own.FlipY;
+        }
+    }
+
+    private static void Set(SpriteRenderer r, Sprite? sprite, Color color, int order, Vector2 scale, Vector2 offset)
+    {
+        r.Sprite = sprite;
+        r.Color = color;
+        r.SortingOrder = order;
+        r.Transform.LocalScale = new Vector3(scale, 1f);
+        r.Transform.LocalPosition = new Vector3(offset, 0f);
+    }
+
+    // An offset in world units as the item's own (rotated, scaled) space sees it.
+    private Vector2 WorldToLocalOffset(Vector2 world)
+    {
+        if (world == Vector2.Zero) return Vector2.Zero;
+        var m = Transform.LocalToWorld;
+        if (!Matrix3x2.Invert(m, out var inv)) return Vector2.Zero;
+        return Vector2.TransformNormal(world, inv);
+    }
+
+    private static float EaseOut(float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return 1f - (1f - t) * (1f - t);
+    }
+}

@@ -1,0 +1,50 @@
+namespace SnugPack.Tools.Tests;
+
+public class StartupBenchTests
+{
+    private const long Launch = 1_700_000_000_000_000;
+
+    [Fact]
+    public void A_probe_line_reads_as_seconds_from_the_launch_among_other_output()
+    {
+        var p = StartupBenchCommand.Parse(["log line", $"startup-probe: first-frame={Launch + 250_000} interactive={Launch + 1_500_000} rss=157286400 frames=650", "closing"], Launch);
+        Assert.Equal(new StartupBenchCommand.Probe(0.25, 1.5, 157286400), p);
+    }
+
+    [Theory]
+    [InlineData("no probe line at all")]
+    [InlineData("startup-probe: first-frame=1700000000250000 interactive=-1 rss=1000 frames=3000")] // never took input
+    [InlineData("startup-probe: first-frame=1699999999000000 interactive=1700000000100000 rss=1000")] // before the launch
+    [InlineData("startup-probe: first-frame=1700000000250000 interactive=1700000000500000 rss=0")]
+    [InlineData("startup-probe: first-frame=x interactive=1700000000500000 rss=10")]
+    public void A_run_without_sound_figures_gives_none(string line) => Assert.Null(StartupBenchCommand.Parse([line], Launch));
+
+    [Fact]
+    public void Medians_and_the_ratios_line_compare_the_game_with_the_bare_window()
+    {
+        Assert.Equal(2.0, StartupBenchCommand.MedianOf([5, 1, 2]));
+        Assert.Equal(2.5, StartupBenchCommand.MedianOf([4, 1, 2, 3]));
+        var game = StartupBenchCommand.Probe.Median([new(0.30, 0.60, 300), new(0.20, 0.50, 200), new(0.90, 2.00, 250)]);
+        Assert.Equal(new StartupBenchCommand.Probe(0.30, 0.60, 250), game);
+        Assert.Equal("ratios: first-frame=1.50 interactive=3.00 rss=2.50", StartupBenchCommand.RatiosLine(game, new(0.2, 0.2, 100)));
+    }
+
+    [Fact]
+    public void The_levels_folder_replaces_only_the_levels_of_the_built_content()
+    {
+        using var dir = new TempDir();
+        var built = Directory.CreateDirectory(dir.File("built")).FullName;
+        Directory.CreateDirectory(Path.Combine(built, "levels"));
+        File.WriteAllText(Path.Combine(built, "levels", "001.json"), "old");
+        File.WriteAllText(Path.Combine(built, "items.json"), "items");
+        Directory.CreateDirectory(Path.Combine(built, "art"));
+        var levels = Directory.CreateDirectory(dir.File("mine")).FullName;
+        File.WriteAllText(Path.Combine(levels, "001.json"), "new");
+
+        var content = StartupBenchCommand.ContentWithLevels(built, levels, dir.File("content"));
+        Assert.Equal("new", File.ReadAllText(Path.Combine(content, "levels", "001.json")));
+        Assert.Equal("items", File.ReadAllText(Path.Combine(content, "items.json")));
+        Assert.True(Directory.Exists(Path.Combine(content, "art")));
+        Assert.Equal("old", File.ReadAllText(Path.Combine(built, "levels", "001.json")));
+    }
+}

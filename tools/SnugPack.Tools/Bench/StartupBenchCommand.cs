@@ -1,0 +1,169 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace SnugPack.Tools;
+
+/// <summary>
+/// bench startup: runs the built game and a bare raylib window (the same executable's --bare-window) one after the
+/// other N times under the current display, each reporting its first drawn frame, its first frame that takes input
+/// and its peak memory after 600 frames of that screen, and prints the medians and their ratios.
+/// </summary>
+internal static class StartupBenchCommand
+{
+    public const string Usage = """
+          bench startup [--runs N] [--levels-dir DIR] [--desktop DLL]
+                          run the game (SnugPack.Desktop, built in Release first) and a bare raylib window
+                          alternately N times (default 5) under the current display; each run reports the time from
+                          launch to its first drawn frame and to its first frame that takes input, and its peak
+                          memory over 600 frames of that screen; prints the medians, the figures of an untimed first
+                          game run with an empty picture cache, and as its last line
+                          "ratios: first-frame=A interactive=B rss=C" (the game's medians over the bare window's).
+                          The game runs share one data folder, as a player's runs do. --levels-dir plays with the
+                          level files of DIR; --desktop times another build's SnugPack.Desktop.dll.
+        """;
+
+    public const string ProbePrefix = "startup-probe:";
+
+    public static int Run(Args args, TextWriter output)
+    {
+        var runs = args.Int("--runs", 5, 1, 50);
+        var levelsDir = args.Option("--levels-dir");
+        var desktop = args.Option("--desktop");
+        args.RejectUnknown();
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new ToolException("no display: DISPLAY is not set (run under xvfb-run -a -s \"-screen 0 1280x1024x24\")");
+        if (levelsDir != null && !Directory.Exists(levelsDir)) throw new UsageException($"--levels-dir {levelsDir}: no such folder");
+
+        var dll = desktop != null ? Path.GetFullPath(desktop) : BuildDesktop(output);
+        if (!File.Exists(dll)) throw new ToolException($"no game at {dll}");
+        var work = Directory.CreateTempSubdirectory("snugpack-bench-");
+        try
+        {
+            var dataDir = Directory.CreateDirectory(Path.Combine(work.FullName, "data")).FullName;
+            var game = new List<string> { "--startup-probe", "--data-dir", dataDir };
+            if (levelsDir != null)
+            {
+                var content = ContentWithLevels(Path.Combine(Path.GetDirectoryName(dll)!, "content"), Path.GetFullPath(levelsDir), Path.Combine(work.FullName, "content"));
+                game.AddRange(["--content-dir", content]);
+            }
+            output.WriteLine($"bench startup: {runs} runs each of {dll} and its bare window, alternating"
+                + (levelsDir != null ? $"; levels from {levelsDir} ({Directory.GetFiles(levelsDir, "*.json").Length} files)" : ""));
+
+            var cold = RunOnce(dll, game);
+            output.WriteLine($"first game run, empty picture cache (not counted): {Describe(cold)}");
+            var games = new List<Probe>();
+            var bares = new List<Probe>();
+            for (int i = 1; i <= runs; i++)
+            {
+                var g = RunOnce(dll, game);
+                var b = RunOnce(dll, ["--bare-window"]);
+                games.Add(g);
+                bares.Add(b);
+                output.WriteLine($"run {i}: game {Describe(g)} | bare {Describe(b)}");
+            }
+            var gm = Probe.Median(games);
+            var bm = Probe.Median(bares);
+            output.WriteLine($"medians: game {Describe(gm)} | bare {Describe(bm)}");
+            output.WriteLine(RatiosLine(gm, bm));
+            return 0;
+        }
+        finally
+        {
+            try { work.Delete(recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>One run's figures: seconds from launch to the first frame and to the first frame taking input, peak RSS in bytes.</summary>
+    public readonly record struct Probe(double FirstFrame, double Interactive, long Rss)
+    {
+        public static Probe Median(IReadOnlyList<Probe> runs) => new(
+            MedianOf(runs.Select(r => r.FirstFrame)), MedianOf(runs.Select(r => r.Interactive)), (long)MedianOf(runs.Select(r => (double)r.Rss)));
+    }
+
+    public static double MedianOf(IEnumerable<double> values)
+    {
+        var v = values.Order().ToArray();
+        if (v.Length == 0) throw new ArgumentException("no values");
+        return v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
+    }
+
+    public static string RatiosLine(Probe game, Probe bare) => string.Create(CultureInfo.InvariantCulture,
+        $"ratios: first-frame={game.FirstFrame / bare.FirstFrame:0.00} interactive={game.Interactive / bare.Interactive:0.00} rss={(double)game.Rss / bare.Rss:0.00}");
+
+    /// <summary>
+    /// Reads a run's probe line ("startup-probe: first-frame=US interactive=US rss=BYTES ...", times in microseconds
+    /// since the epoch) against the launch time; null when the line is missing or the run never took input.
+    /// </summary>
+    public static Probe? Parse(IEnumerable<string> lines, long launchedUs)
+    {
+        foreach (var line in lines)
+        {
+            if (!line.StartsWith(ProbePrefix, StringComparison.Ordinal)) continue;
+            var fields = line[ProbePrefix.Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries)
+                .Select(f => f.Split('=', 2)).Where(p => p.Length == 2)
+                .ToDictionary(p => p[0], p => long.TryParse(p[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : (long?)null);
+            if (fields.GetValueOrDefault("first-frame") is not { } first || fields.GetValueOrDefault("interactive") is not { } ready
+                || fields.GetValueOrDefault("rss") is not { } rss) return null;
+            if (first < launchedUs || ready < first || rss <= 0) return null;
+            return new Probe((first - launchedUs) / 1e6, (ready - launchedUs) / 1e6, rss);
+        }
+        return null;
+    }
+
+    /// <summary>A content folder that is the built one with its levels replaced by the files of <paramref name="levels"/> (links, no copies).</summary>
+    public static string ContentWithLevels(string built, string levels, string into)
+    {
+        if (!Directory.Exists(built)) throw new ToolException($"no content folder at {built}");
+        Directory.CreateDirectory(into);
+        foreach (var entry in Directory.EnumerateFileSystemEntries(built))
+        {
+            var name = Path.GetFileName(entry);
+            if (name == "levels") continue;
+            var link = Path.Combine(into, name);
+            if (Directory.Exists(entry)) Directory.CreateSymbolicLink(link, entry);
+            else File.CreateSymbolicLink(link, entry);
+        }
+        Directory.CreateSymbolicLink(Path.Combine(into, "levels"), levels);
+        return into;
+    }
+
+    private static string Describe(Probe p) => string.Create(CultureInfo.InvariantCulture,
+        $"first-frame {p.FirstFrame:0.000} s, interactive {p.Interactive:0.000} s, rss {p.Rss / 1048576.0:0.0} MiB");
+
+    private static Probe RunOnce(string dll, IReadOnlyList<string> arguments)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(dll);
+        foreach (var a in arguments) info.ArgumentList.Add(a);
+        var lines = new List<string>();
+        var launched = (DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10;
+        using var p = Process.Start(info) ?? throw new ToolException("could not start dotnet");
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (lines) lines.Add(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (lines) lines.Add(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new ToolException($"{string.Join(' ', arguments)}: no result within 2 minutes");
+        }
+        p.WaitForExit();
+        lock (lines)
+            return Parse(lines, launched) ?? throw new ToolException(
+                $"{string.Join(' ', arguments)}: exit {p.ExitCode} without start-up figures; last lines:\n  " + string.Join("\n  ", lines.TakeLast(8)));
+    }
+
+    private static string BuildDesktop(TextWriter output)
+    {
+        var project = Path.Combine(RepoPaths.Root(), "src", "SnugPack.Desktop", "SnugPack.Desktop.csproj");
+        output.WriteLine("building the game (Release)...");
+        var info = new ProcessStartInfo("dotnet", ["build", project, "-c", "Release", "-nologo", "-v", "q"])
+        { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        using var p = Process.Start(info) ?? throw new ToolException("could not start dotnet build");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new ToolException($"the game does not build:\n{stdout.Result}{stderr.Result}");
+        return Path.Combine(RepoPaths.Root(), "src", "SnugPack.Desktop", "bin", "Release", "net10.0", "linux-x64", "SnugPack.Desktop.dll");
+    }
+}
