@@ -62,7 +62,11 @@ public sealed class CrossPromoDialog : Singleton<CrossPromoDialog>
         if (promo == null || !promo.IsAvailable() || bg_cover == null || bg_cover.ActiveSelf) return false;
         sLandingURL = promo.GetLandingURL();
         sPromoAppID = promo.GetCurrentKey();
-        if (imgIcon != null) promo.LoadIcon(imgIcon);
+        if (imgIcon != null)
+        {
+            promo.LoadIcon(imgIcon);
+            if (imgIcon.Sprite != null) imgIcon.Sprite = CrossPromoDialogLook.Rounded(imgIcon.Sprite);
+        }
         if (txtName != null) txtName.Text = promo.GetCurrentName();
         bg_cover.SetActive(true);
         Report("crosspromo_show");

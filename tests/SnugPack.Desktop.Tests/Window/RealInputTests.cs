@@ -29,7 +29,7 @@ public class RealInputTests(XvfbServer x)
     // Seconds after the window appears by which the game scene has been built and its first screen has settled.
     private const string SceneReady = "3";
 
-    private static void Xdo(string display, string script)
+    internal static void Xdo(string display, string script)
     {
         var psi = new ProcessStartInfo(Xdotool) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         psi.Environment["DISPLAY"] = display;
@@ -39,7 +39,7 @@ public class RealInputTests(XvfbServer x)
         Assert.True(xdo.ExitCode == 0, xdo.StandardError.ReadToEnd());
     }
 
-    private static Dictionary<string, string?> NullSound(TempDir dir) => new() { ["ALSA_CONFIG_PATH"] = GameProcess.AlsaConfig("null", dir.Path) };
+    internal static Dictionary<string, string?> NullSound(TempDir dir) => new() { ["ALSA_CONFIG_PATH"] = GameProcess.AlsaConfig("null", dir.Path) };
 
     [InputFact]
     public void A_click_shorter_than_a_frame_still_presses_the_button()

@@ -48,6 +48,26 @@ public class WindowTests(XvfbServer x)
     }
 
     [WindowFact]
+    public void The_window_opens_where_and_as_large_as_the_last_run_left_it_unless_a_size_is_given()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(Path.Combine(dir.Path, "window.json"), """{ "x": 300, "y": 40, "width": 450, "height": 800 }""");
+        var shot = dir.File("placed.png");
+        var run = GameProcess.Run(dir.Path, x.Display, ["--ads", "off", "--screenshot", shot, "--frames", "5"], Sound("null", dir));
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal((450, 800), (Png(shot).Width, Png(shot).Height));
+        Assert.Contains("Window: 450×800 at (300, 40)", run.Output);
+        Assert.Contains("\"width\": 450, \"height\": 800", File.ReadAllText(Path.Combine(dir.Path, "window.json")));
+
+        run = GameProcess.Run(dir.Path, x.Display, ["--size", "360x640", "--ads", "off", "--screenshot", shot, "--frames", "5"], Sound("null", dir));
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal((360, 640), (Png(shot).Width, Png(shot).Height));
+        Assert.Contains("Window: 360×640 at (300, 40)", run.Output);
+        Assert.Contains("\"x\": 300, \"y\": 40, \"width\": 360, \"height\": 640", File.ReadAllText(Path.Combine(dir.Path, "window.json")));
+        Assert.True(File.Exists(Path.Combine(dir.Path, "log.1.txt")), "the first run's log was not kept");
+    }
+
+    [WindowFact]
     public void A_window_wider_than_a_phone_is_letterboxed()
     {
         using var dir = new TempDir();
