@@ -63,8 +63,8 @@ public class SimulatedPlayersTests
         using var dir = new TempDir();
         var content = dir.CopyOfContent();
         var path = Path.Combine(content, "levels", "002.json");
-        // A container too small for any item.
-        var json = Regex.Replace(File.ReadAllText(path), "\"inner\": \\[\\[[^\\n]*\\]\\]", "\"inner\": [[-0.2, -0.2], [0.2, -0.2], [0.2, 0.2], [-0.2, 0.2]]");
+        // A container that loads but is too small for any item.
+        var json = Regex.Replace(File.ReadAllText(path), "\"inner\": \\[\\[[^\\n]*\\]\\]", "\"inner\": [[-0.3, -0.3], [0.3, -0.3], [0.3, 0.3], [-0.3, 0.3]]");
         File.WriteAllText(path, json);
         var (code, text) = Play("--players", "1", "--seed", "3", "--levels", "1-3", "--give-up", "60", "--content", content, "--data-dir", dir.File("p"));
         Assert.True(code == 0, text);

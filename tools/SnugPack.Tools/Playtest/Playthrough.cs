@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Pocketplay;
 using SnugPack.Engine;
@@ -29,8 +30,10 @@ internal sealed partial class Playthrough : IDisposable
         _h = new EngineHarness(new RuntimeOptions { StorePath = Path.Combine(dataDir, "store.json"), ContentRoot = contentRoot, Log = log, Seed = seed });
         _h.Camera.ScreenSize = new Vector2(1080, 1920);
         if (decoder != null) RegisterArt();
-        // A simulated player's analytics are stamped with game time, so the same seed writes the same file.
-        Func<DateTimeOffset>? clock = gameClock ? () => GameClockEpoch.AddSeconds(Rt.Time.SinceStart) : null;
+        // A simulated player's analytics are stamped with game time from the first level's start (sign-in, which
+        // completes on another thread, comes before it), so the same seed writes the same file.
+        _gameClock = gameClock;
+        Func<DateTimeOffset>? clock = gameClock ? () => GameClockEpoch.AddSeconds(Math.Max(0, Rt.Time.SinceStart - _clockZero)) : null;
         ServiceBoot.Boot(Rt, PlatformSet.Desktop(Rt, dataDir, analyticsClock: clock), new BootOptions { DisableAds = !ads });
         Content = GameContent.Load(Rt, decoder);
         GameScene.Register(Rt, Content);
@@ -43,6 +46,9 @@ internal sealed partial class Playthrough : IDisposable
         var list = Path.Combine(content, "art-list.txt");
         new ArtLibrary(File.Exists(list) ? File.ReadAllText(list) : null, Path.Combine(content, "art"), Rt.Log).RegisterInto(Rt.Resources);
     }
+
+    private float _clockZero = float.PositiveInfinity;
+    private readonly bool _gameClock;
 
     public static readonly DateTimeOffset GameClockEpoch = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
@@ -64,6 +70,8 @@ internal sealed partial class Playthrough : IDisposable
     /// </summary>
     public void Start(int firstLevel)
     {
+        if (_gameClock) AwaitSignIn();
+        _clockZero = Rt.Time.SinceStart;
         Rt.Store.SetInt(LevelChange.CurrentLevelKey, firstLevel);
         Rt.Store.SetInt(LevelChange.MidLevelKey, 0);
         Rt.Store.Save();
@@ -79,6 +87,22 @@ internal sealed partial class Playthrough : IDisposable
         StartNote = note;
         Wait(() => Flow.HasInstance, 120, "the first level to start");
         _levelStartFrame = Frame;
+    }
+
+    /// <summary>
+    /// Like a player at the loading screen, waits for the sign-in, which completes on another thread in real time:
+    /// what is played after it then no longer depends on how fast that thread was.
+    /// </summary>
+    private void AwaitSignIn()
+    {
+        var clock = Stopwatch.StartNew();
+        while (FirebaseSystem.In(Rt) is { } fb && !(fb.bInitialized && (fb.bUserLoggedIn || fb.bUserCreated)))
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(20)) throw new PlaytestException("timed out waiting for the sign-in");
+            _h.Step(1, Dt);
+            Thread.Sleep(1);
+        }
+        _h.Step(2, Dt);
     }
 
     /// <summary>Plays the running level to its win; returns the frames it took from its start.</summary>
