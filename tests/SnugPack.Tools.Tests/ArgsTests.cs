@@ -41,7 +41,7 @@ public class ArgsTests
     {
         var lines = SnugPack.Tools.Program.Usage.Split('\n');
         // playtest has two forms (the bot, and simulated players), each on a line of its own.
-        foreach (var command in new[] { "art shapes", "art pictures", "levels validate", "playtest", "playtest --players", "analytics report", "serve" })
+        foreach (var command in new[] { "art shapes", "art pictures", "levels validate", "playtest", "playtest --players", "analytics report", "serve", "audio levels" })
             Assert.Contains(lines, l => l.TrimStart().StartsWith(command + " ", StringComparison.Ordinal));
     }
 }

@@ -262,7 +262,7 @@ public sealed class FirebaseSystem : Singleton<FirebaseSystem>
     }
 
     private static Runtime CurrentRuntime() => Runtime.Current
-        ?? throw new InvalidOperationException("FirebaseSystem.onConfigurationLoaded: no runtime is current on this thread.");
+        ?? throw new InvalidOperationException("FirebaseSystem.onConfigurationLoaded: no runtime is current here; subscribe from code on a runtime's loop (a component hook).");
 
     /// <summary>Tells every handler of this runtime that a configuration was loaded; a throwing handler is logged.</summary>
     internal void RaiseConfigurationLoaded()

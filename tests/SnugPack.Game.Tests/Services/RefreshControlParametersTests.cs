@@ -181,15 +181,20 @@ public class RefreshControlParametersTests
         var calls = new List<string>();
         OnConfigurationLoaded bad = () => throw new InvalidOperationException("boom");
         OnConfigurationLoaded good = () => calls.Add("good");
-        FirebaseSystem.onConfigurationLoaded += bad;
-        FirebaseSystem.onConfigurationLoaded += good;
+        // Subscribers are code on the loop (a component's hook); outside every loop there is no runtime to hold them.
+        Assert.Throws<InvalidOperationException>(() => FirebaseSystem.onConfigurationLoaded += good);
+        rt.RunOnLoop(() =>
+        {
+            FirebaseSystem.onConfigurationLoaded += bad;
+            FirebaseSystem.onConfigurationLoaded += good;
+        });
 
         var fb = rt.Add(new SceneObject("FirebaseSystem")).AddComponent<FirebaseSystem>();
         fb.RaiseConfigurationLoaded();
         Assert.Equal(["good"], calls);
         Assert.Contains(rt.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("onConfigurationLoaded handler") && l.Text.Contains("boom"));
 
-        FirebaseSystem.onConfigurationLoaded -= good;
+        rt.RunOnLoop(() => FirebaseSystem.onConfigurationLoaded -= good);
         fb.RaiseConfigurationLoaded();
         Assert.Equal(["good"], calls);
     }
