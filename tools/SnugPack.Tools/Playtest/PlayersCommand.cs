@@ -45,7 +45,7 @@ internal static class PlayersCommand
             if (giveUp > 0 && player.GiveUpSeconds > giveUp) player = player with { GiveUpSeconds = giveUp };
             var dir = Path.Combine(dataDir, string.Create(CultureInfo.InvariantCulture, $"player-{p + 1:00}"));
             output.WriteLine(player.ToString());
-            using var play = new Playthrough(content, dir, output, art ? new SkiaImageDecoder() : null, ads, player.Seed, gameClock: true);
+            using var play = new Playthrough(content, dir, output, art ? new SkiaImageDecoder() : null, ads, player.Seed, gameClock: true, abSeed: player.AbSeed);
             var count = play.Content.Levels.Count;
             var (first, last) = range ?? (1, count);
             if (count == 0) { output.WriteLine("no levels to play"); return 1; }

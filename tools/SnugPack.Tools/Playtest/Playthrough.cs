@@ -22,7 +22,7 @@ internal sealed partial class Playthrough : IDisposable
     private int _levelStartFrame;
 
     public Playthrough(string contentRoot, string dataDir, TextWriter output, IImageDecoder? decoder, bool ads, int seed = 12345,
-        bool gameClock = false)
+        bool gameClock = false, int? abSeed = null)
     {
         _out = output;
         Directory.CreateDirectory(dataDir);
@@ -30,6 +30,8 @@ internal sealed partial class Playthrough : IDisposable
         _h = new EngineHarness(new RuntimeOptions { StorePath = Path.Combine(dataDir, "store.json"), ContentRoot = contentRoot, Log = log, Seed = seed });
         _h.Camera.ScreenSize = new Vector2(1080, 1920);
         if (decoder != null) RegisterArt();
+        // The installation's A/B seed, which the configuration service otherwise draws at random on a first start.
+        if (abSeed is int ab) { Rt.Store.SetInt(FirebaseSystem.AbSeedKey, ab); Rt.Store.Save(); }
         // A simulated player's analytics are stamped with game time from the first level's start (sign-in, which
         // completes on another thread, comes before it), so the same seed writes the same file.
         _gameClock = gameClock;

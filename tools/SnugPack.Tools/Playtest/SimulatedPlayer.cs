@@ -18,6 +18,9 @@ internal sealed record SimulatedPlayer(int Index, int Seed, float Skill, float P
     /// <summary>Chance that a player stuck on an item moves one that lies well instead, to make room.</summary>
     public float RearrangeChance => 0.15f + 0.25f * Skill;
 
+    /// <summary>The player's A/B seed (1..9999, as the configuration service draws it): its group follows from it.</summary>
+    public int AbSeed => 1 + Seed % 9999;
+
     /// <summary>Seconds one try takes before the drag: looking, choosing, reaching.</summary>
     public float ThinkSeconds(Random rng) => (0.6f + 2.4f * (1 - Skill)) * (0.6f + 0.8f * rng.NextSingle());
 
