@@ -35,7 +35,7 @@ internal sealed partial class Playthrough : IDisposable
         // A simulated player's analytics are stamped with game time from the first level's start (sign-in, which
         // completes on another thread, comes before it), so the same seed writes the same file.
         _gameClock = gameClock;
-        Func<DateTimeOffset>? clock = gameClock ? () => GameClockEpoch.AddSeconds(Math.Max(0, Rt.Time.SinceStart - _clockZero)) : null;
+        Func<DateTimeOffset>? clock = gameClock ? () => GameClockEpoch.AddSeconds(Math.Max(0, Rt.Time.FrameCount - _clockZero) * (double)Dt) : null;
         ServiceBoot.Boot(Rt, PlatformSet.Desktop(Rt, dataDir, analyticsClock: clock), new BootOptions { DisableAds = !ads });
         Content = GameContent.Load(Rt, decoder);
         GameScene.Register(Rt, Content);
@@ -49,7 +49,7 @@ internal sealed partial class Playthrough : IDisposable
         new ArtLibrary(File.Exists(list) ? File.ReadAllText(list) : null, Path.Combine(content, "art"), Rt.Log).RegisterInto(Rt.Resources);
     }
 
-    private float _clockZero = float.PositiveInfinity;
+    private long _clockZero = long.MaxValue;
     private readonly bool _gameClock;
 
     public static readonly DateTimeOffset GameClockEpoch = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
@@ -73,7 +73,7 @@ internal sealed partial class Playthrough : IDisposable
     public void Start(int firstLevel)
     {
         if (_gameClock) AwaitSignIn();
-        _clockZero = Rt.Time.SinceStart;
+        _clockZero = Rt.Time.FrameCount;
         Rt.Store.SetInt(LevelChange.CurrentLevelKey, firstLevel);
         Rt.Store.SetInt(LevelChange.MidLevelKey, 0);
         Rt.Store.Save();
