@@ -91,36 +91,33 @@ public static class CrossPromoDialogLook
     }
 
     /// <summary>
-    /// The icon with its corners rounded (a fifth of its shorter side), made once per picture; a picture that cannot
-    /// be read is given back as it is.
+    /// The icon with its corners rounded (a fifth of its shorter side), made once per picture and kept in
+    /// <paramref name="made"/> (the dialog's own, so it lives as long as the dialog); a picture that cannot be read is
+    /// given back as it is. Main loop only.
     /// </summary>
-    public static Sprite Rounded(Sprite icon)
+    public static Sprite Rounded(Sprite icon, Dictionary<Texture, Sprite> made)
     {
         if (icon.Name.EndsWith(RoundedSuffix, StringComparison.Ordinal)) return icon;
-        lock (RoundedCache)
+        if (made.TryGetValue(icon.Texture, out var done)) return done;
+        var t = icon.Texture;
+        var rgba = t.Rgba ?? (t.Encoded is { } encoded ? IconPicture.Decode(t.Name, encoded, out _)?.Rgba : null);
+        if (rgba == null || t.Width > Drawing.MaxSide || t.Height > Drawing.MaxSide) return icon;
+        byte[] mask;
+        using (var d = new Drawing(t.Width, t.Height))
         {
-            if (RoundedCache.TryGetValue(icon.Texture, out var made)) return made;
-            var t = icon.Texture;
-            var rgba = t.Rgba ?? (t.Encoded is { } encoded ? IconPicture.Decode(t.Name, encoded, out _)?.Rgba : null);
-            if (rgba == null || t.Width > Drawing.MaxSide || t.Height > Drawing.MaxSide) return icon;
-            byte[] mask;
-            using (var d = new Drawing(t.Width, t.Height))
-            {
-                var half = new Vector2(t.Width / 2f, t.Height / 2f);
-                d.Fill(Shape.RoundedBox(half, half, MathF.Min(t.Width, t.Height) * CornerShare), Color.White);
-                mask = d.ToTexture("mask").Rgba!;
-            }
-            var rounded = (byte[])rgba.Clone();
-            for (int i = 3; i < rounded.Length; i += 4) rounded[i] = (byte)(rounded[i] * mask[i] / 255);
-            made = new Sprite(new Texture(t.Name + RoundedSuffix, t.Width, t.Height, rgba: rounded), icon.PixelsPerUnit, icon.Pivot, icon.Rect, icon.Name + RoundedSuffix);
-            RoundedCache.Add(icon.Texture, made);
-            return made;
+            var half = new Vector2(t.Width / 2f, t.Height / 2f);
+            d.Fill(Shape.RoundedBox(half, half, MathF.Min(t.Width, t.Height) * CornerShare), Color.White);
+            mask = d.ToTexture("mask").Rgba!;
         }
+        var rounded = (byte[])rgba.Clone();
+        for (int i = 3; i < rounded.Length; i += 4) rounded[i] = (byte)(rounded[i] * mask[i] / 255);
+        var sprite = new Sprite(new Texture(t.Name + RoundedSuffix, t.Width, t.Height, rgba: rounded), icon.PixelsPerUnit, icon.Pivot, icon.Rect, icon.Name + RoundedSuffix);
+        made[icon.Texture] = sprite;
+        return sprite;
     }
 
     private const string RoundedSuffix = " (rounded)";
     private const float CornerShare = (float)IconCorner / IconSize;
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture, Sprite> RoundedCache = new();
 
     private static Sprite IconShadow(UiPictures pictures) => pictures.Custom("crosspromo-icon-shadow", () =>
     {
