@@ -33,6 +33,10 @@ public static class GameProcess
         return "/usr/share/alsa/alsa.conf:" + path;
     }
 
+    /// <summary>Stores the privacy consent in the data folder, as after a first start, so the game goes past the popup.</summary>
+    public static void StoreConsent(string dataDir) =>
+        File.WriteAllText(Path.Combine(dataDir, Program.StoreFile), $$$"""{"ints": {"{{{Pocketplay.Loader.PrivacyAcceptedKey}}}": 1}, "strings": {}}""");
+
     public static GameRun Run(string dataDir, string? display, IReadOnlyList<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 90)
     {
         var psi = new ProcessStartInfo("dotnet")

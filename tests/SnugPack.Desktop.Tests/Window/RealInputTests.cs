@@ -45,7 +45,8 @@ public class RealInputTests(XvfbServer x)
     public void A_click_shorter_than_a_frame_still_presses_the_button()
     {
         using var dir = new TempDir();
-        var game = Task.Run(() => GameProcess.Run(dir.Path, x.Display, ["--ads", "off", "--frames", "420"], NullSound(dir)));
+        GameProcess.StoreConsent(dir.Path);
+        var game = Task.Run(() => GameProcess.Run(dir.Path, x.Display, ["--ads", "off", "--skip-logo", "--frames", "420"], NullSound(dir)));
         // The main menu's Play button; xdotool's click holds the button for a few milliseconds only.
         Xdo(x.Display!, $"search --sync --name ^SnugPack$ sleep {SceneReady} mousemove --window %1 270 645 sleep 0.3 click 1 sleep 0.2 mousemove --window %1 270 300");
 
@@ -57,11 +58,29 @@ public class RealInputTests(XvfbServer x)
     }
 
     [InputFact]
+    public void A_fresh_start_is_accepted_through_the_real_consent_popup_and_reaches_the_menu()
+    {
+        using var dir = new TempDir();
+        var game = Task.Run(() => GameProcess.Run(dir.Path, x.Display, ["--ads", "off", "--frames", "420"], NullSound(dir)));
+        // After the logo: the consent row (the Play button shows only once it is ticked), then Play.
+        Xdo(x.Display!, $"search --sync --name ^SnugPack$ sleep {SceneReady} mousemove --window %1 270 542 sleep 0.2 click 1 sleep 0.4 mousemove --window %1 270 662 sleep 0.2 click 1");
+
+        var run = game.Result;
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var log = File.ReadAllText(Path.Combine(dir.Path, "log.txt"));
+        Assert.Contains("Firebase: Log event privacy_shown", log);
+        Assert.Contains("Firebase: Log event home_screen_enter", log);
+        Assert.Contains("Startup: first interactive menu frame", log);
+        Assert.Contains("\"pocketplay_privacyaccepted\": 1", File.ReadAllText(Path.Combine(dir.Path, Program.StoreFile)));
+    }
+
+    [InputFact]
     public void Mouse_drags_pack_the_first_level_and_win_it()
     {
         using var dir = new TempDir();
         // Resume level 1: the menu plays it at once.
-        File.WriteAllText(Path.Combine(dir.Path, Program.StoreFile), """{"ints": {"midlevel": 1, "currentLevel": 1}, "strings": {}}""");
+        File.WriteAllText(Path.Combine(dir.Path, Program.StoreFile),
+            """{"ints": {"midlevel": 1, "currentLevel": 1, "pocketplay_privacyaccepted": 1}, "strings": {}}""");
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         var level = LevelFile.Load(content, 1, ItemCatalogue.Load(content, new Log { WriteToConsole = false })).Data!;
         var a = PackGeometry.LayoutFactor(540f / 960f);
@@ -78,7 +97,7 @@ public class RealInputTests(XvfbServer x)
             }
             script.Append("sleep 0.15 mouseup 1 sleep 0.3 ");
         }
-        var game = Task.Run(() => GameProcess.Run(dir.Path, x.Display, ["--ads", "off", "--frames", "720"], NullSound(dir)));
+        var game = Task.Run(() => GameProcess.Run(dir.Path, x.Display, ["--ads", "off", "--skip-logo", "--frames", "720"], NullSound(dir)));
         Xdo(x.Display!, script.ToString());
 
         var run = game.Result;
