@@ -241,6 +241,10 @@ internal sealed partial class Playthrough : IDisposable
     public void Dispose()
     {
         var log = _h.Log;
+        // The analytics writer's last lines reach the file, and the deep-link socket closes, before the data is read.
+        var platform = Rt.Platform;
+        foreach (var service in new object[] { platform.Analytics, platform.DeepLinks, platform.Http })
+            (service as IDisposable)?.Dispose();
         _h.Dispose();
         log.Dispose();
     }
