@@ -69,7 +69,7 @@ public static class GameScene
 
     // The pictures and music stand for this many screen steps' worth of the bar.
     private const float PictureShare = 4f;
-    private const int RootSteps = 16;
+    private const int RootSteps = 24;
 
     /// <summary>The level templates of the content, each built with its pictures when first asked for.</summary>
     public static LevelTemplates Templates(GameContent content)
