@@ -138,7 +138,7 @@ public static class GameScene
         var game = InGameScreen.Build(root, ctx);
         var trashSurface = new SceneObject("TrashSurface", root) { Tag = TrashSurface.TrashTag };
         trashSurface.AddComponent<PolygonCollider>().Points =
-            [new(-0.42f, -0.42f), new(0.42f, -0.42f), new(0.42f, 0.42f), new(-0.42f, 0.42f)];
+            [new(-TrashSurface.HalfSize, -TrashSurface.HalfSize), new(TrashSurface.HalfSize, -TrashSurface.HalfSize), new(TrashSurface.HalfSize, TrashSurface.HalfSize), new(-TrashSurface.HalfSize, TrashSurface.HalfSize)];
         trashSurface.AddComponent<TrashSurface>().button = game.TrashButton;
         yield return 3;
         var win = WinScreen.Build(root, ctx);
