@@ -82,6 +82,10 @@ internal static class Program
         var storePath = Directory.Exists(options.DataDir) ? Path.Combine(options.DataDir, StoreFile) : null;
         using var runtime = new Runtime(new RuntimeOptions { Log = log, StorePath = storePath, ContentRoot = contentDir });
         art.RegisterInto(runtime);
+        var pictures = new PictureCache(storePath == null ? null : Path.Combine(options.DataDir, PictureFolder), log);
+        // The catalogue and level files are read and the sounds synthesised on a worker while the window opens.
+        var content = options.Benchmark ? null : Task.Run(() => GameContent.Load(runtime, new ArtDecoder(), pictures));
+        var probe = options.StartupProbe ? new StartupProbe() : null;
 
         WindowHost window;
         try
@@ -95,6 +99,10 @@ internal static class Program
         }
         using (window)
         {
+            // The window shows the game's cream at once, before anything else is set up.
+            window.ClearFrame(UiPictures.Cream);
+            probe?.FrameShown();
+            WindowIcon.Apply();
             using var renderer = new Renderer(log, contentDir, window.DpiScale);
             using var audio = new RaylibAudioBackend(log);
             runtime.Audio.Backend = audio;
@@ -107,12 +115,10 @@ internal static class Program
                     : PlatformSet.Desktop(runtime, options.DataDir, options.AdsTestMode);
                 ServiceBoot.Boot(runtime, platform, new BootOptions { DisableAds = options.Ads is { } on ? !on : null, CrossPromoUrl = options.CrossPromoUrl });
                 if (options.ShowAd is { } preview) AdPreview.Add(runtime, preview);
-                var pictures = new PictureCache(storePath == null ? null : Path.Combine(options.DataDir, PictureFolder), log);
-                GameScene.Register(runtime, GameContent.Load(runtime, new ArtDecoder(), pictures));
+                GameScene.Register(runtime, content!.GetAwaiter().GetResult());
                 // Built over the first frames, so the window shows while the pictures are drawn.
                 runtime.Scenes.LoadAsync(GameScene.Name);
                 using var loop = new FrameLoop(window, runtime, renderer, audio);
-                var probe = options.StartupProbe ? new StartupProbe() : null;
                 if (probe != null) loop.AfterFrame = () => probe.AfterFrame(() => MenuProbe.TakesInput(runtime));
                 loop.Run(options.Frames, options.ScreenshotPath);
                 if (probe != null) Console.Out.WriteLine(probe.Report());

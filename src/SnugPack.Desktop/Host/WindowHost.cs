@@ -39,12 +39,19 @@ internal sealed class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(CommandLine.MinSide, CommandLine.MinSide);
         Raylib.SetTargetFPS(vsync ? 60 : 0);
-        WindowIcon.Apply();
         Refit();
         log.Info($"Window: {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()} (render {Raylib.GetRenderWidth()}×{Raylib.GetRenderHeight()}, DPI scale {DpiScale:0.##})");
     }
 
     public Viewport Viewport { get; private set; }
+
+    /// <summary>Shows one frame of a plain colour: the window's first picture while the game sets itself up.</summary>
+    public void ClearFrame(Engine.Color colour)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color((byte)(colour.R * 255), (byte)(colour.G * 255), (byte)(colour.B * 255), (byte)255));
+        Raylib.EndDrawing();
+    }
 
     public float DpiScale => Math.Max(1f, Raylib.GetWindowScaleDPI().X);
 

@@ -59,7 +59,8 @@ public sealed class PictureCache
         {
             var path = Path.Combine(_folder, key + "-" + i + FileExtension);
             if (!File.Exists(path)) break;
-            if (Read(path) is not { } one) { read = null; break; }
+            // Only the header now: the pixels are read when the picture is first uploaded.
+            if (Read(path, this, pixels: false) is not { } one) { read = null; break; }
             read = [.. read ?? [], Reloadable(one, path, i, draw)];
         }
         if (read != null)
@@ -104,19 +105,25 @@ public sealed class PictureCache
         return Convert.ToHexStringLower(hash.AsSpan(0, 20));
     }
 
-    /// <summary>The sprite with a texture that reads its pixels back from its file after a release, or draws them again when the file is gone.</summary>
-    private static Sprite Reloadable(Sprite s, string path, int index, Func<Sprite[]> draw)
+    /// <summary>
+    /// The sprite with a texture that reads its pixels from its file when asked (first upload, or after a release),
+    /// or draws them again (and rewrites the file) when the file is gone or damaged.
+    /// </summary>
+    private Sprite Reloadable(Sprite s, string path, int index, Func<Sprite[]> draw)
     {
         var t = s.Texture;
-        var texture = new Texture(t.Name, t.Width, t.Height,
-            () => Read(path, null) is { } again && again.Texture.Width == t.Width && again.Texture.Height == t.Height ? again.Texture.Rgba : draw()[index].Texture.Rgba,
-            t.Rgba);
+        var texture = new Texture(t.Name, t.Width, t.Height, () =>
+        {
+            if (Read(path, this, pixels: true) is { } again && again.Texture.Width == t.Width && again.Texture.Height == t.Height) return again.Texture.Rgba;
+            var redrawn = draw()[index];
+            if (redrawn.Texture.Rgba is { } px && redrawn.Texture.Width == t.Width && redrawn.Texture.Height == t.Height) Write(path, redrawn, px);
+            return redrawn.Texture.Rgba;
+        }, t.Rgba);
         return new Sprite(texture, s.PixelsPerUnit, s.Pivot, name: s.Name);
     }
 
-    private Sprite? Read(string path) => Read(path, this);
-
-    private static Sprite? Read(string path, PictureCache? reporter)
+    /// <summary>A picture file: its header checked against its length, and with <paramref name="pixels"/> its pixels read and checked.</summary>
+    private static Sprite? Read(string path, PictureCache? reporter, bool pixels)
     {
         try
         {
@@ -142,16 +149,21 @@ public sealed class PictureCache
                 return null;
             }
             var nameBytes = new byte[nameLength];
-            var pixels = new byte[width * height * 4];
+            if (f.ReadAtLeast(nameBytes, nameLength, throwOnEndOfStream: false) < nameLength)
+            {
+                reporter?.Damaged(path, "its name is cut short");
+                return null;
+            }
+            var name = Encoding.UTF8.GetString(nameBytes);
+            if (!pixels) return new Sprite(new Texture(name, width, height), ppu, pivot, name: name);
             // Read straight into the texture's array: no second copy of the picture.
-            if (f.ReadAtLeast(nameBytes, nameLength, throwOnEndOfStream: false) < nameLength
-                || f.ReadAtLeast(pixels, pixels.Length, throwOnEndOfStream: false) < pixels.Length || Checksum(pixels) != sum)
+            var rgba = new byte[width * height * 4];
+            if (f.ReadAtLeast(rgba, rgba.Length, throwOnEndOfStream: false) < rgba.Length || Checksum(rgba) != sum)
             {
                 reporter?.Damaged(path, "checksum differs");
                 return null;
             }
-            var name = Encoding.UTF8.GetString(nameBytes);
-            return new Sprite(new Texture(name, width, height, rgba: pixels), ppu, pivot, name: name);
+            return new Sprite(new Texture(name, width, height, rgba: rgba), ppu, pivot, name: name);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

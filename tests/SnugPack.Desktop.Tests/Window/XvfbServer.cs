@@ -3,8 +3,8 @@ using System.Diagnostics;
 namespace SnugPack.Desktop.Tests;
 
 /// <summary>
-/// A private X server (Xvfb) for the window tests, on the first free display number from 140. Started once for the
-/// test collection and stopped after it.
+/// A private X server (Xvfb) for the window tests, on the first free display number from 140. Each window test
+/// collection starts its own and stops it after, so the collections run in parallel.
 /// </summary>
 public sealed class XvfbServer : IDisposable
 {
@@ -56,10 +56,23 @@ public sealed class XvfbServer : IDisposable
     }
 }
 
+/// <summary>The window tests that run the executable, and the one in-process raylib window (raylib is process-wide).</summary>
 [CollectionDefinition(Name)]
 public sealed class WindowCollection : ICollectionFixture<XvfbServer>
 {
     public const string Name = "Real window under Xvfb";
+}
+
+[CollectionDefinition(Name)]
+public sealed class InputCollection : ICollectionFixture<XvfbServer>
+{
+    public const string Name = "Real input under its own Xvfb";
+}
+
+[CollectionDefinition(Name)]
+public sealed class DragCollection : ICollectionFixture<XvfbServer>
+{
+    public const string Name = "Real drags under their own Xvfb";
 }
 
 /// <summary>
