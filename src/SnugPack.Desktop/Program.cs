@@ -84,7 +84,7 @@ internal static class Program
         art.RegisterInto(runtime);
         var pictures = new PictureCache(storePath == null ? null : Path.Combine(options.DataDir, PictureFolder), log);
         // The catalogue and level files are read and the sounds synthesised on a worker while the window opens.
-        var content = options.Benchmark ? null : Task.Run(() => GameContent.Load(runtime, new ArtDecoder(), pictures));
+        var content = options.Benchmark ? null : Task.Run(() => GameContent.Load(runtime, new ArtDecoder(), pictures, options.Height));
         var probe = options.StartupProbe ? new StartupProbe() : null;
 
         WindowHost window;

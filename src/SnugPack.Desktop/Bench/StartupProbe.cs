@@ -35,7 +35,17 @@ internal sealed class StartupProbe
         return _since >= MenuFrames || _frames >= MaxFrames;
     }
 
-    public string Report() => string.Create(CultureInfo.InvariantCulture,
+    /// <summary>The probe line; with SNUGPACK_PROBE_TRACE=1 first a line of the managed heap and the process's memory.</summary>
+    public string Report() => Environment.GetEnvironmentVariable("SNUGPACK_PROBE_TRACE") == "1" ? Trace() + "\n" + Line() : Line();
+
+    private static string Trace()
+    {
+        var info = GC.GetGCMemoryInfo();
+        var status = string.Join(" ", File.ReadLines("/proc/self/status").Where(l => l.StartsWith("Vm") || l.StartsWith("Rss")).Select(l => l.Replace("\t", "").Replace(" ", "")));
+        return $"trace: heap={info.HeapSizeBytes >> 20}MiB committed={info.TotalCommittedBytes >> 20}MiB gen0={GC.CollectionCount(0)} gen2={GC.CollectionCount(2)} {status}";
+    }
+
+    private string Line() => string.Create(CultureInfo.InvariantCulture,
         $"{Prefix} first-frame={_firstFrame} loop-frame={_loopFrame} interactive={(_interactive == 0 ? -1 : _interactive)} rss={PeakRss()} frames={_frames}");
 
     public static long Now() => (DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10;

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using System.Text;
 using SnugPack.Engine;
 
@@ -101,8 +100,8 @@ public sealed class PictureCache
     /// <summary>The stem of a picture's file names: a hash of the build, its name and its inputs.</summary>
     public string FileName(string name, string inputs)
     {
-        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(_build + "\n" + name + "\n" + inputs));
-        return Convert.ToHexStringLower(hash.AsSpan(0, 20));
+        var bytes = Encoding.UTF8.GetBytes(_build + "\n" + name + "\n" + inputs);
+        return $"{Checksum(bytes, 0x9E3779B97F4A7C15UL):x16}{Checksum(bytes, 0xD6E8FEB86659FD93UL):x16}";
     }
 
     /// <summary>
@@ -234,10 +233,13 @@ public sealed class PictureCache
         }
     }
 
-    /// <summary>A fast 64-bit checksum of the pixels (multiply–rotate over 8-byte words), enough to catch a torn or altered file.</summary>
-    public static ulong Checksum(ReadOnlySpan<byte> data)
+    /// <summary>
+    /// A fast 64-bit checksum (multiply–rotate over 8-byte words), enough to catch a torn or altered file and, with two
+    /// seeds, to name a picture by its inputs (not a defence against anyone forging a file: the folder is the player's own).
+    /// </summary>
+    public static ulong Checksum(ReadOnlySpan<byte> data, ulong seed = 0x9E3779B97F4A7C15UL)
     {
-        ulong h = 0x9E3779B97F4A7C15UL ^ (ulong)data.Length;
+        ulong h = seed ^ (ulong)data.Length;
         var words = MemoryMarshal.Cast<byte, ulong>(data);
         foreach (var w in words) h = (ulong.RotateLeft(h ^ w, 29) * 0xBF58476D1CE4E5B9UL) + 0x94D049BB133111EBUL;
         for (int i = words.Length * 8; i < data.Length; i++) h = (h ^ data[i]) * 0x100000001B3UL;

@@ -12,7 +12,7 @@ public static class MenuScreens
     public static MenuParts Build(SceneObject root, ScreenContext ctx, int levelCount)
     {
         var flow = ctx.Flow;
-        var pictures = new MenuPictures(ctx.Art.Pictures);
+        var pictures = new MenuPictures(ctx.Art.Pictures, ctx.Art.Ui.Resolution);
 
         var themeSelect = ThemeSelectScreen.Build(root, ctx, pictures, out var themes);
         var pages = LevelPagesScreen.Build(root, ctx, pictures, levelCount, out var marks);
