@@ -12,6 +12,9 @@ internal sealed record DesktopOptions
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
 
+    /// <summary>The size came from --size: it wins over the size remembered from the last run.</summary>
+    public bool SizeGiven { get; init; }
+
     /// <summary>Save the window as PNG here after <see cref="Frames"/> frames, then exit.</summary>
     public string? ScreenshotPath { get; init; }
 
@@ -21,10 +24,10 @@ internal sealed record DesktopOptions
     /// <summary>The content folder (art list, art, fonts, credits); null means the one beside the executable.</summary>
     public string? ContentDir { get; init; }
 
-    /// <summary>Items in the demo scene.</summary>
+    /// <summary>Accepted and ignored: the game scene's levels say their items.</summary>
     public int Items { get; init; } = 8;
 
-    /// <summary>Time the demo scene's frame against a bare raylib loop instead of playing.</summary>
+    /// <summary>Time the game scene's frame against a bare raylib loop instead of playing.</summary>
     public bool Benchmark { get; init; }
 
     /// <summary>Settings of the test-ad network (see TestAdSettings), e.g. "nofill" or "reward=after:1.5".</summary>
@@ -36,9 +39,16 @@ internal sealed record DesktopOptions
     /// <summary>Asks the ad system for this ad once it is ready, to try the test-ad network by hand.</summary>
     public AdPreviewKind? ShowAd { get; init; }
 
+    /// <summary>The cloud database's address instead of the configuration record's.</summary>
+    public string? DatabaseUrl { get; init; }
+
+    /// <summary>A deep link delivered at start, or handed to the game already running in the data directory.</summary>
+    public string? Link { get; init; }
     /// <summary>Address of the cross-promotion version file, in place of the stored or built-in one.</summary>
     public string? CrossPromoUrl { get; init; }
 
+    /// <summary>Append opened addresses to this file instead of starting the system's handler.</summary>
+    public string? RecordUrls { get; init; }
     /// <summary>Print the start-up figures (first frame, first interactive frame, peak memory) and exit.</summary>
     public bool StartupProbe { get; init; }
 
@@ -58,19 +68,25 @@ internal static class CommandLine
 
           --data-dir DIR      where the game keeps its store and log.txt
                               (default: $XDG_DATA_HOME/snugpack, else ~/.local/share/snugpack)
-          --size WxH          window size in pixels (default 540x960)
+          --size WxH          window size in pixels (default 540x960, or the size of the last run)
           --screenshot FILE   save the window as PNG after --frames frames (or when F12 is pressed), then exit
           --frames N          frames to run (default 60 with --screenshot; otherwise until the window closes)
           --content-dir DIR   content folder (default: the one beside the executable)
-          --items N           items in the demo scene (default 8)
-          --benchmark         time a drawn frame of the demo scene against a bare raylib loop, then exit
+          --items N           no effect (kept for old scripts)
+          --benchmark         time a drawn frame of the fullest level against a bare raylib loop, then exit
           --ads on|off        force ads on, or the ads-off mode (default: the configuration record's choice)
           --ads-test-mode M   settings of the test-ad network, comma-separated: fill, nofill, loadfail[=N],
                               showfail, reward=before|after[:SECONDS]|never, countdown=S, video=S, load=S
           --show-ad KIND      ask for an ad once one is ready: interstitial, rewarded or banner
+          --database-url URL  the cloud database (http or https) the remote configuration is read from, as
+                              URL/config.json and URL/config/data_version.json (default: the configuration record's;
+                              none: the device's configuration stays in force)
+          --link URL          deliver a deep link at start; with a game already running in the data directory,
+                              hand the link to it and exit
           --crosspromo-url URL
                               the cross-promotion version file (http or https), e.g.
                               http://127.0.0.1:8765/crosspromo/data_version.json
+          --record-urls FILE  append the addresses the game opens to FILE instead of starting a browser
           --startup-probe     print the start-up figures after 600 frames of the first screen that takes
                               input, then exit (used by tools bench startup)
           --bare-window       a bare raylib window with the same figures: the benchmark's baseline
@@ -88,11 +104,13 @@ internal static class CommandLine
         string? dataDir = null, screenshot = null, contentDir = null;
         int width = DesktopOptions.DefaultWidth, height = DesktopOptions.DefaultHeight, items = 8;
         int? frames = null;
+        var sizeGiven = false;
         bool help = false, bench = false, probe = false, bare = false;
         string? adsTestMode = null;
         bool? ads = null;
         AdPreviewKind? showAd = null;
-        string? crossPromoUrl = null;
+        string? databaseUrl = null, link = null;
+        string? crossPromoUrl = null, recordUrls = null;
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -132,6 +150,7 @@ internal static class CommandLine
                     var size = Value();
                     if (!TryParseSize(size, out width, out height))
                         return Fail($"--size wants WIDTHxHEIGHT between {MinSide} and {MaxSide} pixels, got \"{size}\"");
+                    sizeGiven = true;
                     break;
                 case "--frames":
                     var f = Value();
@@ -164,10 +183,24 @@ internal static class CommandLine
                     };
                     if (showAd == null) return Fail($"--show-ad wants interstitial, rewarded or banner, got \"{kind}\"");
                     break;
+                case "--database-url":
+                    databaseUrl = Value();
+                    if (!Pocketplay.HttpFetcher.IsFetchable(databaseUrl, out _))
+                        return Fail($"--database-url wants an http or https address, got \"{databaseUrl}\"");
+                    break;
+                case "--link":
+                    link = Value();
+                    if (link == null || !Pocketplay.DesktopDeepLinks.Check(link, out var why))
+                        return Fail($"--link wants an absolute address of at most {Pocketplay.DesktopDeepLinks.MaxLinkBytes} bytes, got \"{link}\"");
+                    break;
                 case "--crosspromo-url":
                     crossPromoUrl = Value();
                     if (!Pocketplay.WebAddress.IsOpenable(crossPromoUrl))
                         return Fail($"--crosspromo-url wants an http or https address, got \"{crossPromoUrl}\"");
+                    break;
+                case "--record-urls":
+                    recordUrls = Value();
+                    if (string.IsNullOrWhiteSpace(recordUrls)) return Fail("--record-urls needs a file name");
                     break;
                 default:
                     return Fail($"unknown option \"{a}\"");
@@ -180,6 +213,7 @@ internal static class CommandLine
             DataDir = Path.GetFullPath(dataDir ?? DefaultDataDir(env)),
             Width = width,
             Height = height,
+            SizeGiven = sizeGiven,
             ScreenshotPath = screenshot == null ? null : Path.GetFullPath(screenshot),
             Frames = frames,
             ContentDir = contentDir == null ? null : Path.GetFullPath(contentDir),
@@ -188,7 +222,10 @@ internal static class CommandLine
             AdsTestMode = adsTestMode,
             Ads = ads,
             ShowAd = showAd,
+            DatabaseUrl = databaseUrl,
+            Link = link,
             CrossPromoUrl = crossPromoUrl,
+            RecordUrls = recordUrls == null ? null : Path.GetFullPath(recordUrls),
             StartupProbe = probe,
             BareWindow = bare,
             Help = help,

@@ -9,6 +9,9 @@ internal static class Program
     public const string StoreFile = "store.json";
     public const string LogFile = "log.txt";
 
+    /// <summary>Font size text widths are measured at for layout (one font atlas, loaded once).</summary>
+    private const float MeasureSize = 48f;
+
     /// <summary>The drawn pictures kept between starts, inside the data directory.</summary>
     public static readonly string PictureFolder = Path.Combine("cache", "pictures");
 
@@ -42,11 +45,21 @@ internal static class Program
             return BareWindow.Run(options.Width, options.Height);
         }
 
+        // A game already running in this data directory takes the link; this launch ends there.
+        // (The command line has checked the link; a socket nobody listens on means no game runs.)
+        if (options.Link is { } link && DesktopDeepLinks.TryForward(options.DataDir, link, out _))
+        {
+            Console.Out.WriteLine($"SnugPack: the link went to the game running in {options.DataDir}");
+            return 0;
+        }
+
         var log = new Log();
         try
         {
             Directory.CreateDirectory(options.DataDir);
+            var rotated = LogRotation.Rotate(options.DataDir, LogFile, out var stuck);
             log.FilePath = Path.Combine(options.DataDir, LogFile);
+            if (!rotated) log.Warning($"Log: the logs of earlier runs could not be moved up ({stuck}); this run appends to {LogFile}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -79,18 +92,23 @@ internal static class Program
 
         var contentDir = options.ContentDir ?? ArtPack.DefaultContentDir;
         var art = new ArtPack(contentDir, log);
-        var storePath = Directory.Exists(options.DataDir) ? Path.Combine(options.DataDir, StoreFile) : null;
+        // The benchmark plays a level of its choosing: it keeps the player's progress and analytics out of it.
+        var storePath = !options.Benchmark && Directory.Exists(options.DataDir) ? Path.Combine(options.DataDir, StoreFile) : null;
         using var runtime = new Runtime(new RuntimeOptions { Log = log, StorePath = storePath, ContentRoot = contentDir });
         art.RegisterInto(runtime);
         var pictures = new PictureCache(storePath == null ? null : Path.Combine(options.DataDir, PictureFolder), log);
         // The catalogue and level files are read and the sounds synthesised on a worker while the window opens.
-        var content = options.Benchmark ? null : Task.Run(() => GameContent.Load(runtime, new ArtDecoder(), pictures, options.Height));
+        var loading = Task.Run(() => GameContent.Load(runtime, new ArtDecoder(), pictures, options.Height));
         var probe = options.StartupProbe ? new StartupProbe() : null;
 
         WindowHost window;
         try
         {
-            window = new WindowHost(options.Width, options.Height, vsync: !options.Benchmark, log);
+            // The last run's placement: its size unless --size gives one, and its position.
+            var placementFile = storePath == null ? null : WindowPlacement.PathIn(options.DataDir);
+            var placement = placementFile == null ? null : WindowPlacement.Load(placementFile, log);
+            var (w, h) = placement is { } p && !options.SizeGiven ? (p.Width, p.Height) : (options.Width, options.Height);
+            window = new WindowHost(w, h, vsync: !options.Benchmark, log, placement, placementFile);
         }
         catch (WindowUnavailableException e)
         {
@@ -104,18 +122,29 @@ internal static class Program
             probe?.FrameShown();
             WindowIcon.Apply();
             using var renderer = new Renderer(log, contentDir, window.DpiScale);
+            // Layout that follows wrapping (the scrolled pages) measures with the font that draws; widths scale with size.
+            runtime.Ui.TextWidth = (text, size) => renderer.Fonts.Measure(text, MeasureSize).X * size / MeasureSize;
             using var audio = new RaylibAudioBackend(log);
             runtime.Audio.Backend = audio;
             try
             {
-                if (options.Benchmark) return FrameBenchmark.Run(window, renderer, runtime, audio, art, log, options.Frames ?? 100);
                 // Without a usable data directory nothing is kept: the headless set holds analytics in memory.
                 var platform = storePath == null
                     ? PlatformSet.Headless(runtime, options.AdsTestMode)
-                    : PlatformSet.Desktop(runtime, options.DataDir, options.AdsTestMode);
-                ServiceBoot.Boot(runtime, platform, new BootOptions { DisableAds = options.Ads is { } on ? !on : null, CrossPromoUrl = options.CrossPromoUrl });
+                    : PlatformSet.Desktop(runtime, options.DataDir, options.AdsTestMode, options.Link);
+                if (options.RecordUrls != null && platform.AppInfo is DesktopAppInfo app) app.RecordUrlsTo = options.RecordUrls;
+                bool? adsOff = options.Benchmark ? true : options.Ads is { } on ? !on : null;
+                var crossPromo = options.Benchmark ? null : options.CrossPromoUrl;
+                ServiceBoot.Boot(runtime, platform, new BootOptions
+                {
+                    DisableAds = adsOff,
+                    DatabaseUrl = options.Benchmark ? null : options.DatabaseUrl,
+                    CrossPromoUrl = crossPromo,
+                });
+                var content = loading.GetAwaiter().GetResult();
+                GameScene.Register(runtime, content);
+                if (options.Benchmark) return FrameBenchmark.Run(window, renderer, runtime, audio, content, log, options.Frames ?? 100);
                 if (options.ShowAd is { } preview) AdPreview.Add(runtime, preview);
-                GameScene.Register(runtime, content!.GetAwaiter().GetResult());
                 // Built over the first frames, so the window shows while the pictures are drawn.
                 runtime.Scenes.LoadAsync(GameScene.Name);
                 using var loop = new FrameLoop(window, runtime, renderer, audio);

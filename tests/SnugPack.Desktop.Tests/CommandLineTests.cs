@@ -41,7 +41,8 @@ public class CommandLineTests
     {
         var o = Ok("--data-dir", "/tmp/d", "--size", "720x1280", "--screenshot", "/tmp/s.png", "--frames", "90",
             "--content-dir", "/tmp/c", "--items", "40", "--benchmark", "--ads", "off", "--ads-test-mode", "nofill,reward=after:1",
-            "--show-ad", "rewarded");
+            "--show-ad", "rewarded", "--crosspromo-url", "http://127.0.0.1:8765/crosspromo/data_version.json?token=t",
+            "--record-urls", "/tmp/opened.txt");
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal((720, 1280), (o.Width, o.Height));
         Assert.Equal("/tmp/s.png", o.ScreenshotPath);
@@ -52,6 +53,8 @@ public class CommandLineTests
         Assert.Equal(false, o.Ads);
         Assert.Equal("nofill,reward=after:1", o.AdsTestMode);
         Assert.Equal(AdPreviewKind.Rewarded, o.ShowAd);
+        Assert.Equal("http://127.0.0.1:8765/crosspromo/data_version.json?token=t", o.CrossPromoUrl);
+        Assert.Equal("/tmp/opened.txt", o.RecordUrls);
     }
 
     [Fact]
@@ -66,7 +69,7 @@ public class CommandLineTests
     public void Help_is_recognised_and_the_usage_names_every_option()
     {
         Assert.True(Ok("--help").Help);
-        foreach (var opt in new[] { "--data-dir", "--size", "--screenshot", "--frames", "--ads", "--ads-test-mode", "--show-ad", "--help" })
+        foreach (var opt in new[] { "--data-dir", "--size", "--screenshot", "--frames", "--ads", "--ads-test-mode", "--show-ad", "--crosspromo-url", "--record-urls", "--help" })
             Assert.Contains(opt, CommandLine.Usage);
     }
 
@@ -88,6 +91,10 @@ public class CommandLineTests
     [InlineData("--ads wants on or off", "--ads", "maybe")]
     [InlineData("--ads-test-mode needs", "--ads-test-mode")]
     [InlineData("--show-ad wants", "--show-ad", "popup")]
+    [InlineData("--crosspromo-url wants an http or https address", "--crosspromo-url", "file:///etc/passwd")]
+    [InlineData("--crosspromo-url wants an http or https address", "--crosspromo-url", "127.0.0.1:8765/x.json")]
+    [InlineData("--crosspromo-url wants an http or https address", "--crosspromo-url")]
+    [InlineData("--record-urls needs", "--record-urls")]
     public void Bad_input_is_refused_with_a_message_naming_it(string message, params string[] args)
     {
         var r = CommandLine.Parse(args, Env);

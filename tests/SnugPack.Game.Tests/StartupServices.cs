@@ -8,12 +8,15 @@ namespace SnugPack.Game.Tests;
 /// platform set: the facade with its notification scheduler, and optionally the remote configuration and analytics
 /// service, the ad system and the cross-promotion dialog. The store lives in a temp directory and the packaged content is the game's own unless a record is given.
 /// The ad SDK is a test-ad network with the given settings (the defaults fill every request). Unless asked for, the
-/// shipped default configuration is taken out of force again after the first frame.
+/// shipped default configuration is taken out of force again after the first frame. Unless <c>chain</c> is asked
+/// for, the platform's dependency check stays unanswered, so the remote configuration's start-up chain waits there
+/// (the service stays uninitialised) and the tests of other services see none of its lines.
 /// </summary>
 public sealed class StartupServices : IDisposable
 {
     public StartupServices(string? configJson = null, bool ads = true, bool dialog = true, bool firebase = true, TempDir? dir = null,
-        TestAdSettings? adSettings = null, bool shippedConfig = false)
+        TestAdSettings? adSettings = null, bool shippedConfig = false, bool chain = false, string? shippedDefault = null,
+        Func<Runtime, PlatformSet, PlatformSet>? platform = null)
     {
         OwnsDir = dir == null;
         Dir = dir ?? new TempDir();
@@ -25,9 +28,13 @@ public sealed class StartupServices : IDisposable
             Log = Log,
         });
         if (configJson != null) Rt.Resources.AddText(GameInterface.ConfigResource, configJson);
+        if (shippedDefault != null) Rt.Resources.AddText(FirebaseSystem.DefaultConfigResource, shippedDefault);
         Platform = PlatformSet.Scripted(Rt, Dir.File("data"), adSettings, Analytics);
+        if (platform != null) Platform = platform(Rt, Platform);
         App = (HeadlessAppInfo)Platform.AppInfo;
         Network = (TestAdNetwork)Platform.Ads;
+        Dependencies = (FixedDependencyCheck)Platform.Dependencies;
+        Dependencies.Hold = !chain;
         var left = new HashSet<Type>();
         if (!firebase) left.Add(typeof(FirebaseSystem));
         if (!ads) left.Add(typeof(AdSystem));
@@ -52,6 +59,7 @@ public sealed class StartupServices : IDisposable
     public MemoryAnalyticsService Analytics { get; } = new();
     public HeadlessAppInfo App { get; }
     public TestAdNetwork Network { get; }
+    public FixedDependencyCheck Dependencies { get; }
     public GameInterface Facade { get; }
     public MobileNotificationManager Notifications { get; }
     public FirebaseSystem Firebase { get; } = null!;

@@ -4,7 +4,7 @@ namespace SnugPack.Tools;
 internal static class Program
 {
     internal static readonly string Usage = "Usage: SnugPack.Tools COMMAND [options]\n\nCommands:\n"
-        + string.Join("\n", ArtShapesCommand.Usage, ArtPicturesCommand.Usage, CrossPromoIconsCommand.Usage, ValidateCommand.Usage, PlaytestCommand.Usage, ServeCommand.Usage, StartupBenchCommand.Usage);
+        + string.Join("\n", ArtShapesCommand.Usage, ArtPicturesCommand.Usage, CrossPromoIconsCommand.Usage, ValidateCommand.Usage, PlaytestCommand.Usage, ServeCommand.Usage, StartupBenchCommand.Usage, AudioLevelsCommand.Usage);
 
     public static int Main(string[] argv)
     {
@@ -26,6 +26,7 @@ internal static class Program
                 ("playtest", null) when w.Count == 1 => PlaytestCommand.Run(args, Console.Out),
                 ("serve", _) when w.Count == 2 => ServeCommand.Run(args, Console.Out),
                 ("bench", "startup") when w.Count == 2 => StartupBenchCommand.Run(args, Console.Out),
+                ("audio", "levels") when w.Count == 2 => AudioLevelsCommand.Run(args, Console.Out),
                 _ => throw new UsageException($"unknown command \"{string.Join(' ', w)}\""),
             };
         }

@@ -9,13 +9,15 @@ internal sealed class WindowUnavailableException(string message) : Exception(mes
 /// <summary>
 /// The native window: portrait by default, resizable, vsync-capped at 60 fps, HiDPI aware, F11 toggles borderless
 /// fullscreen. Escape is left to the game (the back key), so only the close button ends the loop. Holds the
-/// viewport the game draws in, refitted whenever the window's size changes.
+/// viewport the game draws in, refitted whenever the window's size changes. Opens where the last run left it (when
+/// that place is on a monitor now) and, on closing, remembers its place and size (not while fullscreen or minimised).
 /// </summary>
 internal sealed class WindowHost : IDisposable
 {
     public const string Title = "SnugPack";
 
     private readonly Log _log;
+    private readonly string? _placementFile;
     private bool _open;
 
     /// <summary>Why no window can be opened here, or null. raylib crashes the process without a display.</summary>
@@ -26,9 +28,10 @@ internal sealed class WindowHost : IDisposable
         return "no display: DISPLAY is not set (on a machine without a screen run under Xvfb, e.g. xvfb-run -s \"-screen 0 1280x1024x24\" ...)";
     }
 
-    public WindowHost(int width, int height, bool vsync, Log log)
+    public WindowHost(int width, int height, bool vsync, Log log, WindowPlacement? placement = null, string? placementFile = null)
     {
         _log = log;
+        _placementFile = placementFile;
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -39,8 +42,14 @@ internal sealed class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(CommandLine.MinSide, CommandLine.MinSide);
         Raylib.SetTargetFPS(vsync ? 60 : 0);
+        if (placement is { } p)
+        {
+            if (OnAMonitor(p.X, p.Y)) Raylib.SetWindowPosition(p.X, p.Y);
+            else log.Info($"Window: the last position ({p.X}, {p.Y}) is on no monitor now; the window opens where the system puts it");
+        }
         Refit();
-        log.Info($"Window: {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()} (render {Raylib.GetRenderWidth()}×{Raylib.GetRenderHeight()}, DPI scale {DpiScale:0.##})");
+        var at = Raylib.GetWindowPosition();
+        log.Info($"Window: {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()} at ({(int)at.X}, {(int)at.Y}) (render {Raylib.GetRenderWidth()}×{Raylib.GetRenderHeight()}, DPI scale {DpiScale:0.##})");
     }
 
     public Viewport Viewport { get; private set; }
@@ -71,10 +80,32 @@ internal sealed class WindowHost : IDisposable
 
     private void Refit() => Viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
+    // The window's top-left corner (its title bar beside it) lies on one of the monitors.
+    private static bool OnAMonitor(int x, int y)
+    {
+        for (int m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var at = Raylib.GetMonitorPosition(m);
+            int w = Raylib.GetMonitorWidth(m), h = Raylib.GetMonitorHeight(m);
+            if (x + 40 >= at.X && x + 40 < at.X + w && y >= at.Y && y < at.Y + h) return true;
+        }
+        return false;
+    }
+
+    private void Remember()
+    {
+        if (_placementFile == null || Raylib.IsWindowMinimized() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) return;
+        var at = Raylib.GetWindowPosition();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w < CommandLine.MinSide || h < CommandLine.MinSide || w > CommandLine.MaxSide || h > CommandLine.MaxSide) return;
+        new WindowPlacement((int)at.X, (int)at.Y, w, h).Save(_placementFile, _log);
+    }
+
     public void Dispose()
     {
         if (!_open) return;
         _open = false;
+        Remember();
         Raylib.CloseWindow();
     }
 }

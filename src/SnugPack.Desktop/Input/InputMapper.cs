@@ -66,6 +66,8 @@ internal sealed class InputMapper : IDisposable
             input.QueuePointerUp(game);
         }
         if (WasPressed(KeyboardKey.Escape) || Raylib.IsMouseButtonPressed(MouseButton.Back)) input.QueueBack();
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f && onWindow) input.QueueScroll(wheel);
     }
 
     private bool PressedThenReleased() => Sequence(true, false);

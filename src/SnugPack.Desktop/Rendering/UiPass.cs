@@ -8,7 +8,8 @@ namespace SnugPack.Desktop;
 /// Draws the UI canvases over the world, in the order <see cref="UiSystem.CollectDrawables"/> gives: images
 /// (pictures, or flat rounded panels without one; fill amount horizontal, vertical or radial), and texts in the
 /// TTF font, aligned in their rectangle, wrapped at its width, with an optional outline. Pressed elements come
-/// darkened and scaled by the UI model; a hovered button's picture is lightened here.
+/// darkened and scaled by the UI model; a hovered button's picture is lightened here. Elements under a mask are drawn
+/// inside its rectangle only.
 /// </summary>
 internal sealed class UiPass
 {
@@ -27,13 +28,28 @@ internal sealed class UiPass
         _blend = BlendMode.Alpha;
         Raylib.BeginBlendMode(_blend);
         var origin = viewport.Origin;
+        UiRect? clip = null;
         foreach (var d in _drawables)
         {
             if (d.Color.A <= 0f) continue;
+            if (d.Clip != clip)
+            {
+                clip = d.Clip;
+                Scissor(viewport, clip);
+            }
             if (d.Image is { } image) DrawImage(d, image, origin, textures);
             else if (d.Text is { } text) DrawText(d, text, origin, fonts);
         }
+        if (clip != null) Scissor(viewport, null);
         Raylib.EndBlendMode();
+    }
+
+    // A mask's rectangle within the viewport, or the whole viewport again (the frame's own scissor).
+    private static void Scissor(Viewport viewport, UiRect? clip)
+    {
+        var v = new UiRect(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+        var r = clip is { } c ? new UiRect(c.X + viewport.X, c.Y + viewport.Y, c.Width, c.Height).Intersect(v) : v;
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
     }
 
     private void SetBlend(BlendMode mode)

@@ -11,7 +11,16 @@ public sealed class MainThreadDispatcher
 {
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> _queue = new();
 
-    public MainThreadDispatcher() => Context = new LoopContext(this);
+    public MainThreadDispatcher() : this(null) { }
+
+    internal MainThreadDispatcher(Runtime? runtime)
+    {
+        Runtime = runtime;
+        Context = new LoopContext(this);
+    }
+
+    /// <summary>The runtime this dispatcher belongs to, or none for a free-standing one.</summary>
+    internal Runtime? Runtime { get; }
 
     public SynchronizationContext Context { get; }
 
@@ -32,8 +41,10 @@ public sealed class MainThreadDispatcher
         }
     }
 
-    private sealed class LoopContext(MainThreadDispatcher owner) : SynchronizationContext
+    internal sealed class LoopContext(MainThreadDispatcher owner) : SynchronizationContext
     {
+        public Runtime? Runtime => owner.Runtime;
+
         public override void Post(SendOrPostCallback d, object? state) => owner.Enqueue(d, state);
 
         // Send from the loop runs inline; from elsewhere it is queued like Post (the loop is never blocked on).

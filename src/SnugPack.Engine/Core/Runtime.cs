@@ -8,8 +8,6 @@ namespace SnugPack.Engine;
 /// </summary>
 public sealed class Runtime : IDisposable
 {
-    [ThreadStatic] private static Runtime? _current;
-
     private readonly List<SceneObject> _roots = new();
     private float _accumulator;
 
@@ -19,7 +17,7 @@ public sealed class Runtime : IDisposable
         Log = options.Log ?? new Log();
         Random = new Rng(options.Seed);
         Lifecycle = new Lifecycle(this);
-        Dispatcher = new MainThreadDispatcher();
+        Dispatcher = new MainThreadDispatcher(this);
         Camera = new Camera();
         Input = new PointerInput(this);
         Physics = new PhysicsWorld(this);
@@ -30,11 +28,13 @@ public sealed class Runtime : IDisposable
         Resources = new ResourceLibrary(options.ContentRoot, Log);
         Scenes = new SceneManager(this);
         Ui = new UiSystem(this);
-        _current = this;
     }
 
-    /// <summary>The runtime being stepped (or last created) on this thread; used by single-instance services.</summary>
-    public static Runtime? Current { get => _current; set => _current = value; }
+    /// <summary>
+    /// The runtime whose loop is running this code: inside <see cref="Step"/> and <see cref="RunOnLoop"/>, and in the
+    /// work its dispatcher runs (an <c>await</c> resumed there); null anywhere else. Used by single-instance services.
+    /// </summary>
+    public static Runtime? Current => (SynchronizationContext.Current as MainThreadDispatcher.LoopContext)?.Runtime;
 
     public FrameTime Time { get; } = new();
     public Log Log { get; }
@@ -119,10 +119,17 @@ public sealed class Runtime : IDisposable
         work();
     }
 
+    /// <summary>As <see cref="RunOnLoop(Action)"/>, returning what <paramref name="work"/> returns.</summary>
+    public T RunOnLoop<T>(Func<T> work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        using var _ = EnterLoop();
+        return work();
+    }
+
     private LoopScope EnterLoop()
     {
         var previous = SynchronizationContext.Current;
-        _current = this;
         SynchronizationContext.SetSynchronizationContext(Dispatcher.Context);
         return new LoopScope(previous);
     }
@@ -197,6 +204,5 @@ public sealed class Runtime : IDisposable
     {
         Audio.Dispose();
         Log.Dispose();
-        if (_current == this) _current = null;
     }
 }

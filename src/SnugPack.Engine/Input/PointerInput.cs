@@ -117,6 +117,17 @@ public sealed class PointerInput
     public void QueueTouchCancelled(int fingerId, Vector2 screen) => Enqueue(new InputEvent(Kind.TouchCancelled, fingerId, screen));
     public void QueueBack() => Enqueue(new InputEvent(Kind.Back, 0, default));
 
+    /// <summary>Queues mouse-wheel movement: positive away from the player (up), in wheel notches.</summary>
+    public void QueueScroll(float notches)
+    {
+        lock (_gate) _scrollIncoming += notches;
+    }
+
+    /// <summary>Wheel notches moved since the last frame: positive up.</summary>
+    public float ScrollDelta { get; private set; }
+
+    private float _scrollIncoming;
+
     private void Enqueue(InputEvent e)
     {
         lock (_gate) _queue.Add(e);
@@ -145,6 +156,11 @@ public sealed class PointerInput
             Apply(e);
         }
         _work.Clear();
+        lock (_gate)
+        {
+            ScrollDelta = _scrollIncoming;
+            _scrollIncoming = 0f;
+        }
         _rt.Ui.UpdatePointer(PointerPosition, _mouseSeen || IsPointerDown);
     }
 
@@ -153,6 +169,7 @@ public sealed class PointerInput
         PointerDownThisFrame = false;
         PointerUpThisFrame = false;
         BackPressed = false;
+        ScrollDelta = 0f;
         for (int i = _touches.Count - 1; i >= 0; i--)
         {
             var t = _touches[i];

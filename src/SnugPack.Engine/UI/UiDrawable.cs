@@ -7,7 +7,8 @@ namespace SnugPack.Engine;
 /// <see cref="PixelRect"/> is the element's rectangle in screen pixels (y down) after every UI scale, before
 /// rotation; the renderer turns it by <see cref="Rotation"/> degrees (counter-clockwise on screen) about
 /// <see cref="PivotPixel"/>. Sizes given in canvas units (font size, corner radius, outline) are drawn times
-/// <see cref="PixelScale"/>. <see cref="Color"/> already holds the press and disabled feedback.
+/// <see cref="PixelScale"/>. <see cref="Color"/> already holds the press and disabled feedback. <see cref="Clip"/>,
+/// when set, is the screen rectangle (pixels, y down) of the nearest <see cref="UiMask"/> above: draw only inside it.
 /// </summary>
 public readonly record struct UiDrawable(
     Component Element,
@@ -17,7 +18,8 @@ public readonly record struct UiDrawable(
     float Rotation,
     Vector2 PixelScale,
     Color Color,
-    SelectableState State)
+    SelectableState State,
+    UiRect? Clip = null)
 {
     public UiImage? Image => Element as UiImage;
     public UiText? Text => Element as UiText;

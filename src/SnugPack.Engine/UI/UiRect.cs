@@ -18,5 +18,13 @@ public readonly record struct UiRect(float X, float Y, float Width, float Height
     /// <summary>Edges count as inside; a rectangle of negative size contains nothing.</summary>
     public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
 
+    /// <summary>The overlap of two rectangles; of size zero where they do not meet.</summary>
+    public UiRect Intersect(UiRect o)
+    {
+        var min = Vector2.Max(Min, o.Min);
+        var max = Vector2.Max(min, Vector2.Min(Max, o.Max));
+        return FromMinMax(min, max);
+    }
+
     public override string ToString() => $"({X:0.##}, {Y:0.##}, {Width:0.##} x {Height:0.##})";
 }

@@ -25,6 +25,35 @@ public sealed class UiSystem
 
     internal UiSystem(Runtime rt) => _rt = rt;
 
+    /// <summary>
+    /// Width in canvas units of one line of text at a font size (canvas units), for layout that depends on how text
+    /// wraps. The host sets it from the font it draws with; the default estimates from the character count.
+    /// </summary>
+    public Func<string, float, float> TextWidth { get; set; } = static (text, size) => text.Length * size * 0.55f;
+
+    /// <summary>The lines a text breaks into at <paramref name="width"/>: at line breaks, and between words (as drawn).</summary>
+    public List<string> Wrap(string text, float size, float width)
+    {
+        var lines = new List<string>();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            if (width <= 0f || TextWidth(paragraph, size) <= width) { lines.Add(paragraph); continue; }
+            var current = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                var candidate = current.Length == 0 ? word : current + " " + word;
+                if (current.Length > 0 && TextWidth(candidate, size) > width)
+                {
+                    lines.Add(current);
+                    current = word;
+                }
+                else current = candidate;
+            }
+            lines.Add(current);
+        }
+        return lines;
+    }
+
     /// <summary>The screen in pixels; follows the camera's.</summary>
     public Vector2 ScreenSize => _rt.Camera.ScreenSize;
 
@@ -136,8 +165,8 @@ public sealed class UiSystem
         public Selectable? HitHandler;
     }
 
-    /// <summary>What encloses an element: its nearest selectable and the opacity it inherits.</summary>
-    private readonly record struct Context(Selectable? Handler, float Alpha);
+    /// <summary>What encloses an element: its nearest selectable, the opacity it inherits and the mask's screen rectangle.</summary>
+    private readonly record struct Context(Selectable? Handler, float Alpha, UiRect? Clip = null);
 
     private readonly record struct HitResult(Component? Element, Selectable? Handler);
 
@@ -184,13 +213,13 @@ public sealed class UiSystem
 
         if (own != null)
         {
-            ctx = new Context(own, own.Interactable ? ctx.Alpha : ctx.Alpha * own.DisabledAlpha);
+            ctx = new Context(own, own.Interactable ? ctx.Alpha : ctx.Alpha * own.DisabledAlpha, ctx.Clip);
             if (walk.Mode == Mode.Draw) frame = frame.ScaledAboutPivot(own.FeedbackScale);
         }
 
         if (walk.Mode == Mode.Hit)
         {
-            if (frame.ContainsScreenPoint(walk.Screen))
+            if (frame.ContainsScreenPoint(walk.Screen) && (ctx.Clip is not { } clip || clip.Contains(walk.Screen)))
             {
                 for (int i = 0; i < components.Count; i++)
                 {
@@ -211,6 +240,14 @@ public sealed class UiSystem
             for (int i = 0; i < components.Count; i++)
                 if (components[i] is (UiImage or UiText) and { Enabled: true, IsDestroyed: false } c) AddDrawable(c, frame, ctx, ref walk);
         }
+
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is UiMask { Enabled: true, IsDestroyed: false })
+            {
+                var bounds = frame.ScreenBounds;
+                ctx = ctx with { Clip = ctx.Clip is { } outer ? outer.Intersect(bounds) : bounds };
+                break;
+            }
 
         var children = o.Children;
         for (int i = 0; i < children.Count; i++)
@@ -244,6 +281,6 @@ public sealed class UiSystem
         color = color.WithAlpha(color.A * ctx.Alpha);
 
         walk.Drawables!.Add(new UiDrawable(element, walk.Layer, new UiRect(topLeft.X, topLeft.Y, size.X, size.Y), pivotPixel,
-            rotation, pixelScale, color, h?.State ?? SelectableState.None));
+            rotation, pixelScale, color, h?.State ?? SelectableState.None, ctx.Clip));
     }
 }

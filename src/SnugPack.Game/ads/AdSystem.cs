@@ -84,6 +84,7 @@ public sealed class AdSystem : Singleton<AdSystem>, IAdListener
     [NotCopied] private IAdMediationSdk? _sdk;
     [NotCopied] private bool _bound;
     [NotCopied] private bool _warnedNoAnalytics;
+    [NotCopied] private bool _initDone;
 
     /// <summary>The SDK this ad system talks to: the runtime's, taken at first use.</summary>
     public IAdMediationSdk Sdk => _sdk ??= Runtime.Platform.Ads;
@@ -109,20 +110,25 @@ public sealed class AdSystem : Singleton<AdSystem>, IAdListener
         bannerLoadCooldownTimer = config.bannerLoadRetryCooldownInSeconds;
         Bind(true);
         foreach (var flag in PrivacyFlags) Sdk.SetMetaData(flag, "true");
-        if (!config.disableAds)
-        {
-            var key = config.buildForAmazon ? config.ironSourceAppKey_Amazon : config.ironSourceAppKey_Android;
-            var keyName = config.buildForAmazon ? nameof(ConfigAsset.ironSourceAppKey_Amazon) : nameof(ConfigAsset.ironSourceAppKey_Android);
-            if (string.IsNullOrWhiteSpace(key))
-                Log.Error($"AdSystem: the configuration record has no {keyName}; the ad SDK is not initialised and no ad will fill");
-            else
-            {
-                Sdk.Init(key, Units);
-                Sdk.ValidateIntegration();
-                Sdk.LoadInterstitial();
-            }
-        }
+        if (!config.disableAds) InitSdk(config);
         if (Runtime.FindFirst<Loader>() == null) FirstSceneLoaded();
+    }
+
+    // Once per run: at start when ads are on, or as soon as a configuration switches them on.
+    private void InitSdk(ConfigAsset config)
+    {
+        if (_initDone) return;
+        _initDone = true;
+        var key = config.buildForAmazon ? config.ironSourceAppKey_Amazon : config.ironSourceAppKey_Android;
+        var keyName = config.buildForAmazon ? nameof(ConfigAsset.ironSourceAppKey_Amazon) : nameof(ConfigAsset.ironSourceAppKey_Android);
+        if (string.IsNullOrWhiteSpace(key))
+        {
+            Log.Error($"AdSystem: the configuration record has no {keyName}; the ad SDK is not initialised and no ad will fill");
+            return;
+        }
+        Sdk.Init(key, Units);
+        Sdk.ValidateIntegration();
+        Sdk.LoadInterstitial();
     }
 
     protected override void Update()
@@ -154,8 +160,9 @@ public sealed class AdSystem : Singleton<AdSystem>, IAdListener
                 bannerLoadCooldownTimer = Config.bannerLoadRetryCooldownInSeconds;
             }
         }
-        // Ads switched off at run time take a banner that is up off the screen.
+        // Ads switched off at run time take a banner that is up off the screen; switched on, they need the SDK.
         if (bannerVisible && AdsOff) HideBanner();
+        if (!_initDone && !AdsOff) InitSdk(Config);
         if (coolDownTimer > 0) coolDownTimer = Math.Max(0, coolDownTimer - dt);
         if (interstitialCoolDownTimer > 0) interstitialCoolDownTimer = Math.Max(0, interstitialCoolDownTimer - dt);
     }

@@ -57,6 +57,9 @@ public sealed class GameArt
     /// <summary>The credits text of the content folder (a short notice without it), read on first use.</summary>
     public string Credits => _credits ??= SettingsScreen.CreditsText(_runtime);
 
+    /// <summary>A text page of the content folder's "pages" (our privacy policy, terms), or the fallback without it.</summary>
+    public string Page(string file, string fallback) => TextPage.Load(_runtime, file, fallback);
+
     public AudioClip Sound(string name) => Sounds.TryGetValue(name, out var c) ? c
         : throw new InvalidOperationException($"GameArt: no sound \"{name}\"; known: {SnugPack.Sounds.Names}");
 

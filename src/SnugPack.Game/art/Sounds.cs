@@ -51,7 +51,7 @@ public static class Sounds
         {
             LevelStart => Notes([(72, 0f, 0.5f), (79, 0.11f, 0.6f)]),
             PickUp => PopUp(),
-            ItemPlaced => Mix(Thock(), Notes([(91, 0.025f, 0.35f), (98, 0.025f, 0.18f)])),
+            ItemPlaced => Mix(Thock(), Notes([(91, 0.025f, 0.5f), (98, 0.025f, 0.25f)])),
             WrongPlacement => Bonk(),
             Win => Notes([(72, 0f, 0.6f), (76, 0.09f, 0.6f), (79, 0.18f, 0.65f), (84, 0.27f, 0.9f), (88, 0.27f, 0.35f)]),
             BoxOut => Whoosh(0.5f),
@@ -103,7 +103,7 @@ public static class Sounds
             phase += 2 * MathF.PI * f / SampleRate;
             lp += (noise.Next() - lp) * 0.25f;
             // Both the tone and the noise ramp in over 2 ms: a step at the start is heard as a click.
-            s[i] = (MathF.Sin(phase) * MathF.Exp(-t * 28f) + lp * 0.8f * MathF.Exp(-t * 120f)) * MathF.Min(1f, t / 0.002f);
+            s[i] = (MathF.Sin(phase) * MathF.Exp(-t * 28f) + lp * 0.45f * MathF.Exp(-t * 120f)) * MathF.Min(1f, t / 0.002f);
         }
         return s;
     }

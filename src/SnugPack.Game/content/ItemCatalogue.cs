@@ -17,6 +17,9 @@ public sealed class ItemCatalogue
     public const string FileName = "items.json";
     public const int MaxPolygonPoints = 8;
 
+    /// <summary>Largest catalogue file read; the shipped one is a few kilobytes.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     /// <summary>Bounds of an item's size in world units: smaller cannot be seen or grabbed, larger fills the screen.</summary>
     public const float MinSize = 0.1f, MaxSize = 10f;
 
@@ -44,7 +47,13 @@ public sealed class ItemCatalogue
             log.Error($"Items: {path ?? FileName} not found; no level can be built");
             return new ItemCatalogue();
         }
-        try { return Parse(File.ReadAllText(path), log); }
+        try
+        {
+            var size = new FileInfo(path).Length;
+            if (size <= MaxFileBytes) return Parse(File.ReadAllText(path), log);
+            log.Error($"Items: {path} has {size} bytes, more than the {MaxFileBytes} a catalogue may have; no level can be built");
+            return new ItemCatalogue();
+        }
         catch (IOException e)
         {
             log.Error($"Items: cannot read {path}: {e.Message}");

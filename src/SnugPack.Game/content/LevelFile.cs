@@ -24,6 +24,9 @@ public static class LevelFile
     /// <summary>Highest level number a file name can give (three digits).</summary>
     public const int MaxLevelNumber = 999;
 
+    /// <summary>Largest level file read; a level of the most items is a few kilobytes.</summary>
+    public const long MaxFileBytes = 256 * 1024;
+
     /// <summary>Most items one level may list; the fullest shipped level has a handful.</summary>
     public const int MaxItems = 30;
 
@@ -59,7 +62,12 @@ public static class LevelFile
         var path = System.IO.Path.Combine(contentRoot, Folder, FileName(level));
         if (!File.Exists(path)) return new LevelLoad(level, path, null, [$"{FileName(level)} is missing"]);
         string text;
-        try { text = File.ReadAllText(path); }
+        try
+        {
+            var size = new FileInfo(path).Length;
+            if (size > MaxFileBytes) return new LevelLoad(level, path, null, [$"{FileName(level)} has {size} bytes, more than the {MaxFileBytes} a level may have"]);
+            text = File.ReadAllText(path);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return new LevelLoad(level, path, null, [$"cannot read {path}: {e.Message}"]);

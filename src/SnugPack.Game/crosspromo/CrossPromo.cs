@@ -410,7 +410,11 @@ public sealed class CrossPromo : Singleton<CrossPromo>
 
     private bool IsNetworkAvailable() => Platform.AppInfo.IsNetworkReachable;
 
-    private void WwwError(string? error) => Log.Error("CrossPromo: A www error occurred during file loading: " + error);
+    private void WwwError(string? error) => Log.Error("CrossPromo: A www error occurred during file loading: " + WithoutQueries(error ?? ""));
+
+    // An error text may quote an address (a refused redirect, say): its query is cut like everywhere else.
+    private static string WithoutQueries(string text) =>
+        System.Text.RegularExpressions.Regex.Replace(text, @"(\b[a-zA-Z][a-zA-Z0-9+.-]*://[^\s""'?#]*)[?#][^\s""')]*", "$1");
 
     // ---- Cache file ----
 

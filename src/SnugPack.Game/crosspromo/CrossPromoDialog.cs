@@ -29,6 +29,7 @@ public sealed class CrossPromoDialog : Singleton<CrossPromoDialog>
     [NotCopied] public string sPromoAppID = "";
 
     [NotCopied] private bool _showRequested;
+    [NotCopied] private readonly Dictionary<Texture, Sprite> _roundedIcons = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The "show" request: set by <see cref="ShowAnimated"/>, cleared by <see cref="HideAnimated"/>.</summary>
     public bool IsShowRequested => _showRequested;
@@ -62,7 +63,11 @@ public sealed class CrossPromoDialog : Singleton<CrossPromoDialog>
         if (promo == null || !promo.IsAvailable() || bg_cover == null || bg_cover.ActiveSelf) return false;
         sLandingURL = promo.GetLandingURL();
         sPromoAppID = promo.GetCurrentKey();
-        if (imgIcon != null) promo.LoadIcon(imgIcon);
+        if (imgIcon != null)
+        {
+            promo.LoadIcon(imgIcon);
+            if (imgIcon.Sprite != null) imgIcon.Sprite = CrossPromoDialogLook.Rounded(imgIcon.Sprite, _roundedIcons);
+        }
         if (txtName != null) txtName.Text = promo.GetCurrentName();
         bg_cover.SetActive(true);
         Report("crosspromo_show");

@@ -6,7 +6,7 @@ namespace Pocketplay;
 
 /// <summary>
 /// Builds the cross-promotion dialog on its object: a canvas above the game's screens, a cover (black at 55 %, taking
-/// every press) with a white panel holding the icon large with rounded corners, the game's name, a "PLAY" button
+/// every press) with a white panel holding the icon large with rounded corners (<see cref="Rounded"/>), the game's name, a "PLAY" button
 /// and a round close button; and the animator on "show": coming in (0.2 s) calls <c>Show</c> as it starts, going out
 /// (0.15 s) ends with <c>Hide</c>.
 /// </summary>
@@ -50,14 +50,11 @@ public static class CrossPromoDialogLook
         Ui.Text(heading, "Try our other game", 46f, UiPictures.Muted);
         top -= 110f;
 
-        var shadow = Ui.Place(panel, "IconShadow", Ui.Top, new Vector2(0, top - 14), new Vector2(IconSize + 60, IconSize + 60));
+        var shadow = Ui.Place(panel, "IconShadow", Ui.Top, new Vector2(0, top + 20), new Vector2(IconSize + 60, IconSize + 60));
         Ui.Image(shadow, IconShadow(pictures));
         var icon = Ui.Place(panel, "Icon", Ui.Top, new Vector2(0, top), new Vector2(IconSize, IconSize));
         dialog.imgIcon = Ui.Image(icon, null, Color.FromHex("#F3ECE4"));
         dialog.imgIcon.PreserveAspect = true;
-        // The icon is drawn under a white frame with a rounded hole: rounded corners for any picture, on the panel.
-        var corners = Ui.Place(panel, "IconCorners", Ui.Top, new Vector2(0, top), new Vector2(IconSize, IconSize));
-        Ui.Image(corners, IconCorners(pictures));
         top -= IconSize + 40f;
 
         var name = Ui.Place(panel, "Name", Ui.Top, new Vector2(0, top), new Vector2(780, 110));
@@ -93,21 +90,40 @@ public static class CrossPromoDialogLook
             .TransitionOnEnd("out", "hidden");
     }
 
-    private static Sprite IconCorners(UiPictures pictures) => pictures.Custom("crosspromo-icon-corners", () =>
+    /// <summary>
+    /// The icon with its corners rounded (a fifth of its shorter side), made once per picture and kept in
+    /// <paramref name="made"/> (the dialog's own, so it lives as long as the dialog); a picture that cannot be read is
+    /// given back as it is. Main loop only.
+    /// </summary>
+    public static Sprite Rounded(Sprite icon, Dictionary<Texture, Sprite> made)
     {
-        var d = new Drawing(IconSize, IconSize);
-        var box = Shape.RoundedBox(new Vector2(IconSize / 2f), new Vector2(IconSize / 2f - 2), IconCorner);
-        d.Fill(Shape.Subtract(Shape.Rect(0, 0, IconSize, IconSize), box), Color.White);
-        // A hairline edge so light icons still read as a tile on the white panel.
-        d.Fill(box.InnerEdge(2f), Color.Black.WithAlpha(0.10f));
-        return d;
-    });
+        if (icon.Name.EndsWith(RoundedSuffix, StringComparison.Ordinal)) return icon;
+        if (made.TryGetValue(icon.Texture, out var done)) return done;
+        var t = icon.Texture;
+        var rgba = t.Rgba ?? (t.Encoded is { } encoded ? IconPicture.Decode(t.Name, encoded, out _)?.Rgba : null);
+        if (rgba == null || t.Width > Drawing.MaxSide || t.Height > Drawing.MaxSide) return icon;
+        byte[] mask;
+        using (var d = new Drawing(t.Width, t.Height))
+        {
+            var half = new Vector2(t.Width / 2f, t.Height / 2f);
+            d.Fill(Shape.RoundedBox(half, half, MathF.Min(t.Width, t.Height) * CornerShare), Color.White);
+            mask = d.ToTexture("mask").Rgba!;
+        }
+        var rounded = (byte[])rgba.Clone();
+        for (int i = 3; i < rounded.Length; i += 4) rounded[i] = (byte)(rounded[i] * mask[i] / 255);
+        var sprite = new Sprite(new Texture(t.Name + RoundedSuffix, t.Width, t.Height, rgba: rounded), icon.PixelsPerUnit, icon.Pivot, icon.Rect, icon.Name + RoundedSuffix);
+        made[icon.Texture] = sprite;
+        return sprite;
+    }
+
+    private const string RoundedSuffix = " (rounded)";
+    private const float CornerShare = (float)IconCorner / IconSize;
 
     private static Sprite IconShadow(UiPictures pictures) => pictures.Custom("crosspromo-icon-shadow", () =>
     {
         int s = IconSize + 60;
         var d = new Drawing(s, s);
-        d.Shadow(Shape.RoundedBox(new Vector2(s / 2f), new Vector2(IconSize / 2f - 6), IconCorner), Color.Black.WithAlpha(0.22f), 10f);
+        d.Shadow(Shape.RoundedBox(new Vector2(s / 2f), new Vector2(IconSize / 2f - 8), IconCorner), Color.Black.WithAlpha(0.20f), 9f, new Vector2(0, 8));
         return d;
     });
 }

@@ -12,6 +12,16 @@ public sealed partial class LevelChange
     public const int TrashLevel = 4;
     public const int MaxHints = 3;
 
+    /// <summary>Seconds before the hint, and the trash, are offered again; longer when they are free (ads off).</summary>
+    public const float HintCooldownAdsOff = 13f, HintCooldownAdsOn = 2f;
+    public const float TrashCooldownAdsOff = 25f, TrashCooldownAdsOn = 3f;
+
+    /// <summary>Seconds the trash tip stays up while it is showing; the hand shows only while an item is held.</summary>
+    public const float TrashTutorialSeconds = 5f;
+
+    private float HintCooldown => AdsOff ? HintCooldownAdsOff : HintCooldownAdsOn;
+    private float TrashCooldown => AdsOff ? TrashCooldownAdsOff : TrashCooldownAdsOn;
+
     /// <summary>
     /// Asks for a hint: free on level 3, otherwise for a rewarded video. The press path lets it through only while
     /// the hint button's "available" is set. From the third granted hint on, a press also sends every hint item not

@@ -6,13 +6,6 @@ namespace SnugPack;
 // Level flow: starting, restarting and advancing levels, the win-to-next-level calls and the end of the level list.
 public sealed partial class LevelChange
 {
-    public const float HintCooldownAdsOff = 13f, HintCooldownAdsOn = 2f;
-    public const float TrashCooldownAdsOff = 25f, TrashCooldownAdsOn = 3f;
-    public const float TrashTutorialSeconds = 5f;
-
-    private float HintCooldown => AdsOff ? HintCooldownAdsOff : HintCooldownAdsOn;
-    private float TrashCooldown => AdsOff ? TrashCooldownAdsOff : TrashCooldownAdsOn;
-
     /// <summary>Starts the current level from the main menu.</summary>
     public void Play()
     {

@@ -182,7 +182,20 @@ public sealed partial class LevelChange
     // Step 8.
     private void BackKeyStep()
     {
-        if (Runtime.Input.BackPressed) openCloseSettingsUI();
+        if (!Runtime.Input.BackPressed) return;
+        // On the menus' own screens the back key goes one screen back, as their back buttons do.
+        foreach (var page in levelSubMenu)
+            if (Looks.IsShowing(page))
+            {
+                ThemeSelect();
+                return;
+            }
+        if (Looks.IsShowing(themeSelectUI))
+        {
+            BackFromLevelSelect();
+            return;
+        }
+        openCloseSettingsUI();
     }
 
     // Step 13: completed levels show a tick, the highest unlocked level none, locked levels a padlock and no button.

@@ -54,9 +54,29 @@ public sealed class DesktopAppInfo : IAppInfo
     public string? OpenerCommand { get; set; } =
         OperatingSystem.IsWindows() ? null : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
 
+    /// <summary>
+    /// When set, accepted addresses are appended to this file, one a line, instead of being handed to the handler:
+    /// window tests and screenshots click links without starting a browser.
+    /// </summary>
+    public string? RecordUrlsTo { get; set; }
+
     public bool OpenUrl(string url, Log log)
     {
         if (!WebAddress.IsOpenable(url)) { log.Error(WebAddress.RefusalLine(url)); return false; }
+        if (RecordUrlsTo != null)
+        {
+            try
+            {
+                File.AppendAllText(RecordUrlsTo, url + "\n");
+                log.Info($"App: \"{WithoutQuery(url)}\" recorded in {RecordUrlsTo} instead of opened");
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Error($"App: cannot record \"{url}\" in {RecordUrlsTo}: {e.Message}");
+                return false;
+            }
+        }
         // The address travels as one argument, never through a shell command line.
         var psi = OpenerCommand == null
             ? new ProcessStartInfo(url) { UseShellExecute = true }
@@ -72,6 +92,9 @@ public sealed class DesktopAppInfo : IAppInfo
             return false;
         }
     }
+
+    // Log lines never show an address's query: it may carry a token.
+    private static string WithoutQuery(string url) => url.IndexOfAny(['?', '#']) is var i and >= 0 ? url[..i] : url;
 
     /// <summary>$XDG_DATA_HOME/SnugPack, else ~/.local/share/SnugPack (the platform's local app data elsewhere).</summary>
     public static string DefaultDataDirectory(string productName = "SnugPack")

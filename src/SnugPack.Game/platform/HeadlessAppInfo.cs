@@ -33,9 +33,13 @@ public sealed class HeadlessAppInfo : IAppInfo
     /// <summary>Addresses accepted by <see cref="OpenUrl"/>, in order.</summary>
     public IReadOnlyList<string> OpenedUrls { get { lock (_gate) return _opened.ToArray(); } }
 
+    /// <summary>False stands for a machine without a web browser: every address is then refused.</summary>
+    public bool HasBrowser { get; set; } = true;
+
     public bool OpenUrl(string url, Log log)
     {
         if (!WebAddress.IsOpenable(url)) { log.Error(WebAddress.RefusalLine(url)); return false; }
+        if (!HasBrowser) { log.Error($"App: cannot open \"{url}\": no web browser"); return false; }
         lock (_gate) _opened.Add(url);
         return true;
     }

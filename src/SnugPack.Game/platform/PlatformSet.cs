@@ -23,23 +23,44 @@ public sealed record PlatformSet
     /// </summary>
     public required HttpFetcher Http { get; init; }
 
+    /// <summary>The check that the backend services can run (always available here).</summary>
+    public required IDependencyCheck Dependencies { get; init; }
+
+    /// <summary>Anonymous sign-in.</summary>
+    public required IAnonymousAuth Auth { get; init; }
+
+    /// <summary>The cloud JSON database the remote configuration is read from.</summary>
+    public required ICloudDatabase Database { get; init; }
+
+    /// <summary>The deep-link receiver.</summary>
+    public required IDeepLinkReceiver DeepLinks { get; init; }
+
     /// <summary>Which of the three sets this is (or was derived from with <c>with</c>).</summary>
     public required PlatformKind Kind { get; init; }
 
     /// <summary>
-    /// The desktop's set: app information and analytics (JSON lines) in <paramref name="dataDir"/>, and the test-ad
+    /// The desktop's set: app information, analytics (JSON lines), the anonymous user and the deep-link socket in
+    /// <paramref name="dataDir"/>; the cloud database over HTTP at the facade's database address; and the test-ad
     /// network with the settings of <paramref name="adsTestMode"/> (the --ads-test-mode text; null for its defaults).
+    /// <paramref name="startLink"/> is the deep link this launch was given.
     /// </summary>
-    public static PlatformSet Desktop(Runtime runtime, string dataDir, string? adsTestMode = null)
+    public static PlatformSet Desktop(Runtime runtime, string dataDir, string? adsTestMode = null, string? startLink = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        var http = new HttpFetcher(runtime.Dispatcher);
+        var links = new DesktopDeepLinks(dataDir, runtime.Log, startLink);
+        links.Start();
         return new PlatformSet
         {
             Kind = PlatformKind.Desktop,
             AppInfo = new DesktopAppInfo(dataDir),
             Analytics = new DesktopAnalyticsService(dataDir, runtime.Log),
             Ads = TestAdNetwork.FromMode(runtime, adsTestMode),
-            Http = new HttpFetcher(runtime.Dispatcher),
+            Http = http,
+            Dependencies = new FixedDependencyCheck(runtime.Dispatcher),
+            Auth = new DesktopAnonymousAuth(dataDir, runtime.Dispatcher, runtime.Log),
+            Database = FacadeDatabase(runtime, http),
+            DeepLinks = links,
         };
     }
 
@@ -50,13 +71,18 @@ public sealed record PlatformSet
     public static PlatformSet Headless(Runtime runtime, string? adsTestMode = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        var http = new HttpFetcher(runtime.Dispatcher);
         return new PlatformSet
         {
             Kind = PlatformKind.Headless,
             AppInfo = new HeadlessAppInfo(Path.Combine(Path.GetTempPath(), "snugpack-headless")),
             Analytics = new MemoryAnalyticsService(),
             Ads = TestAdNetwork.FromMode(runtime, adsTestMode),
-            Http = new HttpFetcher(runtime.Dispatcher),
+            Http = http,
+            Dependencies = new FixedDependencyCheck(runtime.Dispatcher),
+            Auth = new ScriptedAnonymousAuth(runtime.Dispatcher),
+            Database = FacadeDatabase(runtime, http),
+            DeepLinks = new ScriptedDeepLinks(),
         };
     }
 
@@ -68,15 +94,24 @@ public sealed record PlatformSet
     public static PlatformSet Scripted(Runtime runtime, string dataDir, TestAdSettings? adSettings = null, MemoryAnalyticsService? analytics = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        var http = new HttpFetcher(runtime.Dispatcher);
         return new PlatformSet
         {
             Kind = PlatformKind.Scripted,
             AppInfo = new HeadlessAppInfo(dataDir),
             Analytics = analytics ?? new MemoryAnalyticsService(),
             Ads = new TestAdNetwork(runtime, adSettings),
-            Http = new HttpFetcher(runtime.Dispatcher),
+            Http = http,
+            Dependencies = new FixedDependencyCheck(runtime.Dispatcher),
+            Auth = new ScriptedAnonymousAuth(runtime.Dispatcher),
+            Database = FacadeDatabase(runtime, http),
+            DeepLinks = new ScriptedDeepLinks(),
         };
     }
+
+    // The database address is the facade's configuration record's (with the host's override applied), read at each request.
+    private static HttpCloudDatabase FacadeDatabase(Runtime runtime, HttpFetcher http) =>
+        new(() => GameInterface.In(runtime)?.config.databaseUrl, http, runtime.Dispatcher);
 }
 
 /// <summary>The three platform sets a host boots with.</summary>

@@ -44,22 +44,37 @@ public static class LevelPagesScreen
             Ui.Text(soon, "New trips are on their way!\nCome back soon.", 52f, UiPictures.Muted);
             return page;
         }
+        var note = LockedNote(content);
         var rows = (count + Columns - 1) / Columns;
         var top = (rows - 1) * TileStepY / 2f + 60f;
         for (int i = 0; i < count; i++)
         {
             var level = theme.FirstLevel + i;
             var at = new Vector2((i % Columns - (Columns - 1) / 2f) * TileStepX, top - i / Columns * TileStepY);
-            marks[level - 1] = Tile(content, ctx, pictures, level, at);
+            marks[level - 1] = Tile(content, ctx, pictures, level, at, note);
         }
         return page;
     }
 
-    /// <summary>A level's tile: the button for <c>LevelSelect(level − 1)</c> with its number, glow and mark; returns the mark.</summary>
-    private static SceneObject Tile(SceneObject parent, ScreenContext ctx, MenuPictures pictures, int level, Vector2 at)
+    public static string UnlockMessage(int level) =>
+        "Finish level " + (level - 1).ToString(CultureInfo.InvariantCulture) + " to unlock it";
+
+    /// <summary>The note a locked tile or card shows at the foot of its screen, hidden until then.</summary>
+    public static UiText LockedNote(SceneObject content, Vector2? anchor = null, Vector2? at = null)
     {
-        var tile = ctx.Button(parent, "LevelButton" + level, Ui.Centre, at, pictures.Tile(), level.ToString(CultureInfo.InvariantCulture),
-            () => ctx.Flow.LevelSelect(level - 1)).Owner;
+        var note = Ui.Place(content, "LockedNote", anchor ?? Ui.Bottom, at ?? new Vector2(0, 300), new Vector2(960, 90));
+        var text = Ui.Text(note, "", 50f, ScreenContext.TextColor, outline: Color.White, outlineWidth: 4f);
+        note.SetActive(false);
+        return text;
+    }
+
+    /// <summary>A level's tile: the button for <c>LevelSelect(level − 1)</c> with its number, glow and mark; returns the mark.</summary>
+    private static SceneObject Tile(SceneObject parent, ScreenContext ctx, MenuPictures pictures, int level, Vector2 at, UiText note)
+    {
+        var button = ctx.Button(parent, "LevelButton" + level, Ui.Centre, at, pictures.Tile(), level.ToString(CultureInfo.InvariantCulture),
+            () => ctx.Flow.LevelSelect(level - 1));
+        var tile = button.Owner;
+        LockedPress.On(tile, button, note, UnlockMessage(level), ctx);
         var glow = Ui.Place(tile, "Glow", Ui.Centre, new Vector2(0, -UiPictures.Lip / 2f), new Vector2(230, 240));
         Ui.Image(glow, pictures.Glow());
         glow.AddComponent<Animator>().Controller = AnimatorController.Build("glow")

@@ -22,9 +22,9 @@ public static class MenuScreens
             for (int n = theme.FirstLevel; n <= Math.Min(theme.LastLevel, levelCount); n++) unlocker.levelsInTheme.Add(marks[n - 1]);
         }
 
-        var credits = SettingsScreen.Credits(root, ctx, ctx.Art.Credits);
-        var menu = SettingsScreen.Build(root, ctx, pictures, "MenuSettings", 50, flow.SettingsExit, credits);
-        var game = SettingsScreen.Build(root, ctx, pictures, "InGameSettings", 55, flow.MenuExit, credits);
+        var texts = TextPages.Build(root, ctx);
+        var menu = SettingsScreen.Build(root, ctx, pictures, "MenuSettings", 50, flow.SettingsExit, texts);
+        var game = SettingsScreen.Build(root, ctx, pictures, "InGameSettings", 55, flow.MenuExit, texts);
         var sound = new SoundPictures(
             Looks.SpriteOf(menu.SfxButton)!,
             pictures.IconOff(ctx.Pictures, "sound", (p, c, r) => MenuGlyphs.Speaker(p, c, r, Color.White)),

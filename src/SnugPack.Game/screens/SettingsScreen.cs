@@ -5,14 +5,33 @@ using SnugPack.Engine;
 namespace SnugPack;
 
 /// <summary>The parts of one settings panel the flow controller is wired to.</summary>
+/// <summary>The text pages the settings open.</summary>
+public sealed record TextPages(SceneObject Credits, SceneObject Privacy, SceneObject Terms)
+{
+    public static TextPages Build(SceneObject root, ScreenContext ctx)
+    {
+        // Looked up when pressed: the scene is built before it is live.
+        var facade = () => GameInterface.In(ctx.Flow.Runtime);
+        return new TextPages(
+            TextPage.Build(root, ctx, "Credits", "Credits", ctx.Art.Credits, 70),
+            TextPage.Build(root, ctx, "Privacy", "Privacy", ctx.Art.Page("privacy.txt", PrivacyFallback), 70,
+                () => facade()?.OpenPrivacy() ?? false),
+            TextPage.Build(root, ctx, "Terms", "Terms", ctx.Art.Page("terms.txt", TermsFallback), 70,
+                () => facade()?.OpenEula() ?? false));
+    }
+
+    private const string PrivacyFallback = "SnugPack keeps your progress, settings and a log on this computer. Play events stay in a local file; nothing is sent anywhere.";
+    private const string TermsFallback = "SnugPack is free to play and comes as it is, without warranty.";
+}
+
 public sealed record SettingsParts(SceneObject Screen, SceneObject Background, SceneObject BackgroundAdsOff,
     SceneObject SfxButton, SceneObject SfxCross, SceneObject MusicButton, SceneObject MusicCross);
 
 /// <summary>
 /// A settings panel (the main menu's and the in-game one are alike): over a dimming overlay, a white panel whose
 /// background says that ads keep the game free, or, with ads off, carries the ad-free ribbon; the sound-effect and
-/// music buttons with their crosses while off; the privacy and terms links, which open through the facade; the
-/// credits; and a close button, which plays the panel out and then calls the flow's close operation.
+/// music buttons with their crosses while off; our privacy policy, terms and credits, each a page of its own; and a
+/// close button, which plays the panel out and then calls the flow's close operation.
 /// </summary>
 public static class SettingsScreen
 {
@@ -23,7 +42,7 @@ public static class SettingsScreen
     private const float NoteTop = LinksTop - 370f;
 
     public static SettingsParts Build(SceneObject parent, ScreenContext ctx, MenuPictures pictures, string name, int order,
-        Action close, SceneObject credits)
+        Action close, TextPages pages)
     {
         var screen = Ui.Canvas(parent, name, order, active: false);
         var overlay = Ui.Stretch(screen, "Overlay");
@@ -54,11 +73,11 @@ public static class SettingsScreen
 
         var links = ctx.Pictures.Button(new Vector2(340, 142), UiPictures.Secondary, UiPictures.SecondaryLip);
         ctx.Button(panel, "Privacy", Ui.Top, new Vector2(-180, LinksTop), links, "Privacy",
-            () => GameInterface.In(ctx.Flow.Runtime)?.OpenPrivacy(), secondary: true).GetComponentInChildren<UiText>()!.FontSize = 54f;
+            () => pages.Privacy.SetActive(true), secondary: true).GetComponentInChildren<UiText>()!.FontSize = 54f;
         ctx.Button(panel, "Terms", Ui.Top, new Vector2(180, LinksTop), links, "Terms",
-            () => GameInterface.In(ctx.Flow.Runtime)?.OpenEula(), secondary: true).GetComponentInChildren<UiText>()!.FontSize = 54f;
+            () => pages.Terms.SetActive(true), secondary: true).GetComponentInChildren<UiText>()!.FontSize = 54f;
         ctx.Button(panel, "Credits", Ui.Top, new Vector2(0, LinksTop - 180), ctx.Pictures.Button(new Vector2(700, 142), UiPictures.Secondary, UiPictures.SecondaryLip), "Credits",
-            () => credits.SetActive(true), secondary: true).GetComponentInChildren<UiText>()!.FontSize = 54f;
+            () => pages.Credits.SetActive(true), secondary: true).GetComponentInChildren<UiText>()!.FontSize = 54f;
 
         var control = screen.AddComponent<PopupControl>();
         control.OnClosed = close;
@@ -66,29 +85,6 @@ public static class SettingsScreen
         control.CloseButton = ok.Owner;
         PopupMotion(screen, name);
         return new SettingsParts(screen, background, backgroundAdsOff, sfx, sfxCross, music, musicCross);
-    }
-
-    /// <summary>The credits: the notices of the art, the font and the libraries, scrolled to fit one panel.</summary>
-    public static SceneObject Credits(SceneObject parent, ScreenContext ctx, string text)
-    {
-        var screen = Ui.Canvas(parent, "Credits", 70, active: false);
-        var overlay = Ui.Stretch(screen, "Overlay");
-        Ui.Image(overlay, null, Color.Black.WithAlpha(PopupScreen.OverlayAlpha), raycast: true);
-        // The settings' panel picture, made once for both.
-        var size = PanelSize;
-        var panel = Ui.Place(screen, "Panel", Ui.Centre, new Vector2(0, 20), size + new Vector2(2 * UiPictures.PanelShadow));
-        Ui.Image(panel, ctx.Pictures.Panel(size), raycast: true);
-        var heading = Ui.Place(panel, "Heading", Ui.Top, new Vector2(0, -UiPictures.PanelShadow - 40), new Vector2(800, 110));
-        Ui.Text(heading, "Credits", 80f, ScreenContext.TextColor);
-        var body = Ui.Place(panel, "Notice", Ui.Top, new Vector2(0, -UiPictures.PanelShadow - 160), new Vector2(780, 880));
-        var notice = Ui.Text(body, text.Trim(), 23f, ScreenContext.TextColor, bold: false);
-        notice.Alignment = TextAnchor.UpperLeft;
-        var control = screen.AddComponent<PopupControl>();
-        control.OnClosed = () => screen.SetActive(false);
-        var ok = ctx.Button(panel, "Close", Ui.Bottom, new Vector2(0, UiPictures.PanelShadow + 40), ctx.PrimaryButton(new Vector2(440, 160)), "CLOSE", control.Close);
-        control.CloseButton = ok.Owner;
-        PopupMotion(screen, "Credits");
-        return screen;
     }
 
     /// <summary>The text of the credits file in the content folder, or a short notice without it.</summary>
@@ -122,7 +118,7 @@ public static class SettingsScreen
     }
 
     /// <summary>The popups' motion: the overlay fades in as the panel scales from 0.85 to 1; closing is the reverse, faster.</summary>
-    private static void PopupMotion(SceneObject screen, string name)
+    internal static void PopupMotion(SceneObject screen, string name)
     {
         var open = AnimationClip.Build(name + " open", PopupScreen.OpenSeconds)
             .Alpha("Overlay", 0f, 0f, PopupScreen.OpenSeconds, PopupScreen.OverlayAlpha)

@@ -31,11 +31,15 @@ public static class ThemeSelectScreen
 
         themes = new SceneObject[Themes.All.Length + 1];
         themes[0] = heading;
-        foreach (var theme in Themes.All) themes[theme.Number] = Card(content, ctx, pictures, theme);
+        var note = LevelPagesScreen.LockedNote(content, Ui.Top, new Vector2(0, -185));
+        foreach (var theme in Themes.All) themes[theme.Number] = Card(content, ctx, pictures, theme, note);
         return screen;
     }
 
-    private static SceneObject Card(SceneObject parent, ScreenContext ctx, MenuPictures pictures, ThemeInfo theme)
+    public static string UnlockMessage(ThemeInfo theme) =>
+        "Finish level " + (theme.FirstLevel - 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + " to open " + theme.Title;
+
+    private static SceneObject Card(SceneObject parent, ScreenContext ctx, MenuPictures pictures, ThemeInfo theme, UiText note)
     {
         var card = Ui.Place(parent, "Theme" + theme.Number, Ui.Centre, CardPlaces[theme.Number - 1], MenuPictures.CardSize);
         // Switched on by the theme's unlocker; until then the veil below draws the locked card.
@@ -44,6 +48,7 @@ public static class ThemeSelectScreen
         button.Enabled = false;
         button.OnClick.Add(ctx.Flow.AnyUIButtonClick);
         button.OnClick.Add(() => ctx.Flow.LevelThemeSelect(theme.Number));
+        if (theme.Number > 1) LockedPress.On(card, button, note, UnlockMessage(theme), ctx);
 
         var art = Ui.Place(card, "Art", Ui.Top, new Vector2(0, -40), new Vector2(340, 240));
         Ui.Image(art, ThemeArt(ctx, theme)).PreserveAspect = true;

@@ -62,6 +62,11 @@ public sealed class ConfigAsset
     public string urlEula = "http://snugpack.example/eula.html";
     /// <summary>This build is for the Amazon store.</summary>
     public bool buildForAmazon;
+    /// <summary>
+    /// Address of the cloud JSON database the remote configuration is read from ({databaseUrl}/{path}.json); empty
+    /// for none, so the device's configuration stays in force.
+    /// </summary>
+    public string databaseUrl = "";
 
     /// <summary>An independent copy: every field is a value or an immutable string.</summary>
     public ConfigAsset Copy() => (ConfigAsset)MemberwiseClone();

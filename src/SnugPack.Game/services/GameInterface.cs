@@ -52,6 +52,7 @@ public sealed class GameInterface : Singleton<GameInterface>
     {
         if (doNotClear) return;
         config = PackagedConfig().Copy();
+        Runtime.Services.Get<HostOverrides>()?.ApplyTo(config);
         // Remote switches take effect whenever the remote configuration reports a load.
         _refreshHandler ??= RefreshControlParameters;
         ConfigurationLoadedHandlers.Of(Runtime).Add(_refreshHandler);
@@ -338,16 +339,20 @@ public sealed class GameInterface : Singleton<GameInterface>
         return false;
     }
 
-    public void OpenPrivacy() => Runtime.Platform.AppInfo.OpenUrl(config.urlPrivacy, Log);
+    /// <summary>Opens the online privacy policy; false when no browser took it.</summary>
+    public bool OpenPrivacy() => Runtime.Platform.AppInfo.OpenUrl(config.urlPrivacy, Log);
 
-    public void OpenEula() => Runtime.Platform.AppInfo.OpenUrl(config.urlEula, Log);
+    /// <summary>Opens the online terms; false when no browser took them.</summary>
+    public bool OpenEula() => Runtime.Platform.AppInfo.OpenUrl(config.urlEula, Log);
 
     // ---- Remote control parameters ----
 
     /// <summary>
     /// Copies the fifteen remote control parameters over the record, each read with the record's current value as
     /// the default. Switches are on exactly when the value is 1; seconds are whole numbers (a fraction in the record
-    /// is cut even when the key is absent). Does nothing without a remote configuration service.
+    /// is cut even when the key is absent). Timings are held to a sane range, with one warning line for each
+    /// parameter out of it, and the host's overrides are applied last. Does nothing without a remote configuration
+    /// service.
     /// </summary>
     internal void RefreshControlParameters()
     {
@@ -363,17 +368,43 @@ public sealed class GameInterface : Singleton<GameInterface>
         c.rewardedAdTimeoutInSeconds = Seconds(fb, "ad_timeout", c.rewardedAdTimeoutInSeconds);
         c.interstitialCooldownInSeconds = Seconds(fb, "ad_show_cooldown", c.interstitialCooldownInSeconds);
         c.bannerLoadRetryCooldownInSeconds = Seconds(fb, "ad_retry_cooldown", c.bannerLoadRetryCooldownInSeconds);
-        c.dontShowInterstitialsUntilLevel = fb.GetConfigValueInt("ad_after_level", c.dontShowInterstitialsUntilLevel);
+        c.dontShowInterstitialsUntilLevel = Whole(fb, "ad_after_level", c.dontShowInterstitialsUntilLevel);
         c.crossPromoCooldown = Seconds(fb, "cross_cooldown", c.crossPromoCooldown);
         c.crossPromoTimeout = Seconds(fb, "cross_timeout", c.crossPromoTimeout);
-        c.notificationTimeMinutes = fb.GetConfigValueInt("notification_time", c.notificationTimeMinutes);
+        c.notificationTimeMinutes = Whole(fb, "notification_time", c.notificationTimeMinutes);
         c.mainNotificationTitle = fb.GetConfigValueStr("notification_title", c.mainNotificationTitle);
         c.mainNotificationMessage = fb.GetConfigValueStr("notification_text", c.mainNotificationMessage);
+        Runtime.Services.Get<HostOverrides>()?.ApplyTo(c);
     }
+
+    /// <summary>
+    /// The range each numeric control parameter is held to: a cross-promotion that never times out, a cool-down
+    /// that blocks for good, or a reminder due now or in centuries would break the feature they steer.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, (int Min, int Max)> ControlRanges = new Dictionary<string, (int, int)>
+    {
+        ["ad_timeout"] = (0, 30),
+        ["ad_show_cooldown"] = (0, 3600),
+        ["ad_retry_cooldown"] = (1, 3600),
+        ["ad_after_level"] = (0, 10000),
+        ["cross_cooldown"] = (0, 86400),
+        ["cross_timeout"] = (1, 600),
+        ["notification_time"] = (1, 30 * 24 * 60),
+    };
 
     private static bool Switch(FirebaseSystem fb, string key, bool current) => fb.GetConfigValueInt(key, current ? 1 : 0) == 1;
 
-    private static float Seconds(FirebaseSystem fb, string key, float current) => fb.GetConfigValueInt(key, (int)current);
+    private float Seconds(FirebaseSystem fb, string key, float current) => Whole(fb, key, (int)current);
+
+    private int Whole(FirebaseSystem fb, string key, int current)
+    {
+        var v = fb.GetConfigValueInt(key, current);
+        var (min, max) = ControlRanges[key];
+        if (v >= min && v <= max) return v;
+        var held = Math.Clamp(v, min, max);
+        Log.Warning($"GameInterface: remote parameter \"{key}\" is {v.ToString(CultureInfo.InvariantCulture)}, outside {min}..{max}; using {held.ToString(CultureInfo.InvariantCulture)}");
+        return held;
+    }
 
     // ---- Helpers ----
 

@@ -11,6 +11,9 @@ public sealed record BootOptions
     /// <summary>Switches ads off as the configuration record's "disableAds" does (the ads-off mode); null keeps the record's.</summary>
     public bool? DisableAds { get; init; }
 
+    /// <summary>The cloud database's address over the record's "databaseUrl" (--database-url); null keeps the record's.</summary>
+    public string? DatabaseUrl { get; init; }
+
     /// <summary>Address of the cross-promotion version file (the --crosspromo-url text); null keeps the stored or built-in one.</summary>
     public string? CrossPromoUrl { get; init; }
 
@@ -45,20 +48,15 @@ public static class ServiceBoot
         options ??= new BootOptions();
         runtime.Services.Set(platform);
         runtime.Services.Set(options);
+        // Held apart from the record, so every enable and every remote refresh of the facade applies them last.
+        runtime.Services.Set(new HostOverrides { DisableAds = options.DisableAds, DatabaseUrl = options.DatabaseUrl });
         runtime.RunOnLoop(() =>
         {
-            bool adsDecided = options.DisableAds == null;
             foreach (var row in options.Services ?? Services)
             {
                 var o = new SceneObject(row.Name) { SurvivesSceneLoad = true };
                 foreach (var type in row.Components) o.AddComponent(type);
                 runtime.Add(o);
-                // The ads-off decision is the facade's record; it holds before the ad system first reads it.
-                if (!adsDecided && GameInterface.In(runtime) is { } facade)
-                {
-                    facade.config.disableAds = options.DisableAds!.Value;
-                    adsDecided = true;
-                }
             }
         });
     }

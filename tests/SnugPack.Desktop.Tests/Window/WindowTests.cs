@@ -48,6 +48,26 @@ public class WindowTests(XvfbServer x)
     }
 
     [WindowFact]
+    public void The_window_opens_where_and_as_large_as_the_last_run_left_it_unless_a_size_is_given()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(Path.Combine(dir.Path, "window.json"), """{ "x": 300, "y": 40, "width": 450, "height": 800 }""");
+        var shot = dir.File("placed.png");
+        var run = GameProcess.Run(dir.Path, x.Display, ["--ads", "off", "--screenshot", shot, "--frames", "5"], Sound("null", dir));
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal((450, 800), (Png(shot).Width, Png(shot).Height));
+        Assert.Contains("Window: 450×800 at (300, 40)", run.Output);
+        Assert.Contains("\"width\": 450, \"height\": 800", File.ReadAllText(Path.Combine(dir.Path, "window.json")));
+
+        run = GameProcess.Run(dir.Path, x.Display, ["--size", "360x640", "--ads", "off", "--screenshot", shot, "--frames", "5"], Sound("null", dir));
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal((360, 640), (Png(shot).Width, Png(shot).Height));
+        Assert.Contains("Window: 360×640 at (300, 40)", run.Output);
+        Assert.Contains("\"x\": 300, \"y\": 40, \"width\": 360, \"height\": 640", File.ReadAllText(Path.Combine(dir.Path, "window.json")));
+        Assert.True(File.Exists(Path.Combine(dir.Path, "log.1.txt")), "the first run's log was not kept");
+    }
+
+    [WindowFact]
     public void A_window_wider_than_a_phone_is_letterboxed()
     {
         using var dir = new TempDir();
@@ -78,7 +98,23 @@ public class WindowTests(XvfbServer x)
     }
 
     [WindowFact]
-    public void With_a_sound_device_the_demo_plays_and_nothing_warns()
+    public void The_benchmark_times_the_fullest_level_of_the_game_scene_and_leaves_the_players_progress_alone()
+    {
+        using var dir = new TempDir();
+        var store = dir.File("data/store.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(store)!);
+        File.WriteAllText(store, """{"ints": {"currentLevel": 2}}""");
+        var run = GameProcess.Run(dir.File("data"), x.Display, ["--benchmark", "--frames", "4"], Sound("null", dir));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Matches(@"Benchmark: game scene, level \d+ \(\d+ items\): median", run.Stdout);
+        Assert.Matches(@"Benchmark: ratio game/bare-items: median \d", run.Stdout);
+        Assert.Equal("""{"ints": {"currentLevel": 2}}""", File.ReadAllText(store));
+        Assert.False(File.Exists(dir.File("data/analytics.jsonl")));
+    }
+
+    [WindowFact]
+    public void With_a_sound_device_the_game_plays_and_nothing_warns()
     {
         using var dir = new TempDir();
         var run = GameProcess.Run(dir.Path, x.Display, ["--frames", "40"], Sound("null", dir));

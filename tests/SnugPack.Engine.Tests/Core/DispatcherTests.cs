@@ -65,14 +65,24 @@ public class DispatcherTests
     public void Work_run_on_the_loop_sees_its_runtime_and_context_and_the_callers_context_comes_back()
     {
         using var a = new Runtime();
-        using var b = new Runtime(); // current on this thread now
+        using var b = new Runtime();
         var outer = SynchronizationContext.Current;
-        Runtime? current = null;
+        Assert.Null(Runtime.Current); // made, not running
+        Runtime? current = null, nested = null, afterNested = null;
         SynchronizationContext? inside = null;
-        a.RunOnLoop(() => { current = Runtime.Current; inside = SynchronizationContext.Current; });
+        a.RunOnLoop(() =>
+        {
+            current = Runtime.Current;
+            inside = SynchronizationContext.Current;
+            nested = b.RunOnLoop(() => Runtime.Current);
+            afterNested = Runtime.Current;
+        });
         Assert.Same(a, current);
         Assert.Same(a.Dispatcher.Context, inside);
+        Assert.Same(b, nested);
+        Assert.Same(a, afterNested);
         Assert.Same(outer, SynchronizationContext.Current);
+        Assert.Null(Runtime.Current);
 
         Assert.Throws<InvalidOperationException>(() => a.RunOnLoop(() => throw new InvalidOperationException("x")));
         Assert.Same(outer, SynchronizationContext.Current);

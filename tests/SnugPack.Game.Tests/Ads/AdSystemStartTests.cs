@@ -117,7 +117,7 @@ public class AdSystemStartTests
         s.Rt.Scenes.Register("game", _ => { });
         s.Rt.Scenes.Load("game");
         s.Run(1);
-        Assert.Same(s.Ads, Singleton<AdSystem>.Instance);
+        Assert.Same(s.Ads, s.Rt.RunOnLoop(() => Singleton<AdSystem>.Instance));
         Assert.False(s.Ads.Owner.IsDestroyed);
         var answers = new List<bool>();
         s.Facade.ShowRewardedAd("hint", answers.Add);

@@ -156,6 +156,18 @@ public class LevelFileTests
     }
 
     [Fact]
+    public void A_level_file_over_the_size_limit_is_not_read()
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.File("levels"));
+        var padded = Valid.Replace("\"level\": 3,", "\"level\": 3," + new string(' ', (int)LevelFile.MaxFileBytes));
+        File.WriteAllText(dir.File("levels/003.json"), padded);
+        var load = LevelFile.Load(dir.Path, 3, ShippedContent.Catalogue());
+        Assert.False(load.Ok);
+        Assert.Contains("more than the", Assert.Single(load.Problems));
+    }
+
+    [Fact]
     public void A_missing_level_file_in_the_middle_is_an_error_and_the_later_levels_keep_their_numbers()
     {
         using var dir = new TempDir();

@@ -236,4 +236,18 @@ public sealed class CrossPromoCatalogueTests
         var body = Assert.Single(w.Lines(), l => l.StartsWith("CrossPromo: {"));
         Assert.InRange(body.Length, 4000, 4200);
     }
+
+    [Fact]
+    public void An_address_quoted_in_an_error_loses_its_query_too()
+    {
+        using var server = LocalServer.Start(new Dictionary<string, string>
+        {
+            [VersionFile] = """{"data_version": 3, "data_pool": "ftp://127.0.0.1/crosspromo.json?alt=media&token=secret"}""",
+        });
+        using var w = new PromoWorld(server);
+        w.StepUntilCatalogue();
+        var error = Assert.Single(w.Lines(LogLevel.Error), l => l.StartsWith("CrossPromo: A www error occurred during file loading: "));
+        Assert.Contains("ftp://127.0.0.1/crosspromo.json", error);
+        Assert.DoesNotContain(w.Lines(), l => l.Contains("secret"));
+    }
 }

@@ -31,7 +31,7 @@ public sealed class CrossPromoDialogTests
         Assert.True(w.Dialog.Show());
         Assert.True(w.Dialog.IsShown);
         Assert.Equal(("b", Link), (w.Dialog.sPromoAppID, w.Dialog.sLandingURL));
-        Assert.Equal("crosspromo/b.png", w.Dialog.imgIcon!.Sprite!.Name);
+        Assert.Equal("crosspromo/b.png (rounded)", w.Dialog.imgIcon!.Sprite!.Name);
         Assert.Equal("Bee Garden", w.Dialog.txtName!.Text);
         Assert.Equal(1, Events(w, "crosspromo_show", "b"));
 

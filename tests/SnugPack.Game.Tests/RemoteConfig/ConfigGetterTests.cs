@@ -25,31 +25,41 @@ public class ConfigGetterTests
     }
 
     [Fact]
-    public void Before_the_first_frame_the_shipped_default_is_put_in_force_unless_one_already_is()
+    public void Before_the_first_frame_the_newer_of_cache_and_shipped_default_is_put_in_force()
     {
-        using var rt = new Runtime(new RuntimeOptions { Log = new Log { WriteToConsole = false } });
-        rt.Resources.AddText(FirebaseSystem.DefaultConfigResource, "{\"data_version\": 3, \"ad_after_level\": 9}");
-        var shipped = rt.Add(new SceneObject("FirebaseSystem")).AddComponent<FirebaseSystem>();
-        rt.Step(1 / 60f);
-        Assert.Equal(9, shipped.GetConfigValueInt("ad_after_level", 6));
-        Assert.DoesNotContain(rt.Log.Lines, l => l.Level == LogLevel.Error);
-
-        using var rt2 = new Runtime(new RuntimeOptions { Log = new Log { WriteToConsole = false } });
-        rt2.Resources.AddText(FirebaseSystem.DefaultConfigResource, "{\"ad_after_level\": 9}");
-        var kept = rt2.Add(new SceneObject("FirebaseSystem")).AddComponent<FirebaseSystem>();
-        kept.config_data = JsonNode.Parse("{\"ad_after_level\": 4}")!.AsObject();
-        rt2.Step(1 / 60f);
-        Assert.Equal(4, kept.GetConfigValueInt("ad_after_level", 6));
+        using var dir = new TempDir();
+        foreach (var (cache, expected) in new[] { ((int?)null, 9), (2, 9), (4, 5) })
+        {
+            using var rt = new Runtime(new RuntimeOptions { Log = new Log { WriteToConsole = false } });
+            var platform = PlatformSet.Scripted(rt, dir.File($"data-{cache}"));
+            ((FixedDependencyCheck)platform.Dependencies).Hold = true;
+            rt.Services.Set(platform);
+            rt.Resources.AddText(FirebaseSystem.DefaultConfigResource, "{\"data_version\": 3, \"ad_after_level\": 9}");
+            if (cache is { } v)
+                new JsonCacheFile(() => platform.AppInfo.DataDirectory, rt.Resources, rt.Log, JsonCacheLines.Config)
+                    .Save(FirebaseSystem.CacheFileName, JsonNode.Parse($$"""{"data_version": {{v}}, "ad_after_level": 5}""")!.AsObject());
+            var fb = rt.Add(new SceneObject("FirebaseSystem")).AddComponent<FirebaseSystem>();
+            Assert.Null(fb.config_data);
+            rt.Step(1 / 60f);
+            Assert.Equal(expected, fb.GetConfigValueInt("ad_after_level", 6));
+            Assert.DoesNotContain(rt.Log.Lines, l => l.Level == LogLevel.Error);
+        }
     }
 
     [Fact]
     public void A_shipped_default_with_a_key_twice_is_refused_and_the_getters_give_their_defaults()
     {
+        using var dir = new TempDir();
         using var rt = new Runtime(new RuntimeOptions { Log = new Log { WriteToConsole = false } });
+        var platform = PlatformSet.Scripted(rt, dir.Path);
+        ((FixedDependencyCheck)platform.Dependencies).Hold = true;
+        rt.Services.Set(platform);
         rt.Resources.AddText(FirebaseSystem.DefaultConfigResource, "{\"ad_after_level\": 9, \"ad_after_level\": 2}");
         var fb = rt.Add(new SceneObject("FirebaseSystem")).AddComponent<FirebaseSystem>();
         rt.Step(1 / 60f);
-        Assert.Contains(rt.Log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("Firebase: shipped configuration \"config\" is broken", StringComparison.Ordinal));
+        var errors = rt.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
+        Assert.Equal("Firebase: Load json from resources exception!", errors[0]);
+        Assert.Contains("ad_after_level", errors[1]);
         Assert.Null(fb.config_data);
         Assert.Equal(6, fb.GetConfigValueInt("ad_after_level", 6));
     }

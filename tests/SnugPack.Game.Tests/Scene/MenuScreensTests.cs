@@ -71,6 +71,67 @@ public sealed class MenuScreensTests
     }
 
     [Fact]
+    public void The_back_key_goes_from_a_level_page_to_the_theme_selection_and_from_there_home()
+    {
+        using var s = new SceneWorld(highest: 4);
+        var f = s.Flow;
+        s.Click("Game/Menu/Content/LevelsButton");
+        s.Click(f.levelThemes[1]);
+        Assert.True(f.levelSubMenu[0].IsShowing);
+        s.H.PressBack();
+        s.H.StepSeconds(0.3f);
+        Assert.False(f.levelSubMenu[0].ActiveSelf);
+        Assert.True(f.themeSelectUI!.IsShowing);
+        s.H.PressBack();
+        s.H.StepSeconds(0.3f);
+        Assert.False(f.themeSelectUI.ActiveSelf);
+        Assert.True(f.menuUI!.IsShowing);
+        Assert.False(f.inGameSettingsUI!.ActiveSelf);
+        Assert.False(f.HasInstance);
+    }
+
+    [Theory]
+    [InlineData("tile")]
+    [InlineData("theme")]
+    public void A_press_on_a_locked_tile_or_theme_shakes_it_and_says_what_unlocks_it(string what)
+    {
+        using var s = new SceneWorld(highest: 4);
+        var f = s.Flow;
+        s.Click("Game/Menu/Content/LevelsButton");
+        SceneObject target;
+        string message, notePath;
+        if (what == "tile")
+        {
+            s.Click(f.levelThemes[1]);
+            target = f.unlockedLevels[6].Parent!; // level 7, locked
+            message = "Finish level 6 to unlock it";
+            notePath = "Game/LevelPage1/Content/LockedNote";
+        }
+        else
+        {
+            target = f.levelThemes[2];
+            message = "Finish level 10 to open " + Themes.All[1].Title;
+            notePath = "Game/ThemeSelect/Content/LockedNote";
+        }
+        var x = target.Transform.LocalPosition.X;
+        s.H.Click(target);
+        var moved = false;
+        for (int i = 0; i < 10; i++)
+        {
+            s.H.Step();
+            moved |= MathF.Abs(target.Transform.LocalPosition.X - x) > 2f;
+        }
+        Assert.True(moved, "the locked element did not shake");
+        var note = s.Get(notePath);
+        Assert.True(note.IsShowing);
+        Assert.Equal(message, note.GetComponent<UiText>()!.Text);
+        Assert.False(f.HasInstance);
+        s.H.StepSeconds(LockedPress.NoteSeconds + 0.1f);
+        Assert.Equal(x, target.Transform.LocalPosition.X);
+        Assert.False(note.ActiveSelf);
+    }
+
+    [Fact]
     public void Every_button_of_every_screen_is_at_least_44_pixels_in_the_default_window()
     {
         using var s = new SceneWorld(adsOff: false);

@@ -129,7 +129,7 @@ public class GameInterfaceAdTests
     public void Without_an_ad_system_every_ad_request_answers_no_and_nothing_throws()
     {
         using var s = new StartupServices(ads: false);
-        Assert.Null(Singleton<AdSystem>.Instance);
+        Assert.Null(s.Rt.RunOnLoop(() => Singleton<AdSystem>.Instance));
 
         Assert.False(s.Facade.ShowInterstitial("nextlevel"));
         var answers = new List<bool>();

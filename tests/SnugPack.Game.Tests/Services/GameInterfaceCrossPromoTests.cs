@@ -42,7 +42,10 @@ public class GameInterfaceCrossPromoTests
     [Fact]
     public void The_timers_stop_at_zero()
     {
-        using var s = new StartupServices("""{ "crossPromoCooldown": 0.3, "crossPromoTimeout": 0.1 }""");
+        using var s = new StartupServices();
+        // Fractions of a second only hold in the facade's copy: a refresh makes them whole.
+        s.Facade.config.crossPromoCooldown = 0.3f;
+        s.Facade.config.crossPromoTimeout = 0.1f;
         s.Facade.ShowCrossPromo();
         s.Rt.Step(Dt);
         Assert.Equal(0f, s.Facade.crossPromoTOTimer);

@@ -39,7 +39,7 @@ public class GameInterfaceServiceTests
         s.Rt.Scenes.Register("game", _ => { });
         s.Rt.Scenes.Load("game");
         s.Rt.Step(1 / 60f);
-        Assert.Same(s.Facade, Singleton<GameInterface>.Instance);
+        Assert.Same(s.Facade, s.Rt.RunOnLoop(() => Singleton<GameInterface>.Instance));
     }
 
     [Theory]

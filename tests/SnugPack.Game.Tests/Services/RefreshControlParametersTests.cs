@@ -44,11 +44,12 @@ public class RefreshControlParametersTests
     [InlineData("""{ "ad_timeout": 7 }""", 2.5f, 7f)]
     [InlineData("""{ "ad_timeout": "2.5" }""", 2.5f, 2f)] // not an integer: the cut default
     [InlineData("""{ "ad_timeout": 2.5 }""", 3.9f, 3f)]
-    [InlineData("{}", -2.5f, -2f)]                       // toward zero
+    [InlineData("{}", -2.5f, 0f)]                        // toward zero, then held to the range
     public void Seconds_are_whole_numbers_after_a_refresh(string remote, float record, float expected)
     {
         using var s = WithRemote(remote, $$"""{ "rewardedAdTimeoutInSeconds": {{record.ToString(System.Globalization.CultureInfo.InvariantCulture)}} }""");
-        Assert.Equal(record, s.Facade.config.rewardedAdTimeoutInSeconds);
+        // The device's configuration was put in force at start and the facade refreshed from it then.
+        Assert.Equal(Math.Max(0, MathF.Truncate(record)), s.Facade.config.rewardedAdTimeoutInSeconds);
         s.Facade.RefreshControlParameters();
         Assert.Equal(expected, s.Facade.config.rewardedAdTimeoutInSeconds);
     }
@@ -180,15 +181,20 @@ public class RefreshControlParametersTests
         var calls = new List<string>();
         OnConfigurationLoaded bad = () => throw new InvalidOperationException("boom");
         OnConfigurationLoaded good = () => calls.Add("good");
-        FirebaseSystem.onConfigurationLoaded += bad;
-        FirebaseSystem.onConfigurationLoaded += good;
+        // Subscribers are code on the loop (a component's hook); outside every loop there is no runtime to hold them.
+        Assert.Throws<InvalidOperationException>(() => FirebaseSystem.onConfigurationLoaded += good);
+        rt.RunOnLoop(() =>
+        {
+            FirebaseSystem.onConfigurationLoaded += bad;
+            FirebaseSystem.onConfigurationLoaded += good;
+        });
 
         var fb = rt.Add(new SceneObject("FirebaseSystem")).AddComponent<FirebaseSystem>();
         fb.RaiseConfigurationLoaded();
         Assert.Equal(["good"], calls);
         Assert.Contains(rt.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("onConfigurationLoaded handler") && l.Text.Contains("boom"));
 
-        FirebaseSystem.onConfigurationLoaded -= good;
+        rt.RunOnLoop(() => FirebaseSystem.onConfigurationLoaded -= good);
         fb.RaiseConfigurationLoaded();
         Assert.Equal(["good"], calls);
     }

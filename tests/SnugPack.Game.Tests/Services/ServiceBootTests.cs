@@ -89,12 +89,11 @@ public class ServiceBootTests
         ServiceBoot.Boot(rt, PlatformSet.Scripted(rt, dir.Path),
             new BootOptions { Services = [.. ServiceBoot.Services, new ServiceRow("Awaiting", typeof(AwaitingService))] });
         var service = rt.FindFirst<AwaitingService>()!;
-        // Another runtime made on this thread since: the resumed code must still find its own.
+        // Another runtime stepped on this thread in between: the resumed code must still find its own.
         using var other = NewRuntime();
-        Assert.Same(other, Runtime.Current);
-
         for (int i = 0; i < 400 && service.ResumedOnThread == null; i++)
         {
+            other.Step(1 / 60f);
             rt.Step(1 / 60f);
             Thread.Sleep(2);
         }

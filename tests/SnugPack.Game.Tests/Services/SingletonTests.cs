@@ -7,15 +7,18 @@ public class SingletonTests
 {
     private static Runtime NewRuntime() => new(new RuntimeOptions { Log = new Log { WriteToConsole = false } });
 
+    // The static instance as the service code sees it: from inside the runtime's loop.
+    private static T? Current<T>(Runtime rt) where T : Singleton<T> => rt.RunOnLoop(() => Singleton<T>.Instance);
+
     [Fact]
     public void Instance_is_none_before_any_service_object_exists()
     {
         using var rt = NewRuntime();
-        Assert.Null(Singleton<GameInterface>.Instance);
-        Assert.Null(Singleton<FirebaseSystem>.Instance);
+        Assert.Null(Current<GameInterface>(rt));
+        Assert.Null(Current<FirebaseSystem>(rt));
         // a template is not live: it registers nothing
         new SceneObject("template").AddComponent<FirebaseSystem>();
-        Assert.Null(Singleton<FirebaseSystem>.Instance);
+        Assert.Null(Current<FirebaseSystem>(rt));
     }
 
     [Fact]
@@ -31,12 +34,12 @@ public class SingletonTests
         var newcomer = rt.FindAll<GameInterface>().Single(g => g != first);
         Assert.True(newcomer.doNotClear);
         Assert.True(newcomer.Owner.IsPendingDestroy);
-        Assert.Same(first, Singleton<GameInterface>.Instance);
+        Assert.Same(first, Current<GameInterface>(rt));
 
         rt.Step(1 / 60f);
         Assert.True(newcomer.Owner.IsDestroyed);
         Assert.False(newcomer.doNotClear); // cleared by its own removal
-        Assert.Same(first, Singleton<GameInterface>.Instance);
+        Assert.Same(first, Current<GameInterface>(rt));
         Assert.False(first.Owner.IsDestroyed); // survived the scene load
         Assert.Equal(42, first.iCurrentLevel);
         // the duplicate's whole object went, its notification scheduler with it
@@ -52,7 +55,7 @@ public class SingletonTests
         var b = new SceneObject("b", scene).AddComponent<FirebaseSystem>();
         rt.Add(scene);
         rt.Step(1 / 60f);
-        Assert.Same(a, Singleton<FirebaseSystem>.Instance);
+        Assert.Same(a, Current<FirebaseSystem>(rt));
         Assert.True(b.Owner.IsDestroyed);
         Assert.False(scene.IsDestroyed); // only the duplicate's own object is removed
     }
@@ -62,15 +65,15 @@ public class SingletonTests
     {
         using var rt = NewRuntime();
         var first = rt.Add(new SceneObject("fb1")).AddComponent<FirebaseSystem>();
-        Assert.Same(first, Singleton<FirebaseSystem>.Instance);
+        Assert.Same(first, Current<FirebaseSystem>(rt));
 
         rt.Destroy(first.Owner);
-        Assert.Same(first, Singleton<FirebaseSystem>.Instance); // removal waits for the end of the frame
+        Assert.Same(first, Current<FirebaseSystem>(rt)); // removal waits for the end of the frame
         rt.Step(1 / 60f);
-        Assert.Null(Singleton<FirebaseSystem>.Instance);
+        Assert.Null(Current<FirebaseSystem>(rt));
 
         var second = rt.Add(new SceneObject("fb2")).AddComponent<FirebaseSystem>();
-        Assert.Same(second, Singleton<FirebaseSystem>.Instance);
+        Assert.Same(second, Current<FirebaseSystem>(rt));
         Assert.False(second.doNotClear);
     }
 
@@ -82,24 +85,30 @@ public class SingletonTests
         var fb = o.AddComponent<FirebaseSystem>();
         var dialog = o.AddComponent<CrossPromoDialog>();
         rt.Step(1 / 60f);
-        Assert.Same(fb, Singleton<FirebaseSystem>.Instance);
-        Assert.Same(dialog, Singleton<CrossPromoDialog>.Instance);
+        Assert.Same(fb, Current<FirebaseSystem>(rt));
+        Assert.Same(dialog, Current<CrossPromoDialog>(rt));
         Assert.False(o.IsDestroyed);
     }
 
     [Fact]
-    public void Registrations_belong_to_their_runtime()
+    public void Registrations_belong_to_their_runtime_and_the_static_instance_to_the_loop_running()
     {
         using var rt1 = NewRuntime();
         var a = rt1.Add(new SceneObject("a")).AddComponent<FirebaseSystem>();
-        using var rt2 = NewRuntime(); // now current on this thread
-        Assert.Null(Singleton<FirebaseSystem>.Instance);
+        using var rt2 = NewRuntime();
+        Assert.Null(Current<FirebaseSystem>(rt2));
         var b = rt2.Add(new SceneObject("b")).AddComponent<FirebaseSystem>();
         Assert.False(b.doNotClear); // not a duplicate of rt1's instance
-        Assert.Same(b, Singleton<FirebaseSystem>.Instance);
+        Assert.Same(b, Current<FirebaseSystem>(rt2));
+        Assert.Same(a, Current<FirebaseSystem>(rt1));
         Assert.Same(a, FirebaseSystem.In(rt1));
-        rt1.Step(1 / 60f); // stepping makes rt1 current
-        Assert.Same(a, Singleton<FirebaseSystem>.Instance);
+        // Outside any loop no runtime is current; a loop run inside another gives the outer one back after.
+        Assert.Null(Singleton<FirebaseSystem>.Instance);
+        rt1.RunOnLoop(() =>
+        {
+            Assert.Same(b, Current<FirebaseSystem>(rt2));
+            Assert.Same(a, Singleton<FirebaseSystem>.Instance);
+        });
     }
 
     [Fact]
@@ -110,9 +119,9 @@ public class SingletonTests
         o.SetActive(false);
         var fb = o.AddComponent<FirebaseSystem>();
         rt.Add(o);
-        Assert.Null(Singleton<FirebaseSystem>.Instance);
+        Assert.Null(Current<FirebaseSystem>(rt));
         o.SetActive(true);
-        Assert.Same(fb, Singleton<FirebaseSystem>.Instance);
+        Assert.Same(fb, Current<FirebaseSystem>(rt));
     }
 
     private sealed class Misdeclared : Singleton<FirebaseSystemStandIn> { }
@@ -124,7 +133,7 @@ public class SingletonTests
         using var rt = NewRuntime();
         rt.Add(new SceneObject("wrong")).AddComponent<Misdeclared>();
         Assert.Contains(rt.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("Misdeclared on 'wrong' derives from Singleton<FirebaseSystemStandIn>"));
-        Assert.Null(Singleton<FirebaseSystemStandIn>.Instance);
+        Assert.Null(Current<FirebaseSystemStandIn>(rt));
     }
 
     private static SceneObject StartupObject()

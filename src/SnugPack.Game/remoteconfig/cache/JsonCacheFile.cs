@@ -129,7 +129,7 @@ public sealed class JsonCacheFile
         {
             var text = _resources.LoadText(name)?.Trim();
             if (string.IsNullOrEmpty(text)) return null;
-            var node = JsonNode.Parse(text);
+            var node = JsonNode.Parse(text, documentOptions: SnugPack.Json.DocumentOptions);
             if (node == null) return null;
             return node as JsonObject ?? throw new InvalidDataException($"the root of resource \"{name}\" is a {node.GetValueKind()}, not an object");
         }

@@ -1,11 +1,11 @@
-namespace SnugPack.Tools.Tests;
+namespace SnugPack.TestSupport;
 
 /// <summary>A fresh directory under the system temp folder, removed when disposed.</summary>
 public sealed class TempDir : IDisposable
 {
     public TempDir() => Directory.CreateDirectory(Path);
 
-    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "snugpack-tools-test-" + Guid.NewGuid().ToString("N"));
+    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "snugpack-test-" + Guid.NewGuid().ToString("N"));
 
     public string File(string name) => System.IO.Path.Combine(Path, name);
 
