@@ -42,7 +42,7 @@ public class CommandLineTests
         var o = Ok("--data-dir", "/tmp/d", "--size", "720x1280", "--screenshot", "/tmp/s.png", "--frames", "90",
             "--content-dir", "/tmp/c", "--items", "40", "--benchmark", "--ads", "off", "--ads-test-mode", "nofill,reward=after:1",
             "--show-ad", "rewarded", "--crosspromo-url", "http://127.0.0.1:8765/crosspromo/data_version.json?token=t",
-            "--record-urls", "/tmp/opened.txt");
+            "--record-urls", "/tmp/opened.txt", "--database-url", "http://127.0.0.1:8765", "--link", "snugpack://level/7");
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal((720, 1280), (o.Width, o.Height));
         Assert.Equal("/tmp/s.png", o.ScreenshotPath);
@@ -55,6 +55,8 @@ public class CommandLineTests
         Assert.Equal(AdPreviewKind.Rewarded, o.ShowAd);
         Assert.Equal("http://127.0.0.1:8765/crosspromo/data_version.json?token=t", o.CrossPromoUrl);
         Assert.Equal("/tmp/opened.txt", o.RecordUrls);
+        Assert.Equal("http://127.0.0.1:8765", o.DatabaseUrl);
+        Assert.Equal("snugpack://level/7", o.Link);
     }
 
     [Fact]
@@ -95,6 +97,10 @@ public class CommandLineTests
     [InlineData("--crosspromo-url wants an http or https address", "--crosspromo-url", "127.0.0.1:8765/x.json")]
     [InlineData("--crosspromo-url wants an http or https address", "--crosspromo-url")]
     [InlineData("--record-urls needs", "--record-urls")]
+    [InlineData("--database-url wants an http or https address", "--database-url", "file:///srv/db")]
+    [InlineData("--database-url wants an http or https address", "--database-url")]
+    [InlineData("--link wants an absolute address", "--link", "level 7")]
+    [InlineData("--link wants an absolute address", "--link")]
     public void Bad_input_is_refused_with_a_message_naming_it(string message, params string[] args)
     {
         var r = CommandLine.Parse(args, Env);

@@ -34,7 +34,7 @@ public sealed class StartupServices : IDisposable
         App = (HeadlessAppInfo)Platform.AppInfo;
         Network = (TestAdNetwork)Platform.Ads;
         Dependencies = (FixedDependencyCheck)Platform.Dependencies;
-        Dependencies.Hold = !chain;
+        if (!chain) Dependencies.Hold = true;
         var left = new HashSet<Type>();
         if (!firebase) left.Add(typeof(FirebaseSystem));
         if (!ads) left.Add(typeof(AdSystem));

@@ -1,0 +1,175 @@
+using System.Net.Sockets;
+using System.Text;
+using Pocketplay;
+using SnugPack.Engine;
+
+namespace SnugPack.Game.Tests.Platform;
+
+/// <summary>The desktop's sign-in, deep links and database on real files, a real socket and a real server.</summary>
+public class DesktopBackendTests
+{
+    private static readonly Log Quiet = new() { WriteToConsole = false };
+
+    private static T Await<T>(Runtime rt, Task<T> task)
+    {
+        Frames.StepUntil(rt, () => task.IsCompleted);
+        return task.Result;
+    }
+
+    [Fact]
+    public void The_first_sign_in_keeps_a_random_128_bit_id_that_later_starts_find()
+    {
+        using var dir = new TempDir();
+        using var rt = new Runtime(new RuntimeOptions { Log = Quiet });
+        var first = new DesktopAnonymousAuth(dir.Path, rt.Dispatcher, rt.Log);
+        Assert.Null(first.CurrentUser);
+
+        var user = Await(rt, first.SignInAnonymouslyAsync());
+
+        Assert.Matches("^[0-9a-f]{32}$", user.UserId);
+        Assert.Equal(user, first.CurrentUser);
+        Assert.Equal(user.UserId, File.ReadAllText(dir.File(DesktopAnonymousAuth.FileName)).Trim());
+        Assert.Equal(user, new DesktopAnonymousAuth(dir.Path, rt.Dispatcher, rt.Log).CurrentUser);
+        Assert.NotEqual(user.UserId, Await(rt, new DesktopAnonymousAuth(dir.File("other"), rt.Dispatcher, rt.Log).SignInAnonymouslyAsync()).UserId);
+    }
+
+    [Theory]
+    [InlineData("not an id")]
+    [InlineData("0123456789ABCDEF0123456789ABCDEF")]
+    [InlineData("")]
+    public void A_user_file_without_a_valid_id_counts_as_no_user(string content)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File(DesktopAnonymousAuth.FileName), content);
+        var log = new Log { WriteToConsole = false };
+        using var rt = new Runtime(new RuntimeOptions { Log = log });
+        Assert.Null(new DesktopAnonymousAuth(dir.Path, rt.Dispatcher, log).CurrentUser);
+        Assert.Contains("holds no valid user id", log.Lines.Single(l => l.Level == LogLevel.Warning).Text);
+    }
+
+    [Fact]
+    public void A_sign_in_that_cannot_keep_its_id_fails()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("file"), "");
+        using var rt = new Runtime(new RuntimeOptions { Log = Quiet });
+        var task = new DesktopAnonymousAuth(dir.File("file"), rt.Dispatcher, rt.Log).SignInAnonymouslyAsync();
+        Frames.StepUntil(rt, () => task.IsCompleted);
+        Assert.True(task.IsFaulted);
+    }
+
+    [Fact]
+    public void A_second_launch_forwards_its_link_to_the_running_game_on_the_listeners_thread()
+    {
+        using var dir = new TempDir();
+        var log = new Log { WriteToConsole = false };
+        using var links = new DesktopDeepLinks(dir.Path, log, "https://snugpack.example/start");
+        links.Start();
+        Assert.True(links.IsListening);
+        var got = new List<(string Url, int Thread)>();
+        using var arrived = new SemaphoreSlim(0);
+        links.DynamicLinkReceived += (_, e) => { lock (got) got.Add((e.Url, Environment.CurrentManagedThreadId)); arrived.Release(); };
+        Assert.True(arrived.Wait(TimeSpan.FromSeconds(10)), "the start link was not delivered");
+
+        Assert.True(DesktopDeepLinks.TryForward(dir.Path, "snugpack://level/12?from=mail", out var error), error);
+        Assert.True(arrived.Wait(TimeSpan.FromSeconds(10)), "the forwarded link was not delivered");
+
+        lock (got)
+        {
+            Assert.Equal(["https://snugpack.example/start", "snugpack://level/12?from=mail"], got.Select(g => g.Url));
+            Assert.DoesNotContain(got, g => g.Thread == Environment.CurrentManagedThreadId);
+        }
+    }
+
+    [Fact]
+    public void Forwarded_links_that_are_too_long_or_hold_control_characters_are_refused_and_the_listener_goes_on()
+    {
+        using var dir = new TempDir();
+        var log = new Log { WriteToConsole = false };
+        using var links = new DesktopDeepLinks(dir.Path, log);
+        links.Start();
+        var got = new List<string>();
+        using var arrived = new SemaphoreSlim(0);
+        links.DynamicLinkReceived += (_, e) => { lock (got) got.Add(e.Url); arrived.Release(); };
+
+        Send(dir.Path, "https://a.example/" + new string('x', DesktopDeepLinks.MaxLinkBytes + 10) + "\n");
+        Send(dir.Path, "https://a.example/\u001b[31mred\n");
+        Send(dir.Path, "not a link\n");
+        Assert.True(DesktopDeepLinks.TryForward(dir.Path, "https://a.example/ok", out _));
+        Assert.True(arrived.Wait(TimeSpan.FromSeconds(10)));
+
+        lock (got) Assert.Equal(["https://a.example/ok"], got);
+        Assert.Equal(3, log.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.StartsWith("DeepLinks: refusing", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_socket_left_by_a_game_that_did_not_close_is_replaced_and_no_game_means_no_forwarding()
+    {
+        using var dir = new TempDir();
+        var path = DesktopDeepLinks.SocketPath(dir.Path);
+        File.WriteAllText(path, ""); // what a killed game leaves: a name nobody answers on
+
+        Assert.False(DesktopDeepLinks.TryForward(dir.Path, "https://a.example/x", out _));
+
+        using var links = new DesktopDeepLinks(dir.Path, new Log { WriteToConsole = false });
+        links.Start();
+        Assert.True(links.IsListening);
+        links.Dispose();
+        Assert.False(File.Exists(path));
+    }
+
+    private static void Send(string dataDir, string text)
+    {
+        using var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        s.Connect(new UnixDomainSocketEndPoint(DesktopDeepLinks.SocketPath(dataDir)));
+        try { s.Send(Encoding.UTF8.GetBytes(text)); } catch (SocketException) { }
+    }
+
+    [Theory]
+    [InlineData("config/../../etc/passwd")]
+    [InlineData("config?x=1")]
+    [InlineData("")]
+    public void The_database_reads_only_plain_paths(string path)
+    {
+        using var server = LocalServer.Start(new Dictionary<string, string> { ["config.json"] = "{}" });
+        using var rt = new Runtime(new RuntimeOptions { Log = Quiet });
+        using var http = new HttpFetcher(rt.Dispatcher);
+        var task = new HttpCloudDatabase(() => server.Base, http, rt.Dispatcher).GetRawJsonAsync(path);
+        Frames.StepUntil(rt, () => task.IsCompleted);
+        Assert.True(task.IsFaulted);
+        Assert.Empty(server.Server.Requests);
+    }
+
+    [Fact]
+    public void The_database_reads_a_path_as_its_json_file()
+    {
+        using var server = LocalServer.Start(new Dictionary<string, string> { ["config/data_version.json"] = "12" });
+        using var rt = new Runtime(new RuntimeOptions { Log = Quiet });
+        using var http = new HttpFetcher(rt.Dispatcher);
+        Assert.Equal("12", Await(rt, new HttpCloudDatabase(() => server.Base + "/", http, rt.Dispatcher).GetRawJsonAsync("config/data_version")));
+    }
+
+    [Fact]
+    public void On_the_desktop_analytics_reach_the_file_from_initialisation_on_with_user_id_and_group()
+    {
+        using var dir = new TempDir();
+        using var rt = new Runtime(new RuntimeOptions { Log = new Log { WriteToConsole = false }, StorePath = dir.File("store.json") });
+        var platform = PlatformSet.Desktop(rt, dir.Path);
+        ServiceBoot.Boot(rt, platform);
+        Frames.StepUntil(rt, () => rt.Log.Contains("Firebase: Server config not found!"));
+        GameInterface.In(rt)!.LevelStarted(5);
+        var analytics = (DesktopAnalyticsService)platform.Analytics;
+        analytics.Flush();
+        ((DesktopDeepLinks)platform.DeepLinks).Dispose();
+
+        var lines = File.ReadAllLines(dir.File(DesktopAnalyticsService.FileName)).Select(l => System.Text.Json.Nodes.JsonNode.Parse(l)!).ToList();
+        var userId = File.ReadAllText(dir.File(DesktopAnonymousAuth.FileName)).Trim();
+        var seed = FirebaseSystem.In(rt)!.default_seed;
+        Assert.Equal(["user_created", "level_started"], lines.Select(l => (string)l["name"]!));
+        Assert.All(lines, l =>
+        {
+            Assert.Equal(userId, (string)l["user_id"]!);
+            Assert.Equal((seed % 2).ToString(), (string)l["user_properties"]!["ab_group"]!);
+        });
+    }
+}
