@@ -26,8 +26,8 @@ public class RealInputTests(XvfbServer x)
     // The default 540×960 window shows 10 world units of height: 96 pixels per unit, origin at the centre.
     internal static Vector2 Screen(Vector2 world) => new(270f + world.X * 96f, 480f - world.Y * 96f);
 
-    // Seconds after the first screen shows for its motion to settle.
-    internal const string Settle = "0.8";
+    // Seconds after the first screen shows for its motion to settle, with room for a machine busy with other builds.
+    internal const string Settle = "1.5";
 
     internal static void Xdo(string display, string script)
     {
