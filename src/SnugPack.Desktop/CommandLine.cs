@@ -47,6 +47,14 @@ internal sealed record DesktopOptions
     /// <summary>Address of the cross-promotion version file, in place of the stored or built-in one.</summary>
     public string? CrossPromoUrl { get; init; }
 
+    /// <summary>The scene to start in: the start-up scene (logo, consent, loading bar), or the game scene directly.</summary>
+    public StartScene Scene { get; init; } = StartScene.Startup;
+
+    /// <summary>Lets the logo animation reach its end on the first frame.</summary>
+    public bool SkipLogo { get; init; }
+
+    /// <summary>The id of the notification the game is opened by, as if the player had clicked it.</summary>
+    public int? FromNotification { get; init; }
     /// <summary>Append opened addresses to this file instead of starting the system's handler.</summary>
     public string? RecordUrls { get; init; }
     /// <summary>Print the start-up figures (first frame, first interactive frame, peak memory) and exit.</summary>
@@ -59,6 +67,8 @@ internal sealed record DesktopOptions
 }
 
 internal enum AdPreviewKind { Interstitial, Rewarded, Banner }
+
+internal enum StartScene { Startup, Game }
 
 /// <summary>Parses the command line. Bad input gives a message for the user, never an exception.</summary>
 internal static class CommandLine
@@ -86,6 +96,11 @@ internal static class CommandLine
           --crosspromo-url URL
                               the cross-promotion version file (http or https), e.g.
                               http://127.0.0.1:8765/crosspromo/data_version.json
+          --scene startup|game
+                              start in the start-up scene (default) or directly in the game scene
+          --skip-logo         the logo animation ends on the first frame (a click also skips it)
+          --from-notification ID
+                              start as if opened by the notification with this id
           --record-urls FILE  append the addresses the game opens to FILE instead of starting a browser
           --startup-probe     print the start-up figures after 600 frames of the first screen that takes
                               input, then exit (used by tools bench startup)
@@ -109,6 +124,9 @@ internal static class CommandLine
         string? adsTestMode = null;
         bool? ads = null;
         AdPreviewKind? showAd = null;
+        var scene = StartScene.Startup;
+        bool skipLogo = false;
+        int? fromNotification = null;
         string? databaseUrl = null, link = null;
         string? crossPromoUrl = null, recordUrls = null;
 
@@ -198,6 +216,20 @@ internal static class CommandLine
                     if (!Pocketplay.WebAddress.IsOpenable(crossPromoUrl))
                         return Fail($"--crosspromo-url wants an http or https address, got \"{crossPromoUrl}\"");
                     break;
+                case "--scene":
+                    var sc = Value();
+                    if (sc is not ("startup" or "game")) return Fail($"--scene wants startup or game, got \"{sc}\"");
+                    scene = sc == "game" ? StartScene.Game : StartScene.Startup;
+                    break;
+                case "--skip-logo":
+                    skipLogo = true;
+                    break;
+                case "--from-notification":
+                    var nid = Value();
+                    if (!int.TryParse(nid, NumberStyles.None, CultureInfo.InvariantCulture, out var id) || id < 1)
+                        return Fail($"--from-notification wants a notification id (a whole number of at least 1), got \"{nid}\"");
+                    fromNotification = id;
+                    break;
                 case "--record-urls":
                     recordUrls = Value();
                     if (string.IsNullOrWhiteSpace(recordUrls)) return Fail("--record-urls needs a file name");
@@ -225,6 +257,9 @@ internal static class CommandLine
             DatabaseUrl = databaseUrl,
             Link = link,
             CrossPromoUrl = crossPromoUrl,
+            Scene = scene,
+            SkipLogo = skipLogo,
+            FromNotification = fromNotification,
             RecordUrls = recordUrls == null ? null : Path.GetFullPath(recordUrls),
             StartupProbe = probe,
             BareWindow = bare,

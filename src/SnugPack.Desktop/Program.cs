@@ -80,6 +80,16 @@ internal static class Program
         }
     }
 
+    // Delivered reminders go to the desktop's notification service when the session bus has one, else the toast.
+    private static DbusNotifications? ShowNotificationsOnTheDesktop(Runtime runtime, PlatformSet platform, Log log)
+    {
+        if (platform.Notifications is not DesktopNotificationService service) return null;
+        var dbus = new DbusNotifications(Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"), platform.AppInfo.ProductName,
+            service.Presenter ?? new ToastPresenter(runtime), runtime.Dispatcher, log);
+        service.Presenter = dbus;
+        return dbus;
+    }
+
     private static int Run(DesktopOptions options, Log log)
     {
         log.Info($"SnugPack {typeof(Program).Assembly.GetName().Version} starting; data in {options.DataDir}");
@@ -131,28 +141,46 @@ internal static class Program
                 // Without a usable data directory nothing is kept: the headless set holds analytics in memory.
                 var platform = storePath == null
                     ? PlatformSet.Headless(runtime, options.AdsTestMode)
-                    : PlatformSet.Desktop(runtime, options.DataDir, options.AdsTestMode, options.Link);
+                    : PlatformSet.Desktop(runtime, options.DataDir, options.AdsTestMode, options.Link, options.FromNotification);
                 if (options.RecordUrls != null && platform.AppInfo is DesktopAppInfo app) app.RecordUrlsTo = options.RecordUrls;
+                using var desktopNotifications = ShowNotificationsOnTheDesktop(runtime, platform, log);
                 bool? adsOff = options.Benchmark ? true : options.Ads is { } on ? !on : null;
                 var crossPromo = options.Benchmark ? null : options.CrossPromoUrl;
-                ServiceBoot.Boot(runtime, platform, new BootOptions
+                var boot = new BootOptions
                 {
                     DisableAds = adsOff,
                     DatabaseUrl = options.Benchmark ? null : options.DatabaseUrl,
                     CrossPromoUrl = crossPromo,
-                });
-                var content = loading.GetAwaiter().GetResult();
-                GameScene.Register(runtime, content);
-                if (options.Benchmark) return FrameBenchmark.Run(window, renderer, runtime, audio, content, log, options.Frames ?? 100);
+                };
+                if (options.Benchmark)
+                {
+                    ServiceBoot.Boot(runtime, platform, boot);
+                    var content = loading.GetAwaiter().GetResult();
+                    GameScene.Register(runtime, content);
+                    return FrameBenchmark.Run(window, renderer, runtime, audio, content, log, options.Frames ?? 100);
+                }
+                // The content has been loading on a worker since before the window opened.
+                GameScene.Register(runtime, () => loading.GetAwaiter().GetResult());
+                StartupScene.Register(runtime, () => ServiceBoot.Boot(runtime, platform, boot), options.SkipLogo);
+                if (options.Scene == StartScene.Game)
+                {
+                    // Straight into the game scene, as tests and tools start it: no logo, consent or loading bar.
+                    ServiceBoot.Boot(runtime, platform, boot);
+                    runtime.Scenes.LoadAsync(GameScene.Name);
+                }
+                else
+                {
+                    // Built now, so the very first frame shows the start-up screen.
+                    runtime.Scenes.Load(StartupScene.Name);
+                }
                 if (options.ShowAd is { } preview) AdPreview.Add(runtime, preview);
-                // Built over the first frames, so the window shows while the pictures are drawn.
-                runtime.Scenes.LoadAsync(GameScene.Name);
                 using var loop = new FrameLoop(window, runtime, renderer, audio);
                 if (probe != null) loop.AfterFrame = () => probe.AfterFrame(() => MenuProbe.TakesInput(runtime));
                 loop.Run(options.Frames, options.ScreenshotPath);
                 if (probe != null) Console.Out.WriteLine(probe.Report());
                 pictures.Flush();
                 log.Info($"SnugPack closing after {loop.FramesRun} frames");
+                (platform.Notifications as DesktopNotificationService)?.Flush();
                 return 0;
             }
             finally

@@ -16,7 +16,7 @@ public sealed class StartupServices : IDisposable
 {
     public StartupServices(string? configJson = null, bool ads = true, bool dialog = true, bool firebase = true, TempDir? dir = null,
         TestAdSettings? adSettings = null, bool shippedConfig = false, bool chain = false, string? shippedDefault = null,
-        Func<Runtime, PlatformSet, PlatformSet>? platform = null)
+        Func<Runtime, PlatformSet, PlatformSet>? platform = null, TimeProvider? clock = null, int? openedWithNotification = null)
     {
         OwnsDir = dir == null;
         Dir = dir ?? new TempDir();
@@ -29,7 +29,9 @@ public sealed class StartupServices : IDisposable
         });
         if (configJson != null) Rt.Resources.AddText(GameInterface.ConfigResource, configJson);
         if (shippedDefault != null) Rt.Resources.AddText(FirebaseSystem.DefaultConfigResource, shippedDefault);
-        Platform = PlatformSet.Scripted(Rt, Dir.File("data"), adSettings, Analytics);
+        Clock = clock ?? new ManualClock(new DateTimeOffset(2026, 3, 1, 10, 0, 0, TimeSpan.Zero));
+        LocalNotifications = new DesktopNotificationService(Dir.Path, Clock, Log, openedWithNotification) { Presenter = new ToastPresenter(Rt) };
+        Platform = PlatformSet.Scripted(Rt, Dir.File("data"), adSettings, Analytics) with { Clock = Clock, Notifications = LocalNotifications };
         if (platform != null) Platform = platform(Rt, Platform);
         App = (HeadlessAppInfo)Platform.AppInfo;
         Network = (TestAdNetwork)Platform.Ads;
@@ -59,6 +61,8 @@ public sealed class StartupServices : IDisposable
     public MemoryAnalyticsService Analytics { get; } = new();
     public HeadlessAppInfo App { get; }
     public TestAdNetwork Network { get; }
+    public TimeProvider Clock { get; }
+    public DesktopNotificationService LocalNotifications { get; }
     public FixedDependencyCheck Dependencies { get; }
     public GameInterface Facade { get; }
     public MobileNotificationManager Notifications { get; }
@@ -87,6 +91,7 @@ public sealed class StartupServices : IDisposable
 
     public void Dispose()
     {
+        LocalNotifications.Dispose();
         Rt.Dispose();
         if (OwnsDir) Dir.Dispose();
     }

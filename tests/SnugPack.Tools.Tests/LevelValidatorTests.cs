@@ -29,7 +29,12 @@ public class LevelValidatorTests
         { "start above the screen", "\"Apple\" starts off the play field" },
         { "start under the top bar", "\"Apple\" starts off the play field" },
         { "starts together", "\"Apple\" and \"Sandwich\" overlap at their start places" },
-        { "start in the basket", "\"Apple\" starts touching container \"Basket\"" },
+        { "start in the basket", "\"Apple\" starts on container \"Basket\" or its inside" },
+        { "start on the handle", "\"Apple\" starts on container \"Basket\" or its walls or handle" },
+        { "start under the hint button", "\"Apple\" starts under a corner button" },
+        { "hint where the trash takes items", "\"Apple\" at its hint place lies where the trash button takes items" },
+        { "one picture three times", "item \"apple\" is used 3 times; at most 2" },
+        { "an item of another theme", "item \"hammer\" is not in the item set of theme 1 (Picnic)" },
         { "forgotten on an item", "overlap at their hint places" },
         { "baskets overlap", "containers \"Basket\" and \"Second\" overlap" },
     };
@@ -51,6 +56,13 @@ public class LevelValidatorTests
             "start under the top bar" => WithItem(level, 0, i => i with { Start = new Vector2(0, 3.6f) }),
             "starts together" => WithItem(level, 0, i => i with { Start = sandwich.Start + new Vector2(0.1f, 0) }),
             "start in the basket" => WithItem(level, 0, i => i with { Start = basket.Position }),
+            "start on the handle" => WithItem(level, 0, i => i with { Start = basket.Position + new Vector2(0, 2.1f) }),
+            "start under the hint button" => WithItem(level, 0, i => i with { Start = new Vector2(2.05f, -3.05f) }),
+            // A container as wide as the later themes' reaches the corner of the risen trash button.
+            "hint where the trash takes items" => WithItem(level with { Containers = [basket with { Inner = [new(-2.1f, -1.2f), new(2.1f, -1.2f), new(2.1f, 1.2f), new(-2.1f, 1.2f)] }] },
+                0, i => i with { Hint = new Vector2(-1.5f, -2.6f) }),
+            "one picture three times" => level with { Items = [.. level.Items.Select(i => i with { ItemId = "apple" })] },
+            "an item of another theme" => WithItem(level, 0, i => i with { ItemId = "hammer" }),
             "forgotten on an item" => level with { ThereIsOneMore = new ForgottenItemData("cheese", 1f, 0f, apple.Hint) },
             "baskets overlap" => level with { Containers = [basket, basket with { Name = "Second", Position = basket.Position + new Vector2(1f, 0) }] },
             _ => throw new ArgumentException(fault),
@@ -76,7 +88,7 @@ public class LevelValidatorTests
         Assert.Equal(2, lines.Count(l => l.StartsWith("level ", StringComparison.Ordinal)));
         Assert.Contains(lines, l => l.StartsWith("level 2: \"level\" is 7", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("level 3: \"containers\" must list", StringComparison.Ordinal));
-        Assert.Contains("2 of 10 failed", lines[^1]);
+        Assert.Contains("2 of 100 failed", lines[^1]);
     }
 
     [Theory]
@@ -112,10 +124,43 @@ public class LevelValidatorTests
     }
 
     [Fact]
-    public void The_command_passes_the_shipped_levels_and_a_range_of_them()
+    public void The_command_passes_the_shipped_levels_and_a_range_of_them_with_their_curve()
     {
         var output = new StringWriter();
-        Assert.Equal(0, ValidateCommand.Run(new Args(["--levels", "3-5", "--content", Content]), output));
-        Assert.Equal("levels 3-5: all 3 valid", output.ToString().Trim());
+        Assert.Equal(0, ValidateCommand.Run(new Args(["--levels", "39-41", "--content", Content]), output));
+        var lines = output.ToString().Trim().Split('\n');
+        Assert.Equal("levels 39-41: all 3 valid", lines[^1]);
+        foreach (var n in new[] { 39, 40, 41 })
+            Assert.Single(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, $"^\\s*{n}  (Toy box|Holiday)\\s+\\d+  0\\.\\d\\d\\s+0\\.\\d{{3}}"));
+        Assert.Contains(lines, l => l.StartsWith("theme 3 (39-40): items", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("theme 4 (41-41): items", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_theme_that_never_brings_a_mechanic_fails_the_command()
+    {
+        var school = Enumerable.Range(11, 10).Select(Level).ToList();
+        Assert.Empty(ValidateCommand.ThemeProblems(school));
+        var flattened = school.Select(l => l.Containers.Count > 1 ? l with { Containers = [l.Containers[0]] } : l).ToList();
+        Assert.Equal(["theme 2 (School): no level with a second box"], ValidateCommand.ThemeProblems(flattened));
+        // A theme only partly in the range is not judged.
+        Assert.Empty(ValidateCommand.ThemeProblems(flattened.Take(9).ToList()));
+    }
+
+    [Fact]
+    public void The_difficulty_rises_within_each_theme_to_a_tight_fit_at_its_end()
+    {
+        var measures = Enumerable.Range(1, LevelFile.CountLevels(Content)).Select(n => LevelMeasure.Of(Level(n), Catalogue)).ToList();
+        Assert.Equal(Themes.LastLevel, measures.Count);
+        foreach (var theme in Themes.All)
+        {
+            var own = measures.Skip(theme.FirstLevel - 1).Take(theme.LevelCount).ToList();
+            var quarter = Math.Max(2, own.Count / 4);
+            var (early, late) = (own.Take(quarter).ToList(), own.TakeLast(quarter).ToList());
+            Assert.True(late.Average(m => m.Fill) > early.Average(m => m.Fill) + 0.08f, $"theme {theme.Number}: fill {string.Join(", ", own.Select(m => m.Fill.ToString("0.00")))}");
+            Assert.True(late.Average(m => m.Items) > early.Average(m => m.Items), $"theme {theme.Number}: items {string.Join(", ", own.Select(m => m.Items))}");
+            Assert.True(late.Sum(m => m.Tilted) > early.Sum(m => m.Tilted), $"theme {theme.Number}: tilted {string.Join(", ", own.Select(m => m.Tilted))}");
+            if (theme.Number >= 3) Assert.True(own[^1].Fill >= 0.6f, $"theme {theme.Number} ends at fill {own[^1].Fill:0.000}");
+        }
     }
 }

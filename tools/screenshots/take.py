@@ -2,9 +2,10 @@
 """Screenshots of the game's screens from the real window: each shot starts the built SnugPack.Desktop under a
 private Xvfb with a prepared store, drives its mouse with xdotool, and lets the game save the frame in which the
 script presses F12 (--screenshot). Usage: take.py OUT_DIR [SHOT ...]; shots: menu themes
-page settings hint trash win credits pickup gooddrop wrongdrop themefinal hintbadge privacy (all by default).
+page settings hint trash win credits pickup gooddrop wrongdrop themefinal hintbadge privacy, and of the start:
+logo consent loading toast (all by default; the start's shots begin without stored consent or skip nothing).
 Build first: dotnet build src/SnugPack.Desktop -c Release"""
-import json, os, subprocess, sys, tempfile, time
+import json, os, shutil, subprocess, sys, tempfile, time
 
 ROOT = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
 DLL = os.path.join(ROOT, "src/SnugPack.Desktop/bin/Release/net10.0/linux-x64/SnugPack.Desktop.dll")
@@ -59,7 +60,7 @@ TRASH = canvas(40 + 75, 1920 - 40 - 80)
 
 
 SHOTS = ["menu", "themes", "page", "settings", "hint", "trash", "win", "credits",
-         "pickup", "gooddrop", "wrongdrop", "themefinal", "hintbadge", "privacy"]
+         "pickup", "gooddrop", "wrongdrop", "themefinal", "hintbadge", "privacy", "logo", "consent", "loading", "toast"]
 
 
 def rim_right(n):
@@ -134,21 +135,61 @@ def shot_plan(name):
     raise SystemExit(f"unknown shot {name}")
 
 
+CONSENT = {"pocketplay_privacyaccepted": 1}
+
+
+def start_plan(name):
+    """The start's shots: (store ints, seconds from the window to the script, script, extra game options, record changes)."""
+    if name == "logo":
+        return {}, 0.0, "sleep 0.4 ", [], None          # the items falling into the box
+    if name == "consent":
+        return {}, 2.2, click(canvas(540, 1084), 0.5), [], None   # the toggle ticked: Play shows
+    if name == "loading":
+        return CONSENT, 1.95, "", [], None               # the bar part way, over the logo
+    if name == "toast":
+        # A one-minute reminder, moved at the menu, comes due while the menu shows; no session bus: the toast.
+        return CONSENT, 2.0, "sleep 60.6 ", ["--skip-logo"], {"notificationTimeMinutes": 1}
+    return None
+
+
+def game_content(data, changes):
+    """A copy of the built content folder whose configuration record carries the changes."""
+    src = os.path.join(os.path.dirname(DLL), "content")
+    dst = os.path.join(data, "content")
+    shutil.copytree(src, dst)
+    path = os.path.join(dst, "resources", "PocketplayConfig.json")
+    with open(path) as f:
+        record = json.load(f)
+    record.update(changes)
+    with open(path, "w") as f:
+        json.dump(record, f)
+    return dst
+
+
 def take(display, out_dir, name):
-    store, script, ads = shot_plan(name)
+    start = start_plan(name)
+    if start:
+        store, ready, script, extra, changes = start
+        ads = "off"
+    else:
+        store, script, ads = shot_plan(name)
+        # Past the consent popup and the logo, as after a first start.
+        store, ready, extra, changes = {**CONSENT, **store}, READY, ["--skip-logo"], None
     data = tempfile.mkdtemp(prefix=f"snugpack-shot-{name}-")
     with open(os.path.join(data, "store.json"), "w") as f:
         json.dump({"ints": store, "strings": {}}, f)
+    if changes:
+        extra = extra + ["--content-dir", game_content(data, changes)]
     alsa = os.path.join(data, "alsa.conf")
     with open(alsa, "w") as f:
         f.write("pcm.!default { type null }\nctl.!default { type hw card 0 }\n")
     env = dict(os.environ, DISPLAY=display, XDG_DATA_HOME=os.path.join(data, "xdg"),
-               ALSA_CONFIG_PATH="/usr/share/alsa/alsa.conf:" + alsa)
+               ALSA_CONFIG_PATH="/usr/share/alsa/alsa.conf:" + alsa, DBUS_SESSION_BUS_ADDRESS="")
     out = os.path.join(out_dir, name + ".png")
     # The frame budget only ends a run whose script failed; the shot itself is the frame of the F12 press.
-    game = subprocess.Popen(["dotnet", DLL, "--data-dir", data, "--ads", ads, "--screenshot", out, "--frames", "20000"],
+    game = subprocess.Popen(["dotnet", DLL, "--data-dir", data, "--ads", ads, "--screenshot", out, "--frames", "20000"] + extra,
                             env=env, stdout=subprocess.PIPE, stderr=subprocess.STDOUT, text=True)
-    xdo = f"search --sync --name ^SnugPack$ sleep {READY} " + script + SHOT
+    xdo = f"search --sync --name ^SnugPack$ sleep {ready} " + script + SHOT
     subprocess.run(["xdotool"] + xdo.split(), env=env, check=True, timeout=120)
     try:
         log, _ = game.communicate(timeout=30)

@@ -15,6 +15,8 @@ internal sealed class FrameLoop : IDisposable
     private readonly Renderer _renderer;
     private readonly RaylibAudioBackend? _audio;
     private readonly InputMapper _input = new();
+    private readonly StartupTiming _timing = new();
+    private readonly System.Diagnostics.Stopwatch _frameClock = new();
     private bool _paused;
 
     public FrameLoop(WindowHost window, Runtime runtime, Renderer renderer, RaylibAudioBackend? audio)
@@ -52,6 +54,7 @@ internal sealed class FrameLoop : IDisposable
     /// <summary>One whole frame; public for the benchmark. True when it saved a screenshot.</summary>
     public bool RunFrame(string? screenshotPath = null, string? onKeyPath = null)
     {
+        _frameClock.Restart();
         _input.PollKeys();
         if (onKeyPath != null && _input.WasPressed(KeyboardKey.F12)) screenshotPath = onKeyPath;
         _window.Update(_input.WasPressed(KeyboardKey.F11));
@@ -80,6 +83,7 @@ internal sealed class FrameLoop : IDisposable
         }
         Raylib.EndDrawing();
         _renderer.EndFrame();
+        _timing.FrameDone(_runtime, _frameClock.Elapsed.TotalMilliseconds, FramesRun);
         return screenshotPath != null;
     }
 }

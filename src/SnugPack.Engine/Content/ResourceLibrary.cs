@@ -15,6 +15,8 @@ public sealed class ResourceLibrary
 
     private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture> _textures = new(StringComparer.Ordinal);
+    // The game scene's pictures are fetched on a worker thread while the frame loop may load other resources.
+    private readonly object _gate = new();
     private readonly Log _log;
 
     public ResourceLibrary(string? contentRoot, Log log)
@@ -29,13 +31,13 @@ public sealed class ResourceLibrary
     public string? ResourcesFolder => ContentRoot == null ? null : Path.Combine(ContentRoot, "resources");
 
     /// <summary>Adds or replaces a text resource in memory (built content, tests).</summary>
-    public void AddText(string name, string text) => _texts[name] = text;
+    public void AddText(string name, string text) { lock (_gate) _texts[name] = text; }
 
-    public void AddTexture(string name, Texture texture) => _textures[name] = texture;
+    public void AddTexture(string name, Texture texture) { lock (_gate) _textures[name] = texture; }
 
     public string? LoadText(string name)
     {
-        if (_texts.TryGetValue(name, out var t)) return t;
+        lock (_gate) if (_texts.TryGetValue(name, out var t)) return t;
         var path = Find(name, TextExtensions);
         if (path == null) return null;
         try { return File.ReadAllText(path); }
@@ -62,7 +64,7 @@ public sealed class ResourceLibrary
     /// <summary>A packaged picture; its encoded bytes are kept for the host to decode.</summary>
     public Texture? LoadTexture(string name)
     {
-        if (_textures.TryGetValue(name, out var cached)) return cached;
+        lock (_gate) if (_textures.TryGetValue(name, out var cached)) return cached;
         var bytes = LoadBytes(name, PictureExtensions);
         if (bytes == null) return null;
         if (!ImageInfo.TryReadSize(bytes, out var w, out var h))
@@ -71,8 +73,7 @@ public sealed class ResourceLibrary
             return null;
         }
         var tex = new Texture(name, w, h, encoded: bytes);
-        _textures[name] = tex;
-        return tex;
+        lock (_gate) return _textures.TryAdd(name, tex) ? tex : _textures[name];
     }
 
     public Sprite? LoadSprite(string name, float pixelsPerUnit = 100f)

@@ -22,6 +22,9 @@ public sealed class SceneManager
 
     public bool Has(string name) => _builders.ContainsKey(name);
 
+    /// <summary>True while an asynchronous load is being built or waits for its activation.</summary>
+    public bool IsLoading => _pending != null;
+
     /// <summary>Builds and activates a scene now. An unknown name is logged and nothing changes.</summary>
     public bool Load(string name)
     {
@@ -58,7 +61,7 @@ public sealed class SceneManager
                 _pending = null;
                 return;
             }
-            if (more) { p.Op.Progress = Math.Clamp(p.Steps.Current, p.Op.Progress, 1f) * 0.9f; return; }
+            if (more) { p.Op.Progress = Math.Max(p.Op.Progress, Math.Clamp(p.Steps.Current, 0f, 1f) * 0.9f); return; }
             p.Built = true;
             p.Op.Progress = 0.9f;
             return; // activation happens on the next frame, like a real load's final step

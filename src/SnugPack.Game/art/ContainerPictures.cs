@@ -9,10 +9,10 @@ public sealed record ContainerPicture(Sprite Body, Sprite Lid);
 
 /// <summary>
 /// Draws the containers around their inner outline (local world units), so the visible inside matches the contact
-/// area exactly: the wicker basket (dark woven inside, wicker wall, rope lip and a handle behind) and the school
-/// backpack of the next theme. Pictures are cached by style and outline.
+/// area exactly: the wicker basket (dark woven inside, wicker wall, rope lip and a handle behind), the school
+/// backpack, and the later themes' containers (ContainerPictures.Themes.cs). Pictures are cached by style and outline.
 /// </summary>
-public sealed class ContainerPictures
+public sealed partial class ContainerPictures
 {
     public const float PixelsPerUnit = 144f;
     public const float Wall = 0.2f;
@@ -69,6 +69,10 @@ public sealed class ContainerPictures
     {
         ContainerStyles.Basket => Basket(inner, $"basket-{index}"),
         ContainerStyles.Backpack => Backpack(inner, $"backpack-{index}"),
+        ContainerStyles.ToyBox => ToyBox(inner, $"toybox-{index}"),
+        ContainerStyles.Suitcase => Suitcase(inner, $"suitcase-{index}"),
+        ContainerStyles.Toolbox => Toolbox(inner, $"toolbox-{index}"),
+        ContainerStyles.GiftBox => GiftBox(inner, $"giftbox-{index}"),
         _ => throw new ArgumentException($"ContainerPictures: no style \"{style}\" ({ContainerStyles.Names})", nameof(style)),
     };
 

@@ -26,6 +26,38 @@ public static class ScreenFit
     public static float OrthographicSizeFor(float aspect) =>
         aspect <= 0 ? MinOrthographicSize : MathF.Max(MinOrthographicSize, PlayWidth / (2f * aspect));
 
+    /// <summary>Canvas units per world unit at every aspect: the canvas matches the width on taller screens, the height on wider ones.</summary>
+    public const float CanvasUnitsPerWorldUnit = 192f;
+
+    /// <summary>
+    /// Where the in-game corner buttons (trash bottom left, hint bottom right; 40 canvas units from the edges, 150 wide,
+    /// 160 tall) can be at an aspect, including their lift above the ad banner: items do not start there.
+    /// </summary>
+    public static (Vector2 Min, Vector2 Max)[] Controls(float aspect)
+    {
+        var half = HalfView(aspect);
+        const float k = 1f / CanvasUnitsPerWorldUnit;
+        float bottom = -half.Y + 40f * k, top = -half.Y + (40f + 160f + BannerSafeArea.Lift) * k;
+        return
+        [
+            (new Vector2(-half.X + 40f * k, bottom), new Vector2(-half.X + 190f * k, top)),
+            (new Vector2(half.X - 190f * k, bottom), new Vector2(half.X - 40f * k, top)),
+        ];
+    }
+
+    /// <summary>
+    /// The highest the trash surface reaches at an aspect: the square under the trash button lifted above the banner,
+    /// grown by the button's overshoot as it rises. An item dropped there is thrown away, so no item belongs there.
+    /// </summary>
+    public static (Vector2 Min, Vector2 Max) TrashReach(float aspect)
+    {
+        var half = HalfView(aspect);
+        const float k = 1f / CanvasUnitsPerWorldUnit;
+        var centre = new Vector2(-half.X + (40f + 75f) * k, -half.Y + (40f + 80f + BannerSafeArea.Lift) * k);
+        var r = new Vector2(TrashSurface.HalfSize + 0.08f);
+        return (centre - r, centre + r);
+    }
+
     /// <summary>Half of the visible world at an aspect: (half width, half height).</summary>
     public static Vector2 HalfView(float aspect)
     {

@@ -11,6 +11,9 @@ public sealed class TrashSurface : Component
 {
     public const string TrashTag = "TrashItem";
 
+    /// <summary>Half the side of the square area, in world units.</summary>
+    public const float HalfSize = 0.42f;
+
     public SceneObject? button;
 
     protected override void Update()

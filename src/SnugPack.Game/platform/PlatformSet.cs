@@ -23,6 +23,11 @@ public sealed record PlatformSet
     /// </summary>
     public required HttpFetcher Http { get; init; }
 
+    /// <summary>The clock of the services that keep calendar time (notifications); tests give a movable one.</summary>
+    public required TimeProvider Clock { get; init; }
+
+    /// <summary>Local notifications: the desktop service in every set (kept in a file where there is a data directory).</summary>
+    public required ILocalNotificationService Notifications { get; init; }
     /// <summary>The check that the backend services can run (always available here).</summary>
     public required IDependencyCheck Dependencies { get; init; }
 
@@ -42,9 +47,12 @@ public sealed record PlatformSet
     /// The desktop's set: app information, analytics (JSON lines), the anonymous user and the deep-link socket in
     /// <paramref name="dataDir"/>; the cloud database over HTTP at the facade's database address; and the test-ad
     /// network with the settings of <paramref name="adsTestMode"/> (the --ads-test-mode text; null for its defaults).
-    /// <paramref name="startLink"/> is the deep link this launch was given.
+    /// <paramref name="startLink"/> is the deep link this launch was given. Notifications are kept in
+    /// <paramref name="dataDir"/> and shown in the window until the host gives a presenter;
+    /// <paramref name="openedWithNotification"/> is the id the app was opened with (--from-notification).
     /// </summary>
-    public static PlatformSet Desktop(Runtime runtime, string dataDir, string? adsTestMode = null, string? startLink = null)
+    public static PlatformSet Desktop(Runtime runtime, string dataDir, string? adsTestMode = null, string? startLink = null,
+        int? openedWithNotification = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var http = new HttpFetcher(runtime.Dispatcher);
@@ -57,6 +65,11 @@ public sealed record PlatformSet
             Analytics = new DesktopAnalyticsService(dataDir, runtime.Log),
             Ads = TestAdNetwork.FromMode(runtime, adsTestMode),
             Http = http,
+            Clock = TimeProvider.System,
+            Notifications = new DesktopNotificationService(dataDir, TimeProvider.System, runtime.Log, openedWithNotification)
+            {
+                Presenter = new ToastPresenter(runtime),
+            },
             Dependencies = new FixedDependencyCheck(runtime.Dispatcher),
             Auth = new DesktopAnonymousAuth(dataDir, runtime.Dispatcher, runtime.Log),
             Database = FacadeDatabase(runtime, http),
@@ -79,6 +92,8 @@ public sealed record PlatformSet
             Analytics = new MemoryAnalyticsService(),
             Ads = TestAdNetwork.FromMode(runtime, adsTestMode),
             Http = http,
+            Clock = TimeProvider.System,
+            Notifications = new DesktopNotificationService(null, TimeProvider.System, runtime.Log) { Presenter = new ToastPresenter(runtime) },
             Dependencies = new FixedDependencyCheck(runtime.Dispatcher),
             Auth = new ScriptedAnonymousAuth(runtime.Dispatcher),
             Database = FacadeDatabase(runtime, http),
@@ -102,6 +117,8 @@ public sealed record PlatformSet
             Analytics = analytics ?? new MemoryAnalyticsService(),
             Ads = new TestAdNetwork(runtime, adSettings),
             Http = http,
+            Clock = TimeProvider.System,
+            Notifications = new DesktopNotificationService(null, TimeProvider.System, runtime.Log) { Presenter = new ToastPresenter(runtime) },
             Dependencies = new FixedDependencyCheck(runtime.Dispatcher),
             Auth = new ScriptedAnonymousAuth(runtime.Dispatcher),
             Database = FacadeDatabase(runtime, http),

@@ -17,19 +17,51 @@ public static class GameScene
         runtime.Scenes.Register(Name, build => Build(build, content));
 
     /// <summary>
-    /// Builds the scene in steps: the menu's pictures, then the screens. The level templates are built when first
-    /// needed (with their pictures), so the start does not grow with the number of levels.
+    /// Registers the scene with its content read as the load's first step, on a worker thread (files and sound
+    /// synthesis only), so the frames go on while it is read.
+    /// </summary>
+    public static void Register(Runtime runtime, Func<GameContent> load) =>
+        runtime.Scenes.Register(Name, build => Build(build, load));
+
+    public static IEnumerable<float> Build(SceneBuild build, Func<GameContent> load)
+    {
+        var reading = Task.Run(load);
+        while (!reading.IsCompleted) yield return 0f;
+        var content = reading.GetAwaiter().GetResult();
+        foreach (var p in Build(build, content)) yield return ContentShare + (1f - ContentShare) * p;
+    }
+
+    /// <summary>The share of the load's progress that reading the content stands for.</summary>
+    public const float ContentShare = 0.2f;
+
+    /// <summary>
+    /// Builds the scene in steps, each a frame: the menu's pictures and the first theme's music are made on worker
+    /// threads (pure pixel and sample work) while the frames go on, then the screens one or two per step. Progress
+    /// is the share of steps done. The level templates are built when first needed (with their pictures), so the
+    /// start does not grow with the number of levels.
     /// </summary>
     public static IEnumerable<float> Build(SceneBuild build, GameContent content)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        content.Art.Prepare([MenuLevel]);
+        var prepared = Task.Run(() => content.Art.Prepare([MenuLevel]));
+        var music = Task.Run(() => content.Art.Music);
+        while (!prepared.IsCompleted || !music.IsCompleted) yield return 0f;
+        prepared.GetAwaiter().GetResult();
+        music.GetAwaiter().GetResult();
         var pictures = clock.Elapsed.TotalMilliseconds;
-        yield return 0.5f;
+        float done = PictureShare;
+        yield return done / (PictureShare + RootSteps);
         clock.Restart();
-        build.Add(BuildRoot(content, Templates(content)));
+        SceneObject? root = null;
+        foreach (var _ in BuildRootSteps(content, Templates(content), r => root = r))
+            yield return Math.Min(++done / (PictureShare + RootSteps), 1f);
+        build.Add(root!);
         content.Art.Log.Info(FormattableString.Invariant($"Game scene: menu pictures {pictures:0} ms, screens {clock.Elapsed.TotalMilliseconds:0} ms; {content.Levels.Count} level templates built on first use"));
     }
+
+    // The pictures and music stand for this many screen steps' worth of the bar.
+    private const float PictureShare = 4f;
+    private const int RootSteps = 16;
 
     /// <summary>The level templates of the content, each built with its pictures when first asked for.</summary>
     public static LevelTemplates Templates(GameContent content)
@@ -58,6 +90,14 @@ public static class GameScene
     /// <summary>The scene's root with every screen, wired to its flow controller; <paramref name="levels"/> are the templates.</summary>
     public static SceneObject BuildRoot(GameContent content, LevelTemplates levels)
     {
+        SceneObject? root = null;
+        foreach (var _ in BuildRootSteps(content, levels, r => root = r)) { }
+        return root!;
+    }
+
+    /// <summary>Builds the root in about <see cref="RootSteps"/> steps, a screen or two each, and hands it over at the end.</summary>
+    private static IEnumerable<int> BuildRootSteps(GameContent content, LevelTemplates levels, Action<SceneObject> done)
+    {
         var art = content.Art;
         var root = new SceneObject(Name);
         var flow = root.AddComponent<LevelChange>();
@@ -83,16 +123,26 @@ public static class GameScene
         musicSource.Loop = true;
         musicSource.Clip = art.Music;
         musicSource.PlayOnAwake = true;
+        yield return 1;
 
         var menu = MainMenuScreen.Build(root, ctx);
+        yield return 2;
         var game = InGameScreen.Build(root, ctx);
         var trashSurface = new SceneObject("TrashSurface", root) { Tag = TrashSurface.TrashTag };
         trashSurface.AddComponent<PolygonCollider>().Points =
-            [new(-0.42f, -0.42f), new(0.42f, -0.42f), new(0.42f, 0.42f), new(-0.42f, 0.42f)];
+            [new(-TrashSurface.HalfSize, -TrashSurface.HalfSize), new(TrashSurface.HalfSize, -TrashSurface.HalfSize), new(TrashSurface.HalfSize, TrashSurface.HalfSize), new(-TrashSurface.HalfSize, TrashSurface.HalfSize)];
         trashSurface.AddComponent<TrashSurface>().button = game.TrashButton;
+        yield return 3;
         var win = WinScreen.Build(root, ctx);
-        var popups = Popups.Build(root, ctx, levels.Count);
-        var menus = MenuScreens.Build(root, ctx, levels.Count);
+        yield return 4;
+        var popups = new Dictionary<string, SceneObject>();
+        foreach (var row in Popups.All)
+        {
+            popups[row.Name] = Popups.BuildOne(root, ctx, row, levels.Count);
+            yield return 4;
+        }
+        MenuParts? menus = null;
+        foreach (var step in MenuScreens.BuildSteps(root, ctx, levels.Count, m => menus = m)) yield return 5 + step;
 
         new FlowWiring
         {
@@ -105,7 +155,7 @@ public static class GameScene
             InGame = game,
             Win = win,
             Popups = popups,
-            Menus = menus,
+            Menus = menus!,
         }.Wire(flow);
 
         var look = root.AddComponent<ThemeLook>();
@@ -118,7 +168,8 @@ public static class GameScene
         look.forgottenBody = Text(flow.forgotItemUI!, PopupScreen.BodyPath);
         look.music = musicSource;
         look.musicOf = art.MusicOf;
-        return root;
+        done(root);
+        yield return RootSteps;
     }
 
     // The logo's basket, drawn with the levels' pictures.

@@ -37,6 +37,9 @@ public static class Popups
 
     /// <summary>Builds every popup of the table under <paramref name="root"/>, by name.</summary>
     public static IReadOnlyDictionary<string, SceneObject> Build(SceneObject root, ScreenContext ctx, int levelCount) =>
-        All.ToDictionary(r => r.Name, r => PopupScreen.Build(root, ctx, r.Name, r.Heading, r.Body(levelCount), r.Button,
-            r.Close(ctx.Flow), r.Picture, r.Order));
+        All.ToDictionary(r => r.Name, r => BuildOne(root, ctx, r, levelCount));
+
+    /// <summary>Builds one popup of the table (the scene's load builds them one per frame).</summary>
+    public static SceneObject BuildOne(SceneObject root, ScreenContext ctx, PopupRow r, int levelCount) =>
+        PopupScreen.Build(root, ctx, r.Name, r.Heading, r.Body(levelCount), r.Button, r.Close(ctx.Flow), r.Picture, r.Order);
 }

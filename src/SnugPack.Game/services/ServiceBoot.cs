@@ -32,7 +32,7 @@ public static class ServiceBoot
     /// <summary>The services, in creation order. A new service gets its row here (its own object, or beside a relative).</summary>
     public static IReadOnlyList<ServiceRow> Services { get; } =
     [
-        new("GameInterface", typeof(GameInterface), typeof(MobileNotificationManager)),
+        new("GameInterface", typeof(GameInterface), typeof(MobileNotificationManager), typeof(NotificationDelivery)),
         new("FirebaseSystem", typeof(FirebaseSystem)),
         new("AdSystem", typeof(AdSystem)),
         new("CrossPromo", typeof(CrossPromo)),

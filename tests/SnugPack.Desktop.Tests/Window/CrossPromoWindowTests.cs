@@ -21,8 +21,9 @@ public class CrossPromoWindowTests(XvfbServer x)
         var url = server.BaseAddress + "/crosspromo/data_version.json";
         var sound = RealInputTests.NullSound(dir);
         var log = Path.Combine(dir.Path, "log.txt");
+        GameProcess.StoreConsent(dir.Path);
 
-        var first = GameProcess.Run(dir.Path, x.Display, ["--ads", "on", "--crosspromo-url", url, "--frames", "240"], sound);
+        var first = GameProcess.Run(dir.Path, x.Display, ["--ads", "on", "--skip-logo", "--crosspromo-url", url, "--frames", "240"], sound);
         Assert.True(first.ExitCode == 0, first.ToString());
         Assert.Contains("CrossPromo: File [pebble_garden.png] loaded from http!", File.ReadAllText(log));
         Assert.Contains("/crosspromo/icons/pebble_garden.png", server.Requests);
@@ -30,7 +31,7 @@ public class CrossPromoWindowTests(XvfbServer x)
         var opened = Path.Combine(dir.Path, "opened.txt");
         var shot = Path.Combine(dir.Path, "after-click.png");
         var second = Task.Run(() => GameProcess.Run(dir.Path, x.Display,
-            ["--ads", "on", "--crosspromo-url", url, "--record-urls", opened, "--frames", "330", "--screenshot", shot], sound));
+            ["--ads", "on", "--skip-logo", "--crosspromo-url", url, "--record-urls", opened, "--frames", "330", "--screenshot", shot], sound));
         RealInputTests.Xdo(x.Display!, $"search --sync --name ^SnugPack$ sleep 3 mousemove --window %1 {PlayButton} sleep 0.3 click 1 sleep 0.3");
         var run = second.Result;
         Assert.True(run.ExitCode == 0, run.ToString());

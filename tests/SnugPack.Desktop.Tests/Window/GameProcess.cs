@@ -36,6 +36,10 @@ public static class GameProcess
         return "/usr/share/alsa/alsa.conf:" + path;
     }
 
+    /// <summary>Stores the privacy consent in the data folder, as after a first start, so the game goes past the popup.</summary>
+    public static void StoreConsent(string dataDir) =>
+        File.WriteAllText(Path.Combine(dataDir, Program.StoreFile), $$$"""{"ints": {"{{{Pocketplay.Loader.PrivacyAcceptedKey}}}": 1}, "strings": {}}""");
+
     /// <summary>The game's log so far ("" before it exists).</summary>
     public static string LogOf(string dataDir)
     {

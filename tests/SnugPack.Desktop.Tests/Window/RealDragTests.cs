@@ -13,7 +13,8 @@ public class RealDragTests(XvfbServer x)
     {
         using var dir = new TempDir();
         // Resume level 1: the menu plays it at once.
-        File.WriteAllText(Path.Combine(dir.Path, Program.StoreFile), """{"ints": {"midlevel": 1, "currentLevel": 1}, "strings": {}}""");
+        File.WriteAllText(Path.Combine(dir.Path, Program.StoreFile),
+            """{"ints": {"midlevel": 1, "currentLevel": 1, "pocketplay_privacyaccepted": 1}, "strings": {}}""");
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         var level = LevelFile.Load(content, 1, ItemCatalogue.Load(content, new Log { WriteToConsole = false })).Data!;
         var a = PackGeometry.LayoutFactor(540f / 960f);
@@ -30,7 +31,7 @@ public class RealDragTests(XvfbServer x)
             }
             script.Append("sleep 0.15 mouseup 1 sleep 0.3 ");
         }
-        var game = Task.Run(() => GameProcess.Run(dir.Path, x.Display, ["--ads", "off", "--frames", "3600"], NullSound(dir),
+        var game = Task.Run(() => GameProcess.Run(dir.Path, x.Display, ["--ads", "off", "--skip-logo", "--frames", "3600"], NullSound(dir),
             until: log => log.Contains("Log event level_completed[level_num:1]")));
         Assert.True(GameProcess.WaitForLog(dir.Path, "Log event level_started[level_num:1]"), "the level never started");
         Xdo(x.Display!, script.ToString());

@@ -29,6 +29,9 @@ public class RealInputTests(XvfbServer x)
     // Seconds after the first screen shows for its motion to settle, with room for a machine busy with other builds.
     internal const string Settle = "1.5";
 
+    // Seconds after the window appears by which the logo has played and the consent popup has settled.
+    private const string SceneReady = "3";
+
     internal static void Xdo(string display, string script)
     {
         var psi = new ProcessStartInfo(Xdotool) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
@@ -45,7 +48,8 @@ public class RealInputTests(XvfbServer x)
     public void A_click_shorter_than_a_frame_still_presses_the_button()
     {
         using var dir = new TempDir();
-        var game = Task.Run(() => GameProcess.Run(dir.Path, x.Display, ["--ads", "off", "--frames", "3600"], NullSound(dir),
+        GameProcess.StoreConsent(dir.Path);
+        var game = Task.Run(() => GameProcess.Run(dir.Path, x.Display, ["--ads", "off", "--skip-logo", "--frames", "3600"], NullSound(dir),
             until: log => log.Contains("Log event level_started[level_num:1]")));
         Assert.True(GameProcess.WaitForLog(dir.Path, "Log event home_screen_enter"), "the menu never showed");
         // The main menu's Play button; xdotool's click holds the button for a few milliseconds only.
@@ -56,5 +60,22 @@ public class RealInputTests(XvfbServer x)
         var log = File.ReadAllText(Path.Combine(dir.Path, "log.txt"));
         Assert.Contains("Log event play_button_pressed", log);
         Assert.Contains("Log event level_started[level_num:1]", log);
+    }
+
+    [InputFact]
+    public void A_fresh_start_is_accepted_through_the_real_consent_popup_and_reaches_the_menu()
+    {
+        using var dir = new TempDir();
+        var game = Task.Run(() => GameProcess.Run(dir.Path, x.Display, ["--ads", "off", "--frames", "420"], NullSound(dir)));
+        // After the logo: the consent row (the Play button shows only once it is ticked), then Play.
+        Xdo(x.Display!, $"search --sync --name ^SnugPack$ sleep {SceneReady} mousemove --window %1 270 542 sleep 0.2 click 1 sleep 0.4 mousemove --window %1 270 662 sleep 0.2 click 1");
+
+        var run = game.Result;
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var log = File.ReadAllText(Path.Combine(dir.Path, "log.txt"));
+        Assert.Contains("Firebase: Log event privacy_shown", log);
+        Assert.Contains("Firebase: Log event home_screen_enter", log);
+        Assert.Contains("Startup: first interactive menu frame", log);
+        Assert.Contains("\"pocketplay_privacyaccepted\": 1", File.ReadAllText(Path.Combine(dir.Path, Program.StoreFile)));
     }
 }

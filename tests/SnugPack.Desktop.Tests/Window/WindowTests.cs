@@ -31,8 +31,9 @@ public class WindowTests(XvfbServer x)
     public void The_screenshot_has_the_window_size_and_shows_the_scene()
     {
         using var dir = new TempDir();
+        GameProcess.StoreConsent(dir.Path);
         var shot = dir.File("shots/out.png");
-        var run = GameProcess.Run(dir.Path, x.Display, ["--size", "360x640", "--ads", "off", "--screenshot", shot, "--frames", "30"], Sound("null", dir));
+        var run = GameProcess.Run(dir.Path, x.Display, ["--size", "360x640", "--ads", "off", "--skip-logo", "--screenshot", shot, "--frames", "150"], Sound("null", dir));
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var img = Png(shot);
@@ -44,7 +45,8 @@ public class WindowTests(XvfbServer x)
         Assert.Empty(run.ErrorLines);
         var log = File.ReadAllText(Path.Combine(dir.Path, "log.txt"));
         Assert.Contains("Screenshot: 360×640 saved", log);
-        Assert.Contains("SnugPack closing after 30 frames", log);
+        Assert.Contains("SnugPack closing after 150 frames", log);
+        Assert.Contains("Startup: first interactive menu frame", log);
     }
 
     [WindowFact]
@@ -139,7 +141,8 @@ public class WindowTests(XvfbServer x)
         foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "resources")))
             File.Copy(f, Path.Combine(resources, Path.GetFileName(f)));
         var shot = dir.File("flat.png");
-        var run = GameProcess.Run(dir.Path, x.Display, ["--content-dir", content, "--screenshot", shot, "--frames", "20"], Sound("null", dir));
+        GameProcess.StoreConsent(dir.Path);
+        var run = GameProcess.Run(dir.Path, x.Display, ["--content-dir", content, "--skip-logo", "--screenshot", shot, "--frames", "150"], Sound("null", dir));
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var warning = Assert.Single(run.WarningLines);

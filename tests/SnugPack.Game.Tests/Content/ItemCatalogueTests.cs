@@ -16,8 +16,9 @@ public class ItemCatalogueTests
         {
             Assert.InRange(item.Polygon.Length, 3, 8);
             Assert.True(Geometry.IsConvex(item.Polygon), item.Id);
-            // An outline hugging the art covers a good part of the picture, never all of it.
-            Assert.InRange(Geometry.SignedArea(item.Polygon), 0.25f, 0.85f);
+            // An outline hugging the art covers a good part of the picture, never all of it (a long brush lying
+            // across the picture covers the least).
+            Assert.InRange(Geometry.SignedArea(item.Polygon), 0.2f, 0.85f);
         }
     }
 

@@ -5,17 +5,22 @@ namespace SnugPack.Game.Tests.Content;
 public class LevelFileTests
 {
     [Fact]
-    public void The_ten_picnic_levels_load_and_count_one_to_ten_within_their_theme()
+    public void The_hundred_levels_load_and_count_within_their_themes()
     {
         var catalogue = ShippedContent.Catalogue();
-        Assert.Equal(10, LevelFile.CountLevels(ShippedContent.Root));
-        for (int n = 1; n <= 10; n++)
-        {
-            var load = LevelFile.Load(ShippedContent.Root, n, catalogue);
-            Assert.True(load.Ok, $"level {n}: {string.Join("; ", load.Problems)}");
-            Assert.Equal((n, n, 10), (load.Data!.Level, load.Data.CurrentLevelInTheme, load.Data.MaxLevels));
-            Assert.Equal(n == 10, load.Data.ThemeFinal);
-        }
+        Assert.Equal(Themes.LastLevel, LevelFile.CountLevels(ShippedContent.Root));
+        foreach (var theme in Themes.All)
+            for (int n = theme.FirstLevel; n <= theme.LastLevel; n++)
+            {
+                var load = LevelFile.Load(ShippedContent.Root, n, catalogue);
+                Assert.True(load.Ok, $"level {n}: {string.Join("; ", load.Problems)}");
+                var l = load.Data!;
+                Assert.Equal((n, n - theme.FirstLevel + 1, theme.LevelCount), (l.Level, l.CurrentLevelInTheme, l.MaxLevels));
+                Assert.Equal(n == theme.LastLevel, l.ThemeFinal);
+                Assert.All(l.Containers, c => Assert.Equal(theme.ContainerStyle, c.Style));
+                // The last level shows the next theme's box; after the last theme, the first one's, as play wraps.
+                Assert.Equal(n == theme.LastLevel ? (Themes.After(theme) ?? Themes.All[0]).ContainerStyle : null, l.NextThemeBox);
+            }
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using SnugPack.Engine;
 
 namespace SnugPack.Game.Tests.Content;
@@ -23,27 +22,10 @@ public class ThemeLookTests
         Assert.Null(Themes.Of(Themes.LastLevel + 1));
     }
 
-    /// <summary>A copy of the shipped content with one more level: level 1's items as the first level of theme 2.</summary>
-    private static TempDir ContentWithLevelEleven()
-    {
-        var dir = new TempDir();
-        File.Copy(Path.Combine(ShippedContent.Root, "items.json"), dir.File("items.json"));
-        var levels = Directory.CreateDirectory(dir.File(LevelFile.Folder)).FullName;
-        foreach (var f in Directory.GetFiles(Path.Combine(ShippedContent.Root, LevelFile.Folder), "*.json"))
-            File.Copy(f, Path.Combine(levels, Path.GetFileName(f)));
-        var first = JsonNode.Parse(File.ReadAllText(Path.Combine(levels, LevelFile.FileName(1))))!.AsObject();
-        first["level"] = 11;
-        first["currentLevelInTheme"] = 1;
-        first["containers"]![0]!["style"] = Themes.All[1].ContainerStyle;
-        File.WriteAllText(Path.Combine(levels, LevelFile.FileName(11)), first.ToJsonString());
-        return dir;
-    }
-
     [Fact]
     public void The_look_changes_to_the_next_theme_when_its_first_level_starts_not_on_the_win_before_it()
     {
-        using var content = ContentWithLevelEleven();
-        using var w = new GameWorld(resumeLevel: 10, contentRoot: content.Path);
+        using var w = new GameWorld(resumeLevel: 10);
         w.Settle(1f);
         Assert.Equal("Level 010", w.Flow.levelClone!.Name);
         var (picnic, school) = (Themes.All[0], Themes.All[1]);

@@ -28,6 +28,7 @@ public sealed class Monkey : IDisposable
     private int _storedHighest;
     private int _storedCurrent;
     private float _nothingSince = -1f;
+    private Selectable? _pressedOn;
     private string? _firstError;
     private int _overLastChecks;
     private bool _tilePressed;
@@ -122,12 +123,10 @@ public sealed class Monkey : IDisposable
         if (buttons.Count == 0) { Frames(1); return; }
         var (button, at) = buttons[_rng.Next(buttons.Count)];
         Note($"press {Path(button.Owner)}");
-        H.PressAtScreen(at);
-        var tile = IsLevelTile(button);
+        Press(at);
         Frames(_rng.Next(3));
         if (_rng.Next(10) == 0) H.DragToScreen(RandomScreenPoint(), 1 + _rng.Next(4)); // slips off: no click
-        H.Release();
-        if (tile) _tilePressed = true;
+        Release();
         Frames(_rng.Next(4));
     }
 
@@ -142,10 +141,10 @@ public sealed class Monkey : IDisposable
         if (toHint) to = GameWorld.Xy(item.GetComponent<HintItem>()!.hintPosition!) + (grab - GameWorld.Xy(item));
         else to = Rt.Camera.ScreenToWorld(RandomScreenPoint());
         Note($"drag {item.Name} {(toHint ? "to its place" : $"to {Fmt(to)}")}");
-        H.PressAt(grab);
+        Press(H.ToScreen(grab));
         H.DragTo(to, 2 + _rng.Next(10));
         Frames(_rng.Next(5));
-        if (_rng.Next(8) != 0) H.Release();
+        if (_rng.Next(8) != 0) Release();
         else Note("(not released)");
         Frames(1 + _rng.Next(4));
     }
@@ -154,11 +153,27 @@ public sealed class Monkey : IDisposable
     {
         var at = RandomScreenPoint();
         Note($"press at {Fmt(at)}");
-        H.PressAtScreen(at);
+        Press(at);
         if (_rng.Next(2) == 0) H.DragToScreen(RandomScreenPoint(), 1 + _rng.Next(8));
-        if (_rng.Next(6) != 0) H.Release();
+        if (_rng.Next(6) != 0) Release();
         else Note("(not released)");
         Frames(_rng.Next(3));
+    }
+
+    // A press remembers the UI control it went down on, so a release over a level tile, however the press was aimed,
+    // counts as the tile's selection of a level.
+    private void Press(Vector2 screen)
+    {
+        H.PressAtScreen(screen);
+        _pressedOn = Rt.Ui.PressedSelectable;
+    }
+
+    private void Release()
+    {
+        var tile = _pressedOn != null && Component.Exists(_pressedOn) && IsLevelTile(_pressedOn);
+        H.Release();
+        if (tile) _tilePressed = true;
+        _pressedOn = null;
     }
 
     private void Back()

@@ -44,7 +44,7 @@ public class ConfigAssetTests
     {
         using var s = new StartupServices();
         var c = s.Facade.config;
-        Assert.Equal("game", c.sceneToLoad);
+        Assert.Equal(GameScene.Name, c.sceneToLoad);
         Assert.True(c.usePrivacyPopup);
         Assert.Equal(Color.FromHex("#FFF4E0"), c.backgroundColor);
         Assert.Equal(new Uri(c.urlPrivacy).Host, new Uri(c.urlEula).Host);

@@ -11,21 +11,29 @@ public class GameInterfaceServiceTests
     public void The_reminder_moves_on_level_starts_and_home_visits_only()
     {
         using var s = new StartupServices();
-        s.Facade.LevelStarted(1);
-        Assert.Equal(1, s.Notifications.scheduleRequests);
-        s.Facade.LevelStarted(2, "forest");
-        Assert.Equal(2, s.Notifications.scheduleRequests);
-        s.Facade.HomeScreenEnter();
-        s.Facade.HomeScreenEnter();
-        Assert.Equal(4, s.Notifications.scheduleRequests);
+        var clock = (ManualClock)s.Clock;
+        DateTime Fire() => Assert.Single(s.LocalNotifications.Notifications).FireTimeUtc;
+        DateTime DayFromNow() => clock.GetUtcNow().UtcDateTime.AddMinutes(1440);
+        void Later() => clock.Advance(TimeSpan.FromMinutes(3));
 
+        s.Facade.LevelStarted(1);
+        Assert.Equal(DayFromNow(), Fire());
+        Later();
+        s.Facade.LevelStarted(2, "forest");
+        Assert.Equal(DayFromNow(), Fire());
+        Later();
+        s.Facade.HomeScreenEnter();
+        Assert.Equal(DayFromNow(), Fire());
+        var moved = Fire();
+
+        Later();
         s.Facade.LevelCompleted(2);
         s.Facade.LevelRestarted(2);
         s.Facade.LevelAborted();
         s.Facade.NextLevel(3);
         s.Facade.LevelSelectEnter();
         s.Facade.PlayButtonPressed();
-        Assert.Equal(4, s.Notifications.scheduleRequests);
+        Assert.Equal(moved, Fire());
     }
 
     [Fact]
@@ -128,7 +136,7 @@ public class GameInterfaceServiceTests
         Assert.Contains("GameInterface.LevelStarted on 'GameInterface'", e.Message);
         Assert.Contains("no FirebaseSystem", e.Message);
         Assert.Equal(-1, s.Facade.iCurrentLevel);
-        Assert.Equal(0, s.Notifications.scheduleRequests);
+        Assert.Empty(s.LocalNotifications.Notifications);
     }
 
     [Fact]

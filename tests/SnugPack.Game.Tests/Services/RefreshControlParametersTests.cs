@@ -84,7 +84,7 @@ public class RefreshControlParametersTests
         Assert.Equal("Come back to [GAME NAME]", c.mainNotificationTitle);
         Assert.Equal("Your boxes miss you", c.mainNotificationMessage);
         // fields without a remote key stay as packaged
-        Assert.Equal("game", c.sceneToLoad);
+        Assert.Equal(GameScene.Name, c.sceneToLoad);
         Assert.True(c.startWithBannerVisible);
     }
 

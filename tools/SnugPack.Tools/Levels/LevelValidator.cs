@@ -7,7 +7,8 @@ namespace SnugPack.Tools;
 /// Checks that a level can be won and starts cleanly, at every sample screen aspect: each item at its hint place
 /// lies inside a container with <see cref="Clearance"/> to spare from the rim, from the other container and from
 /// every other item (so placing all items there wins), and each start place lies in the start area, clear of the
-/// containers and of the other start places.
+/// containers' pictures (walls, handles), of the corner buttons and of the other start places. Each level's items
+/// come from its theme's set, no picture more than twice.
 /// </summary>
 internal static class LevelValidator
 {
@@ -16,15 +17,27 @@ internal static class LevelValidator
 
     private readonly record struct Shape(string Name, Vector2[] Outline);
 
+    public const int MaxSamePicture = 2;
+
     public static List<string> Check(LevelData level, ItemCatalogue catalogue)
     {
         var problems = new List<string>();
+        if (Themes.Of(level.Level) is { } theme)
+        {
+            var ids = level.Items.Select(i => i.ItemId).Concat(level.ThereIsOneMore is { } extra ? [extra.ItemId] : Array.Empty<string>()).ToList();
+            foreach (var id in ids.Distinct().Where(id => Array.IndexOf(theme.Items, id) < 0))
+                problems.Add($"item \"{id}\" is not in the item set of theme {theme.Number} ({theme.Title})");
+            foreach (var g in ids.GroupBy(id => id).Where(g => g.Count() > MaxSamePicture))
+                problems.Add($"item \"{g.Key}\" is used {g.Count()} times; at most {MaxSamePicture}");
+        }
+        // The same fault usually shows at every aspect: each is reported at the first aspect that shows it.
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var aspect in ScreenFit.SampleAspects)
         {
-            var before = problems.Count;
-            CheckAt(level, catalogue, aspect, problems);
-            // The same fault usually shows at every aspect; report it once.
-            if (problems.Count > before) break;
+            var found = new List<string>();
+            CheckAt(level, catalogue, aspect, found);
+            foreach (var p in found)
+                if (seen.Add(Fault(p))) problems.Add(p);
         }
         return problems;
     }
@@ -36,17 +49,17 @@ internal static class LevelValidator
         var half = ScreenFit.HalfView(aspect);
 
         var containers = level.Containers.Select(c => new Shape(c.Name, LevelLayout.ContainerInner(c, a))).ToList();
-        // The pictures reach beyond the inner outlines by their walls.
-        var wall = ContainerPictures.OuterMargin * a;
-        foreach (var c in containers)
+        // The pictures reach beyond the inner outlines by their walls, handles and wheels.
+        var pictures = level.Containers.Select(c => PictureOutline(c, a)).ToList();
+        for (int i = 0; i < containers.Count; i++)
         {
-            var (min, max) = Geometry.Bounds(c.Outline);
-            if (min.X - wall < -half.X || max.X + wall > half.X || min.Y - wall < -half.Y + ScreenFit.BottomBand - 0.3f || max.Y > half.Y - ScreenFit.TopBarHeight)
-                problems.Add($"container \"{c.Name}\" reaches off the play field {at}");
+            var (min, max) = Geometry.Bounds(pictures[i]);
+            if (min.X < -half.X || max.X > half.X || min.Y < -half.Y + ScreenFit.BottomBand - 0.3f || max.Y > half.Y - ScreenFit.TopBarHeight)
+                problems.Add($"container \"{containers[i].Name}\" reaches off the play field {at}");
         }
         for (int i = 0; i < containers.Count; i++)
             for (int j = i + 1; j < containers.Count; j++)
-                if (Geometry.Separation(containers[i].Outline, containers[j].Outline) < 2 * wall + Clearance)
+                if (Geometry.Separation(pictures[i], pictures[j]) < Clearance)
                     problems.Add($"containers \"{containers[i].Name}\" and \"{containers[j].Name}\" overlap {at}");
 
         // Solution: every item at its hint place, the forgotten item included.
@@ -66,6 +79,10 @@ internal static class LevelValidator
                 if (c != home && Geometry.Separation(s.Outline, containers[c].Outline) < Clearance)
                     problems.Add($"\"{s.Name}\" at its hint place touches container \"{containers[c].Name}\" {at}");
         }
+        var (tMin, tMax) = ScreenFit.TrashReach(aspect);
+        foreach (var s in solved)
+            if (Geometry.Separation(s.Outline, Rect(tMin, tMax)) < Clearance)
+                problems.Add($"\"{s.Name}\" at its hint place lies where the trash button takes items {at}");
         PairsApart(solved, "at their hint places", at, problems);
 
         // Start: items that the player moves (pre-packed ones start at their hint place).
@@ -79,9 +96,12 @@ internal static class LevelValidator
             var (min, max) = Geometry.Bounds(s.Outline);
             if (min.X < areaMin.X || min.Y < areaMin.Y || max.X > areaMax.X || max.Y > areaMax.Y)
                 problems.Add($"\"{s.Name}\" starts off the play field {at} (spans {Num(min.X)}..{Num(max.X)} × {Num(min.Y)}..{Num(max.Y)})");
-            foreach (var c in containers)
-                if (Geometry.Separation(s.Outline, c.Outline) < Clearance)
-                    problems.Add($"\"{s.Name}\" starts touching container \"{c.Name}\" {at}");
+            for (int c = 0; c < containers.Count; c++)
+                if (Geometry.Separation(s.Outline, pictures[c]) < Clearance)
+                    problems.Add($"\"{s.Name}\" starts on container \"{containers[c].Name}\" or its {(Geometry.Separation(s.Outline, containers[c].Outline) < Clearance ? "inside" : "walls or handle")} {at}");
+            foreach (var (cMin, cMax) in ScreenFit.Controls(aspect))
+                if (Geometry.Separation(s.Outline, Rect(cMin, cMax)) < Clearance)
+                    problems.Add($"\"{s.Name}\" starts under a corner button {at}");
         }
         foreach (var pre in solved.Take(level.Items.Count).Where((_, i) => level.Items[i].PrePacked)) started.Add(pre);
         PairsApart(started, "at their start places", at, problems);
@@ -95,6 +115,16 @@ internal static class LevelValidator
         }
     }
 
+    /// <summary>The rectangle a container's picture covers in the world: its inner bounds grown by its style's reach.</summary>
+    public static Vector2[] PictureOutline(ContainerData c, float a)
+    {
+        var (min, max) = Geometry.Bounds(c.Inner);
+        var r = ContainerStyles.Reach(c.Style);
+        return Geometry.Place(Rect(min - new Vector2(r.Side, r.Below), max + new Vector2(r.Side, r.Above)), c.Position, 0f, a);
+    }
+
+    private static Vector2[] Rect(Vector2 min, Vector2 max) => [min, new(max.X, min.Y), max, new(min.X, max.Y)];
+
     private static void PairsApart(List<Shape> shapes, string where, string at, List<string> problems)
     {
         for (int i = 0; i < shapes.Count; i++)
@@ -104,6 +134,15 @@ internal static class LevelValidator
                 if (gap < Clearance)
                     problems.Add($"\"{shapes[i].Name}\" and \"{shapes[j].Name}\" {(gap <= 0 ? "overlap" : "touch")} {where} (gap {Num(gap)}) {at}");
             }
+    }
+
+    /// <summary>A problem without its aspect and measured numbers: what makes two reports the same fault.</summary>
+    private static string Fault(string problem)
+    {
+        var at = problem.IndexOf(" at aspect ", StringComparison.Ordinal);
+        var text = at < 0 ? problem : problem[..at];
+        var paren = text.IndexOf(" (", StringComparison.Ordinal);
+        return paren < 0 ? text : text[..paren];
     }
 
     private static string AspectName(float aspect) => aspect switch

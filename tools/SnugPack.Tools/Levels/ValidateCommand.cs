@@ -7,8 +7,10 @@ internal static class ValidateCommand
 {
     public const string Usage = """
           levels validate [--levels A-B] [--content DIR]
-                          check that every level loads, is won by placing each item at its hint place, and starts
-                          with its items on screen and apart; exit 0 only when all pass
+                          check that every level loads, is won by placing each item at its hint place at 9:21,
+                          9:16 and 3:4, and starts with its items on screen, apart and clear of the containers and
+                          buttons; print the difficulty curve (items, fill ratio, clearance, tilted items) and each
+                          theme's ranges; exit 0 only when all pass
         """;
 
     public static int Run(Args args, TextWriter output)
@@ -25,22 +27,67 @@ internal static class ValidateCommand
         if (count == 0) { output.WriteLine($"no level files in {Path.Combine(content, LevelFile.Folder)}"); return 1; }
 
         int failed = 0;
+        var measures = new List<LevelMeasure>();
+        var loaded = new List<LevelData>();
+        var lines = new List<string>();
         for (int n = first; n <= last; n++)
         {
-            var reasons = Validate(content, n, catalogue);
+            var reasons = Validate(content, n, catalogue, out var data);
+            if (data != null)
+            {
+                loaded.Add(data);
+                measures.Add(LevelMeasure.Of(data, catalogue));
+            }
             if (reasons.Count == 0) continue;
             failed++;
-            output.WriteLine($"level {n}: {reasons[0]}{(reasons.Count > 1 ? $" (and {reasons.Count - 1} more)" : "")}");
+            lines.Add($"level {n}: {reasons[0]}{(reasons.Count > 1 ? $" (and {reasons.Count - 1} more)" : "")}");
         }
-        output.WriteLine(failed == 0 ? $"levels {first}-{last}: all {last - first + 1} valid" : $"levels {first}-{last}: {failed} of {last - first + 1} failed");
-        return failed == 0 && catalogue.Items.Count > 0 ? 0 : 1;
+        WriteCurve(output, measures);
+        var themeProblems = ThemeProblems(loaded);
+        foreach (var line in lines.Concat(themeProblems)) output.WriteLine(line);
+        output.WriteLine(failed == 0 && themeProblems.Count == 0 ? $"levels {first}-{last}: all {last - first + 1} valid" : $"levels {first}-{last}: {failed} of {last - first + 1} failed");
+        return failed == 0 && themeProblems.Count == 0 && catalogue.Items.Count > 0 ? 0 : 1;
     }
 
-    public static List<string> Validate(string content, int level, ItemCatalogue catalogue)
+    /// <summary>The difficulty curve: one row per level, then each theme's ranges.</summary>
+    private static void WriteCurve(TextWriter output, List<LevelMeasure> measures)
     {
+        if (measures.Count == 0) return;
+        output.WriteLine("    #  theme      items  fill  clearance  tilted (angles)");
+        foreach (var m in measures)
+            output.WriteLine(FormattableString.Invariant($"{m.Level,5}  {Themes.Of(m.Level)?.Title ?? "-",-9}  {m.Items,5}  {m.Fill,4:0.00}  {m.Clearance,9:0.000}  {m.Tilted,6} ({m.Angles})"));
+        foreach (var g in measures.GroupBy(m => Themes.Of(m.Level)?.Number ?? 0))
+        {
+            var t = g.ToList();
+            output.WriteLine(FormattableString.Invariant(
+                $"theme {g.Key} ({t[0].Level}-{t[^1].Level}): items {t[0].Items}→{t[^1].Items} (range {t.Min(m => m.Items)}-{t.Max(m => m.Items)}), fill {t[0].Fill:0.00}→{t[^1].Fill:0.00} (range {t.Min(m => m.Fill):0.00}-{t.Max(m => m.Fill):0.00}), clearance {t.Max(m => m.Clearance):0.000}→{t.Min(m => m.Clearance):0.000}, tilted {t[0].Tilted}→{t[^1].Tilted}"));
+        }
+    }
+
+    /// <summary>Every theme whose levels are all in the range uses each special mechanic at least once.</summary>
+    public static List<string> ThemeProblems(IReadOnlyList<LevelData> levels)
+    {
+        var problems = new List<string>();
+        foreach (var theme in Themes.All)
+        {
+            var own = levels.Where(l => l.Level >= theme.FirstLevel && l.Level <= theme.LastLevel).ToList();
+            if (own.Count < theme.LevelCount) continue;
+            if (!own.Any(l => l.PrePackedItem)) problems.Add($"theme {theme.Number} ({theme.Title}): no level with a pre-packed item");
+            if (!own.Any(l => l.Containers.Count > 1)) problems.Add($"theme {theme.Number} ({theme.Title}): no level with a second box");
+            if (!own.Any(l => l.ThereIsOneMore != null)) problems.Add($"theme {theme.Number} ({theme.Title}): no level with a forgotten item");
+        }
+        return problems;
+    }
+
+    public static List<string> Validate(string content, int level, ItemCatalogue catalogue) => Validate(content, level, catalogue, out _);
+
+    public static List<string> Validate(string content, int level, ItemCatalogue catalogue, out LevelData? data)
+    {
+        data = null;
         if (level > LevelFile.CountLevels(content)) return [$"{LevelFile.FileName(level)} does not exist"];
         var load = LevelFile.Load(content, level, catalogue);
         if (!load.Ok) return load.Problems.ToList();
-        return LevelValidator.Check(load.Data!, catalogue);
+        data = load.Data!;
+        return LevelValidator.Check(data, catalogue);
     }
 }
