@@ -8,6 +8,9 @@ namespace SnugPack.Desktop.Tests;
 [Collection(DragCollection.Name)]
 public class RealDragTests(XvfbServer x)
 {
+    // Seconds after the level starts for its items to fly in and settle, with room for a machine busy with other builds.
+    private const string LevelSettle = "3";
+
     [RealInputTests.InputFact]
     public void Mouse_drags_pack_the_first_level_and_win_it()
     {
@@ -18,7 +21,7 @@ public class RealDragTests(XvfbServer x)
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         var level = LevelFile.Load(content, 1, ItemCatalogue.Load(content, new Log { WriteToConsole = false })).Data!;
         var a = PackGeometry.LayoutFactor(540f / 960f);
-        var script = new System.Text.StringBuilder($"search --sync --name ^SnugPack$ sleep {Settle} ");
+        var script = new System.Text.StringBuilder($"search --sync --name ^SnugPack$ sleep {LevelSettle} ");
         foreach (var item in level.Items)
         {
             var from = Screen(LevelLayout.StartPlace(item, a));
@@ -27,11 +30,11 @@ public class RealDragTests(XvfbServer x)
             for (int i = 1; i <= 6; i++)
             {
                 var p = Vector2.Lerp(from, to, i / 6f);
-                script.Append($"mousemove --window %1 {p.X:0} {p.Y:0} sleep 0.05 ");
+                script.Append($"mousemove --window %1 {p.X:0} {p.Y:0} sleep 0.08 ");
             }
             script.Append("sleep 0.15 mouseup 1 sleep 0.3 ");
         }
-        var game = Task.Run(() => GameProcess.Run(dir.Path, x.Display, ["--ads", "off", "--skip-logo", "--frames", "3600"], NullSound(dir),
+        var game = Task.Run(() => GameProcess.Run(dir.Path, x.Display, ["--ads", "off", "--skip-logo", "--frames", "7200"], NullSound(dir), timeoutSeconds: 180,
             until: log => log.Contains("Log event level_completed[level_num:1]")));
         Assert.True(GameProcess.WaitForLog(dir.Path, "Log event level_started[level_num:1]"), "the level never started");
         Xdo(x.Display!, script.ToString());
