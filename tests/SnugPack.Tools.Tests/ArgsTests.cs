@@ -40,7 +40,8 @@ public class ArgsTests
     public void The_usage_starts_every_command_on_its_own_line()
     {
         var lines = SnugPack.Tools.Program.Usage.Split('\n');
-        foreach (var command in new[] { "art shapes", "art pictures", "levels validate", "playtest", "audio levels" })
-            Assert.Single(lines, l => l.TrimStart().StartsWith(command + " ", StringComparison.Ordinal));
+        // playtest has two forms (the bot, and simulated players), each on a line of its own.
+        foreach (var command in new[] { "art shapes", "art pictures", "levels validate", "playtest", "playtest --players", "analytics report", "serve", "audio levels" })
+            Assert.Contains(lines, l => l.TrimStart().StartsWith(command + " ", StringComparison.Ordinal));
     }
 }

@@ -4,7 +4,19 @@ namespace SnugPack.Tools;
 internal static class Program
 {
     internal static readonly string Usage = "Usage: SnugPack.Tools COMMAND [options]\n\nCommands:\n"
-        + string.Join("\n", ArtShapesCommand.Usage, ArtPicturesCommand.Usage, CrossPromoIconsCommand.Usage, ValidateCommand.Usage, GenerateCommand.Usage, SheetCommand.Usage, PlaytestCommand.Usage, ServeCommand.Usage, StartupBenchCommand.Usage, AudioLevelsCommand.Usage);
+        + string.Join("\n",
+            ArtShapesCommand.Usage,
+            ArtPicturesCommand.Usage,
+            CrossPromoIconsCommand.Usage,
+            ValidateCommand.Usage,
+            GenerateCommand.Usage,
+            SheetCommand.Usage,
+            PlaytestCommand.Usage,
+            PlayersCommand.Usage,
+            AnalyticsReportCommand.Usage,
+            ServeCommand.Usage,
+            StartupBenchCommand.Usage,
+            AudioLevelsCommand.Usage);
 
     public static int Main(string[] argv)
     {
@@ -26,6 +38,7 @@ internal static class Program
                 ("levels", "generate") when w.Count == 2 => GenerateCommand.Run(args, Console.Out),
                 ("levels", "sheet") when w.Count == 3 => SheetCommand.Run(args, Console.Out),
                 ("playtest", null) when w.Count == 1 => PlaytestCommand.Run(args, Console.Out),
+                ("analytics", "report") => AnalyticsReportCommand.Run(args, Console.Out),
                 ("serve", _) when w.Count == 2 => ServeCommand.Run(args, Console.Out),
                 ("bench", "startup") when w.Count == 2 => StartupBenchCommand.Run(args, Console.Out),
                 ("audio", "levels") when w.Count == 2 => AudioLevelsCommand.Run(args, Console.Out),

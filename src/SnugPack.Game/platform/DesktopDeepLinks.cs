@@ -19,6 +19,7 @@ public sealed class DesktopDeepLinks : IDeepLinkReceiver, IDisposable
     private const int MaxSocketPath = 107;
     private static readonly TimeSpan ReadLimit = TimeSpan.FromSeconds(2);
 
+    private readonly object _gate = new();
     private readonly Log _log;
     private readonly string _socketPath;
     private Socket? _listener;
@@ -45,7 +46,7 @@ public sealed class DesktopDeepLinks : IDeepLinkReceiver, IDisposable
         add
         {
             string? held;
-            lock (this)
+            lock (_gate)
             {
                 _handlers += value;
                 held = _pending;
@@ -53,7 +54,7 @@ public sealed class DesktopDeepLinks : IDeepLinkReceiver, IDisposable
             }
             if (held != null) new Thread(() => Raise(held)) { IsBackground = true, Name = "deep links (start link)" }.Start();
         }
-        remove { lock (this) _handlers -= value; }
+        remove { lock (_gate) _handlers -= value; }
     }
 
     public static string SocketPath(string dataDirectory) => Path.Combine(Path.GetFullPath(dataDirectory), SocketName);
@@ -174,7 +175,7 @@ public sealed class DesktopDeepLinks : IDeepLinkReceiver, IDisposable
     private void Raise(string url)
     {
         EventHandler<DeepLinkEventArgs>? handlers;
-        lock (this) handlers = _handlers;
+        lock (_gate) handlers = _handlers;
         if (handlers == null) return;
         try { handlers(this, new DeepLinkEventArgs(url)); }
         catch (Exception e) { _log.Error($"DeepLinks: a handler threw {e.GetType().Name}: {e.Message}"); }

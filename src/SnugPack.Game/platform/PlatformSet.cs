@@ -50,9 +50,10 @@ public sealed record PlatformSet
     /// <paramref name="startLink"/> is the deep link this launch was given. Notifications are kept in
     /// <paramref name="dataDir"/> and shown in the window until the host gives a presenter;
     /// <paramref name="openedWithNotification"/> is the id the app was opened with (--from-notification).
+    /// <paramref name="analyticsClock"/> stamps the analytics lines (default: the system clock).
     /// </summary>
     public static PlatformSet Desktop(Runtime runtime, string dataDir, string? adsTestMode = null, string? startLink = null,
-        int? openedWithNotification = null)
+        int? openedWithNotification = null, Func<DateTimeOffset>? analyticsClock = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var http = new HttpFetcher(runtime.Dispatcher);
@@ -62,7 +63,7 @@ public sealed record PlatformSet
         {
             Kind = PlatformKind.Desktop,
             AppInfo = new DesktopAppInfo(dataDir),
-            Analytics = new DesktopAnalyticsService(dataDir, runtime.Log),
+            Analytics = new DesktopAnalyticsService(dataDir, runtime.Log, analyticsClock),
             Ads = TestAdNetwork.FromMode(runtime, adsTestMode),
             Http = http,
             Clock = TimeProvider.System,

@@ -78,9 +78,13 @@ public sealed class FirebaseSystem : Singleton<FirebaseSystem>
         if (_started) return;
         _started = true;
         config_data = LoadJsonFromLocal(CacheFileName);
-        if (config_data != null && JsonCacheFile.Version(config_data) is { } inForce)
-            Log.Info("Firebase: Configuration in force from the device: data_version " + Text(inForce));
-        GameInterface.In(Runtime)?.RefreshControlParameters();
+        if (config_data != null)
+        {
+            if (JsonCacheFile.Version(config_data) is { } inForce)
+                Log.Info("Firebase: Configuration in force from the device: data_version " + Text(inForce));
+            // With none in force there is nothing to take, and every read would only log "Configuration not loaded!".
+            GameInterface.In(Runtime)?.RefreshControlParameters();
+        }
 
         var crossPromoUrl = GetConfigValueStr(CrossPromoUrlKey, "");
         if (crossPromoUrl.Length > 0)

@@ -53,15 +53,23 @@ public static class GameScene
         yield return done / (PictureShare + RootSteps);
         clock.Restart();
         SceneObject? root = null;
-        foreach (var _ in BuildRootSteps(content, Templates(content), r => root = r))
+        double longest = 0, stepStart = 0;
+        int longestStep = 0;
+        foreach (var step in BuildRootSteps(content, Templates(content), r => root = r))
+        {
+            var now = clock.Elapsed.TotalMilliseconds;
+            if (now - stepStart > longest) (longest, longestStep) = (now - stepStart, step);
             yield return Math.Min(++done / (PictureShare + RootSteps), 1f);
+            stepStart = clock.Elapsed.TotalMilliseconds;
+        }
         build.Add(root!);
-        content.Art.Log.Info(FormattableString.Invariant($"Game scene: menu pictures {pictures:0} ms, screens {clock.Elapsed.TotalMilliseconds:0} ms; {content.Levels.Count} level templates built on first use"));
+        content.Art.Log.Info(FormattableString.Invariant(
+            $"Game scene: menu pictures {pictures:0} ms, screens {clock.Elapsed.TotalMilliseconds:0} ms (longest step {longest:0} ms, before mark {longestStep}); {content.Levels.Count} level templates built on first use"));
     }
 
     // The pictures and music stand for this many screen steps' worth of the bar.
     private const float PictureShare = 4f;
-    private const int RootSteps = 16;
+    private const int RootSteps = 24;
 
     /// <summary>The level templates of the content, each built with its pictures when first asked for.</summary>
     public static LevelTemplates Templates(GameContent content)

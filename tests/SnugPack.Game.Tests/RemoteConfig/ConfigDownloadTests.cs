@@ -140,6 +140,8 @@ public class ConfigDownloadTests
         Assert.DoesNotContain("Firebase: New config file available!", w.Lines);
         Assert.DoesNotContain("Firebase: Local config file is up to date!", w.Lines);
         Assert.Contains("Firebase: config.json not found in the Assets/Resources folder!", w.Lines);
+        // At start only the read of "crosspromo_url" asked for a parameter: the facade was not refreshed from nothing.
+        Assert.Equal(1, w.Lines.TakeWhile(l => l != "Firebase: Check dependencies").Count(l => l == "Firebase: Configuration not loaded!"));
         Assert.Equal("server", w.Fb.GetConfigValueStr("marker", ""));
     }
 

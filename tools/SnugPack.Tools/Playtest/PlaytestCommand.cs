@@ -21,6 +21,7 @@ internal static class PlaytestCommand
 
     public static int Run(Args args, TextWriter output)
     {
+        if (args.Option("--players") != null) return PlayersCommand.Run(args, output);
         var range = args.Range("--levels");
         var dataDir = args.Option("--data-dir") ?? Path.Combine(Path.GetTempPath(), "snugpack-playtest-" + Guid.NewGuid().ToString("N")[..8]);
         var budget = args.Int("--budget", 1800, 60, 1_000_000);

@@ -92,7 +92,7 @@ internal sealed partial class Playthrough
     }
 
     /// <summary>Waits for the trash to be offered, drags an item onto it and releases; with a video, watches it.</summary>
-    private int UseTrash(PackScript pack, int deadline, out string? trashed)
+    private int UseTrash(PackScript pack, int deadline, out string? trashed, SceneObject? choice = null)
     {
         var flow = Flow;
         var level = flow.currentLevel;
@@ -100,7 +100,8 @@ internal sealed partial class Playthrough
         WaitOffer(() => flow.trashAvailable && !flow.trashUsed && VideoReadyIfNeeded(), "the trash to be offered");
         int waited = Frame - start;
         _offeredAt = (Frame - _levelStartFrame) * Dt;
-        var item = pack.itemsToPack.FirstOrDefault(i => SceneObject.Exists(i) && i.GetComponent<DragAndDrop>() is { prePacked: false })
+        var item = (SceneObject.Exists(choice) ? choice : null)
+            ?? pack.itemsToPack.FirstOrDefault(i => SceneObject.Exists(i) && i.GetComponent<DragAndDrop>() is { prePacked: false })
             ?? throw new PlaytestException("no item to throw away");
         trashed = item.Name;
         var surface = Rt.FindFirst<TrashSurface>() ?? throw new PlaytestException("the scene has no trash surface");

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Pocketplay;
 using SnugPack.Engine;
@@ -20,15 +21,22 @@ internal sealed partial class Playthrough : IDisposable
     private readonly TextWriter _out;
     private int _levelStartFrame;
 
-    public Playthrough(string contentRoot, string dataDir, TextWriter output, IImageDecoder? decoder, bool ads)
+    public Playthrough(string contentRoot, string dataDir, TextWriter output, IImageDecoder? decoder, bool ads, int seed = 12345,
+        bool gameClock = false, int? abSeed = null)
     {
         _out = output;
         Directory.CreateDirectory(dataDir);
         var log = new Log { WriteToConsole = false, FilePath = Path.Combine(dataDir, "log.txt") };
-        _h = new EngineHarness(new RuntimeOptions { StorePath = Path.Combine(dataDir, "store.json"), ContentRoot = contentRoot, Log = log });
+        _h = new EngineHarness(new RuntimeOptions { StorePath = Path.Combine(dataDir, "store.json"), ContentRoot = contentRoot, Log = log, Seed = seed });
         _h.Camera.ScreenSize = new Vector2(1080, 1920);
         if (decoder != null) RegisterArt();
-        ServiceBoot.Boot(Rt, PlatformSet.Desktop(Rt, dataDir), new BootOptions { DisableAds = !ads });
+        // The installation's A/B seed, which the configuration service otherwise draws at random on a first start.
+        if (abSeed is int ab) { Rt.Store.SetInt(FirebaseSystem.AbSeedKey, ab); Rt.Store.Save(); }
+        // A simulated player's analytics are stamped with game time from the first level's start (sign-in, which
+        // completes on another thread, comes before it), so the same seed writes the same file.
+        _gameClock = gameClock;
+        Func<DateTimeOffset>? clock = gameClock ? () => GameClockEpoch.AddSeconds(Math.Max(0, Rt.Time.FrameCount - _clockZero) * (double)Dt) : null;
+        ServiceBoot.Boot(Rt, PlatformSet.Desktop(Rt, dataDir, analyticsClock: clock), new BootOptions { DisableAds = !ads });
         Content = GameContent.Load(Rt, decoder);
         GameScene.Register(Rt, Content);
     }
@@ -40,6 +48,11 @@ internal sealed partial class Playthrough : IDisposable
         var list = Path.Combine(content, "art-list.txt");
         new ArtLibrary(File.Exists(list) ? File.ReadAllText(list) : null, Path.Combine(content, "art"), Rt.Log).RegisterInto(Rt.Resources);
     }
+
+    private long _clockZero = long.MaxValue;
+    private readonly bool _gameClock;
+
+    public static readonly DateTimeOffset GameClockEpoch = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
     public Runtime Rt => _h.Runtime;
     private int Frame => (int)Rt.Time.FrameCount;
@@ -59,6 +72,8 @@ internal sealed partial class Playthrough : IDisposable
     /// </summary>
     public void Start(int firstLevel)
     {
+        if (_gameClock) AwaitSignIn();
+        _clockZero = Rt.Time.FrameCount;
         Rt.Store.SetInt(LevelChange.CurrentLevelKey, firstLevel);
         Rt.Store.SetInt(LevelChange.MidLevelKey, 0);
         Rt.Store.Save();
@@ -74,6 +89,22 @@ internal sealed partial class Playthrough : IDisposable
         StartNote = note;
         Wait(() => Flow.HasInstance, 120, "the first level to start");
         _levelStartFrame = Frame;
+    }
+
+    /// <summary>
+    /// Like a player at the loading screen, waits for the sign-in, which completes on another thread in real time:
+    /// what is played after it then no longer depends on how fast that thread was.
+    /// </summary>
+    private void AwaitSignIn()
+    {
+        var clock = Stopwatch.StartNew();
+        while (FirebaseSystem.In(Rt) is { } fb && !(fb.bInitialized && (fb.bUserLoggedIn || fb.bUserCreated)))
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(20)) throw new PlaytestException("timed out waiting for the sign-in");
+            _h.Step(1, Dt);
+            Thread.Sleep(1);
+        }
+        _h.Step(2, Dt);
     }
 
     /// <summary>Plays the running level to its win; returns the frames it took from its start.</summary>
@@ -210,6 +241,10 @@ internal sealed partial class Playthrough : IDisposable
     public void Dispose()
     {
         var log = _h.Log;
+        // The analytics writer's last lines reach the file, and the deep-link socket closes, before the data is read.
+        var platform = Rt.Platform;
+        foreach (var service in new object[] { platform.Analytics, platform.DeepLinks, platform.Http })
+            (service as IDisposable)?.Dispose();
         _h.Dispose();
         log.Dispose();
     }

@@ -1,0 +1,78 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace SnugPack.Tools.Tests;
+
+public class SimulatedPlayersTests
+{
+    private static (int Code, string Output) Play(params string[] args)
+    {
+        var output = new StringWriter();
+        var code = PlaytestCommand.Run(new Args(["playtest", .. args]), output);
+        return (code, output.ToString());
+    }
+
+    // What the analytics service was told and when in game time, without the user id the installation drew.
+    private static List<string> Events(string file) =>
+        File.ReadLines(file).Select(line =>
+        {
+            using var doc = JsonDocument.Parse(line);
+            var e = doc.RootElement;
+            return e.GetProperty("name").GetString() + e.GetProperty("params").GetRawText() + " at " + e.GetProperty("time").GetString();
+        }).ToList();
+
+    [Fact]
+    public void The_same_seed_plays_the_same_game_and_another_seed_another()
+    {
+        using var dir = new TempDir();
+        var a = Play("--players", "2", "--seed", "7", "--levels", "1-4", "--data-dir", dir.File("a"));
+        var b = Play("--players", "2", "--seed", "7", "--levels", "1-4", "--data-dir", dir.File("b"));
+        var c = Play("--players", "2", "--seed", "8", "--levels", "1-4", "--data-dir", dir.File("c"));
+        Assert.True(a.Code == 0, a.Output);
+        // Everything but the data folder and the real seconds of the run's last line.
+        static string Played(string text, string dir) => Regex.Replace(Regex.Replace(text, @"\S*/" + dir + @"\b\S*", "DIR"), @" in [0-9.]+ s;", ";");
+        Assert.Equal(Played(a.Output, "a"), Played(b.Output, "b"));
+        for (int p = 1; p <= 2; p++)
+        {
+            var ea = Events(dir.File($"a/player-0{p}/analytics.jsonl"));
+            Assert.Contains(ea, e => e.StartsWith("level_completed", StringComparison.Ordinal));
+            Assert.Equal(ea, Events(dir.File($"b/player-0{p}/analytics.jsonl")));
+        }
+        Assert.NotEqual(Events(dir.File("a/player-01/analytics.jsonl")), Events(dir.File("c/player-01/analytics.jsonl")));
+    }
+
+    [Fact]
+    public void Players_differ_in_skill_and_each_plays_through_the_ui_with_its_own_data()
+    {
+        using var dir = new TempDir();
+        var (code, text) = Play("--players", "3", "--seed", "1", "--levels", "1-3", "--data-dir", dir.Path);
+        Assert.True(code == 0, text);
+        var skills = Regex.Matches(text, @"player \d: skill ([0-9.]+)").Select(m => m.Groups[1].Value).ToList();
+        Assert.Equal(3, skills.Distinct().Count());
+        Assert.Equal(9, Regex.Matches(text, @"level \d won in \d+ s \(\d+ tries").Count);
+        for (int p = 1; p <= 3; p++)
+        {
+            var log = File.ReadAllText(dir.File($"player-0{p}/log.txt"));
+            Assert.Contains("Log event level_completed[level_num:3]", log);
+        }
+    }
+
+    [Fact]
+    public void A_level_that_cannot_be_won_is_given_up_by_home_and_the_player_stops()
+    {
+        using var dir = new TempDir();
+        var content = dir.CopyOfContent();
+        var path = Path.Combine(content, "levels", "002.json");
+        // A container that loads but is too small for any item.
+        var json = Regex.Replace(File.ReadAllText(path), "\"inner\": \\[\\[[^\\n]*\\]\\]", "\"inner\": [[-0.3, -0.3], [0.3, -0.3], [0.3, 0.3], [-0.3, 0.3]]");
+        File.WriteAllText(path, json);
+        var (code, text) = Play("--players", "1", "--seed", "3", "--levels", "1-3", "--give-up", "60", "--content", content, "--data-dir", dir.File("p"));
+        Assert.True(code == 0, text);
+        Assert.Matches(@"level 1 won in \d+ s", text);
+        Assert.Matches(@"level 2 given up after 6\d s \(\d+ tries, 0 hints, 0 trash\); player 1 stops", text);
+        Assert.DoesNotContain("level 3", text);
+        var events = Events(dir.File("p/player-01/analytics.jsonl"));
+        Assert.Contains(events, e => e.StartsWith("level_abort", StringComparison.Ordinal) && e.Contains("\"value\":2"));
+        Assert.DoesNotContain(events, e => e.StartsWith("level_completed", StringComparison.Ordinal) && e.Contains("\"value\":2,"));
+    }
+}

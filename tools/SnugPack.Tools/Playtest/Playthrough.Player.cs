@@ -1,0 +1,218 @@
+using System.Numerics;
+using Pocketplay;
+using SnugPack.Engine;
+
+namespace SnugPack.Tools;
+
+/// <summary>How a simulated player's level ended.</summary>
+internal sealed record LevelOutcome(int Level, bool Won, float Seconds, int Tries, int Hints, int Trash);
+
+// A simulated player, through the same UI and pointer input as the playtest: items are dropped on places the player
+// picks inside the containers by eye (never the hint places), wrong drops are tried again elsewhere, hints and the
+// trash are taken when the player is stuck and they are on offer, and the level is left by Home after a time limit.
+internal sealed partial class Playthrough
+{
+    /// <summary>Clearance the eye asks for between an item and the rim or its neighbours, in world units.</summary>
+    public const float EyeMargin = 0.02f;
+
+    /// <summary>Plays the running level as <paramref name="player"/>; returns how it ended.</summary>
+    public LevelOutcome PlayAs(SimulatedPlayer player, Random rng)
+    {
+        var flow = Flow;
+        var level = flow.currentLevel;
+        var pack = flow.Pack ?? throw new PlaytestException("no level is running");
+        var hardDeadline = _levelStartFrame + (int)((player.GiveUpSeconds + 600f) / Dt);
+        SettleLevel(pack, hardDeadline);
+        // Progress is a new best count of items lying well; shuffling items about is not.
+        int start = Frame, lastProgress = Frame, tries = 0, hints = 0, trash = 0, best = 0;
+        var failed = new Dictionary<SceneObject, int>();
+        float Seconds(int since) => (Frame - since) * Dt;
+
+        while (!pack.WinCondition)
+        {
+            if (Seconds(start) > player.GiveUpSeconds)
+            {
+                GiveUp(level);
+                return new LevelOutcome(level, false, Seconds(start), tries, hints, trash);
+            }
+            if (Frame > hardDeadline) throw new PlaytestException($"level {level} neither won nor left");
+            CloseShowingPopups(hardDeadline);
+            var movable = pack.itemsToPack.Where(i => SceneObject.Exists(i) && i.GetComponent<DragAndDrop>() is { prePacked: false }
+                && i.GetComponent<HintItem>() is not { hintActive: true } and not { itemHinted: true }).ToList();
+            var open = movable.Where(i => !LiesWell(i)).ToList();
+            var well = pack.itemsToPack.Count(i => SceneObject.Exists(i) && LiesWell(i));
+            if (well > best) { best = well; lastProgress = Frame; }
+            if (open.Count == 0)
+            {
+                // Everything lies well: the win, or a forgotten item, comes within a few frames.
+                _h.Step(1, Dt);
+                continue;
+            }
+            if (Seconds(lastProgress) > player.Patience && HintOnOffer())
+            {
+                UseHint(hardDeadline);
+                LandHints(pack, hardDeadline, level);
+                hints++;
+                lastProgress = Frame;
+                continue;
+            }
+            var item = open[rng.Next(open.Count)];
+            var stuck = failed.GetValueOrDefault(item);
+            var placed = movable.Where(LiesWell).ToList();
+            if (stuck >= 2 && placed.Count > 0 && rng.NextSingle() < player.RearrangeChance) item = placed[rng.Next(placed.Count)];
+            if (stuck >= player.TrashAfterTries && TrashOnOffer() && !Covered(item, pack))
+            {
+                UseTrash(pack, hardDeadline, out _, item);
+                trash++;
+                lastProgress = Frame;
+                continue;
+            }
+            _h.StepSeconds(player.ThinkSeconds(rng), Dt);
+            if (!SceneObject.Exists(item) || Looks.IsShowing(flow.winUI)) continue;
+            tries++;
+            if (DropByEye(item, pack, player, rng)) failed.Remove(item);
+            else failed[item] = failed.GetValueOrDefault(item) + 1;
+        }
+        Wait(() => Looks.IsShowing(flow.winUI), 600, $"the win screen of level {level}");
+        return new LevelOutcome(level, true, Seconds(start), tries, hints, trash);
+    }
+
+    private static bool LiesWell(SceneObject item) =>
+        item.GetComponent<DragAndDrop>() is { isBeingHeld: false, inBox: true, collidedWithOther: false, returningToOriginalPlace: false };
+
+    /// <summary>Leaves the level by the Home button of the top bar.</summary>
+    private void GiveUp(int level)
+    {
+        var flow = Flow;
+        CloseShowingPopups(int.MaxValue);
+        var home = flow.inGameUI?.Find("TopBar/Home") ?? throw new PlaytestException("the level screen has no Home button");
+        _h.Click(home);
+        Wait(() => !flow.HasInstance && Looks.IsShowing(flow.menuUI), 120, $"the main menu after leaving level {level}");
+    }
+
+    /// <summary>Whether another item lies over the point where a press would pick <paramref name="item"/> up.</summary>
+    private static bool Covered(SceneObject item, PackScript pack)
+    {
+        var grab = Grab(item);
+        return pack.itemsToPack.Any(o => o != item && SceneObject.Exists(o) && InsidePolygon(Outline(o), grab));
+    }
+
+    private bool HintOnOffer()
+    {
+        var flow = Flow;
+        var button = flow.hintButton;
+        return button is { IsShowing: true } && Looks.GetBool(button, "available") && button.Transform.LocalScale.X >= 0.999f
+            && flow.hintsUsed < LevelChange.MaxHints && VideoReadyIfNeeded();
+    }
+
+    private bool TrashOnOffer()
+    {
+        var flow = Flow;
+        return flow.trashAvailable && !flow.trashUsed && VideoReadyIfNeeded();
+    }
+
+    /// <summary>
+    /// Picks up <paramref name="item"/>, weighs <see cref="SimulatedPlayer.Candidates"/> random places inside a
+    /// container by eye (inside the rim and clear of the items lying there), drops it near the first that looks free
+    /// (else the last weighed) and tells whether it now lies well.
+    /// </summary>
+    private bool DropByEye(SceneObject item, PackScript pack, SimulatedPlayer player, Random rng)
+    {
+        var polygon = item.GetComponent<PolygonCollider>() ?? throw new PlaytestException($"item '{item.Name}' has no polygon contact area");
+        var drag = item.GetComponent<DragAndDrop>()!;
+        if (!polygon.Enabled || !PackGeometry.Same(item.Transform.LocalScale, drag.targetScale)) { _h.Step(2, Dt); return false; }
+        var local = polygon.Points;
+        var world = local.Select(p => item.Transform.TransformPoint(p)).ToArray();
+        var position = XY(item);
+        var offsets = world.Select(p => p - position).ToArray();
+        var containers = new[] { pack.box, pack.secondBox }.Where(SceneObject.Exists).Select(b => Outline(b!)).Where(o => o.Length >= 3).ToArray();
+        if (containers.Length == 0) throw new PlaytestException("the level has no container outline");
+        var others = pack.itemsToPack.Where(o => o != item && SceneObject.Exists(o)).Select(o => ConvexHull(Outline(o))).Where(h => h.Length >= 3).ToList();
+        var (min, max) = Geometry.Bounds(offsets);
+        var size = MathF.Max(max.X - min.X, max.Y - min.Y);
+
+        Vector2 choice = position;
+        bool free = false;
+        for (int c = 0; c < player.Candidates && !free; c++)
+        {
+            var outline = containers[rng.Next(containers.Length)];
+            var (lo, hi) = Geometry.Bounds(outline);
+            choice = new Vector2(lo.X + (hi.X - lo.X) * rng.NextSingle(), lo.Y + (hi.Y - lo.Y) * rng.NextSingle());
+            free = LooksFree(offsets, choice, outline, others);
+        }
+        var hand = choice + Gaussian(rng) * player.HandSpread * size;
+        var grab = Geometry.Centroid(world);
+        _h.PressAt(grab);
+        if (!drag.isBeingHeld) { _h.Release(); _h.Step(2, Dt); return false; }
+        _h.DragTo(hand + (grab - position), DragFrames);
+        _h.Step(3, Dt);
+        _h.Release();
+        _h.Step(3, Dt);
+        return SceneObject.Exists(item) && LiesWell(item);
+    }
+
+    private static bool LooksFree(Vector2[] offsets, Vector2 at, Vector2[] container, List<Vector2[]> others)
+    {
+        var placed = offsets.Select(o => o + at).ToArray();
+        foreach (var p in placed)
+            if (!InsidePolygon(container, p) || DistanceToEdges(container, p) < EyeMargin) return false;
+        var hull = ConvexHull(placed);
+        foreach (var other in others)
+            if (Geometry.Separation(hull, other) < EyeMargin) return false;
+        return true;
+    }
+
+    private static Vector2[] Outline(SceneObject o) =>
+        o.GetComponent<PolygonCollider>() is { } p ? p.Points.Select(v => o.Transform.TransformPoint(v)).ToArray() : [];
+
+    private static bool InsidePolygon(Vector2[] poly, Vector2 p)
+    {
+        bool inside = false;
+        for (int i = 0, j = poly.Length - 1; i < poly.Length; j = i++)
+            if ((poly[i].Y > p.Y) != (poly[j].Y > p.Y)
+                && p.X < (poly[j].X - poly[i].X) * (p.Y - poly[i].Y) / (poly[j].Y - poly[i].Y) + poly[i].X)
+                inside = !inside;
+        return inside;
+    }
+
+    private static float DistanceToEdges(Vector2[] poly, Vector2 p)
+    {
+        var best = float.PositiveInfinity;
+        for (int i = 0, j = poly.Length - 1; i < poly.Length; j = i++)
+        {
+            var a = poly[j];
+            var ab = poly[i] - a;
+            var t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-12f), 0, 1);
+            best = MathF.Min(best, Vector2.Distance(p, a + ab * t));
+        }
+        return best;
+    }
+
+    /// <summary>Counter-clockwise convex hull (monotone chain).</summary>
+    private static Vector2[] ConvexHull(Vector2[] points)
+    {
+        if (points.Length < 3) return points;
+        var p = points.OrderBy(v => v.X).ThenBy(v => v.Y).ToArray();
+        var hull = new Vector2[2 * p.Length];
+        int k = 0;
+        for (int i = 0; i < p.Length; i++)
+        {
+            while (k >= 2 && Geometry.Cross(hull[k - 1] - hull[k - 2], p[i] - hull[k - 2]) <= 0) k--;
+            hull[k++] = p[i];
+        }
+        for (int i = p.Length - 2, t = k + 1; i >= 0; i--)
+        {
+            while (k >= t && Geometry.Cross(hull[k - 1] - hull[k - 2], p[i] - hull[k - 2]) <= 0) k--;
+            hull[k++] = p[i];
+        }
+        return hull[..(k - 1)];
+    }
+
+    private static Vector2 Gaussian(Random rng)
+    {
+        var u = 1 - rng.NextDouble();
+        var r = Math.Sqrt(-2 * Math.Log(u));
+        var a = 2 * Math.PI * rng.NextDouble();
+        return new Vector2((float)(r * Math.Cos(a)), (float)(r * Math.Sin(a)));
+    }
+}
