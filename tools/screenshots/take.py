@@ -73,7 +73,8 @@ def rim_right(n):
 
 
 # The pointer enters the window first, so the first press lands where it moved; then the level's box comes in.
-SETTLE = "mousemove --window %1 270 700 sleep 2.5 "
+# A first click on empty ground below the box wakes the window's input: the first press after start-up is sometimes lost.
+SETTLE = "mousemove --window %1 270 700 sleep 2.0 mousemove --window %1 270 930 sleep 0.1 click 1 sleep 0.5 "
 
 
 def win_script(n):

@@ -20,7 +20,7 @@ public static class MenuScreens
     public static IEnumerable<int> BuildSteps(SceneObject root, ScreenContext ctx, int levelCount, Action<MenuParts> done)
     {
         var flow = ctx.Flow;
-        var pictures = new MenuPictures(ctx.Art.Pictures);
+        var pictures = new MenuPictures(ctx.Art.Pictures, ctx.Art.Ui.Resolution);
 
         // The cards' and tiles' pictures first, one a step, so no frame of the load draws them all.
         foreach (var theme in Themes.All)
