@@ -43,7 +43,13 @@ public static class GameScene
     public static IEnumerable<float> Build(SceneBuild build, GameContent content)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var prepared = Task.Run(() => content.Art.Prepare([MenuLevel]));
+        var prepared = Task.Run(() =>
+        {
+            content.Art.Prepare([MenuLevel]);
+            // The theme selection shows every theme's container; nothing else draws containers meanwhile.
+            foreach (var theme in Themes.All)
+                if (ContainerStyles.IsKnown(theme.ContainerStyle)) content.Art.Containers.For(theme.ContainerStyle, MainMenuScreen.MenuBasketInner);
+        });
         var music = Task.Run(() => content.Art.Music);
         while (!prepared.IsCompleted || !music.IsCompleted) yield return 0f;
         prepared.GetAwaiter().GetResult();
