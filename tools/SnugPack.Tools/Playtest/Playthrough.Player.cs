@@ -62,9 +62,20 @@ internal sealed partial class Playthrough
             if (stuck >= 2 && placed.Count > 0 && rng.NextSingle() < player.RearrangeChance) item = placed[rng.Next(placed.Count)];
             if (stuck >= player.TrashAfterTries && TrashOnOffer() && !Covered(item, pack))
             {
-                UseTrash(pack, hardDeadline, out _, item);
-                trash++;
-                lastProgress = Frame;
+                try
+                {
+                    UseTrash(pack, hardDeadline, out _, item);
+                    trash++;
+                    lastProgress = Frame;
+                }
+                catch (PlaytestException) when (SceneObject.Exists(item) && !flow.trashUsed)
+                {
+                    // A drag that missed the trash is a try like any other: let go and go on.
+                    _h.Release();
+                    _h.Step(3, Dt);
+                    failed[item] = 0;
+                    tries++;
+                }
                 continue;
             }
             _h.StepSeconds(player.ThinkSeconds(rng), Dt);
