@@ -184,7 +184,13 @@ public static class GameScene
     /// <summary>Makes (or reads) the menu's pictures; a host may call it on a worker as soon as the content is read.</summary>
     public static void PrepareMenu(GameContent content)
     {
-        lock (content) content.Art.Prepare([MenuLevel]);
+        lock (content)
+        {
+            content.Art.Prepare([MenuLevel]);
+            // The theme selection shows every theme's container; nothing else draws containers meanwhile.
+            foreach (var theme in Themes.All)
+                if (ContainerStyles.IsKnown(theme.ContainerStyle)) content.Art.Containers.For(theme.ContainerStyle, MainMenuScreen.MenuBasketInner);
+        }
     }
 
     private static readonly LevelData MenuLevel = new()

@@ -218,4 +218,26 @@ public sealed class LoaderTests
         Assert.Equal(colour.WithAlpha(dot.Color.A), dot.Color);
         Assert.Equal(fill.FillAmount, w.Loader.refFillSlider.GetComponent<Slider>()!.Value, 4);
     }
+
+    [Fact]
+    public void The_first_frame_starts_every_service_and_leaves_the_first_scene_notice_to_the_loader()
+    {
+        using var w = new StartupWorld("""{"sceneToLoad": "Game", "ironSourceAppKey_Android": "test-key"}""", beforeFirstFrame: w =>
+        {
+            // Created, not yet started: the services stand registered before any first frame.
+            Assert.NotNull(GameInterface.In(w.Rt));
+            Assert.NotNull(AdSystem.In(w.Rt));
+            Assert.NotNull(FirebaseSystem.In(w.Rt));
+            Assert.True(w.Screen.SurvivesSceneLoad);
+        });
+        w.Harness.Step();
+        Assert.True(((TestAdNetwork)w.Platform.Ads).IsInitialised);
+        var notifications = (DesktopNotificationService)w.Platform.Notifications;
+        Assert.Single(notifications.Channels);
+        Assert.Empty(notifications.Notifications);
+        Assert.True(w.Loader.refBackground!.GetComponent<UiImage>()!.Color.A < 0.2f);
+        Assert.Equal(0, w.Count("FirstSceneLoaded called."));
+        w.EndLogo();
+        Assert.Equal(1, w.Count("FirstSceneLoaded called."));
+    }
 }
