@@ -105,7 +105,23 @@ internal static class Program
         // The benchmark plays a level of its choosing: it keeps the player's progress and analytics out of it.
         var storePath = !options.Benchmark && Directory.Exists(options.DataDir) ? Path.Combine(options.DataDir, StoreFile) : null;
         using var runtime = new Runtime(new RuntimeOptions { Log = log, StorePath = storePath, ContentRoot = contentDir });
+        // A scene load's steps share half a frame at 60 fps instead of taking a frame each.
+        runtime.Scenes.StepBudget = TimeSpan.FromMilliseconds(8);
         art.RegisterInto(runtime);
+        var pictures = new PictureCache(storePath == null ? null : Path.Combine(options.DataDir, PictureFolder), log);
+        // The catalogue and level files are read and the sounds synthesised on a worker while the window opens.
+        var loading = Task.Run(() =>
+        {
+            var c = GameContent.Load(runtime, new ArtDecoder(), pictures, options.Height);
+            // The menu's pictures and music too, while the services boot on the main thread.
+            if (!options.Benchmark)
+            {
+                GameScene.PrepareMenu(c);
+                _ = c.Art.Music;
+            }
+            return c;
+        });
+        var probe = options.StartupProbe ? new StartupProbe() : null;
 
         WindowHost window;
         try
@@ -123,6 +139,10 @@ internal static class Program
         }
         using (window)
         {
+            // The window shows the game's cream at once, before anything else is set up.
+            window.ClearFrame(UiPictures.Cream);
+            probe?.FrameShown();
+            WindowIcon.Apply();
             using var renderer = new Renderer(log, contentDir, window.DpiScale);
             // Layout that follows wrapping (the scrolled pages) measures with the font that draws; widths scale with size.
             runtime.Ui.TextWidth = (text, size) => renderer.Fonts.Measure(text, MeasureSize).X * size / MeasureSize;
@@ -144,15 +164,15 @@ internal static class Program
                     DatabaseUrl = options.Benchmark ? null : options.DatabaseUrl,
                     CrossPromoUrl = crossPromo,
                 };
-                var pictures = new PictureCache(storePath == null ? null : Path.Combine(options.DataDir, PictureFolder), log);
                 if (options.Benchmark)
                 {
                     ServiceBoot.Boot(runtime, platform, boot);
-                    var content = GameContent.Load(runtime, new ArtDecoder(), pictures);
+                    var content = loading.GetAwaiter().GetResult();
                     GameScene.Register(runtime, content);
                     return FrameBenchmark.Run(window, renderer, runtime, audio, content, log, options.Frames ?? 100);
                 }
-                GameScene.Register(runtime, () => GameContent.Load(runtime, new ArtDecoder(), pictures));
+                // The content has been loading on a worker since before the window opened.
+                GameScene.Register(runtime, () => loading.GetAwaiter().GetResult());
                 StartupScene.Register(runtime, () => ServiceBoot.Boot(runtime, platform, boot), options.SkipLogo);
                 if (options.Scene == StartScene.Game)
                 {
@@ -167,7 +187,6 @@ internal static class Program
                 }
                 if (options.ShowAd is { } preview) AdPreview.Add(runtime, preview);
                 using var loop = new FrameLoop(window, runtime, renderer, audio);
-                var probe = options.StartupProbe ? new StartupProbe() : null;
                 if (probe != null) loop.AfterFrame = () => probe.AfterFrame(() => MenuProbe.TakesInput(runtime));
                 loop.Run(options.Frames, options.ScreenshotPath);
                 if (probe != null) Console.Out.WriteLine(probe.Report());

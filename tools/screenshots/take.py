@@ -3,7 +3,9 @@
 private Xvfb with a prepared store, drives its mouse with xdotool, and lets the game save the frame in which the
 script presses F12 (--screenshot). Usage: take.py OUT_DIR [SHOT ...]; shots: menu themes
 page settings hint trash win credits pickup gooddrop wrongdrop themefinal hintbadge privacy, and of the start:
-logo consent loading toast (all by default; the start's shots begin without stored consent or skip nothing).
+logo consent loading toast (all by default; the start's shots begin without stored consent or skip nothing); and
+level-N (level N as it starts), final-N (a theme's last level N as its box turns into the next theme's), themes-H
+(the theme selection with levels up to H unlocked), page-T-H (theme T's level page with levels up to H unlocked).
 Build first: dotnet build src/SnugPack.Desktop -c Release"""
 import json, os, shutil, subprocess, sys, tempfile, time
 
@@ -71,7 +73,8 @@ def rim_right(n):
 
 
 # The pointer enters the window first, so the first press lands where it moved; then the level's box comes in.
-SETTLE = "mousemove --window %1 270 700 sleep 2.5 "
+# A first click on empty ground below the box wakes the window's input: the first press after start-up is sometimes lost.
+SETTLE = "mousemove --window %1 270 700 sleep 2.0 mousemove --window %1 270 930 sleep 0.1 click 1 sleep 0.5 "
 
 
 def win_script(n):
@@ -132,6 +135,21 @@ def shot_plan(name):
     if name == "themefinal":
         # The theme's last level: the bigger moment.
         return resume(10), win_script(10) + "sleep 0.7 ", "off"
+    kind, _, arg = name.partition("-")
+    if kind == "level" and arg.isdigit():
+        # A level as it starts: its items above the box.
+        return resume(int(arg)), SETTLE + "sleep 0.5 ", "off"
+    if kind == "final" and arg.isdigit():
+        # A theme's last level after Next: the box turning into the next theme's box and lid.
+        return resume(int(arg)), win_script(int(arg)) + "sleep 1.0 " + click(canvas(540, 230 + 760 + 80 - 85 - 90), 0.5), "off"
+    if kind == "themes" and arg.isdigit():
+        # The theme selection with every theme up to the highest unlocked level open.
+        return {"highest_unlocked": int(arg)}, click(LEVELS_BUTTON, 1.0), "off"
+    if kind == "page" and arg.count("-") == 1:
+        # A theme's level page: theme T with the highest unlocked level H (done, current and locked tiles).
+        t, h = (int(v) for v in arg.split("-"))
+        cx, cy = [(-240, 470), (240, 470), (-240, -30), (240, -30), (-240, -530), (240, -530)][t - 1]
+        return {"highest_unlocked": h, "currentLevel": h}, click(LEVELS_BUTTON, 0.7) + click(canvas(540 + cx, 960 - cy), 1.0), "off"
     raise SystemExit(f"unknown shot {name}")
 
 
@@ -187,8 +205,9 @@ def take(display, out_dir, name):
                ALSA_CONFIG_PATH="/usr/share/alsa/alsa.conf:" + alsa, DBUS_SESSION_BUS_ADDRESS="")
     out = os.path.join(out_dir, name + ".png")
     # The frame budget only ends a run whose script failed; the shot itself is the frame of the F12 press.
+    # Run in the shot's own folder: raylib also saves screenshotNNN.png into the working directory on F12.
     game = subprocess.Popen(["dotnet", DLL, "--data-dir", data, "--ads", ads, "--screenshot", out, "--frames", "20000"] + extra,
-                            env=env, stdout=subprocess.PIPE, stderr=subprocess.STDOUT, text=True)
+                            env=env, cwd=data, stdout=subprocess.PIPE, stderr=subprocess.STDOUT, text=True)
     xdo = f"search --sync --name ^SnugPack$ sleep {ready} " + script + SHOT
     subprocess.run(["xdotool"] + xdo.split(), env=env, check=True, timeout=120)
     try:

@@ -3,8 +3,8 @@ using System.Globalization;
 namespace SnugPack.Desktop;
 
 /// <summary>
-/// Start-up figures of one run, for <c>tools bench startup</c>: the wall-clock time of the first drawn frame and of
-/// the first frame that takes input, then the peak resident memory after <see cref="MenuFrames"/> more frames.
+/// Start-up figures of one run, for <c>tools bench startup</c>: the wall-clock time of the first drawn frame, of the
+/// frame loop's first frame and of the first frame that takes input, then the peak resident memory after <see cref="MenuFrames"/> more frames.
 /// Times are microseconds since the Unix epoch, so the launching process can subtract its own start.
 /// </summary>
 internal sealed class StartupProbe
@@ -15,21 +15,38 @@ internal sealed class StartupProbe
     /// <summary>A run that never takes input ends here, reporting no interactive time.</summary>
     public const int MaxFrames = 3000;
 
-    private long _firstFrame, _interactive;
+    private long _firstFrame, _loopFrame, _interactive;
+
+    /// <summary>A frame drawn before the frame loop starts (the window's first colour).</summary>
+    public void FrameShown()
+    {
+        if (_firstFrame == 0) _firstFrame = Now();
+    }
     private int _frames, _since;
 
     /// <summary>Called after each drawn frame; true when the run is complete.</summary>
     public bool AfterFrame(Func<bool> takesInput)
     {
         _frames++;
-        if (_firstFrame == 0) _firstFrame = Now();
+        if (_loopFrame == 0) _loopFrame = Now();
+        if (_firstFrame == 0) _firstFrame = _loopFrame;
         if (_interactive == 0 && takesInput()) _interactive = Now();
         if (_interactive != 0) _since++;
         return _since >= MenuFrames || _frames >= MaxFrames;
     }
 
-    public string Report() => string.Create(CultureInfo.InvariantCulture,
-        $"{Prefix} first-frame={_firstFrame} interactive={(_interactive == 0 ? -1 : _interactive)} rss={PeakRss()} frames={_frames}");
+    /// <summary>The probe line; with SNUGPACK_PROBE_TRACE=1 first a line of the managed heap and the process's memory.</summary>
+    public string Report() => Environment.GetEnvironmentVariable("SNUGPACK_PROBE_TRACE") == "1" ? Trace() + "\n" + Line() : Line();
+
+    private static string Trace()
+    {
+        var info = GC.GetGCMemoryInfo();
+        var status = string.Join(" ", File.ReadLines("/proc/self/status").Where(l => l.StartsWith("Vm") || l.StartsWith("Rss")).Select(l => l.Replace("\t", "").Replace(" ", "")));
+        return $"trace: heap={info.HeapSizeBytes >> 20}MiB committed={info.TotalCommittedBytes >> 20}MiB gen0={GC.CollectionCount(0)} gen2={GC.CollectionCount(2)} {status}";
+    }
+
+    private string Line() => string.Create(CultureInfo.InvariantCulture,
+        $"{Prefix} first-frame={_firstFrame} loop-frame={_loopFrame} interactive={(_interactive == 0 ? -1 : _interactive)} rss={PeakRss()} frames={_frames}");
 
     public static long Now() => (DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10;
 

@@ -13,7 +13,7 @@ internal sealed class StartupTiming
 {
     private readonly DateTime _processStart = Process.GetCurrentProcess().StartTime;
     private double _longestLoadingMs;
-    private int _loadingFrames;
+    private int _loadingFrames, _longestFrame;
     private bool _reported;
 
     public void FrameDone(Runtime runtime, double frameMs, int frameNumber)
@@ -22,13 +22,13 @@ internal sealed class StartupTiming
         if (runtime.Scenes.IsLoading)
         {
             _loadingFrames++;
-            if (frameMs > _longestLoadingMs) _longestLoadingMs = frameMs;
+            if (frameMs > _longestLoadingMs) (_longestLoadingMs, _longestFrame) = (frameMs, _loadingFrames);
             return;
         }
         if (runtime.Scenes.ActiveScene != GameScene.Name || runtime.Find(StartupScene.ScreenRoot) != null) return;
         _reported = true;
         var sinceStart = (DateTime.Now - _processStart).TotalMilliseconds;
         runtime.Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Startup: first interactive menu frame {sinceStart:0} ms after the process started (frame {frameNumber}); the load ran over {_loadingFrames} frames, the longest {_longestLoadingMs:0.0} ms"));
+            $"Startup: first interactive menu frame {sinceStart:0} ms after the process started (frame {frameNumber}); the load ran over {_loadingFrames} frames, the longest {_longestLoadingMs:0.0} ms (its frame {_longestFrame})"));
     }
 }

@@ -42,7 +42,6 @@ internal sealed class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(CommandLine.MinSide, CommandLine.MinSide);
         Raylib.SetTargetFPS(vsync ? 60 : 0);
-        WindowIcon.Apply();
         if (placement is { } p)
         {
             if (OnAMonitor(p.X, p.Y)) Raylib.SetWindowPosition(p.X, p.Y);
@@ -54,6 +53,14 @@ internal sealed class WindowHost : IDisposable
     }
 
     public Viewport Viewport { get; private set; }
+
+    /// <summary>Shows one frame of a plain colour: the window's first picture while the game sets itself up.</summary>
+    public void ClearFrame(Engine.Color colour)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color((byte)(colour.R * 255), (byte)(colour.G * 255), (byte)(colour.B * 255), (byte)255));
+        Raylib.EndDrawing();
+    }
 
     public float DpiScale => Math.Max(1f, Raylib.GetWindowScaleDPI().X);
 

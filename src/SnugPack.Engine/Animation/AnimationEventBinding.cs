@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace SnugPack.Engine;
@@ -45,26 +44,41 @@ internal sealed class AnimationEventBinding
             {
                 if (m.Name != name || m.IsGenericMethodDefinition) continue;
                 var ps = m.GetParameters();
-                if (ps.Length == 0) b._none ??= Compile<Action<Component>>(type, m, null);
+                if (ps.Length == 0) b._none ??= Bind0(m);
                 else if (ps.Length == 1 && !ps[0].ParameterType.IsByRef)
                 {
                     var p = ps[0].ParameterType;
-                    if (p == typeof(string)) b._string ??= Compile<Action<Component, string>>(type, m, p);
-                    else if (p == typeof(float)) b._float ??= Compile<Action<Component, float>>(type, m, p);
-                    else if (p == typeof(int)) b._int ??= Compile<Action<Component, int>>(type, m, p);
+                    if (p == typeof(string)) b._string ??= Bind1<string>(m);
+                    else if (p == typeof(float)) b._float ??= Bind1<float>(m);
+                    else if (p == typeof(int)) b._int ??= Bind1<int>(m);
                 }
             }
         }
         return b._none == null && b._string == null && b._float == null && b._int == null ? null : b;
     }
 
-    // (c, arg) => ((T)c).Method(arg), any return value dropped.
-    private static TDelegate Compile<TDelegate>(Type type, MethodInfo m, Type? argType) where TDelegate : Delegate
+    // c => ((T)c).Method(): an open delegate over the declaring type (virtual calls dispatch as usual); a method
+    // that returns a value is called through reflection, its value dropped.
+    private static Action<Component> Bind0(MethodInfo m) => m.ReturnType == typeof(void)
+        ? (Action<Component>)OpenOf(nameof(Open0), m, [m.DeclaringType!])
+        : c => m.Invoke(c, null);
+
+    private static Action<Component, TArg> Bind1<TArg>(MethodInfo m) => m.ReturnType == typeof(void)
+        ? (Action<Component, TArg>)OpenOf(nameof(Open1), m, [m.DeclaringType!, typeof(TArg)])
+        : (c, a) => m.Invoke(c, [a]);
+
+    private static object OpenOf(string helper, MethodInfo m, Type[] types) =>
+        typeof(AnimationEventBinding).GetMethod(helper, BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(types).Invoke(null, [m])!;
+
+    private static Action<Component> Open0<T>(MethodInfo m) where T : class
     {
-        var c = Expression.Parameter(typeof(Component), "c");
-        var target = Expression.Convert(c, type);
-        if (argType == null) return Expression.Lambda<TDelegate>(Expression.Call(target, m), c).Compile();
-        var a = Expression.Parameter(argType, "a");
-        return Expression.Lambda<TDelegate>(Expression.Call(target, m, a), c, a).Compile();
+        var call = m.CreateDelegate<Action<T>>();
+        return c => call((T)(object)c);
+    }
+
+    private static Action<Component, TArg> Open1<T, TArg>(MethodInfo m) where T : class
+    {
+        var call = m.CreateDelegate<Action<T, TArg>>();
+        return (c, a) => call((T)(object)c, a);
     }
 }

@@ -17,19 +17,31 @@ public sealed class Drawing : IDisposable
     private readonly SKBitmap _bitmap;
     private readonly SKCanvas _canvas;
 
-    public Drawing(int width, int height)
+    /// <summary>
+    /// A picture of <paramref name="width"/> × <paramref name="height"/> units drawn at <paramref name="scale"/> pixels
+    /// per unit (below 1 for a picture shown smaller than its design size); all coordinates are in units.
+    /// </summary>
+    public Drawing(int width, int height, float scale = 1f)
     {
-        if (width < 1 || height < 1 || width > MaxSide || height > MaxSide)
-            throw new ArgumentOutOfRangeException(nameof(width), $"Drawing: {width}×{height} is not a picture size (1 to {MaxSide}).");
-        Width = width;
-        Height = height;
-        _bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        if (!(scale is > 0f and <= 4f)) throw new ArgumentOutOfRangeException(nameof(scale), $"Drawing: scale {scale} is outside 0 to 4.");
+        int w = (int)MathF.Ceiling(width * scale), h = (int)MathF.Ceiling(height * scale);
+        if (width < 1 || height < 1 || w > MaxSide || h > MaxSide)
+            throw new ArgumentOutOfRangeException(nameof(width), $"Drawing: {width}×{height} at {scale} is not a picture size (1 to {MaxSide} pixels).");
+        Width = Math.Max(1, w);
+        Height = Math.Max(1, h);
+        Scale = scale;
+        _bitmap = new SKBitmap(new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Premul));
         _bitmap.Erase(SKColors.Transparent);
         _canvas = new SKCanvas(_bitmap);
+        if (scale != 1f) _canvas.Scale(scale);
     }
 
+    /// <summary>Size in pixels.</summary>
     public int Width { get; }
     public int Height { get; }
+
+    /// <summary>Pixels per unit of the coordinates.</summary>
+    public float Scale { get; }
 
     /// <summary>Fills a shape with a colour, gradient or pattern.</summary>
     public void Fill(Shape shape, Brush brush)
@@ -91,7 +103,7 @@ public sealed class Drawing : IDisposable
         _canvas.DrawBitmap(other._bitmap, left, top);
     }
 
-    /// <summary>Straight (not premultiplied) colour of a pixel.</summary>
+    /// <summary>Straight (not premultiplied) colour of a pixel (pixel coordinates).</summary>
     public Color Get(int x, int y)
     {
         var c = _bitmap.GetPixel(x, y);

@@ -22,14 +22,14 @@ public sealed class GameArt
     private readonly Dictionary<int, AudioClip> _music = new();
     private string? _credits;
 
-    public GameArt(Runtime runtime, ItemCatalogue catalogue, IImageDecoder? decoder, PictureCache? pictures = null)
+    public GameArt(Runtime runtime, ItemCatalogue catalogue, IImageDecoder? decoder, PictureCache? pictures = null, float uiResolution = 1f)
     {
         _runtime = runtime;
         _decoder = decoder;
         Catalogue = catalogue;
         Pictures = pictures ?? PictureCache.None;
         Containers = new ContainerPictures(Pictures);
-        Ui = new UiPictures(Pictures);
+        Ui = new UiPictures(Pictures, uiResolution);
         Sounds = SnugPack.Sounds.MakeAll();
     }
 
@@ -136,8 +136,8 @@ public sealed class GameArt
     public string ArtInputs(string name)
     {
         var t = _runtime.Resources.LoadTexture("art/" + name);
-        if (t?.Encoded is { } encoded && _decoder != null) return "encoded:" + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(encoded));
-        if (t?.Rgba is { } rgba) return $"rgba:{t.Width}x{t.Height}:" + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(rgba));
+        if (t?.Encoded is { } encoded && _decoder != null) return $"encoded:{encoded.Length}:{PictureCache.Checksum(encoded):x16}";
+        if (t?.Rgba is { } rgba) return $"rgba:{t.Width}x{t.Height}:{PictureCache.Checksum(rgba):x16}";
         return "flat";
     }
 

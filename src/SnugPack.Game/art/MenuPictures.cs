@@ -17,17 +17,24 @@ public sealed class MenuPictures
     private readonly Dictionary<string, Sprite> _cache = new(StringComparer.Ordinal);
     private readonly PictureCache _pictures;
 
-    public MenuPictures(PictureCache? pictures = null) => _pictures = pictures ?? PictureCache.None;
+    private readonly float _resolution;
+
+    /// <summary>Pictures kept in <paramref name="pictures"/>, drawn at <paramref name="resolution"/> pixels per canvas unit (see <see cref="UiPictures.Resolution"/>).</summary>
+    public MenuPictures(PictureCache? pictures = null, float resolution = 1f)
+    {
+        _pictures = pictures ?? PictureCache.None;
+        _resolution = resolution;
+    }
 
     /// <summary>The picture of <paramref name="key"/>, drawn from <paramref name="inputs"/> as well, kept between starts.</summary>
     private Sprite Cached(string key, int w, int h, Action<Drawing> draw, string inputs = "")
     {
         if (_cache.TryGetValue(key, out var s)) return s;
-        _cache[key] = s = _pictures.Sprite("menu:" + key, inputs, () =>
+        _cache[key] = s = _pictures.Sprite("menu:" + key, FormattableString.Invariant($"{inputs}@{_resolution}"), () =>
         {
-            using var d = new Drawing(w, h);
+            using var d = new Drawing(w, h, _resolution);
             draw(d);
-            return new Sprite(d.ToTexture(key), 100f, name: key);
+            return new Sprite(d.ToTexture(key), 100f * d.Scale, name: key);
         });
         return s;
     }

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using System.Text;
 using SnugPack.Engine;
 
@@ -59,7 +58,8 @@ public sealed class PictureCache
         {
             var path = Path.Combine(_folder, key + "-" + i + FileExtension);
             if (!File.Exists(path)) break;
-            if (Read(path) is not { } one) { read = null; break; }
+            // Only the header now: the pixels are read when the picture is first uploaded.
+            if (Read(path, this, pixels: false) is not { } one) { read = null; break; }
             read = [.. read ?? [], Reloadable(one, path, i, draw)];
         }
         if (read != null)
@@ -100,23 +100,29 @@ public sealed class PictureCache
     /// <summary>The stem of a picture's file names: a hash of the build, its name and its inputs.</summary>
     public string FileName(string name, string inputs)
     {
-        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(_build + "\n" + name + "\n" + inputs));
-        return Convert.ToHexStringLower(hash.AsSpan(0, 20));
+        var bytes = Encoding.UTF8.GetBytes(_build + "\n" + name + "\n" + inputs);
+        return $"{Checksum(bytes, 0x9E3779B97F4A7C15UL):x16}{Checksum(bytes, 0xD6E8FEB86659FD93UL):x16}";
     }
 
-    /// <summary>The sprite with a texture that reads its pixels back from its file after a release, or draws them again when the file is gone.</summary>
-    private static Sprite Reloadable(Sprite s, string path, int index, Func<Sprite[]> draw)
+    /// <summary>
+    /// The sprite with a texture that reads its pixels from its file when asked (first upload, or after a release),
+    /// or draws them again (and rewrites the file) when the file is gone or damaged.
+    /// </summary>
+    private Sprite Reloadable(Sprite s, string path, int index, Func<Sprite[]> draw)
     {
         var t = s.Texture;
-        var texture = new Texture(t.Name, t.Width, t.Height,
-            () => Read(path, null) is { } again && again.Texture.Width == t.Width && again.Texture.Height == t.Height ? again.Texture.Rgba : draw()[index].Texture.Rgba,
-            t.Rgba);
+        var texture = new Texture(t.Name, t.Width, t.Height, () =>
+        {
+            if (Read(path, this, pixels: true) is { } again && again.Texture.Width == t.Width && again.Texture.Height == t.Height) return again.Texture.Rgba;
+            var redrawn = draw()[index];
+            if (redrawn.Texture.Rgba is { } px && redrawn.Texture.Width == t.Width && redrawn.Texture.Height == t.Height) Write(path, redrawn, px);
+            return redrawn.Texture.Rgba;
+        }, t.Rgba);
         return new Sprite(texture, s.PixelsPerUnit, s.Pivot, name: s.Name);
     }
 
-    private Sprite? Read(string path) => Read(path, this);
-
-    private static Sprite? Read(string path, PictureCache? reporter)
+    /// <summary>A picture file: its header checked against its length, and with <paramref name="pixels"/> its pixels read and checked.</summary>
+    private static Sprite? Read(string path, PictureCache? reporter, bool pixels)
     {
         try
         {
@@ -142,16 +148,21 @@ public sealed class PictureCache
                 return null;
             }
             var nameBytes = new byte[nameLength];
-            var pixels = new byte[width * height * 4];
+            if (f.ReadAtLeast(nameBytes, nameLength, throwOnEndOfStream: false) < nameLength)
+            {
+                reporter?.Damaged(path, "its name is cut short");
+                return null;
+            }
+            var name = Encoding.UTF8.GetString(nameBytes);
+            if (!pixels) return new Sprite(new Texture(name, width, height), ppu, pivot, name: name);
             // Read straight into the texture's array: no second copy of the picture.
-            if (f.ReadAtLeast(nameBytes, nameLength, throwOnEndOfStream: false) < nameLength
-                || f.ReadAtLeast(pixels, pixels.Length, throwOnEndOfStream: false) < pixels.Length || Checksum(pixels) != sum)
+            var rgba = new byte[width * height * 4];
+            if (f.ReadAtLeast(rgba, rgba.Length, throwOnEndOfStream: false) < rgba.Length || Checksum(rgba) != sum)
             {
                 reporter?.Damaged(path, "checksum differs");
                 return null;
             }
-            var name = Encoding.UTF8.GetString(nameBytes);
-            return new Sprite(new Texture(name, width, height, rgba: pixels), ppu, pivot, name: name);
+            return new Sprite(new Texture(name, width, height, rgba: rgba), ppu, pivot, name: name);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -222,10 +233,13 @@ public sealed class PictureCache
         }
     }
 
-    /// <summary>A fast 64-bit checksum of the pixels (multiply–rotate over 8-byte words), enough to catch a torn or altered file.</summary>
-    public static ulong Checksum(ReadOnlySpan<byte> data)
+    /// <summary>
+    /// A fast 64-bit checksum (multiply–rotate over 8-byte words), enough to catch a torn or altered file and, with two
+    /// seeds, to name a picture by its inputs (not a defence against anyone forging a file: the folder is the player's own).
+    /// </summary>
+    public static ulong Checksum(ReadOnlySpan<byte> data, ulong seed = 0x9E3779B97F4A7C15UL)
     {
-        ulong h = 0x9E3779B97F4A7C15UL ^ (ulong)data.Length;
+        ulong h = seed ^ (ulong)data.Length;
         var words = MemoryMarshal.Cast<byte, ulong>(data);
         foreach (var w in words) h = (ulong.RotateLeft(h ^ w, 29) * 0xBF58476D1CE4E5B9UL) + 0x94D049BB133111EBUL;
         for (int i = words.Length * 8; i < data.Length; i++) h = (h ^ data[i]) * 0x100000001B3UL;

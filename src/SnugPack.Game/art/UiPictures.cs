@@ -27,14 +27,26 @@ public sealed class UiPictures
     private readonly Dictionary<string, Sprite> _cache = new(StringComparer.Ordinal);
     private readonly PictureCache _pictures;
 
-    public UiPictures(PictureCache? pictures = null) => _pictures = pictures ?? PictureCache.None;
+    public UiPictures(PictureCache? pictures = null, float resolution = 1f)
+    {
+        _pictures = pictures ?? PictureCache.None;
+        Resolution = resolution;
+    }
+
+    /// <summary>
+    /// Pixels per canvas unit of the interface pictures: the canvas is 1920 units tall, so a window of 960 pixels
+    /// shows them at half size and needs no more (a quarter of the memory); full size from 1920 pixels up.
+    /// </summary>
+    public float Resolution { get; }
+
+    public static float ResolutionFor(int windowHeight) => Math.Clamp(MathF.Ceiling(windowHeight / 1920f * 4f) / 4f, 0.5f, 1f);
 
     public IEnumerable<Sprite> Made => _cache.Values;
 
     /// <summary>The picture of <paramref name="key"/> (which names everything it is drawn from), kept between starts.</summary>
     private Sprite Cached(string key, Func<Sprite> make)
     {
-        if (!_cache.TryGetValue(key, out var s)) _cache[key] = s = _pictures.Sprite("ui", key, make);
+        if (!_cache.TryGetValue(key, out var s)) _cache[key] = s = _pictures.Sprite("ui", FormattableString.Invariant($"{key}@{Resolution}"), make);
         return s;
     }
 
@@ -45,13 +57,14 @@ public sealed class UiPictures
         return ToSprite(d, name);
     });
 
-    private static Sprite ToSprite(Drawing d, string name) => new(d.ToTexture(name), 100f, name: name);
+    // Pixels per unit follow the drawing's scale, so a picture keeps its size wherever it is drawn by size.
+    private static Sprite ToSprite(Drawing d, string name) => new(d.ToTexture(name), 100f * d.Scale, name: name);
 
     /// <summary>A white panel of <paramref name="size"/> with corner radius 48 and its shadow in a margin of <see cref="PanelShadow"/>.</summary>
     public Sprite Panel(Vector2 size) => Cached($"panel-{size.X}x{size.Y}", () =>
     {
         int w = (int)size.X + 2 * PanelShadow, h = (int)size.Y + 2 * PanelShadow;
-        using var d = new Drawing(w, h);
+        using var d = new Drawing(w, h, Resolution);
         var c = new Vector2(w / 2f, h / 2f);
         d.Shadow(Shape.RoundedBox(c + new Vector2(0, 12), size / 2f, 48), Color.Black.WithAlpha(0.15f), 10f);
         d.Fill(Shape.RoundedBox(c, size / 2f, 48), Color.White);
@@ -62,7 +75,7 @@ public sealed class UiPictures
     public Sprite Button(Vector2 size, Color face, Color lip) => Cached($"button-{size.X}x{size.Y}-{face}-{lip}", () =>
     {
         int w = (int)size.X, h = (int)size.Y;
-        using var d = new Drawing(w, h);
+        using var d = new Drawing(w, h, Resolution);
         var half = new Vector2(w / 2f - 1, (h - Lip) / 2f - 1);
         d.Fill(Shape.RoundedBox(new Vector2(w / 2f, half.Y + 1 + Lip), half, 36), lip);
         d.Fill(Shape.RoundedBox(new Vector2(w / 2f, half.Y + 1), half, 36), Brush.Vertical(0, Color.Lerp(face, Color.White, 0.18f), h * 0.6f, face));
@@ -74,7 +87,7 @@ public sealed class UiPictures
     public Sprite IconButton(string name, Color face, Color lip, Action<Drawing, Vector2, float> glyph) => Cached($"icon-{name}-{face}-{lip}", () =>
     {
         const int size = 150;
-        using var d = new Drawing(size, size + Lip);
+        using var d = new Drawing(size, size + Lip, Resolution);
         var r = size / 2f - 1;
         d.Fill(Shape.Circle(new Vector2(size / 2f, r + 1 + Lip), r), lip);
         d.Fill(Shape.Circle(new Vector2(size / 2f, r + 1), r), Brush.Vertical(0, Color.Lerp(face, Color.White, 0.2f), size * 0.7f, face));
@@ -86,7 +99,7 @@ public sealed class UiPictures
     public Sprite Bar(Vector2 size, Color color, string name) => Cached($"bar-{name}-{size.X}x{size.Y}-{color}", () =>
     {
         int w = (int)size.X, h = (int)size.Y;
-        using var d = new Drawing(w, h);
+        using var d = new Drawing(w, h, Resolution);
         d.Fill(Shape.RoundedBox(new Vector2(w / 2f, h / 2f), new Vector2(w / 2f - 1, h / 2f - 1), h / 2f - 1), color);
         d.Fill(Shape.RoundedBox(new Vector2(w / 2f, h * 0.32f), new Vector2(w / 2f - h * 0.4f, h * 0.1f), h * 0.1f), Color.White.WithAlpha(0.25f));
         return ToSprite(d, "bar-" + name);
@@ -95,7 +108,7 @@ public sealed class UiPictures
     /// <summary>A round white disc (soft glows, confetti).</summary>
     public Sprite Disc(int diameter) => Cached($"disc-{diameter}", () =>
     {
-        using var d = new Drawing(diameter, diameter);
+        using var d = new Drawing(diameter, diameter, Resolution);
         d.Fill(Shape.Circle(new Vector2(diameter / 2f), diameter / 2f - 1), Color.White);
         return ToSprite(d, $"disc-{diameter}");
     });

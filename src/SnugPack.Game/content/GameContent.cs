@@ -21,8 +21,11 @@ public sealed class GameContent
     public IReadOnlyList<LevelLoad> Levels { get; }
     public GameArt Art { get; }
 
-    /// <summary>Reads the catalogue and the level files; <paramref name="pictures"/> keeps the drawn pictures between starts.</summary>
-    public static GameContent Load(Runtime runtime, IImageDecoder? decoder, PictureCache? pictures = null)
+    /// <summary>
+    /// Reads the catalogue and the level files; <paramref name="pictures"/> keeps the drawn pictures between starts,
+    /// drawn for a window of <paramref name="windowHeight"/> pixels (null: at full size).
+    /// </summary>
+    public static GameContent Load(Runtime runtime, IImageDecoder? decoder, PictureCache? pictures = null, int? windowHeight = null)
     {
         var root = runtime.Resources.ContentRoot;
         var log = runtime.Log;
@@ -37,6 +40,6 @@ public sealed class GameContent
             levels.Add(load);
         }
         log.Info($"Levels: {levels.Count(l => l.Ok)} of {count} loaded, {catalogue.Items.Count} items in the catalogue");
-        return new GameContent(catalogue, levels, new GameArt(runtime, catalogue, decoder, pictures));
+        return new GameContent(catalogue, levels, new GameArt(runtime, catalogue, decoder, pictures, windowHeight is { } h ? UiPictures.ResolutionFor(h) : 1f));
     }
 }

@@ -160,9 +160,20 @@ public sealed class LevelBuilder
         // A locked item never moves, so it needs no keeping on screen.
         if (!prePacked) item.AddComponent<ScreenBoundaries>();
         item.AddComponent<ItemFeedback>().pickUpSound = _art.Sound(Sounds.PickUp);
-        item.AddComponent<ItemLook>();
+        item.AddComponent<ItemLook>().rimMarkSprite = RimMark();
         return item;
     }
+
+    // A red spot in a white ring with a soft red glow, where a wrong drop crosses the rim (seen on any item's colour).
+    private Sprite RimMark() => _art.Ui.Custom("rim-mark", () =>
+    {
+        var d = new Drawing(56, 56);
+        var c = new Vector2(28, 28);
+        d.Shadow(Shape.Circle(c, 16), ItemPictures.Bad.WithAlpha(0.9f), 6f);
+        d.Fill(Shape.Circle(c, 16), Color.White);
+        d.Fill(Shape.Circle(c, 12), ItemPictures.Bad);
+        return d;
+    });
 
     private static SceneObject HintPlace(SceneObject root, string name, Vector2 at)
     {

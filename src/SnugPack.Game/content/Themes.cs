@@ -54,7 +54,13 @@ public static class Themes
     public static int LastLevel => All[^1].LastLevel;
 
     /// <summary>The theme of a level number, or null outside every theme.</summary>
-    public static ThemeInfo? Of(int level) => All.FirstOrDefault(t => level >= t.FirstLevel && level <= t.LastLevel);
+    public static ThemeInfo? Of(int level)
+    {
+        // A plain loop: the look asks every frame, and a capturing lambda would allocate each time.
+        foreach (var t in All)
+            if (level >= t.FirstLevel && level <= t.LastLevel) return t;
+        return null;
+    }
 
     /// <summary>The theme after this one, or null after the last.</summary>
     public static ThemeInfo? After(ThemeInfo theme) => theme.Number < All.Length ? All[theme.Number] : null;

@@ -8,7 +8,9 @@ namespace SnugPack;
 /// packing rules' alone: the item's picture (mirrored from its own renderer, which no longer draws), a soft shadow
 /// under it and an additive glow. Held, the item lifts to <see cref="LiftScale"/> with its shadow; a good drop
 /// squashes (<see cref="SquashFrom"/> → 1); a wrong drop shakes once; held or flying it draws over the in-game UI.
-/// The pulse of the last missing item, given as a grey tint on the item, shows as a brightening glow instead.
+/// The pulse of the last missing item, given as a grey tint on the item, shows as a brightening glow instead. A red
+/// item that crosses a container's rim marks the rim where it crosses (<see cref="RimMark"/>, at the rim's point
+/// nearest the item).
 /// </summary>
 public sealed class ItemLook : Component
 {
@@ -21,7 +23,10 @@ public sealed class ItemLook : Component
     /// <summary>Draw order of a held or flying item: above every world picture and, drawn after the UI, above it.</summary>
     public const int RaisedOrder = SpriteRenderer.OverUiOrder + 10;
 
-    [NotCopied] private SpriteRenderer? _look, _shadow, _glow;
+    /// <summary>The picture of the mark on a touched rim, the same size in the world whatever the item's scale.</summary>
+    public Sprite? rimMarkSprite;
+
+    [NotCopied] private SpriteRenderer? _look, _shadow, _glow, _rim;
     [NotCopied] private bool _wasHeld;
     [NotCopied] private float _lift, _squash = -1f, _shake = -1f;
 
@@ -29,6 +34,7 @@ public sealed class ItemLook : Component
     public SpriteRenderer? Look => _look;
     public SpriteRenderer? Shadow => _shadow;
     public SpriteRenderer? Glow => _glow;
+    public SpriteRenderer? RimMark => _rim;
 
     /// <summary>Seconds into the good-drop squash, or negative when none plays.</summary>
     public float SquashTime => _squash;
@@ -46,6 +52,7 @@ public sealed class ItemLook : Component
         _look = Child("Look");
         _glow = Child("Glow");
         _glow.Additive = true;
+        _rim = Child("RimMark");
         var own = GetComponent<SpriteRenderer>();
         if (own != null) own.Enabled = false;
         Mirror();
@@ -109,11 +116,60 @@ public sealed class ItemLook : Component
         var shadowAlpha = ShadowAlpha * EaseOut(_lift);
         Set(_shadow, shadowAlpha > 0f ? sprite : null, new Color(0f, 0f, 0f, shadowAlpha), order, scale,
             WorldToLocalOffset(ShadowOffset * _lift + new Vector2(shake, 0f)));
+        MarkRim(drag, order);
         if (own != null)
         {
             _look.FlipX = _shadow.FlipX = _glow.FlipX = own.FlipX;
             _look.FlipY = _shadow.FlipY = _glow.FlipY = own.FlipY;
         }
+    }
+
+    private void MarkRim(DragAndDrop? drag, int order)
+    {
+        if (_rim == null) return;
+        Vector2? at = null;
+        if (drag != null && drag.isRed && rimMarkSprite != null && PackGeometry.FirstCollider(Owner) is { } area)
+        {
+            var b = area.Bounds;
+            var centre = (b.Min + b.Max) / 2;
+            var reach = (b.Max - b.Min).Length() / 2;
+            foreach (var o in drag.currentCollisions)
+            {
+                if (!SceneObject.Exists(o) || o.GetComponent<EdgeCollider>() is not { } edge) continue;
+                var p = NearestOnOutline(edge, centre);
+                if (Vector2.Distance(p, centre) <= reach && (at == null || Vector2.Distance(p, centre) < Vector2.Distance(at.Value, centre))) at = p;
+            }
+        }
+        if (at is not { } point)
+        {
+            _rim.Sprite = null;
+            return;
+        }
+        _rim.Sprite = rimMarkSprite;
+        _rim.Color = Color.White;
+        // Over the container's lid, under nothing the item draws over.
+        _rim.SortingOrder = Math.Max(order, LevelBuilder.LidOrder) + 1;
+        var s = Transform.LossyScale;
+        _rim.Transform.LocalScale = new Vector3(s.X != 0 ? 1f / s.X : 1f, s.Y != 0 ? 1f / s.Y : 1f, 1f);
+        _rim.Transform.Position = new Vector3(point, Transform.Position.Z);
+        _rim.Transform.Rotation = 0f;
+    }
+
+    private static Vector2 NearestOnOutline(EdgeCollider edge, Vector2 world)
+    {
+        var pts = edge.Points;
+        var t = edge.Transform;
+        var best = t.TransformPoint(pts.Length > 0 ? pts[0] : Vector2.Zero);
+        for (int i = 1; i < pts.Length; i++)
+        {
+            var a = t.TransformPoint(pts[i - 1]);
+            var b = t.TransformPoint(pts[i]);
+            var ab = b - a;
+            var k = ab.LengthSquared() > 0 ? Math.Clamp(Vector2.Dot(world - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+            var p = a + ab * k;
+            if (Vector2.DistanceSquared(p, world) < Vector2.DistanceSquared(best, world)) best = p;
+        }
+        return best;
     }
 
     private static void Set(SpriteRenderer r, Sprite? sprite, Color color, int order, Vector2 scale, Vector2 offset)

@@ -7,7 +7,8 @@ namespace SnugPack;
 /// <summary>
 /// Keeps its object, and with a contact area that area's whole bounding box, inside the visible world, leaving
 /// room at the bottom for the advertising banner while it shows. The bounds follow the camera: a resize or a switch
-/// to fullscreen recomputes them, and the next update brings the object back inside.
+/// to fullscreen recomputes them, and the next update brings the object back inside. An item at rest is also kept
+/// out from under the hint and trash buttons: one that comes to rest behind them moves up above them.
 /// </summary>
 public sealed class ScreenBoundaries : Component
 {
@@ -73,6 +74,33 @@ public sealed class ScreenBoundaries : Component
         var q = new Vector3(Clamp(pos.X + right, xLo, xHi) - right, Clamp(pos.Y + top, yLo, yHi) - top, pos.Z);
         Transform.Position = q;
         Transform.Position = new Vector3(Clamp(q.X + leftOffset, xLo, xHi) - leftOffset, Clamp(q.Y + bottomOffset, yLo, yHi) - bottomOffset, q.Z);
+        KeepOutFromUnderButtons(area);
+    }
+
+    /// <summary>Gap between a button's top and an item moved above it, world units.</summary>
+    public const float ButtonGap = 0.05f;
+
+    private void KeepOutFromUnderButtons(Collider area)
+    {
+        var drag = GetComponent<DragAndDrop>();
+        var hint = GetComponent<HintItem>();
+        // Held, flying or growing items are on their way; only where one rests matters.
+        if (drag == null || drag.isBeingHeld || drag.returningToOriginalPlace || (hint?.hintActive ?? false)
+            || !PackGeometry.Same(Transform.LocalScale, drag.targetScale)) return;
+        var flow = GetComponentInParent<LevelChange>();
+        if (flow == null) return;
+        foreach (var button in (ReadOnlySpan<SceneObject?>)[flow.hintButton, flow.trashButton])
+        {
+            if (!Looks.IsShowing(button) || Runtime.Ui.ScreenRectOf(button!) is not { } r) continue;
+            Runtime.Physics.SyncTransforms();
+            var b = area.Bounds;
+            var camera = Runtime.Camera;
+            var lo = camera.ScreenToWorld(new Vector2(r.X, r.Y + r.Height));
+            var hi = camera.ScreenToWorld(new Vector2(r.X + r.Width, r.Y));
+            if (b.Max.X <= lo.X || b.Min.X >= hi.X || b.Max.Y <= lo.Y || b.Min.Y >= hi.Y) continue;
+            var p = Transform.Position;
+            Transform.Position = new Vector3(p.X, p.Y + (hi.Y + ButtonGap - b.Min.Y), p.Z);
+        }
     }
 
     private static float Clamp(float v, float lo, float hi) => v < lo ? lo : v > hi ? hi : v;

@@ -43,7 +43,7 @@ public static class GameScene
     public static IEnumerable<float> Build(SceneBuild build, GameContent content)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var prepared = Task.Run(() => content.Art.Prepare([MenuLevel]));
+        var prepared = Task.Run(() => PrepareMenu(content));
         var music = Task.Run(() => content.Art.Music);
         while (!prepared.IsCompleted || !music.IsCompleted) yield return 0f;
         prepared.GetAwaiter().GetResult();
@@ -53,15 +53,23 @@ public static class GameScene
         yield return done / (PictureShare + RootSteps);
         clock.Restart();
         SceneObject? root = null;
-        foreach (var _ in BuildRootSteps(content, Templates(content), r => root = r))
+        double longest = 0, stepStart = 0;
+        int longestStep = 0;
+        foreach (var step in BuildRootSteps(content, Templates(content), r => root = r))
+        {
+            var now = clock.Elapsed.TotalMilliseconds;
+            if (now - stepStart > longest) (longest, longestStep) = (now - stepStart, step);
             yield return Math.Min(++done / (PictureShare + RootSteps), 1f);
+            stepStart = clock.Elapsed.TotalMilliseconds;
+        }
         build.Add(root!);
-        content.Art.Log.Info(FormattableString.Invariant($"Game scene: menu pictures {pictures:0} ms, screens {clock.Elapsed.TotalMilliseconds:0} ms; {content.Levels.Count} level templates built on first use"));
+        content.Art.Log.Info(FormattableString.Invariant(
+            $"Game scene: menu pictures {pictures:0} ms, screens {clock.Elapsed.TotalMilliseconds:0} ms (longest step {longest:0} ms, before mark {longestStep}); {content.Levels.Count} level templates built on first use"));
     }
 
     // The pictures and music stand for this many screen steps' worth of the bar.
     private const float PictureShare = 4f;
-    private const int RootSteps = 16;
+    private const int RootSteps = 24;
 
     /// <summary>The level templates of the content, each built with its pictures when first asked for.</summary>
     public static LevelTemplates Templates(GameContent content)
@@ -173,6 +181,18 @@ public static class GameScene
     }
 
     // The logo's basket, drawn with the levels' pictures.
+    /// <summary>Makes (or reads) the menu's pictures; a host may call it on a worker as soon as the content is read.</summary>
+    public static void PrepareMenu(GameContent content)
+    {
+        lock (content)
+        {
+            content.Art.Prepare([MenuLevel]);
+            // The theme selection shows every theme's container; nothing else draws containers meanwhile.
+            foreach (var theme in Themes.All)
+                if (ContainerStyles.IsKnown(theme.ContainerStyle)) content.Art.Containers.For(theme.ContainerStyle, MainMenuScreen.MenuBasketInner);
+        }
+    }
+
     private static readonly LevelData MenuLevel = new()
     {
         Containers = [new ContainerData("Logo", Themes.All[0].ContainerStyle, Vector2.Zero, MainMenuScreen.MenuBasketInner)],

@@ -20,8 +20,20 @@ public static class MenuScreens
     public static IEnumerable<int> BuildSteps(SceneObject root, ScreenContext ctx, int levelCount, Action<MenuParts> done)
     {
         var flow = ctx.Flow;
-        var pictures = new MenuPictures(ctx.Art.Pictures);
+        var pictures = new MenuPictures(ctx.Art.Pictures, ctx.Art.Ui.Resolution);
 
+        // The cards' and tiles' pictures first, one a step, so no frame of the load draws them all.
+        foreach (var theme in Themes.All)
+        {
+            pictures.ThemeCard(theme);
+            yield return 0;
+        }
+        pictures.ThemeVeil();
+        pictures.Tile();
+        yield return 0;
+        pictures.CompletedMark();
+        pictures.LockedMark();
+        yield return 0;
         var themeSelect = ThemeSelectScreen.Build(root, ctx, pictures, out var themes);
         yield return 1;
         var pages = LevelPagesScreen.Build(root, ctx, pictures, levelCount, out var marks);

@@ -4,8 +4,11 @@ using System.Text;
 namespace SnugPack.Desktop.Tests;
 
 /// <summary>What a run of the real executable left: exit code, console output and its files.</summary>
-public sealed record GameRun(int ExitCode, string Stdout, string Stderr, string DataDir)
+public sealed record GameRun(int ExitCode, string Stdout, string Stderr, string DataDir, bool StoppedWhenDone = false)
 {
+    /// <summary>The run ended well: exited with 0, or was stopped by the test once its log showed what the test waited for.</summary>
+    public bool Ok => StoppedWhenDone || ExitCode == 0;
+
     public string[] WarningLines => Lines(Stderr).Where(l => l.StartsWith("[warning]", StringComparison.Ordinal)).ToArray();
     public string[] ErrorLines => Lines(Stderr).Where(l => l.StartsWith("[error]", StringComparison.Ordinal)).ToArray();
     public string Output => Stdout + Stderr;
@@ -37,7 +40,35 @@ public static class GameProcess
     public static void StoreConsent(string dataDir) =>
         File.WriteAllText(Path.Combine(dataDir, Program.StoreFile), $$$"""{"ints": {"{{{Pocketplay.Loader.PrivacyAcceptedKey}}}": 1}, "strings": {}}""");
 
-    public static GameRun Run(string dataDir, string? display, IReadOnlyList<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 90)
+    /// <summary>The game's log so far ("" before it exists).</summary>
+    public static string LogOf(string dataDir)
+    {
+        try
+        {
+            using var f = new FileStream(Path.Combine(dataDir, "log.txt"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            return new StreamReader(f).ReadToEnd();
+        }
+        catch (IOException) { return ""; }
+    }
+
+    /// <summary>Waits until the game's log in <paramref name="dataDir"/> holds <paramref name="text"/>; false after the timeout.</summary>
+    public static bool WaitForLog(string dataDir, string text, int timeoutSeconds = 60)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+        while (DateTime.UtcNow < deadline)
+        {
+            if (LogOf(dataDir).Contains(text, StringComparison.Ordinal)) return true;
+            Thread.Sleep(50);
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Runs the game; with <paramref name="until"/> the run is stopped as soon as the log satisfies it, so a test
+    /// waits for what it checks rather than for a frame budget (which then only bounds a run that goes wrong).
+    /// </summary>
+    public static GameRun Run(string dataDir, string? display, IReadOnlyList<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 90,
+        Func<string, bool>? until = null)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -63,6 +94,20 @@ public static class GameProcess
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (stderr) stderr.AppendLine(e.Data); };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
+        if (until != null)
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+            while (!p.HasExited && DateTime.UtcNow < deadline)
+            {
+                if (until(LogOf(dataDir)))
+                {
+                    p.Kill(entireProcessTree: true);
+                    p.WaitForExit();
+                    return new GameRun(p.ExitCode, stdout.ToString(), stderr.ToString(), dataDir, StoppedWhenDone: true);
+                }
+                Thread.Sleep(50);
+            }
+        }
         if (!p.WaitForExit(timeoutSeconds * 1000))
         {
             p.Kill(entireProcessTree: true);

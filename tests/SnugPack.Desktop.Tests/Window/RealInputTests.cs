@@ -8,7 +8,7 @@ namespace SnugPack.Desktop.Tests;
 /// The mouse of the X server (driven by xdotool) plays the real game in the real window: the window's input reaches
 /// the engine's UI and pointer routing, contact reports and drawing.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(InputCollection.Name)]
 public class RealInputTests(XvfbServer x)
 {
     public const string Xdotool = "/usr/bin/xdotool";
@@ -24,9 +24,12 @@ public class RealInputTests(XvfbServer x)
     }
 
     // The default 540×960 window shows 10 world units of height: 96 pixels per unit, origin at the centre.
-    private static Vector2 Screen(Vector2 world) => new(270f + world.X * 96f, 480f - world.Y * 96f);
+    internal static Vector2 Screen(Vector2 world) => new(270f + world.X * 96f, 480f - world.Y * 96f);
 
-    // Seconds after the window appears by which the game scene has been built and its first screen has settled.
+    // Seconds after the first screen shows for its motion to settle, with room for a machine busy with other builds.
+    internal const string Settle = "1.5";
+
+    // Seconds after the window appears by which the logo has played and the consent popup has settled.
     private const string SceneReady = "3";
 
     internal static void Xdo(string display, string script)
@@ -46,12 +49,14 @@ public class RealInputTests(XvfbServer x)
     {
         using var dir = new TempDir();
         GameProcess.StoreConsent(dir.Path);
-        var game = Task.Run(() => GameProcess.Run(dir.Path, x.Display, ["--ads", "off", "--skip-logo", "--frames", "420"], NullSound(dir)));
+        var game = Task.Run(() => GameProcess.Run(dir.Path, x.Display, ["--ads", "off", "--skip-logo", "--frames", "3600"], NullSound(dir),
+            until: log => log.Contains("Log event level_started[level_num:1]")));
+        Assert.True(GameProcess.WaitForLog(dir.Path, "Log event home_screen_enter"), "the menu never showed");
         // The main menu's Play button; xdotool's click holds the button for a few milliseconds only.
-        Xdo(x.Display!, $"search --sync --name ^SnugPack$ sleep {SceneReady} mousemove --window %1 270 645 sleep 0.3 click 1 sleep 0.2 mousemove --window %1 270 300");
+        Xdo(x.Display!, $"search --sync --name ^SnugPack$ sleep {Settle} mousemove --window %1 270 645 sleep 0.3 click 1 sleep 0.2 mousemove --window %1 270 300");
 
         var run = game.Result;
-        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(run.Ok, run.ToString());
         var log = File.ReadAllText(Path.Combine(dir.Path, "log.txt"));
         Assert.Contains("Log event play_button_pressed", log);
         Assert.Contains("Log event level_started[level_num:1]", log);
@@ -72,38 +77,5 @@ public class RealInputTests(XvfbServer x)
         Assert.Contains("Firebase: Log event home_screen_enter", log);
         Assert.Contains("Startup: first interactive menu frame", log);
         Assert.Contains("\"pocketplay_privacyaccepted\": 1", File.ReadAllText(Path.Combine(dir.Path, Program.StoreFile)));
-    }
-
-    [InputFact]
-    public void Mouse_drags_pack_the_first_level_and_win_it()
-    {
-        using var dir = new TempDir();
-        // Resume level 1: the menu plays it at once.
-        File.WriteAllText(Path.Combine(dir.Path, Program.StoreFile),
-            """{"ints": {"midlevel": 1, "currentLevel": 1, "pocketplay_privacyaccepted": 1}, "strings": {}}""");
-        var content = Path.Combine(AppContext.BaseDirectory, "content");
-        var level = LevelFile.Load(content, 1, ItemCatalogue.Load(content, new Log { WriteToConsole = false })).Data!;
-        var a = PackGeometry.LayoutFactor(540f / 960f);
-        var script = new System.Text.StringBuilder($"search --sync --name ^SnugPack$ sleep {SceneReady} ");
-        foreach (var item in level.Items)
-        {
-            var from = Screen(LevelLayout.StartPlace(item, a));
-            var to = Screen(LevelLayout.HintPlace(item, a));
-            script.Append($"mousemove --window %1 {from.X:0} {from.Y:0} sleep 0.2 mousedown 1 sleep 0.1 ");
-            for (int i = 1; i <= 6; i++)
-            {
-                var p = Vector2.Lerp(from, to, i / 6f);
-                script.Append($"mousemove --window %1 {p.X:0} {p.Y:0} sleep 0.05 ");
-            }
-            script.Append("sleep 0.15 mouseup 1 sleep 0.3 ");
-        }
-        var game = Task.Run(() => GameProcess.Run(dir.Path, x.Display, ["--ads", "off", "--skip-logo", "--frames", "720"], NullSound(dir)));
-        Xdo(x.Display!, script.ToString());
-
-        var run = game.Result;
-        Assert.True(run.ExitCode == 0, run.ToString());
-        var log = File.ReadAllText(Path.Combine(dir.Path, "log.txt"));
-        foreach (var item in level.Items) Assert.Contains(" " + item.Name + "\n", log);
-        Assert.Contains("Log event level_completed[level_num:1]", log);
     }
 }

@@ -3,8 +3,8 @@ using System.Diagnostics;
 namespace SnugPack.Desktop.Tests;
 
 /// <summary>
-/// A private X server (Xvfb) for the window tests, on the first free display number from 140. Started once for the
-/// test collection and stopped after it.
+/// A private X server (Xvfb) for the window tests, on a display number the server picks. Each window test
+/// collection starts its own and stops it after, so the collections run in parallel.
 /// </summary>
 public sealed class XvfbServer : IDisposable
 {
@@ -16,28 +16,25 @@ public sealed class XvfbServer : IDisposable
     public XvfbServer()
     {
         if (!IsInstalled) return;
-        for (int n = 140; n < 200; n++)
+        // The server picks a free display number itself and writes it to stdout once it listens: no race between
+        // collections that start their servers at the same moment.
+        var psi = new ProcessStartInfo(Binary, "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp -noreset")
         {
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
-            var psi = new ProcessStartInfo(Binary, $":{n} -screen 0 1280x1024x24 -nolisten tcp -noreset")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            };
-            var p = Process.Start(psi)!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.OutputDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(25);
-            if (p.HasExited) continue; // lost a race for this number: try the next
-            _process = p;
-            Display = $":{n}";
-            return;
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        var p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(20)) || line.Result is not { } number || !int.TryParse(number.Trim(), out var n))
+        {
+            try { p.Kill(); } catch (InvalidOperationException) { }
+            throw new InvalidOperationException("Xvfb did not report its display within 20 s.");
         }
-        throw new InvalidOperationException("Xvfb did not start on any display from :140 to :199.");
+        _process = p;
+        Display = $":{n}";
     }
 
     /// <summary>The DISPLAY value of this server; null when Xvfb is not installed.</summary>
@@ -56,10 +53,23 @@ public sealed class XvfbServer : IDisposable
     }
 }
 
+/// <summary>The window tests that run the executable, and the one in-process raylib window (raylib is process-wide).</summary>
 [CollectionDefinition(Name)]
 public sealed class WindowCollection : ICollectionFixture<XvfbServer>
 {
     public const string Name = "Real window under Xvfb";
+}
+
+[CollectionDefinition(Name)]
+public sealed class InputCollection : ICollectionFixture<XvfbServer>
+{
+    public const string Name = "Real input under its own Xvfb";
+}
+
+[CollectionDefinition(Name)]
+public sealed class DragCollection : ICollectionFixture<XvfbServer>
+{
+    public const string Name = "Real drags under their own Xvfb";
 }
 
 /// <summary>

@@ -64,10 +64,13 @@ public class PictureCacheTests
         var log = new Log { WriteToConsole = false };
         var again = new PictureCache(dir.Path, log);
         var redrawn = again.Sprites("pair", "x", () => DrawPair(ref draws));
+        // The pixels are read (and found damaged, or missing) when first needed, as at the first upload.
+        Assert.Equal(good[0].Texture.Rgba, redrawn[0].Texture.Rgba);
+        Assert.Equal(good[1].Texture.Rgba, redrawn[1].Texture.Rgba);
+        again.Flush();
         again.Sprites("pair", "x", () => DrawPair(ref draws));
         again.Flush();
         Assert.True(draws >= 2, "the damaged picture is drawn again");
-        Assert.Equal(good[0].Texture.Rgba, redrawn[0].Texture.Rgba);
         Assert.Single(log.Lines, l => l.Text.Contains("damaged"));
         // Rewritten: a third start reads everything.
         var third = new PictureCache(dir.Path, null);

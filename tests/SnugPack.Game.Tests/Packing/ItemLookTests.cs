@@ -15,11 +15,13 @@ public sealed class ItemLookTests : IDisposable
     {
         var level = new LevelTemplateBuilder();
         level.AddBox(new Vector2(0, -1), new Vector2(1.5f, 1f));
-        foreach (var (name, at) in items) level.AddItem(name, at).AddComponent<ItemLook>();
+        foreach (var (name, at) in items) level.AddItem(name, at).AddComponent<ItemLook>().rimMarkSprite = Rim;
         var other = new LevelTemplateBuilder();
         other.AddBox(new Vector2(0, -1), new Vector2(1.5f, 1f));
         return Stage.Play(_world, level, other);
     }
+
+    private static readonly Sprite Rim = TestArt.Picture("rim");
 
     private static float RightRim(FlowScene scene) => scene.Pack.box!.GetComponent<PolygonCollider>()!.Bounds.Max.X;
 
@@ -74,6 +76,7 @@ public sealed class ItemLookTests : IDisposable
         Assert.Equal(Vector3.One, look.Look.Transform.LocalScale);
         Assert.True(look.Look.SortingOrder < SpriteRenderer.OverUiOrder);
         Assert.Null(look.Shadow!.Sprite);
+        Assert.Null(look.RimMark!.Sprite);
         Assert.True(scene.Pack.itemsWin[0]);
     }
 
@@ -101,6 +104,11 @@ public sealed class ItemLookTests : IDisposable
         Assert.Equal(-1f, look.ShakeTime);
         Assert.Equal(0f, offsets[^1], 4);
         Assert.Same(scene.Art.Red, look.Look!.Sprite);
+        // The rim shows where it is crossed, not only the item.
+        Assert.Same(Rim, look.RimMark!.Sprite);
+        Assert.Equal(RightRim(scene), look.RimMark.Transform.Position.X, 2);
+        Assert.InRange(look.RimMark.Transform.Position.Y, a.Transform.Position.Y - 0.5f, a.Transform.Position.Y + 0.5f);
+        Assert.True(look.RimMark.SortingOrder > LevelBuilder.LidOrder);
     }
 
     [Fact]

@@ -218,4 +218,40 @@ public sealed class LoaderTests
         Assert.Equal(colour.WithAlpha(dot.Color.A), dot.Color);
         Assert.Equal(fill.FillAmount, w.Loader.refFillSlider.GetComponent<Slider>()!.Value, 4);
     }
+
+    [Fact]
+    public void The_first_frame_starts_every_service_and_leaves_the_first_scene_notice_to_the_loader()
+    {
+        using var w = new StartupWorld("""{"sceneToLoad": "Game", "ironSourceAppKey_Android": "test-key"}""", beforeFirstFrame: w =>
+        {
+            // Created, not yet started: the services stand registered before any first frame.
+            Assert.NotNull(GameInterface.In(w.Rt));
+            Assert.NotNull(AdSystem.In(w.Rt));
+            Assert.NotNull(FirebaseSystem.In(w.Rt));
+            Assert.True(w.Screen.SurvivesSceneLoad);
+        });
+        w.Harness.Step();
+        Assert.True(((TestAdNetwork)w.Platform.Ads).IsInitialised);
+        var notifications = (DesktopNotificationService)w.Platform.Notifications;
+        Assert.Single(notifications.Channels);
+        Assert.Empty(notifications.Notifications);
+        Assert.True(w.Loader.refBackground!.GetComponent<UiImage>()!.Color.A < 0.2f);
+        Assert.Equal(0, w.Count("FirstSceneLoaded called."));
+        w.EndLogo();
+        Assert.Equal(1, w.Count("FirstSceneLoaded called."));
+    }
+
+    [Fact]
+    public void Without_a_fill_image_or_a_slider_the_bar_skips_those_steps_and_the_load_still_ends()
+    {
+        using var w = new StartupWorld(ConsentNotWanted, beforeFirstFrame: w =>
+        {
+            w.Rt.Destroy(w.Loader.refFill!.GetComponent<UiImage>());
+            w.Rt.Destroy(w.Loader.refFillSlider!.GetComponent<Slider>());
+        });
+        w.EndLogo();
+        Assert.True(w.Harness.StepUntil(() => w.Rt.Find(StartupScene.ScreenRoot) == null));
+        Assert.NotNull(w.Rt.Find("StandInGame"));
+        Assert.DoesNotContain(w.Rt.Log.Lines, l => l.Level == LogLevel.Error && !l.Text.StartsWith("AdSystem:", StringComparison.Ordinal));
+    }
 }
