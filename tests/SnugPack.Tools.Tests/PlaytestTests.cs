@@ -58,6 +58,8 @@ public class PlaytestTests
         var log = File.ReadAllText(Path.Combine(dir.Path, "log.txt"));
         Assert.Contains("Log event custom_hint[level_num:5]", log);
         Assert.Contains("Log event custom_trash[level_num:6]", log);
+        // The run ends once the last level's win screen has reported the advance.
+        Assert.Contains("Log event level_next[level_num:11]", log);
     }
 
     [Fact]

@@ -205,8 +205,9 @@ def take(display, out_dir, name):
                ALSA_CONFIG_PATH="/usr/share/alsa/alsa.conf:" + alsa, DBUS_SESSION_BUS_ADDRESS="")
     out = os.path.join(out_dir, name + ".png")
     # The frame budget only ends a run whose script failed; the shot itself is the frame of the F12 press.
+    # Run in the shot's own folder: raylib also saves screenshotNNN.png into the working directory on F12.
     game = subprocess.Popen(["dotnet", DLL, "--data-dir", data, "--ads", ads, "--screenshot", out, "--frames", "20000"] + extra,
-                            env=env, stdout=subprocess.PIPE, stderr=subprocess.STDOUT, text=True)
+                            env=env, cwd=data, stdout=subprocess.PIPE, stderr=subprocess.STDOUT, text=True)
     xdo = f"search --sync --name ^SnugPack$ sleep {ready} " + script + SHOT
     subprocess.run(["xdotool"] + xdo.split(), env=env, check=True, timeout=120)
     try:

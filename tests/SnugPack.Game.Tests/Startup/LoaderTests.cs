@@ -240,4 +240,18 @@ public sealed class LoaderTests
         w.EndLogo();
         Assert.Equal(1, w.Count("FirstSceneLoaded called."));
     }
+
+    [Fact]
+    public void Without_a_fill_image_or_a_slider_the_bar_skips_those_steps_and_the_load_still_ends()
+    {
+        using var w = new StartupWorld(ConsentNotWanted, beforeFirstFrame: w =>
+        {
+            w.Rt.Destroy(w.Loader.refFill!.GetComponent<UiImage>());
+            w.Rt.Destroy(w.Loader.refFillSlider!.GetComponent<Slider>());
+        });
+        w.EndLogo();
+        Assert.True(w.Harness.StepUntil(() => w.Rt.Find(StartupScene.ScreenRoot) == null));
+        Assert.NotNull(w.Rt.Find("StandInGame"));
+        Assert.DoesNotContain(w.Rt.Log.Lines, l => l.Level == LogLevel.Error && !l.Text.StartsWith("AdSystem:", StringComparison.Ordinal));
+    }
 }

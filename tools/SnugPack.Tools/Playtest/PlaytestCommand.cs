@@ -54,7 +54,7 @@ internal static class PlaytestCommand
                 var frames = play.WinLevel();
                 output.WriteLine($"level {level} won in {frames} frames");
                 foreach (var note in play.Notes) output.WriteLine("  " + note);
-                if (level == last && last < count) break;
+                if (level == last && last < count) { play.FinishWin(); break; }
                 play.Continue(out var comingSoon);
                 if (comingSoon) output.WriteLine($"coming soon shown after level {level}; level {play.Flow.currentLevel} started");
             }

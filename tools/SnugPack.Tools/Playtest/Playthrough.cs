@@ -160,6 +160,16 @@ internal sealed partial class Playthrough : IDisposable
         _levelStartFrame = Frame;
     }
 
+    /// <summary>
+    /// Watches the win screen's entrance to its end, as a player who stops after the last level of a range would, so
+    /// the advance it reports at its end (and any interstitial that brings) is in the log.
+    /// </summary>
+    public void FinishWin()
+    {
+        _h.StepSeconds(WinScreen.InSeconds + 0.05f);
+        CloseInterstitialIfShown();
+    }
+
     private void SettleLevel(PackScript pack, int deadline)
     {
         Wait(() => pack.box?.GetComponent<Animator>()?.CurrentStateName == "idle", deadline - Frame, "the box to come in");
