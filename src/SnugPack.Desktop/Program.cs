@@ -105,10 +105,22 @@ internal static class Program
         // The benchmark plays a level of its choosing: it keeps the player's progress and analytics out of it.
         var storePath = !options.Benchmark && Directory.Exists(options.DataDir) ? Path.Combine(options.DataDir, StoreFile) : null;
         using var runtime = new Runtime(new RuntimeOptions { Log = log, StorePath = storePath, ContentRoot = contentDir });
+        // A scene load's steps share half a frame at 60 fps instead of taking a frame each.
+        runtime.Scenes.StepBudget = TimeSpan.FromMilliseconds(8);
         art.RegisterInto(runtime);
         var pictures = new PictureCache(storePath == null ? null : Path.Combine(options.DataDir, PictureFolder), log);
         // The catalogue and level files are read and the sounds synthesised on a worker while the window opens.
-        var loading = Task.Run(() => GameContent.Load(runtime, new ArtDecoder(), pictures, options.Height));
+        var loading = Task.Run(() =>
+        {
+            var c = GameContent.Load(runtime, new ArtDecoder(), pictures, options.Height);
+            // The menu's pictures and music too, while the services boot on the main thread.
+            if (!options.Benchmark)
+            {
+                GameScene.PrepareMenu(c);
+                _ = c.Art.Music;
+            }
+            return c;
+        });
         var probe = options.StartupProbe ? new StartupProbe() : null;
 
         WindowHost window;

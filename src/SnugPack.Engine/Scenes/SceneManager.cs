@@ -22,6 +22,13 @@ public sealed class SceneManager
 
     public bool Has(string name) => _builders.ContainsKey(name);
 
+    /// <summary>
+    /// How long a frame may spend on an asynchronous load's steps: steps that make progress run one after another
+    /// until it is used (a step that reports no progress, such as one waiting for a worker, ends the frame's share).
+    /// Zero (the default) runs one step per frame.
+    /// </summary>
+    public TimeSpan StepBudget { get; set; } = TimeSpan.Zero;
+
     /// <summary>True while an asynchronous load is being built or waits for its activation.</summary>
     public bool IsLoading => _pending != null;
 
@@ -53,15 +60,22 @@ public sealed class SceneManager
         if (p == null) return;
         if (!p.Built)
         {
-            bool more;
-            try { more = p.Steps.MoveNext(); }
-            catch (Exception e)
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            while (true)
             {
-                _rt.Log.Error($"Scene \"{p.Op.SceneName}\" failed to build: {e.GetType().Name}: {e.Message}");
-                _pending = null;
-                return;
+                bool more;
+                try { more = p.Steps.MoveNext(); }
+                catch (Exception e)
+                {
+                    _rt.Log.Error($"Scene \"{p.Op.SceneName}\" failed to build: {e.GetType().Name}: {e.Message}");
+                    _pending = null;
+                    return;
+                }
+                if (!more) break;
+                var before = p.Op.Progress;
+                p.Op.Progress = Math.Max(p.Op.Progress, Math.Clamp(p.Steps.Current, 0f, 1f) * 0.9f);
+                if (p.Op.Progress <= before || System.Diagnostics.Stopwatch.GetElapsedTime(start) >= StepBudget) return;
             }
-            if (more) { p.Op.Progress = Math.Max(p.Op.Progress, Math.Clamp(p.Steps.Current, 0f, 1f) * 0.9f); return; }
             p.Built = true;
             p.Op.Progress = 0.9f;
             return; // activation happens on the next frame, like a real load's final step

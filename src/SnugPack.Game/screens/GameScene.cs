@@ -43,13 +43,7 @@ public static class GameScene
     public static IEnumerable<float> Build(SceneBuild build, GameContent content)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var prepared = Task.Run(() =>
-        {
-            content.Art.Prepare([MenuLevel]);
-            // The theme selection shows every theme's container; nothing else draws containers meanwhile.
-            foreach (var theme in Themes.All)
-                if (ContainerStyles.IsKnown(theme.ContainerStyle)) content.Art.Containers.For(theme.ContainerStyle, MainMenuScreen.MenuBasketInner);
-        });
+        var prepared = Task.Run(() => PrepareMenu(content));
         var music = Task.Run(() => content.Art.Music);
         while (!prepared.IsCompleted || !music.IsCompleted) yield return 0f;
         prepared.GetAwaiter().GetResult();
@@ -182,11 +176,24 @@ public static class GameScene
         look.forgottenBody = Text(flow.forgotItemUI!, PopupScreen.BodyPath);
         look.music = musicSource;
         look.musicOf = art.MusicOf;
+        look.prepareMusic = t => art.PrepareMusic(t);
         done(root);
         yield return RootSteps;
     }
 
     // The logo's basket, drawn with the levels' pictures.
+    /// <summary>Makes (or reads) the menu's pictures; a host may call it on a worker as soon as the content is read.</summary>
+    public static void PrepareMenu(GameContent content)
+    {
+        lock (content)
+        {
+            content.Art.Prepare([MenuLevel]);
+            // The theme selection shows every theme's container; nothing else draws containers meanwhile.
+            foreach (var theme in Themes.All)
+                if (ContainerStyles.IsKnown(theme.ContainerStyle)) content.Art.Containers.For(theme.ContainerStyle, MainMenuScreen.MenuBasketInner);
+        }
+    }
+
     private static readonly LevelData MenuLevel = new()
     {
         Containers = [new ContainerData("Logo", Themes.All[0].ContainerStyle, Vector2.Zero, MainMenuScreen.MenuBasketInner)],

@@ -12,6 +12,45 @@ public class SceneLoadingTests
     }
 
     [Fact]
+    public void With_a_step_budget_steps_that_progress_share_a_frame_and_a_waiting_step_ends_it()
+    {
+        using var rt = new Runtime();
+        var worker = new TaskCompletionSource();
+        int ran = 0;
+        IEnumerable<float> Steps(SceneBuild b)
+        {
+            for (int i = 1; i <= 20; i++) { ran++; yield return i / 40f; }
+            while (!worker.Task.IsCompleted) yield return 0.5f; // waiting: no progress
+            for (int i = 21; i <= 40; i++) { ran++; yield return i / 40f; }
+            b.Add(new SceneObject("root"));
+        }
+        rt.Scenes.Register("budgeted", Steps);
+        rt.Scenes.StepBudget = TimeSpan.FromSeconds(5);
+        var op = rt.Scenes.LoadAsync("budgeted")!;
+
+        rt.Step(1 / 60f);
+        Assert.Equal(20, ran); // all progressing steps in one frame, stopped at the first that waits
+        for (int i = 0; i < 3; i++) rt.Step(1 / 60f);
+        Assert.Equal(20, ran);
+        Assert.False(op.IsDone);
+        worker.SetResult();
+        rt.Step(1 / 60f);
+        Assert.Equal(40, ran);
+        rt.Step(1 / 60f);
+        Assert.True(op.IsDone);
+        Assert.NotNull(rt.Find("root"));
+
+        // Without a budget each step takes its own frame.
+        ran = 0;
+        worker = new TaskCompletionSource();
+        worker.SetResult();
+        rt.Scenes.StepBudget = TimeSpan.Zero;
+        rt.Scenes.LoadAsync("budgeted");
+        for (int i = 0; i < 5; i++) rt.Step(1 / 60f);
+        Assert.Equal(5, ran);
+    }
+
+    [Fact]
     public void Async_load_reports_progress_over_frames_then_replaces_all_but_surviving_roots()
     {
         using var rt = new Runtime();

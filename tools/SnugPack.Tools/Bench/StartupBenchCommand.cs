@@ -18,7 +18,8 @@ internal static class StartupBenchCommand
                           memory over 600 frames of that screen; prints the medians, the figures of an untimed first
                           game run with an empty picture cache, and as its last line
                           "ratios: first-frame=A interactive=B rss=C" (the game's medians over the bare window's).
-                          The game runs share one data folder, as a player's runs do. --levels-dir plays with the
+                          The game runs share one data folder, as a player's runs do, with the privacy consent
+                          stored and the logo skipped (--skip-logo). --levels-dir plays with the
                           level files of DIR; --desktop times another build's SnugPack.Desktop.dll.
         """;
 
@@ -40,7 +41,11 @@ internal static class StartupBenchCommand
         try
         {
             var dataDir = Directory.CreateDirectory(Path.Combine(work.FullName, "data")).FullName;
+            // Measured as a returning player starts: the privacy consent is stored and the logo skipped (its length
+            // is a design choice; the load behind it is the cost).
+            File.WriteAllText(Path.Combine(dataDir, "store.json"), $$$"""{"ints": {"{{{Pocketplay.Loader.PrivacyAcceptedKey}}}": 1}, "strings": {}}""");
             var game = new List<string> { "--startup-probe", "--data-dir", dataDir };
+            if (Supports(dll, "--skip-logo")) game.Add("--skip-logo");
             if (levelsDir != null)
             {
                 var content = ContentWithLevels(Path.Combine(Path.GetDirectoryName(dll)!, "content"), Path.GetFullPath(levelsDir), Path.Combine(work.FullName, "content"));
@@ -129,6 +134,19 @@ internal static class StartupBenchCommand
 
     private static string Describe(Probe p) => string.Create(CultureInfo.InvariantCulture,
         $"first-frame {p.FirstFrame:0.000} s, interactive {p.Interactive:0.000} s, rss {p.Rss / 1048576.0:0.0} MiB");
+
+    /// <summary>Whether the game's --help lists an option (an older build may lack it).</summary>
+    private static bool Supports(string dll, string option)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(dll);
+        info.ArgumentList.Add("--help");
+        using var p = Process.Start(info) ?? throw new ToolException("could not start dotnet");
+        var text = p.StandardOutput.ReadToEndAsync();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return text.Result.Contains(option, StringComparison.Ordinal);
+    }
 
     private static Probe RunOnce(string dll, IReadOnlyList<string> arguments)
     {
