@@ -47,11 +47,24 @@ public sealed class GameArt
     /// <summary>The first theme's music loop, made on first use.</summary>
     public AudioClip Music => MusicOf(Themes.All[0]);
 
+    /// <summary>Makes a theme's music loop on a worker, so that the theme's first level does not wait for it.</summary>
+    public Task PrepareMusic(ThemeInfo theme) => Task.Run(() => MusicOf(theme));
+
+    /// <summary>Whether a theme's music loop is made.</summary>
+    public bool HasMusic(ThemeInfo theme)
+    {
+        lock (_music) return _music.ContainsKey(theme.MusicTranspose);
+    }
+
     /// <summary>A theme's music loop (the tune in the theme's key), made on first use.</summary>
     public AudioClip MusicOf(ThemeInfo theme)
     {
-        if (!_music.TryGetValue(theme.MusicTranspose, out var clip)) _music[theme.MusicTranspose] = clip = MusicLoop.Make(theme.MusicTranspose);
-        return clip;
+        // Made on the loop or ahead on a worker (PrepareMusic); one loop per key either way.
+        lock (_music)
+        {
+            if (!_music.TryGetValue(theme.MusicTranspose, out var clip)) _music[theme.MusicTranspose] = clip = MusicLoop.Make(theme.MusicTranspose);
+            return clip;
+        }
     }
 
     /// <summary>The credits text of the content folder (a short notice without it), read on first use.</summary>

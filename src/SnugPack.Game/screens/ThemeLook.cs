@@ -24,6 +24,11 @@ public sealed class ThemeLook : Component
     /// <summary>Makes (or finds) the music of a theme.</summary>
     public Func<ThemeInfo, AudioClip>? musicOf;
 
+    /// <summary>Starts making a theme's music ahead, off the frame loop: the next theme's, during a theme's last level.</summary>
+    public Action<ThemeInfo>? prepareMusic;
+
+    [NotCopied] private ThemeInfo? _prepared;
+
     [NotCopied] private ThemeInfo? _shown;
 
     /// <summary>The theme whose look is showing, null before the first frame.</summary>
@@ -47,7 +52,13 @@ public sealed class ThemeLook : Component
     protected override void Update()
     {
         if (flow == null) return;
-        var theme = Themes.LookOf(LevelShown(flow));
+        var level = LevelShown(flow);
+        var theme = Themes.LookOf(level);
+        if (level == theme.LastLevel && Themes.After(theme) is { } next && !ReferenceEquals(next, _prepared))
+        {
+            _prepared = next;
+            prepareMusic?.Invoke(next);
+        }
         if (ReferenceEquals(theme, Shown)) return;
         _shown = theme;
         Apply(theme);

@@ -31,6 +31,8 @@ public class ThemeLookTests
         var (picnic, school) = (Themes.All[0], Themes.All[1]);
         AssertLook(w, picnic);
 
+        // The next theme's music is made ahead while the theme's last level plays.
+        Assert.True(SpinWait.SpinUntil(() => w.Content.Art.HasMusic(school), 5000), "the school music was not made ahead");
         foreach (var item in w.Pack.itemsToPack.ToList()) w.PlaceAtHint(item);
         Assert.True(w.Flow.winUI!.IsShowing);
         w.Settle(2.2f);
