@@ -14,7 +14,7 @@ internal static class PlayersCommand
                           they are on offer, and leaves by Home after its time limit (drawn per player, at most
                           --give-up seconds when given), after which it plays no further level; each player has its
                           own folder DIR/player-NN with its log and analytics.jsonl; game time, never real time; the
-                          same seed plays the same game
+                          same seed plays the same game; --ads defaults to on (the ads most players see)
         """;
 
     public const int MaxPlayers = 1000;
@@ -29,8 +29,8 @@ internal static class PlayersCommand
         var art = args.Flag("--art");
         var ads = args.Option("--ads") switch
         {
-            null or "off" => false,
-            "on" => true,
+            "off" => false,
+            null or "on" => true,
             var v => throw new UsageException($"--ads wants on or off, got \"{v}\""),
         };
         var content = args.Option("--content") ?? RepoPaths.BuiltContent();

@@ -36,6 +36,8 @@ internal sealed partial class Playthrough
                 return new LevelOutcome(level, false, Seconds(start), tries, hints, trash);
             }
             if (Frame > hardDeadline) throw new PlaytestException($"level {level} neither won nor left");
+            // A press that met a help button instead of an item may have opened a video: watch it as a player would.
+            WatchAnyAd();
             CloseShowingPopups(hardDeadline);
             var movable = pack.itemsToPack.Where(i => SceneObject.Exists(i) && i.GetComponent<DragAndDrop>() is { prePacked: false }
                 && i.GetComponent<HintItem>() is not { hintActive: true } and not { itemHinted: true }).ToList();
@@ -50,9 +52,17 @@ internal sealed partial class Playthrough
             }
             if (Seconds(lastProgress) > player.Patience && HintOnOffer())
             {
-                UseHint(hardDeadline);
-                LandHints(pack, hardDeadline, level);
-                hints++;
+                try
+                {
+                    UseHint(hardDeadline);
+                    LandHints(pack, hardDeadline, level);
+                    hints++;
+                }
+                catch (PlaytestException) when (Looks.IsShowing(flow.errorUI))
+                {
+                    // A video that gave no hint: the player closes the error and plays on.
+                    CloseShowingPopups(hardDeadline);
+                }
                 lastProgress = Frame;
                 continue;
             }
@@ -62,9 +72,20 @@ internal sealed partial class Playthrough
             if (stuck >= 2 && placed.Count > 0 && rng.NextSingle() < player.RearrangeChance) item = placed[rng.Next(placed.Count)];
             if (stuck >= player.TrashAfterTries && TrashOnOffer() && !Covered(item, pack))
             {
-                UseTrash(pack, hardDeadline, out _, item);
-                trash++;
-                lastProgress = Frame;
+                try
+                {
+                    UseTrash(pack, hardDeadline, out _, item);
+                    trash++;
+                    lastProgress = Frame;
+                }
+                catch (PlaytestException) when (SceneObject.Exists(item) && !flow.trashUsed)
+                {
+                    // A drag that missed the trash is a try like any other: let go and go on.
+                    _h.Release();
+                    _h.Step(3, Dt);
+                    failed[item] = 0;
+                    tries++;
+                }
                 continue;
             }
             _h.StepSeconds(player.ThinkSeconds(rng), Dt);
@@ -77,6 +98,18 @@ internal sealed partial class Playthrough
         return new LevelOutcome(level, true, Seconds(start), tries, hints, trash);
     }
 
+    private void WatchAnyAd()
+    {
+        var network = Network;
+        if (network == null || network.Showing == TestAdKind.None) return;
+        if (network.Showing == TestAdKind.RewardedVideo)
+        {
+            Wait(() => network.VideoCompleted, (int)((network.VideoLength + 1f) / Dt), "the rewarded video to play to its end");
+            ClickAd("Fullscreen/Close");
+        }
+        else CloseInterstitialIfShown();
+    }
+
     private static bool LiesWell(SceneObject item) =>
         item.GetComponent<DragAndDrop>() is { isBeingHeld: false, inBox: true, collidedWithOther: false, returningToOriginalPlace: false };
 
@@ -87,6 +120,8 @@ internal sealed partial class Playthrough
         CloseShowingPopups(int.MaxValue);
         var home = flow.inGameUI?.Find("TopBar/Home") ?? throw new PlaytestException("the level screen has no Home button");
         _h.Click(home);
+        // Going home may bring an interstitial over the menu.
+        CloseInterstitialIfShown();
         Wait(() => !flow.HasInstance && Looks.IsShowing(flow.menuUI), 120, $"the main menu after leaving level {level}");
     }
 
