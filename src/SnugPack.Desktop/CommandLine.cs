@@ -79,7 +79,7 @@ internal static class CommandLine
           --data-dir DIR      where the game keeps its store and log.txt
                               (default: $XDG_DATA_HOME/snugpack, else ~/.local/share/snugpack)
           --size WxH          window size in pixels (default 540x960, or the size of the last run)
-          --screenshot FILE   save the window as PNG after --frames frames (or when F12 is pressed), then exit
+          --screenshot FILE   save the window as PNG after --frames frames (or when F9 is pressed), then exit
           --frames N          frames to run (default 60 with --screenshot; otherwise until the window closes)
           --content-dir DIR   content folder (default: the one beside the executable)
           --items N           no effect (kept for old scripts)

@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Screenshots of the game's screens from the real window: each shot starts the built SnugPack.Desktop under a
 private Xvfb with a prepared store, drives its mouse with xdotool, and lets the game save the frame in which the
-script presses F12 (--screenshot). Usage: take.py OUT_DIR [SHOT ...]; shots: menu themes
+script presses F9 (--screenshot). Usage: take.py OUT_DIR [SHOT ...]; shots: menu themes
 page settings hint trash win credits pickup gooddrop wrongdrop themefinal hintbadge privacy, and of the start:
 logo consent loading toast (all by default; the start's shots begin without stored consent or skip nothing); and
 level-N (level N as it starts), final-N (a theme's last level N as its box turns into the next theme's), themes-H
@@ -84,11 +84,11 @@ def win_script(n):
     return script
 
 
-SHOT = "key F12 "   # the game saves the frame of the key press and exits
+SHOT = "key F9 "   # the game saves the frame of the key press and exits
 
 
 def shot_plan(name):
-    """(store ints, xdotool script after the scene is ready, ads mode). Each script ends by pressing F12."""
+    """(store ints, xdotool script after the scene is ready, ads mode). Each script ends by pressing F9."""
     resume = lambda n: {"midlevel": 1, "currentLevel": n, "highest_unlocked": n}
     first = level(1)["items"][0]
     if name == "menu":
@@ -159,7 +159,7 @@ CONSENT = {"pocketplay_privacyaccepted": 1}
 def start_plan(name):
     """The start's shots: (store ints, seconds from the window to the script, script, extra game options, record changes)."""
     if name == "logo":
-        return {}, 0.0, "sleep 0.4 ", [], None          # the items falling into the box
+        return {}, 0.0, "sleep 0.8 ", [], None          # the flaps closing as the title comes in
     if name == "consent":
         return {}, 2.2, click(canvas(540, 1084), 0.5), [], None   # the toggle ticked: Play shows
     if name == "loading":
@@ -204,8 +204,8 @@ def take(display, out_dir, name):
     env = dict(os.environ, DISPLAY=display, XDG_DATA_HOME=os.path.join(data, "xdg"),
                ALSA_CONFIG_PATH="/usr/share/alsa/alsa.conf:" + alsa, DBUS_SESSION_BUS_ADDRESS="")
     out = os.path.join(out_dir, name + ".png")
-    # The frame budget only ends a run whose script failed; the shot itself is the frame of the F12 press.
-    # Run in the shot's own folder: raylib also saves screenshotNNN.png into the working directory on F12.
+    # The frame budget only ends a run whose script failed; the shot itself is the frame of the F9 press.
+    # Run in the shot's own folder: raylib saves screenshotNNN.png into the working directory on F12.
     game = subprocess.Popen(["dotnet", DLL, "--data-dir", data, "--ads", ads, "--screenshot", out, "--frames", "20000"] + extra,
                             env=env, cwd=data, stdout=subprocess.PIPE, stderr=subprocess.STDOUT, text=True)
     xdo = f"search --sync --name ^SnugPack$ sleep {ready} " + script + SHOT
@@ -215,7 +215,7 @@ def take(display, out_dir, name):
     except subprocess.TimeoutExpired:
         game.kill()
         log, _ = game.communicate()
-        raise SystemExit(f"{name}: the game did not take the shot on F12 (no key focus?)\n{log[-2000:]}")
+        raise SystemExit(f"{name}: the game did not take the shot on F9 (no key focus?)\n{log[-2000:]}")
     if game.returncode != 0 or not os.path.exists(out):
         raise SystemExit(f"{name}: the game exited {game.returncode}\n{log}")
     print(f"{name}: {out}")

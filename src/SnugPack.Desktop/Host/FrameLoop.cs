@@ -36,7 +36,8 @@ internal sealed class FrameLoop : IDisposable
 
     /// <summary>
     /// Runs frames; with <paramref name="screenshotPath"/> the last frame is saved there as PNG, or the frame in
-    /// which F12 is pressed, if that comes first (a script that drives the window picks its moment exactly).
+    /// which F9 is pressed, if that comes first (a script that drives the window picks its moment exactly; F12 is
+    /// raylib's own screenshot key, which writes into the working folder).
     /// </summary>
     public void Run(int? maxFrames, string? screenshotPath)
     {
@@ -56,7 +57,7 @@ internal sealed class FrameLoop : IDisposable
     {
         _frameClock.Restart();
         _input.PollKeys();
-        if (onKeyPath != null && _input.WasPressed(KeyboardKey.F12)) screenshotPath = onKeyPath;
+        if (onKeyPath != null && _input.WasPressed(KeyboardKey.F9)) screenshotPath = onKeyPath;
         _window.Update(_input.WasPressed(KeyboardKey.F11));
         var viewport = _window.Viewport;
         if (_runtime.Camera.ScreenSize != viewport.Size) _runtime.Camera.ScreenSize = viewport.Size;
