@@ -100,7 +100,7 @@ public sealed class FolderServer : IAsyncDisposable
     {
         var path = context.Request.Path.Value ?? "/";
         _requests.Enqueue(path);
-        var (status, body, type) = Answer(context.Request.Method, path);
+        var (status, body, type, file) = Answer(context.Request.Method, path);
         if (Options.Delay > TimeSpan.Zero)
         {
             try { await Task.Delay(Options.Delay, context.RequestAborted).ConfigureAwait(false); }
@@ -108,32 +108,46 @@ public sealed class FolderServer : IAsyncDisposable
         }
         context.Response.StatusCode = status;
         context.Response.ContentType = type;
-        context.Response.ContentLength = body.Length;
         context.Response.Headers.CacheControl = "no-store";
-        try { await context.Response.Body.WriteAsync(body, context.RequestAborted).ConfigureAwait(false); }
-        catch (OperationCanceledException) { return; }
-        Answered?.Invoke($"{context.Request.Method} {path} {status} {body.Length} bytes");
+        long length;
+        try
+        {
+            if (file != null)
+            {
+                // Pictures and other files go out as they are read: a large one is refused by a client from its
+                // length without the server holding it all first.
+                length = file.Length;
+                context.Response.ContentLength = length;
+                await context.Response.SendFileAsync(file.FullName, context.RequestAborted).ConfigureAwait(false);
+            }
+            else
+            {
+                length = body.Length;
+                context.Response.ContentLength = length;
+                await context.Response.Body.WriteAsync(body, context.RequestAborted).ConfigureAwait(false);
+            }
+        }
+        catch (Exception e) when (e is OperationCanceledException or IOException) { return; }
+        Answered?.Invoke($"{context.Request.Method} {path} {status} {length} bytes");
     }
 
-    private (int Status, byte[] Body, string Type) Answer(string method, string path)
+    // A JSON file is answered from memory with "{base}" replaced; any other file is streamed from disk.
+    private (int Status, byte[] Body, string Type, FileInfo? File) Answer(string method, string path)
     {
-        if (Options.Status is { } forced) return (forced, Encoding.UTF8.GetBytes($"status {forced} (fault switch)\n"), "text/plain");
-        if (Options.Garbage) return (200, GarbageBody, "application/json");
-        if (method is not ("GET" or "HEAD")) return (405, Encoding.UTF8.GetBytes("only GET\n"), "text/plain");
+        if (Options.Status is { } forced) return (forced, Encoding.UTF8.GetBytes($"status {forced} (fault switch)\n"), "text/plain", null);
+        if (Options.Garbage) return (200, GarbageBody, "application/json", null);
+        if (method is not ("GET" or "HEAD")) return (405, Encoding.UTF8.GetBytes("only GET\n"), "text/plain", null);
         var file = Resolve(path);
-        if (file == null || !File.Exists(file)) return (404, Encoding.UTF8.GetBytes("not found\n"), "text/plain");
+        if (file == null || !File.Exists(file)) return (404, Encoding.UTF8.GetBytes("not found\n"), "text/plain", null);
+        if (!file.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) return (200, [], ContentType(file), new FileInfo(file));
         byte[] bytes;
         try { bytes = File.ReadAllBytes(file); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return (500, Encoding.UTF8.GetBytes($"cannot read: {e.Message}\n"), "text/plain");
+            return (500, Encoding.UTF8.GetBytes($"cannot read: {e.Message}\n"), "text/plain", null);
         }
-        if (file.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
-        {
-            var text = Encoding.UTF8.GetString(bytes).Replace(BasePlaceholder, BaseAddress, StringComparison.Ordinal);
-            return (200, Encoding.UTF8.GetBytes(text), "application/json; charset=utf-8");
-        }
-        return (200, bytes, ContentType(file));
+        var text = Encoding.UTF8.GetString(bytes).Replace(BasePlaceholder, BaseAddress, StringComparison.Ordinal);
+        return (200, Encoding.UTF8.GetBytes(text), "application/json; charset=utf-8", null);
     }
 
     // A request path maps to a file inside the root, or to nothing.

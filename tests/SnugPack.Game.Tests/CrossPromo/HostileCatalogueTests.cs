@@ -41,9 +41,7 @@ public sealed class HostileCatalogueTests
         entries.RemoveAt(entries.Count - 1);
         using var server = LocalServer.Start(new Dictionary<string, string> { [VersionFile] = Version(2), [CatalogueFile] = Catalogue(2, [.. entries]) });
         foreach (var name in new[] { "file.png", "script.png", "ftp.png", "ok.png" }) server.Write("crosspromo/icons/" + name, Picture());
-        // Four times the limit is as refused as 50 MB, without 50 MB to read and copy before the headers go out, which
-        // under a loaded machine took the answer past the download time-out.
-        server.Write("crosspromo/icons/big.png", BigPicture(4 * Pocketplay.CrossPromo.MaxIconBytes));
+        server.Write("crosspromo/icons/big.png", BigPicture(50 * 1024 * 1024));
         server.Write("crosspromo/icons/text.png", "<html>not a picture</html>"u8.ToArray());
         var whole = Picture(size: 256);
         server.Write("crosspromo/icons/cut.png", whole[..(whole.Length / 2)]);
@@ -92,7 +90,7 @@ public sealed class HostileCatalogueTests
         Assert.Equal(before, outside.Where(File.Exists).ToList());
     }
 
-    // A PNG signature and header before nothing but zeros: only the body limit stops it.
+    // A PNG signature and header before 50 MB of nothing: only the body limit stops it.
     private static byte[] BigPicture(int bytes)
     {
         var b = new byte[bytes];
