@@ -109,6 +109,7 @@ internal static class Program
         runtime.Scenes.StepBudget = TimeSpan.FromMilliseconds(8);
         art.RegisterInto(runtime);
         var pictures = new PictureCache(storePath == null ? null : Path.Combine(options.DataDir, PictureFolder), log);
+        CrossPromoDialogLook.UsePictures(new UiPictures(pictures, UiPictures.ResolutionFor(options.Height)));
         // The catalogue and level files are read and the sounds synthesised on a worker while the window opens.
         var loading = Task.Run(() =>
         {
@@ -142,7 +143,7 @@ internal static class Program
             // The window shows the game's cream at once, before anything else is set up.
             window.ClearFrame(UiPictures.Cream);
             probe?.FrameShown();
-            WindowIcon.Apply();
+            WindowIcon.Apply(pictures);
             using var renderer = new Renderer(log, contentDir, window.DpiScale);
             // Layout that follows wrapping (the scrolled pages) measures with the font that draws; widths scale with size.
             runtime.Ui.TextWidth = (text, size) => renderer.Fonts.Measure(text, MeasureSize).X * size / MeasureSize;

@@ -36,9 +36,12 @@ internal static class WindowIcon
         return pixels;
     }
 
-    public static unsafe void Apply()
+    /// <summary>Sets the icon, kept in <paramref name="pictures"/> so a later start needs no drawing (and no rasteriser).</summary>
+    public static unsafe void Apply(SnugPack.PictureCache? pictures = null)
     {
-        var pixels = Pixels();
+        var kept = (pictures ?? SnugPack.PictureCache.None).Sprite("window-icon", $"{Size}",
+            () => new Engine.Sprite(new Engine.Texture("window-icon", Size, Size, rgba: Pixels())));
+        var pixels = kept.Texture.Rgba ?? Pixels();
         fixed (byte* p = pixels)
         {
             // The window system copies the pixels; the image only borrows them.

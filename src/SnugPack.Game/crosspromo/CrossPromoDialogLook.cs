@@ -21,7 +21,13 @@ public static class CrossPromoDialogLook
     public const int IconSize = 580, IconCorner = 120;
 
     // Drawn once per process: the pictures are the same for every runtime.
-    private static readonly UiPictures Pictures = new();
+    private static UiPictures Pictures = new();
+
+    /// <summary>The pictures the dialog draws with; the host hands in ones kept between starts, at the window's resolution.</summary>
+    public static void UsePictures(UiPictures pictures)
+    {
+        lock (PicturesGate) Pictures = pictures;
+    }
     private static readonly object PicturesGate = new();
 
     /// <summary>Builds the look on the dialog's object and wires it to <paramref name="dialog"/>.</summary>

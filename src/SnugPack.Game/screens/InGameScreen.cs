@@ -107,20 +107,21 @@ public static class InGameScreen
     {
         Sprite Body(string name, Color face, Color lip) =>
             pictures.IconButton(name, face, lip, (p, c, r) => Glyphs.BinBody(p, c + new Vector2(0, 6), r, Color.White, face));
-        Sprite Lid(string name, Color tint)
+        // Kept between starts with the other interface pictures (the name carries the colour).
+        Sprite Lid(string name, Color tint) => pictures.Custom($"{name}-{tint}", () =>
         {
-            using var d = new Drawing(150, 160);
+            var d = new Drawing(150, 160);
             Glyphs.BinLid(d, new Vector2(75, 81), 56f, tint);
-            return new Sprite(d.ToTexture(name), 100f, name: name);
-        }
-        Sprite Ad(string name, Color face)
+            return d;
+        });
+        Sprite Ad(string name, Color face) => pictures.Custom($"{name}-{face}", () =>
         {
-            using var d = new Drawing(64, 64);
+            var d = new Drawing(64, 64);
             d.Fill(Shape.Circle(new Vector2(32), 30), Color.White);
             d.Fill(Shape.Circle(new Vector2(32), 26), face);
             d.Fill(Shape.Polygon([new(25, 20), new(45, 32), new(25, 44)], 2f), Color.White);
-            return new Sprite(d.ToTexture(name), 100f, name: name);
-        }
+            return d;
+        });
         var grey = Color.FromHex("#9AA5B1");
         var greyLip = Color.FromHex("#6F7A86");
         return new TrashPictures(
