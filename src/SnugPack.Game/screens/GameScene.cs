@@ -176,7 +176,7 @@ public static class GameScene
         look.forgottenBody = Text(flow.forgotItemUI!, PopupScreen.BodyPath);
         look.music = musicSource;
         look.musicOf = art.MusicOf;
-        look.prepareMusic = t => art.PrepareMusic(t);
+        look.prepareMusic = art.PrepareMusic;
         done(root);
         yield return RootSteps;
     }

@@ -25,9 +25,13 @@ public sealed class ThemeLook : Component
     public Func<ThemeInfo, AudioClip>? musicOf;
 
     /// <summary>Starts making a theme's music ahead, off the frame loop: the next theme's, during a theme's last level.</summary>
-    public Action<ThemeInfo>? prepareMusic;
+    public Func<ThemeInfo, Task>? prepareMusic;
 
     [NotCopied] private ThemeInfo? _prepared;
+    [NotCopied] private Task? _preparing;
+
+    /// <summary>The making of the next theme's music started during a theme's last level, if any.</summary>
+    public Task? PreparingMusic => _preparing;
 
     [NotCopied] private ThemeInfo? _shown;
 
@@ -57,7 +61,7 @@ public sealed class ThemeLook : Component
         if (level == theme.LastLevel && Themes.After(theme) is { } next && !ReferenceEquals(next, _prepared))
         {
             _prepared = next;
-            prepareMusic?.Invoke(next);
+            _preparing = prepareMusic?.Invoke(next);
         }
         if (ReferenceEquals(theme, Shown)) return;
         _shown = theme;

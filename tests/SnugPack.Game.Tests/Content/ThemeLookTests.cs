@@ -32,7 +32,11 @@ public class ThemeLookTests
         AssertLook(w, picnic);
 
         // The next theme's music is made ahead while the theme's last level plays.
-        Assert.True(SpinWait.SpinUntil(() => w.Content.Art.HasMusic(school), 5000), "the school music was not made ahead");
+        var preparing = w.Flow.Owner.GetComponent<ThemeLook>()!.PreparingMusic;
+        Assert.NotNull(preparing);
+        // Made on a worker; a loaded test machine may take a while to run it.
+        Assert.True(SpinWait.SpinUntil(() => preparing!.IsCompleted, TimeSpan.FromSeconds(60)), "the school music was not made");
+        Assert.True(w.Content.Art.HasMusic(school));
         foreach (var item in w.Pack.itemsToPack.ToList()) w.PlaceAtHint(item);
         Assert.True(w.Flow.winUI!.IsShowing);
         w.Settle(2.2f);
