@@ -59,11 +59,17 @@ public static class Ui
         return t;
     }
 
+    /// <summary>
+    /// A canvas picture's size in canvas units: its pixels at 100 per unit, so a picture drawn at a lower resolution
+    /// for a small window (fewer pixels, fewer pixels per unit) keeps its size.
+    /// </summary>
+    public static Vector2 DesignSize(Sprite sprite) => new Vector2(sprite.Rect.Width, sprite.Rect.Height) * (100f / sprite.PixelsPerUnit);
+
     /// <summary>A button: its picture, an optional label in white with a darker outline, a click sound, then <paramref name="onClick"/>.</summary>
     public static Button Button(SceneObject parent, string name, Vector2 anchor, Vector2 position, Sprite sprite, string? label,
         Color labelOutline, Action onClick, Func<AudioSource?>? clickSource = null, AudioClip? click = null, Func<bool>? soundOn = null)
     {
-        var size = new Vector2(sprite.Rect.Width, sprite.Rect.Height);
+        var size = DesignSize(sprite);
         var o = Place(parent, name, anchor, position, size);
         Image(o, sprite, raycast: true);
         var b = o.AddComponent<Button>();

@@ -60,7 +60,7 @@ internal static class ValidateCommand
         {
             var t = g.ToList();
             output.WriteLine(FormattableString.Invariant(
-                $"theme {g.Key} ({t[0].Level}-{t[^1].Level}): items {t[0].Items}→{t[^1].Items} (range {t.Min(m => m.Items)}-{t.Max(m => m.Items)}), fill {t[0].Fill:0.00}→{t[^1].Fill:0.00} (range {t.Min(m => m.Fill):0.00}-{t.Max(m => m.Fill):0.00}), clearance {t.Max(m => m.Clearance):0.000}→{t.Min(m => m.Clearance):0.000}, tilted {t[0].Tilted}→{t[^1].Tilted}"));
+                $"theme {g.Key} ({t[0].Level}-{t[^1].Level}): items {t[0].Items}→{t[^1].Items} (range {t.Min(m => m.Items)}-{t.Max(m => m.Items)}), fill {t[0].Fill:0.00}→{t[^1].Fill:0.00} (range {t.Min(m => m.Fill):0.00}-{t.Max(m => m.Fill):0.00}), clearance {t.Max(m => m.Clearance):0.000} widest, {t.Min(m => m.Clearance):0.000} narrowest, tilted {t[0].Tilted}→{t[^1].Tilted}"));
         }
     }
 
