@@ -71,8 +71,12 @@ internal sealed class FrameLoop : IDisposable
         }
 
         _input.Poll(_runtime.Input, viewport);
+        var loading = _runtime.Scenes.IsLoading;
         _runtime.Step(Raylib.GetFrameTime());
         _audio?.Update();
+        // A scene load leaves the garbage of its files and building behind: one compacting collection that gives the
+        // memory back, at the frame the new scene goes live (behind its cover), instead of a heap kept at its peak.
+        if (loading && !_runtime.Scenes.IsLoading) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
         Raylib.BeginDrawing();
         _renderer.Draw(_runtime, viewport);

@@ -117,6 +117,25 @@ public class DrawingTests
         Assert.True(Pixel(t, new Vector2(3, 2)).A > 240 && Pixel(t, new Vector2(3, 60)).A < 20);
     }
 
+    [Theory]
+    [InlineData(960, 0.5f)]
+    [InlineData(1080, 0.75f)]
+    [InlineData(1920, 1f)]
+    [InlineData(300, 0.5f)]
+    [InlineData(4000, 1f)]
+    public void Interface_pictures_drawn_for_the_window_keep_their_size_in_canvas_units(int windowHeight, float resolution)
+    {
+        Assert.Equal(resolution, UiPictures.ResolutionFor(windowHeight));
+        var ui = new UiPictures(null, resolution);
+        var button = ui.Button(new Vector2(560, 180), UiPictures.Primary, UiPictures.PrimaryLip);
+        Assert.Equal((int)MathF.Ceiling(560 * resolution), button.Texture.Width);
+        Assert.Equal(new Vector2(560, 180), Ui.DesignSize(button));
+        var panel = ui.Panel(new Vector2(860, 620));
+        Assert.Equal(new Vector2(860 + 2 * UiPictures.PanelShadow, 620 + 2 * UiPictures.PanelShadow), Ui.DesignSize(panel));
+        // The panel's white face is opaque in its middle at any resolution.
+        Assert.Equal(255, panel.Texture.Rgba![(panel.Texture.Height / 2 * panel.Texture.Width + panel.Texture.Width / 2) * 4 + 3]);
+    }
+
     [Fact]
     public void A_picture_size_outside_the_limits_is_refused()
     {
