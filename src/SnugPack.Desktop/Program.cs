@@ -174,7 +174,8 @@ internal static class Program
                 }
                 // The content has been loading on a worker since before the window opened.
                 GameScene.Register(runtime, () => loading.GetAwaiter().GetResult());
-                StartupScene.Register(runtime, () => ServiceBoot.Boot(runtime, platform, boot), options.SkipLogo);
+                StartupScene.Register(runtime, () => ServiceBoot.Boot(runtime, platform, boot), options.SkipLogo,
+                    new LogoPictures(pictures, UiPictures.ResolutionFor(options.Height)));
                 if (options.Scene == StartScene.Game)
                 {
                     // Straight into the game scene, as tests and tools start it: no logo, consent or loading bar.

@@ -8,8 +8,9 @@ namespace SnugPack;
 /// The start-up scene, built by code: the services (booted first, on their own surviving objects) and the start-up
 /// screen — the background, the logo animation (the wordmark and a box that packs itself, 1.5 s, a click plays it
 /// out at once), the consent popup with its toggle, privacy link and Play button, the loading bar with its fill and
-/// slider, and the bar behind the banner. <see cref="Loader"/> runs the screen from the logo's end. Everything is
-/// drawn flat, so the very first frame already shows it.
+/// slider, and the bar behind the banner. <see cref="Loader"/> runs the screen from the logo's end. The box's
+/// pictures come from the picture cache and the items' art is shown only once they fall, so the very first frame
+/// stays cheap and already shows the box.
 /// </summary>
 public static class StartupScene
 {
@@ -17,27 +18,24 @@ public static class StartupScene
     public const float LogoSeconds = 1.5f;
     public const string ScreenRoot = "StartupScreen";
 
-    private static readonly Color Cardboard = Color.FromHex("#E9A55B");
-    private static readonly Color CardboardDark = Color.FromHex("#B9753A");
-    private static readonly Color CardboardLight = Color.FromHex("#F4C07F");
-    private static readonly Color Tape = Color.FromHex("#FFE6B0");
     private static readonly Color Good = Color.FromHex("#4CC96B");
     private static readonly Color TitleOutline = Color.FromHex("#7A3A12");
     private static readonly Color Track = Color.FromHex("#F1D6B8");
 
     /// <summary>
     /// Registers the scene. <paramref name="boot"/> creates the services as the scene's first objects;
-    /// <paramref name="skipLogo"/> lets the logo reach its end on the first frame.
+    /// <paramref name="skipLogo"/> lets the logo reach its end on the first frame; <paramref name="pictures"/> keeps the
+    /// logo's pictures between starts.
     /// </summary>
-    public static void Register(Runtime runtime, Action boot, bool skipLogo = false) =>
+    public static void Register(Runtime runtime, Action boot, bool skipLogo = false, LogoPictures? pictures = null) =>
         runtime.Scenes.Register(Name, build =>
         {
             boot();
-            build.Add(BuildScreen(skipLogo));
+            build.Add(BuildScreen(skipLogo, runtime, pictures));
         });
 
     /// <summary>The start-up screen's root, with the <see cref="Loader"/> on its "Screen" canvas.</summary>
-    public static SceneObject BuildScreen(bool skipLogo = false)
+    public static SceneObject BuildScreen(bool skipLogo = false, Runtime? runtime = null, LogoPictures? pictures = null)
     {
         var root = new SceneObject(ScreenRoot);
         var screen = Ui.Canvas(root, "Screen", 200);
@@ -47,7 +45,7 @@ public static class StartupScene
         Ui.Image(background, null, UiPictures.Cream.WithAlpha(0f));
         loader.refBackground = background;
 
-        BuildLogo(screen);
+        BuildLogo(screen, runtime, pictures ?? new LogoPictures());
         var (fill, slider) = BuildLoadingBar(screen);
         loader.refFill = fill;
         loader.refFillSlider = slider;
@@ -68,48 +66,97 @@ public static class StartupScene
         return root;
     }
 
-    // The box sits in "Logo" around (0, 220); its rim is at y = -30 within it. Items fall in behind the front face,
-    // the flaps fold shut on hinges at the rim's ends, the box squashes, and the wordmark pops in.
-    private static void BuildLogo(SceneObject screen)
+    // The box sits in "Logo" around (0, 220); its front rim is at y = -30 within it, the back rim at y = 20. "Box"
+    // holds the pieces that squash together (its pivot is its bottom); the shadow stays on the ground. Items fall in
+    // between the inside and the front face, sink as the flaps fold shut over them on hinges at the rim's ends, the
+    // tape seals the seam, the box squashes, and the wordmark pops in.
+    private static readonly Vector2[] ItemRest = [new(-135, -40), new(15, -30), new(148, -48)];
+    private static readonly float[] ItemTumble = [-32f, 24f, -18f];
+    private const float ItemSize = 180f;
+    private const float ItemSink = 80f;
+
+    private static void BuildLogo(SceneObject screen, Runtime? runtime, LogoPictures pictures)
     {
         var logo = Ui.Place(screen, "Logo", Ui.Centre, new Vector2(0, 220), new Vector2(600, 600));
-        Flat(logo, "Back", new Vector2(0, -120), new Vector2(440, 200), CardboardDark, 20f);
-        Flat(logo, "ItemA", new Vector2(-120, -130), new Vector2(150, 150), UiPictures.Primary, 75f);
-        Flat(logo, "ItemB", new Vector2(25, -120), new Vector2(140, 140), UiPictures.Secondary, 30f);
-        Flat(logo, "ItemC", new Vector2(150, -140), new Vector2(110, 130), Good, 40f);
-        Flat(logo, "Front", new Vector2(0, -150), new Vector2(480, 240), Cardboard, 28f);
-        Flat(logo, "Front/Band", new Vector2(0, 60), new Vector2(480, 18), CardboardLight, 0f);
-        var left = Ui.Place(logo, "HingeL", Ui.Centre, new Vector2(-240, -30), new Vector2(2, 2));
-        Flat(left, "Flap", new Vector2(120, 0), new Vector2(244, 34), CardboardLight, 12f);
-        var right = Ui.Place(logo, "HingeR", Ui.Centre, new Vector2(240, -30), new Vector2(2, 2));
-        Flat(right, "Flap", new Vector2(-120, 0), new Vector2(244, 34), CardboardLight, 12f);
-        Flat(logo, "Tape", new Vector2(0, -40), new Vector2(110, 54), Tape, 8f);
+        Picture(logo, "Shadow", new Vector2(0, -272), pictures.Shadow());
+        var box = Ui.Place(logo, "Box", Ui.Bottom, Vector2.Zero, new Vector2(600, 600));
+        Picture(box, "Back", new Vector2(0, 0), pictures.Back());
+        for (int i = 0; i < LogoPictures.Items.Length; i++)
+        {
+            var (art, flat) = LogoPictures.Items[i];
+            var sprite = pictures.Item(runtime?.Resources, art, flat);
+            var item = Ui.Place(box, "Item" + (char)('A' + i), Ui.Centre, ItemRest[i], new Vector2(ItemSize));
+            Ui.Image(item, sprite).PreserveAspect = true;
+            // Shown only while falling in: the art is decoded a few frames after the first, and not at all when the
+            // logo is skipped.
+            item.SetActive(false);
+        }
+        Picture(box, "Front", new Vector2(0, -150), pictures.Front());
+        var flapOffset = new Vector2(LogoPictures.FlapSize.X / 2 - 4, LogoPictures.FlapSize.Y / 2 - 6);
+        var left = Ui.Place(box, "HingeL", Ui.Centre, new Vector2(-240, -30), new Vector2(2, 2));
+        Picture(left, "Flap", flapOffset, pictures.Flap(left: true));
+        var right = Ui.Place(box, "HingeR", Ui.Centre, new Vector2(240, -30), new Vector2(2, 2));
+        Picture(right, "Flap", flapOffset * new Vector2(-1, 1), pictures.Flap(left: false));
+        Picture(box, "Tape", new Vector2(0, -8), pictures.Tape());
 
-        var title = Ui.Place(screen, "Title", Ui.Centre, new Vector2(0, -230), new Vector2(1000, 200));
-        Ui.Text(title, GameName.Mark, 132f, UiPictures.Primary, outline: TitleOutline, outlineWidth: 8f);
-        title.AddComponent<GameName>();
-        var tagline = Ui.Place(screen, "Tagline", Ui.Centre, new Vector2(0, -370), new Vector2(1000, 80));
+        var title = Ui.Place(screen, "Title", Ui.Centre, new Vector2(0, -230), new Vector2(1000, 220));
+        var drop = Ui.Place(title, "Drop", Ui.Centre, new Vector2(0, -12), new Vector2(1000, 220));
+        Ui.Text(drop, GameName.Mark, 150f, TitleOutline.WithAlpha(0.35f), outline: TitleOutline.WithAlpha(0.35f), outlineWidth: 10f);
+        drop.AddComponent<GameName>();
+        var word = Ui.Stretch(title, "Word");
+        Ui.Text(word, GameName.Mark, 150f, UiPictures.Primary, outline: TitleOutline, outlineWidth: 10f);
+        word.AddComponent<GameName>();
+        var tagline = Ui.Place(screen, "Tagline", Ui.Centre, new Vector2(0, -380), new Vector2(1000, 80));
         Ui.Text(tagline, "Everything fits. Somehow.", 46f, UiPictures.Muted);
     }
 
     private static AnimationClip LogoClip()
     {
-        var drop = new Vector3(0, 760, 0);
-        var squash = new Vector3(1.07f, 0.92f, 1f);
-        return AnimationClip.Build("startup logo", LogoSeconds)
+        var b = AnimationClip.Build("startup logo", LogoSeconds)
             .Alpha("Background", 0f, 0f, 0.2f, 1f)
-            .Scale("Logo", 0f, 0.6f, 0.3f, 1f, Ease.OutBack)
-            .Position("Logo/ItemA", 0f, drop, 0.25f, drop).Position("Logo/ItemA", 0.25f, drop, 0.55f, Vector3.Zero, Ease.In)
-            .Position("Logo/ItemB", 0f, drop, 0.4f, drop).Position("Logo/ItemB", 0.4f, drop, 0.7f, Vector3.Zero, Ease.In)
-            .Position("Logo/ItemC", 0f, drop, 0.55f, drop).Position("Logo/ItemC", 0.55f, drop, 0.85f, Vector3.Zero, Ease.In)
-            .Rotation("Logo/HingeL", 0f, 115f, 0.9f, 115f).Rotation("Logo/HingeL", 0.9f, 115f, 1.08f, 0f, Ease.In)
-            .Rotation("Logo/HingeR", 0f, -115f, 0.95f, -115f).Rotation("Logo/HingeR", 0.95f, -115f, 1.13f, 0f, Ease.In)
-            .Alpha("Logo/Tape", 0f, 0f, 1.13f, 0f).Alpha("Logo/Tape", 1.13f, 0f, 1.2f, 1f)
-            .Scale("Logo", 1.13f, Vector3.One, 1.22f, squash, Ease.Out).Scale("Logo", 1.22f, squash, 1.4f, Vector3.One, Ease.OutBack)
-            .Scale("Title", 0f, 0f, 1.0f, 0f).Scale("Title", 1.0f, 0f, 1.35f, 1f, Ease.OutBack)
+            .Scale("Logo", 0f, 0.6f, 0.3f, 1f, Ease.OutBack);
+
+        // Each item falls from above the screen, tumbling, lands with the box giving a little, then sinks as the flaps press it in.
+        var landings = new List<float>();
+        for (int i = 0; i < ItemRest.Length; i++)
+        {
+            var path = "Logo/Box/Item" + (char)('A' + i);
+            float t0 = 0.1f + 0.15f * i, t1 = t0 + 0.3f;
+            landings.Add(t1);
+            var high = new Vector3(0, 900, 0);
+            b.Active(path, 0f, false).Active(path, t0, true)
+                .Position(path, 0f, high, t0, high).Position(path, t0, high, t1, Vector3.Zero, Ease.In)
+                .Key(path, AnimatedProperty.Position, 0.92f, Vector4.Zero)
+                .Key(path, AnimatedProperty.Position, 1.12f, new Vector4(0, -ItemSink, 0, 0), Ease.InOut)
+                .Rotation(path, 0f, ItemTumble[i], t0, ItemTumble[i]).Rotation(path, t0, ItemTumble[i], t1, 0f, Ease.Out)
+                .Active(path, 1.16f, false);
+        }
+
+        var give = new Vector3(1.03f, 0.96f, 1f);
+        b.Key("Logo/Box", AnimatedProperty.Scale, 0f, new Vector4(1, 1, 1, 0));
+        foreach (var t in landings)
+            b.Key("Logo/Box", AnimatedProperty.Scale, t, new Vector4(1, 1, 1, 0))
+                .Key("Logo/Box", AnimatedProperty.Scale, t + 0.05f, new Vector4(give, 0), Ease.Out)
+                .Key("Logo/Box", AnimatedProperty.Scale, t + 0.13f, new Vector4(1, 1, 1, 0), Ease.Out);
+        // The flaps fold shut past the rim and settle back onto it.
+        Fold(b, "Logo/Box/HingeL", 115f, 0.9f);
+        Fold(b, "Logo/Box/HingeR", -115f, 0.97f);
+        b.Scale("Logo/Box/Tape", 0f, new Vector3(0, 1, 1), 1.22f, new Vector3(0, 1, 1))
+            .Scale("Logo/Box/Tape", 1.22f, new Vector3(0, 1, 1), 1.3f, Vector3.One, Ease.Out)
+            .Key("Logo/Box", AnimatedProperty.Scale, 1.25f, new Vector4(1, 1, 1, 0))
+            .Key("Logo/Box", AnimatedProperty.Scale, 1.32f, new Vector4(1.08f, 0.9f, 1, 0), Ease.Out)
+            .Key("Logo/Box", AnimatedProperty.Scale, 1.48f, new Vector4(1, 1, 1, 0), Ease.OutBack);
+        return b
+            .Scale("Title", 0f, 0f, 0.5f, 0f).Scale("Title", 0.5f, 0f, 0.82f, 1f, Ease.OutBack)
+            .Rotation("Title", 0f, -8f, 0.5f, -8f).Rotation("Title", 0.5f, -8f, 0.9f, 0f, Ease.OutBack)
             .Alpha("Tagline", 0f, 0f, 1.2f, 0f).Alpha("Tagline", 1.2f, 0f, 1.45f, 1f)
             .Event(LogoSeconds, nameof(Loader.EndOfLogo));
     }
+
+    private static void Fold(AnimationClipBuilder b, string hinge, float open, float start) =>
+        b.Rotation(hinge, 0f, open, start, open)
+            .Key(hinge, AnimatedProperty.Rotation, start + 0.18f, new Vector4(-open * 0.07f, 0, 0, 0), Ease.In)
+            .Key(hinge, AnimatedProperty.Rotation, start + 0.28f, Vector4.Zero, Ease.Out);
 
     private static (SceneObject Fill, SceneObject Slider) BuildLoadingBar(SceneObject screen)
     {
@@ -216,12 +263,11 @@ public static class StartupScene
         bar.GetComponent<Canvas>()!.Enabled = false;
     }
 
-    private static SceneObject Flat(SceneObject parent, string path, Vector2 position, Vector2 size, Color color, float radius)
+    /// <summary>A picture at its design size, centred at <paramref name="position"/> in its parent.</summary>
+    private static SceneObject Picture(SceneObject parent, string name, Vector2 position, Sprite sprite)
     {
-        var slash = path.LastIndexOf('/');
-        var owner = slash < 0 ? parent : parent.FindDeep(path[..slash]) ?? throw new InvalidOperationException($"no '{path[..slash]}' under '{parent.Name}'");
-        var o = Ui.Place(owner, slash < 0 ? path : path[(slash + 1)..], Ui.Centre, position, size);
-        Ui.Image(o, null, color).CornerRadius = radius;
+        var o = Ui.Place(parent, name, Ui.Centre, position, Ui.DesignSize(sprite));
+        Ui.Image(o, sprite);
         return o;
     }
 }
