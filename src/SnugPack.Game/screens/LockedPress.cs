@@ -69,15 +69,3 @@ public sealed class LockedPress : Component
         Transform.LocalPosition = new Vector3(_x + ShakeAmplitude * MathF.Sin(t * 6f * MathF.PI) * (1f - t), p.Y, p.Z);
     }
 }
-
-/// <summary>Hides its object when its time runs out.</summary>
-public sealed class NoteTimer : Component
-{
-    public float left;
-
-    protected override void Update()
-    {
-        left -= Time.DeltaTime;
-        if (left <= 0f) Owner.SetActive(false);
-    }
-}

@@ -30,9 +30,18 @@ public class CrossPromoWindowTests(XvfbServer x)
 
         var opened = Path.Combine(dir.Path, "opened.txt");
         var shot = Path.Combine(dir.Path, "after-click.png");
+        // The click waits for the dialog, and F9 then saves the frame and ends the run: on a busy machine the dialog
+        // comes late, and the frame budget only bounds a run that goes wrong. The second start moves the first's log
+        // to log.1.txt.
         var second = Task.Run(() => GameProcess.Run(dir.Path, x.Display,
-            ["--ads", "on", "--skip-logo", "--crosspromo-url", url, "--record-urls", opened, "--frames", "330", "--screenshot", shot], sound));
-        RealInputTests.Xdo(x.Display!, $"search --sync --name ^SnugPack$ sleep 3 mousemove --window %1 {PlayButton} sleep 0.3 click 1 sleep 0.3");
+            ["--ads", "on", "--skip-logo", "--crosspromo-url", url, "--record-urls", opened, "--frames", "3600", "--screenshot", shot], sound,
+            timeoutSeconds: 180));
+        var deadline = DateTime.UtcNow.AddSeconds(90);
+        while (!(File.Exists(Path.Combine(dir.Path, "log.1.txt")) && GameProcess.LogOf(dir.Path).Contains("Firebase: Log event crosspromo_show", StringComparison.Ordinal))
+               && DateTime.UtcNow < deadline && !second.IsCompleted)
+            Thread.Sleep(50);
+        RealInputTests.Xdo(x.Display!,
+            $"search --sync --name ^SnugPack$ sleep {RealInputTests.Settle} mousemove --window %1 {PlayButton} sleep 0.3 click 1 sleep 1 key F9");
         var run = second.Result;
         Assert.True(run.ExitCode == 0, run.ToString());
 

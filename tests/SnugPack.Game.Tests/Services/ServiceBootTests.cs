@@ -91,7 +91,10 @@ public class ServiceBootTests
         var service = rt.FindFirst<AwaitingService>()!;
         // Another runtime stepped on this thread in between: the resumed code must still find its own.
         using var other = NewRuntime();
-        for (int i = 0; i < 400 && service.ResumedOnThread == null; i++)
+        // Bounded by time, not steps: the timer that ends the delay needs a pool thread, which a busy machine running
+        // the whole suite may give it only after a second or more.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (service.ResumedOnThread == null && clock.Elapsed < TimeSpan.FromSeconds(20))
         {
             other.Step(1 / 60f);
             rt.Step(1 / 60f);
