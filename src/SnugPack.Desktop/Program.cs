@@ -123,7 +123,12 @@ internal static class Program
             return c;
         });
         // The facade's configuration record is read on the frame loop when the services boot; its reader is built here.
-        _ = Task.Run(ResourceLibrary.PrepareRecord<ConfigAsset>);
+        _ = Task.Run(() =>
+        {
+            ResourceLibrary.PrepareRecord<ConfigAsset>();
+            // The cross-promotion dialog is built then too: its pictures are made here.
+            CrossPromoDialogLook.PreparePictures();
+        });
         var probe = options.StartupProbe ? new StartupProbe() : null;
 
         WindowHost window;
