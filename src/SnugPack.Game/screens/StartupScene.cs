@@ -70,10 +70,10 @@ public static class StartupScene
     // holds the pieces that squash together (its pivot is its bottom); the shadow stays on the ground. Items fall in
     // between the inside and the front face, sink as the flaps fold shut over them on hinges at the rim's ends, the
     // tape seals the seam, the box squashes, and the wordmark pops in.
-    private static readonly Vector2[] ItemRest = [new(-135, -40), new(15, -30), new(148, -48)];
+    private static readonly Vector2[] ItemRest = [new(-135, -8), new(15, 4), new(148, -16)];
     private static readonly float[] ItemTumble = [-32f, 24f, -18f];
     private const float ItemSize = 180f;
-    private const float ItemSink = 80f;
+    private const float ItemSink = 110f;
 
     private static void BuildLogo(SceneObject screen, Runtime? runtime, LogoPictures pictures)
     {
