@@ -76,7 +76,6 @@ public sealed class KeyValueStore
         SaveCount++;
         IsDirty = false;
         if (Path == null) return;
-        var tmp = Path + ".tmp";
         try
         {
             var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
@@ -86,17 +85,13 @@ public sealed class KeyValueStore
                 ["ints"] = ToObject(_ints, v => JsonValue.Create(v)),
                 ["strings"] = ToObject(_strings, v => JsonValue.Create(v)),
             };
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true })) root.WriteTo(w);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, Path, overwrite: true);
+            var buffer = new MemoryStream();
+            using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true })) root.WriteTo(w);
+            AtomicFile.Write(Path, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
         }
         catch (Exception e)
         {
             _log.Error($"Store: cannot save {Path}: {e.Message}");
-            try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
 

@@ -77,12 +77,6 @@ public sealed class DesktopAnonymousAuth : IAnonymousAuth
     private void Write(string id)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-        var tmp = _path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(System.Text.Encoding.ASCII.GetBytes(id + "\n"));
-            fs.Flush(flushToDisk: true);
-        }
-        File.Move(tmp, _path, overwrite: true);
+        AtomicFile.Write(_path, System.Text.Encoding.ASCII.GetBytes(id + "\n"));
     }
 }

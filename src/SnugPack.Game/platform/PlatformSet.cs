@@ -91,21 +91,8 @@ public sealed record PlatformSet
     public static PlatformSet Headless(Runtime runtime, string? adsTestMode = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        var http = new HttpFetcher(runtime.Dispatcher);
-        return new PlatformSet
-        {
-            Kind = PlatformKind.Headless,
-            AppInfo = new HeadlessAppInfo(Path.Combine(Path.GetTempPath(), "snugpack-headless")),
-            Analytics = new MemoryAnalyticsService(),
-            Ads = TestAdNetwork.FromMode(runtime, adsTestMode),
-            Http = http,
-            Clock = TimeProvider.System,
-            Notifications = new DesktopNotificationService(null, TimeProvider.System, runtime.Log) { Presenter = new ToastPresenter(runtime) },
-            Dependencies = new FixedDependencyCheck(runtime.Dispatcher),
-            Auth = new ScriptedAnonymousAuth(runtime.Dispatcher),
-            Database = FacadeDatabase(runtime, http),
-            DeepLinks = new ScriptedDeepLinks(),
-        };
+        return InMemory(runtime, PlatformKind.Headless, Path.Combine(Path.GetTempPath(), "snugpack-headless"),
+            new MemoryAnalyticsService(), TestAdNetwork.FromMode(runtime, adsTestMode));
     }
 
     /// <summary>
@@ -116,13 +103,22 @@ public sealed record PlatformSet
     public static PlatformSet Scripted(Runtime runtime, string dataDir, TestAdSettings? adSettings = null, MemoryAnalyticsService? analytics = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        return InMemory(runtime, PlatformKind.Scripted, dataDir, analytics ?? new MemoryAnalyticsService(),
+            new TestAdNetwork(runtime, adSettings));
+    }
+
+    // Headless and scripted differ only in where app information lives and which analytics and ad network they get;
+    // notifications are unsaved, sign-in and deep links scripted.
+    private static PlatformSet InMemory(Runtime runtime, PlatformKind kind, string appInfoDir, MemoryAnalyticsService analytics,
+        IAdMediationSdk ads)
+    {
         var http = new HttpFetcher(runtime.Dispatcher);
         return new PlatformSet
         {
-            Kind = PlatformKind.Scripted,
-            AppInfo = new HeadlessAppInfo(dataDir),
-            Analytics = analytics ?? new MemoryAnalyticsService(),
-            Ads = new TestAdNetwork(runtime, adSettings),
+            Kind = kind,
+            AppInfo = new HeadlessAppInfo(appInfoDir),
+            Analytics = analytics,
+            Ads = ads,
             Http = http,
             Clock = TimeProvider.System,
             Notifications = new DesktopNotificationService(null, TimeProvider.System, runtime.Log) { Presenter = new ToastPresenter(runtime) },

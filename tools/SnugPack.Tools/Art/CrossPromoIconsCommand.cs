@@ -1,5 +1,4 @@
 using System.Numerics;
-using SkiaSharp;
 using SnugPack.Engine;
 
 namespace SnugPack.Tools;
@@ -28,7 +27,7 @@ internal static class CrossPromoIconsCommand
             var path = Path.Combine(outDir, file);
             Texture texture;
             using (drawing) texture = drawing.ToTexture(file);
-            if (file.EndsWith(".jpg", StringComparison.Ordinal)) WriteJpeg(texture, path);
+            if (file.EndsWith(".jpg", StringComparison.Ordinal)) PngFile.WriteJpeg(texture, path);
             else PngFile.Write(texture, path);
             output.WriteLine($"wrote {path}");
         }
@@ -124,22 +123,5 @@ internal static class CrossPromoIconsCommand
         // Circles through both ends whose lens is `width` across.
         float w = width / 2f, r = (half * half + w * w) / (2f * w), off = r - w;
         return Shape.Intersect(Shape.Circle(mid + normal * off, r), Shape.Circle(mid - normal * off, r));
-    }
-
-    private static void WriteJpeg(Texture texture, string path)
-    {
-        var rgba = texture.Rgba ?? throw new ToolException($"picture \"{texture.Name}\" has no pixels to write");
-        var info = new SKImageInfo(texture.Width, texture.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        unsafe
-        {
-            fixed (byte* px = rgba)
-            {
-                using var pixmap = new SKPixmap(info, (IntPtr)px, texture.Width * 4);
-                using var data = pixmap.Encode(SKEncodedImageFormat.Jpeg, 90)
-                    ?? throw new ToolException($"JPEG encoding of \"{texture.Name}\" failed");
-                using var f = File.Create(path);
-                data.SaveTo(f);
-            }
-        }
     }
 }

@@ -49,30 +49,17 @@ public sealed class JsonCacheFile
     {
         var path = PathOf(fileName);
         _log.Info("Firebase: Save json to " + path);
-        string? tmp = null;
         try
         {
             CheckFileName(fileName);
             ArgumentNullException.ThrowIfNull(doc);
-            var bytes = NrbfCacheWriter.Write(CacheNodes.FromJson(doc));
-            tmp = path + ".tmp";
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, path, overwrite: true);
-            tmp = null;
+            AtomicFile.Write(path, NrbfCacheWriter.Write(CacheNodes.FromJson(doc)));
             _log.Info("Firebase: File saved! [" + path + "]");
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             _log.Error("Firebase: Save json exception!");
             _log.Error("Firebase: " + e.Message);
-        }
-        finally
-        {
-            if (tmp != null) TryDelete(tmp);
         }
     }
 
@@ -148,10 +135,5 @@ public sealed class JsonCacheFile
     {
         if (string.IsNullOrWhiteSpace(fileName) || fileName is "." or ".." || fileName.IndexOfAny(['/', '\\', '\0']) >= 0)
             throw new ArgumentException($"\"{fileName}\" is not a plain file name");
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
