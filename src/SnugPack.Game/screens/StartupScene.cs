@@ -70,10 +70,10 @@ public static class StartupScene
     // holds the pieces that squash together (its pivot is its bottom); the shadow stays on the ground. Items fall in
     // between the inside and the front face, sink as the flaps fold shut over them on hinges at the rim's ends, the
     // tape seals the seam, the box squashes, and the wordmark pops in.
-    private static readonly Vector2[] ItemRest = [new(-135, -40), new(15, -30), new(148, -48)];
+    private static readonly Vector2[] ItemRest = [new(-135, -8), new(15, 4), new(148, -16)];
     private static readonly float[] ItemTumble = [-32f, 24f, -18f];
     private const float ItemSize = 180f;
-    private const float ItemSink = 80f;
+    private const float ItemSink = 110f;
 
     private static void BuildLogo(SceneObject screen, Runtime? runtime, LogoPictures pictures)
     {
@@ -126,10 +126,10 @@ public static class StartupScene
             var high = new Vector3(0, 900, 0);
             b.Active(path, 0f, false).Active(path, t0, true)
                 .Position(path, 0f, high, t0, high).Position(path, t0, high, t1, Vector3.Zero, Ease.In)
-                .Key(path, AnimatedProperty.Position, 0.92f, Vector4.Zero)
-                .Key(path, AnimatedProperty.Position, 1.12f, new Vector4(0, -ItemSink, 0, 0), Ease.InOut)
+                .Key(path, AnimatedProperty.Position, 1.0f, Vector4.Zero)
+                .Key(path, AnimatedProperty.Position, 1.14f, new Vector4(0, -ItemSink, 0, 0), Ease.InOut)
                 .Rotation(path, 0f, ItemTumble[i], t0, ItemTumble[i]).Rotation(path, t0, ItemTumble[i], t1, 0f, Ease.Out)
-                .Active(path, 1.16f, false);
+                .Active(path, 1.18f, false);
         }
 
         var give = new Vector3(1.03f, 0.96f, 1f);
