@@ -9,7 +9,7 @@ import array, math, os, shutil, signal, subprocess, sys, tempfile, time, wave
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 sys.path.insert(0, os.path.join(os.path.dirname(HERE), "screenshots"))
-import take  # the window's geometry and the level files
+import take  # the window's geometry, the level files and the private X server
 
 RATE = 44100
 GAP_MS = 3.0      # a silence this long inside music is a drop-out
@@ -78,18 +78,9 @@ def main():
     runtime = os.path.join(work, "run")
     os.makedirs(runtime, mode=0o700)
     env = pulse(runtime)
-    number = 180
-    while os.path.exists(f"/tmp/.X11-unix/X{number}") or os.path.exists(f"/tmp/.X{number}-lock"):
-        number += 1
-    display = f":{number}"
-    xvfb = subprocess.Popen(["Xvfb", display, "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset"],
-                            stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+    display, xvfb = take.start_xvfb(180)
     raw = os.path.join(work, "capture.raw")
     try:
-        for _ in range(200):
-            if os.path.exists(f"/tmp/.X11-unix/X{number}"):
-                break
-            time.sleep(0.05)
         data = os.path.join(work, "data")
         os.makedirs(data)
         with open(os.path.join(data, "store.json"), "w") as f:

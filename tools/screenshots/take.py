@@ -221,13 +221,10 @@ def take(display, out_dir, name):
     print(f"{name}: {out}")
 
 
-def main():
-    if len(sys.argv) < 2:
-        raise SystemExit(__doc__)
-    out_dir = os.path.abspath(sys.argv[1])
-    os.makedirs(out_dir, exist_ok=True)
-    shots = sys.argv[2:] or SHOTS
-    number = 160
+def start_xvfb(first):
+    """Starts Xvfb on the first free display number from `first` and waits (up to 10 s) for its socket;
+    returns the display name and the server's process, which the caller terminates."""
+    number = first
     while os.path.exists(f"/tmp/.X11-unix/X{number}") or os.path.exists(f"/tmp/.X{number}-lock"):
         number += 1
     display = f":{number}"
@@ -238,6 +235,21 @@ def main():
             if os.path.exists(f"/tmp/.X11-unix/X{number}"):
                 break
             time.sleep(0.05)
+    except BaseException:
+        xvfb.terminate()
+        xvfb.wait()
+        raise
+    return display, xvfb
+
+
+def main():
+    if len(sys.argv) < 2:
+        raise SystemExit(__doc__)
+    out_dir = os.path.abspath(sys.argv[1])
+    os.makedirs(out_dir, exist_ok=True)
+    shots = sys.argv[2:] or SHOTS
+    display, xvfb = start_xvfb(160)
+    try:
         for name in shots:
             take(display, out_dir, name)
     finally:

@@ -35,8 +35,7 @@ public sealed partial class ContainerPictures
         });
         using var body = new Drawing(f.Width, f.Height);
         GroundShadow(body, f, min, max, Wall + 0.06f);
-        body.Fill(innerShape.Grow(wallPx + 3f), woodDark);
-        body.Fill(innerShape.Grow(wallPx), planks);
+        Walls(body, innerShape, wallPx, woodDark, planks);
         var top = f.Px(new Vector2(0, max.Y)).Y;
         var depth = (max.Y - min.Y) * P;
         body.Fill(innerShape, Brush.Vertical(top, Color.FromHex("#5C3B24"), top + depth, Color.FromHex("#3B2415")));
@@ -57,8 +56,7 @@ public sealed partial class ContainerPictures
         body.Fill(Shape.Segment(rimL, rimR, 0.055f * P), woodLight);
 
         using var lid = new Drawing(f.Width, f.Height);
-        lid.Fill(innerShape.Grow(wallPx + 6f), woodDark);
-        lid.Fill(innerShape.Grow(wallPx + 3f), planks);
+        LidFace(lid, innerShape, wallPx, woodDark, planks);
         var mid = f.Px(new Vector2((min.X + max.X) / 2f, (min.Y + max.Y) / 2f));
         var band = (max.Y - min.Y) * 0.16f * P;
         lid.Fill(Shape.Intersect(innerShape.Grow(wallPx + 3f), Shape.Rect(-1e5f, mid.Y + band * 1.6f, 1e5f, mid.Y + band * 2.6f)), Color.FromHex("#E84A5F"));
@@ -99,16 +97,14 @@ public sealed partial class ContainerPictures
             body.Fill(Shape.Circle(c, 0.13f * P), Color.FromHex("#23313A"));
             body.Fill(Shape.Circle(c, 0.06f * P), Color.FromHex("#9AA5B1"));
         }
-        body.Fill(innerShape.Grow(wallPx + 3f), shellDark);
-        body.Fill(innerShape.Grow(wallPx), ribs);
+        Walls(body, innerShape, wallPx, shellDark, ribs);
         var depth = (max.Y - min.Y) * P;
         body.Fill(innerShape, Brush.Pattern(new Vector2(0.3f * P, 0.3f * P), p => p.X + p.Y < 0.3f * P * 0.5f || p.X + p.Y > 0.3f * P * 1.5f ? Color.FromHex("#24506E") : Color.FromHex("#1C4260")));
         body.Fill(innerShape, Brush.Solid(Color.FromHex("#0F2638")).FadeVertical(top.Y, 0.6f, top.Y + depth * 0.35f, 0f));
         body.Fill(innerShape.InnerEdge(4f), Color.FromHex("#0B1C2A").WithAlpha(0.5f));
 
         using var lid = new Drawing(f.Width, f.Height);
-        lid.Fill(innerShape.Grow(wallPx + 6f), shellDark);
-        lid.Fill(innerShape.Grow(wallPx + 3f), ribs);
+        LidFace(lid, innerShape, wallPx, shellDark, ribs);
         var w = max.X - min.X;
         var h = max.Y - min.Y;
         var mid = new Vector2((min.X + max.X) / 2f, (min.Y + max.Y) / 2f);
@@ -143,10 +139,9 @@ public sealed partial class ContainerPictures
             body.Fill(Shape.Segment(f.Px(new Vector2(x, max.Y)), f.Px(new Vector2(x, barY)), 0.05f * P), steelDark);
         body.Fill(Shape.Segment(f.Px(new Vector2(cx - half, barY)), f.Px(new Vector2(cx + half, barY)), 0.09f * P), Color.FromHex("#2B2F36"));
         body.Fill(Shape.Segment(f.Px(new Vector2(cx - half, barY + 0.02f)), f.Px(new Vector2(cx + half, barY + 0.02f)), 0.05f * P), Color.FromHex("#4A5260"));
-        body.Fill(innerShape.Grow(wallPx + 3f), redDark);
         var top = f.Px(new Vector2(cx, max.Y)).Y;
         var bottom = f.Px(new Vector2(cx, min.Y)).Y;
-        body.Fill(innerShape.Grow(wallPx), Brush.Vertical(top - wallPx, redLight, bottom + wallPx, red));
+        Walls(body, innerShape, wallPx, redDark, Brush.Vertical(top - wallPx, redLight, bottom + wallPx, red));
         body.Fill(innerShape, Brush.Vertical(top, Color.FromHex("#454C56"), bottom, Color.FromHex("#2A2F36")));
         body.Fill(innerShape.InnerEdge(5f), Color.FromHex("#15181D").WithAlpha(0.5f));
         // Rivets along the bottom wall and a steel rim on the opening.
@@ -162,8 +157,7 @@ public sealed partial class ContainerPictures
         body.Fill(Shape.Segment(rimL, rimR, 0.045f * P), steel);
 
         using var lid = new Drawing(f.Width, f.Height);
-        lid.Fill(innerShape.Grow(wallPx + 6f), redDark);
-        lid.Fill(innerShape.Grow(wallPx + 3f), Brush.Vertical(top - wallPx, redLight, bottom + wallPx, red));
+        LidFace(lid, innerShape, wallPx, redDark, Brush.Vertical(top - wallPx, redLight, bottom + wallPx, red));
         var h = max.Y - min.Y;
         lid.Fill(Shape.Intersect(innerShape.Grow(wallPx + 3f), Shape.Rect(-1e5f, top + h * 0.14f * P, 1e5f, top + h * 0.22f * P)), redDark);
         foreach (var x in new[] { cx - (max.X - min.X) * 0.3f, cx + (max.X - min.X) * 0.3f })
@@ -193,8 +187,7 @@ public sealed partial class ContainerPictures
         }, samples: 48);
         using var body = new Drawing(f.Width, f.Height);
         GroundShadow(body, f, min, max, Wall);
-        body.Fill(innerShape.Grow(wallPx + 3f), pinkDark);
-        body.Fill(innerShape.Grow(wallPx), dots);
+        Walls(body, innerShape, wallPx, pinkDark, dots);
         var cx = (min.X + max.X) / 2f;
         var top = f.Px(new Vector2(cx, max.Y)).Y;
         var bottom = f.Px(new Vector2(cx, min.Y)).Y;
@@ -213,8 +206,7 @@ public sealed partial class ContainerPictures
         body.Fill(innerShape.InnerEdge(4f), Color.FromHex("#3E1028").WithAlpha(0.4f));
 
         using var lid = new Drawing(f.Width, f.Height);
-        lid.Fill(innerShape.Grow(wallPx + 6f), pinkDark);
-        lid.Fill(innerShape.Grow(wallPx + 3f), dots);
+        LidFace(lid, innerShape, wallPx, pinkDark, dots);
         var mid = f.Px(new Vector2(cx, (min.Y + max.Y) / 2f));
         var bandV = Shape.Rect(f.Px(new Vector2(cx - 0.14f, 0)).X, -1e5f, f.Px(new Vector2(cx + 0.14f, 0)).X, 1e5f);
         var bandH = Shape.Rect(-1e5f, mid.Y - 0.14f * P, 1e5f, mid.Y + 0.14f * P);

@@ -97,6 +97,20 @@ public sealed partial class ContainerPictures
 
     private static Vector2[] ToPx(Frame f, Vector2[] pts) => pts.Select(f.Px).ToArray();
 
+    // The walls around the opening, with a darker outline 3 px beyond them.
+    private static void Walls(Drawing body, Shape innerShape, float wallPx, Brush outline, Brush walls)
+    {
+        body.Fill(innerShape.Grow(wallPx + 3f), outline);
+        body.Fill(innerShape.Grow(wallPx), walls);
+    }
+
+    // The lid's face covers the walls and 3 px more, so no wall shows past it, with a darker outline 3 px beyond that.
+    private static void LidFace(Drawing lid, Shape innerShape, float wallPx, Brush outline, Brush face)
+    {
+        lid.Fill(innerShape.Grow(wallPx + 6f), outline);
+        lid.Fill(innerShape.Grow(wallPx + 3f), face);
+    }
+
     private static ContainerPicture Basket(Vector2[] inner, string name)
     {
         var f = Frame.Around(inner, Wall + 0.2f, HandleHeight + 0.2f, Wall + 0.2f);
@@ -118,8 +132,7 @@ public sealed partial class ContainerPictures
 
         // Wall: the inside grown by the wall's thickness, woven.
         var innerShape = Shape.Polygon(innerPx);
-        body.Fill(innerShape.Grow(wallPx + 3f), WickerDark);
-        body.Fill(innerShape.Grow(wallPx), WeaveBrush(Wicker, WickerLight, WickerDark, weaveCell));
+        Walls(body, innerShape, wallPx, WickerDark, WeaveBrush(Wicker, WickerLight, WickerDark, weaveCell));
 
         // Inside: dark and woven, deeper toward the bottom, with a shadow under the lip.
         var topY = top.Y;
@@ -136,8 +149,7 @@ public sealed partial class ContainerPictures
         body.Fill(Shape.Segment(lipL, lipR, 0.09f * PixelsPerUnit), RopeBrush(WickerLight, Wicker, 16f));
 
         using var lid = new Drawing(f.Width, f.Height);
-        lid.Fill(innerShape.Grow(wallPx + 6f), WickerDark);
-        lid.Fill(innerShape.Grow(wallPx + 3f), WeaveBrush(WickerLight, Color.Lerp(WickerLight, Color.White, 0.3f), Wicker, weaveCell));
+        LidFace(lid, innerShape, wallPx, WickerDark, WeaveBrush(WickerLight, Color.Lerp(WickerLight, Color.White, 0.3f), Wicker, weaveCell));
         // A red-and-white picnic cloth folded over the lid, and a leather strap.
         var mid = f.Px(new Vector2(0, (min.Y + max.Y) / 2f));
         var clothHalf = new Vector2((max.X - min.X) * 0.2f * PixelsPerUnit, (max.Y - min.Y) * 0.5f * PixelsPerUnit + wallPx);
@@ -166,8 +178,7 @@ public sealed partial class ContainerPictures
         var loop = Arch(top, 0.45f * PixelsPerUnit, 0.55f * PixelsPerUnit, 20);
         body.Fill(Shape.Stroke(loop, 0.09f * PixelsPerUnit), blueDark);
         var innerShape = Shape.Polygon(innerPx);
-        body.Fill(innerShape.Grow(wallPx + 3f), blueDark);
-        body.Fill(innerShape.Grow(wallPx), Brush.Vertical(top.Y, blueLight, top.Y + 0.5f * PixelsPerUnit, blue));
+        Walls(body, innerShape, wallPx, blueDark, Brush.Vertical(top.Y, blueLight, top.Y + 0.5f * PixelsPerUnit, blue));
         // Side straps and a zip along the opening.
         foreach (var sx in new[] { min.X - Wall * 0.5f, max.X + Wall * 0.5f })
             body.Fill(Shape.Segment(f.Px(new Vector2(sx, max.Y - 0.1f)), f.Px(new Vector2(sx, min.Y + 0.2f)), 0.05f * PixelsPerUnit), blueDark);
@@ -179,8 +190,7 @@ public sealed partial class ContainerPictures
             Brush.Pattern(new Vector2(12f, 12f), p => p.X < 6f ? Color.FromHex("#F2C14E") : Color.FromHex("#C8962A"), samples: 12, smooth: false));
 
         using var flap = new Drawing(f.Width, f.Height);
-        flap.Fill(innerShape.Grow(wallPx + 6f), blueDark);
-        flap.Fill(innerShape.Grow(wallPx + 3f), blue);
+        LidFace(flap, innerShape, wallPx, blueDark, blue);
         var mid = f.Px(new Vector2(0, (min.Y + max.Y) / 2f));
         var pocketHalf = new Vector2((max.X - min.X) * 0.36f * PixelsPerUnit, (max.Y - min.Y) * 0.26f * PixelsPerUnit);
         flap.Fill(Shape.RoundedBox(mid + new Vector2(0, pocketHalf.Y * 0.9f), pocketHalf, 28f), blueDark);

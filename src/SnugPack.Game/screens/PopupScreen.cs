@@ -46,6 +46,13 @@ public static class PopupScreen
         var ok = ctx.Button(panel, "Close", Ui.Bottom, new Vector2(0, UiPictures.PanelShadow + 50), ctx.PrimaryButton(new Vector2(440, 160)), button, control.Close);
         control.CloseButton = ok.Owner;
 
+        Motion(popup, name);
+        return popup;
+    }
+
+    /// <summary>The popups' motion: the overlay fades in as the panel scales from 0.85 to 1; closing is the reverse, faster.</summary>
+    internal static void Motion(SceneObject popup, string name)
+    {
         var open = AnimationClip.Build(name + " open", OpenSeconds)
             .Alpha("Overlay", 0f, 0f, OpenSeconds, OverlayAlpha)
             .Scale("Panel", 0f, 0.85f, OpenSeconds, 1f, Ease.OutBack);
@@ -59,6 +66,5 @@ public static class PopupScreen
             .State("closing", shut)
             .Transition("open", "closing", When.Trigger(PopupControl.CloseTrigger));
         popup.AddComponent<PlayOnShow>().State = "open";
-        return popup;
     }
 }

@@ -83,7 +83,7 @@ public static class SettingsScreen
         control.OnClosed = close;
         var ok = ctx.Button(panel, "Close", Ui.Bottom, new Vector2(0, UiPictures.PanelShadow + 50), ctx.PrimaryButton(new Vector2(440, 160)), "CLOSE", control.Close);
         control.CloseButton = ok.Owner;
-        PopupMotion(screen, name);
+        PopupScreen.Motion(screen, name);
         return new SettingsParts(screen, background, backgroundAdsOff, sfx, sfxCross, music, musicCross);
     }
 
@@ -115,23 +115,5 @@ public static class SettingsScreen
         var caption = Ui.Place(panel, label + "Label", Ui.Top, at + new Vector2(0, -170), new Vector2(260, 60));
         Ui.Text(caption, label, 40f, UiPictures.Muted);
         return button;
-    }
-
-    /// <summary>The popups' motion: the overlay fades in as the panel scales from 0.85 to 1; closing is the reverse, faster.</summary>
-    internal static void PopupMotion(SceneObject screen, string name)
-    {
-        var open = AnimationClip.Build(name + " open", PopupScreen.OpenSeconds)
-            .Alpha("Overlay", 0f, 0f, PopupScreen.OpenSeconds, PopupScreen.OverlayAlpha)
-            .Scale("Panel", 0f, 0.85f, PopupScreen.OpenSeconds, 1f, Ease.OutBack);
-        var shut = AnimationClip.Build(name + " close", PopupScreen.CloseSeconds)
-            .Alpha("Overlay", 0f, PopupScreen.OverlayAlpha, PopupScreen.CloseSeconds, 0f)
-            .Scale("Panel", 0f, 1f, PopupScreen.CloseSeconds, 0.85f, Ease.In)
-            .Event(PopupScreen.CloseSeconds, nameof(PopupControl.Closed));
-        screen.AddComponent<Animator>().Controller = AnimatorController.Build("popup " + name)
-            .Trigger(PopupControl.CloseTrigger)
-            .State("open", open)
-            .State("closing", shut)
-            .Transition("open", "closing", When.Trigger(PopupControl.CloseTrigger));
-        screen.AddComponent<PlayOnShow>().State = "open";
     }
 }
