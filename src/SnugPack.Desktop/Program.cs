@@ -122,6 +122,13 @@ internal static class Program
             }
             return c;
         });
+        // The facade's configuration record is read on the frame loop when the services boot; its reader is built here.
+        _ = Task.Run(() =>
+        {
+            ResourceLibrary.PrepareRecord<ConfigAsset>();
+            // The cross-promotion dialog is built then too: its pictures are made here.
+            CrossPromoDialogLook.PreparePictures();
+        });
         var probe = options.StartupProbe ? new StartupProbe() : null;
 
         WindowHost window;
@@ -152,11 +159,11 @@ internal static class Program
             try
             {
                 // Without a usable data directory nothing is kept: the headless set holds analytics in memory.
-                var platform = storePath == null
+                var platform = BootTrace.Time(log, "platform set", () => storePath == null
                     ? PlatformSet.Headless(runtime, options.AdsTestMode)
-                    : PlatformSet.Desktop(runtime, options.DataDir, options.AdsTestMode, options.Link, options.FromNotification);
+                    : PlatformSet.Desktop(runtime, options.DataDir, options.AdsTestMode, options.Link, options.FromNotification));
                 if (options.RecordUrls != null && platform.AppInfo is DesktopAppInfo app) app.RecordUrlsTo = options.RecordUrls;
-                using var desktopNotifications = ShowNotificationsOnTheDesktop(runtime, platform, log);
+                using var desktopNotifications = BootTrace.Time(log, "desktop notifications", () => ShowNotificationsOnTheDesktop(runtime, platform, log));
                 bool? adsOff = options.Benchmark ? true : options.Ads is { } on ? !on : null;
                 var crossPromo = options.Benchmark ? null : options.CrossPromoUrl;
                 var boot = new BootOptions
@@ -174,7 +181,7 @@ internal static class Program
                 }
                 // The content has been loading on a worker since before the window opened.
                 GameScene.Register(runtime, () => loading.GetAwaiter().GetResult());
-                StartupScene.Register(runtime, () => ServiceBoot.Boot(runtime, platform, boot), options.SkipLogo,
+                StartupScene.Register(runtime, () => BootTrace.Time(log, "service boot", () => ServiceBoot.Boot(runtime, platform, boot)), options.SkipLogo,
                     new LogoPictures(pictures, UiPictures.ResolutionFor(options.Height)));
                 if (options.Scene == StartScene.Game)
                 {

@@ -28,4 +28,15 @@ public class WaveFormatTests
         Assert.Equal(8192, BinaryPrimitives.ReadInt16LittleEndian(b[46..]));
         Assert.Equal(-8192, BinaryPrimitives.ReadInt16LittleEndian(b[48..]));
     }
+
+    [Fact]
+    public void Writing_in_place_gives_the_same_file_and_refuses_a_short_buffer()
+    {
+        float[] samples = [0.1f, -1.5f, float.NaN, 0.75f];
+        var into = new byte[WaveFormat.WavLength(samples.Length) + 3];
+        WaveFormat.WriteWav(samples, 44100, into);
+        Assert.Equal(WaveFormat.ToWav(samples, 44100), into[..^3]);
+        Assert.Equal(new byte[3], into[^3..]);
+        Assert.Throws<ArgumentException>(() => WaveFormat.WriteWav(samples, 44100, new byte[WaveFormat.WavLength(samples.Length) - 1]));
+    }
 }

@@ -140,10 +140,10 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     private bool OpenMusic(AudioClip clip, Voice voice)
     {
-        var wav = WaveFormat.ToWav(clip.Samples, clip.SampleRate);
         // The stream reads from this memory while it plays, so it lives outside the managed heap until release.
-        var data = NativeMemory.Alloc((nuint)wav.Length);
-        wav.CopyTo(new Span<byte>(data, wav.Length));
+        int length = WaveFormat.WavLength(clip.Samples.Length);
+        var data = NativeMemory.Alloc((nuint)length);
+        WaveFormat.WriteWav(clip.Samples, clip.SampleRate, new Span<byte>(data, length));
         var ext = ".wav"u8;
         Music music;
         fixed (byte* e = ext)
@@ -151,7 +151,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
             var extZ = stackalloc sbyte[5];
             for (int i = 0; i < 4; i++) extZ[i] = (sbyte)e[i];
             extZ[4] = 0;
-            music = Raylib.LoadMusicStreamFromMemory(extZ, (byte*)data, wav.Length);
+            music = Raylib.LoadMusicStreamFromMemory(extZ, (byte*)data, length);
         }
         if (!Raylib.IsMusicValid(music))
         {

@@ -53,6 +53,16 @@ public sealed class ResourceLibrary
         catch (JsonException e) { _log.Error($"Resources: record \"{name}\" is broken: {e.Message}"); return null; }
     }
 
+    /// <summary>
+    /// Builds the reader of record type <typeparamref name="T"/> (reflection and compilation, tens of milliseconds the
+    /// first time) without reading anything, so a worker can pay it before the frame loop loads the record.
+    /// </summary>
+    public static void PrepareRecord<T>() where T : class
+    {
+        try { JsonSerializer.Deserialize<T>("{}", RecordOptions); }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException) { }
+    }
+
     public byte[]? LoadBytes(string name, params string[] extensions)
     {
         var path = Find(name, extensions.Length == 0 ? [""] : extensions);

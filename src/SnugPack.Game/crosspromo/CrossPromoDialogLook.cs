@@ -36,6 +36,27 @@ public static class CrossPromoDialogLook
         lock (PicturesGate) Build(dialog, Pictures);
     }
 
+    /// <summary>
+    /// Makes the dialog's pictures (read from the picture cache, or drawn) so that building the dialog when the
+    /// services boot only places them: a host calls it on a worker while the window opens.
+    /// </summary>
+    public static void PreparePictures()
+    {
+        lock (PicturesGate)
+        {
+            var pictures = Pictures;
+            pictures.Panel(PanelSize);
+            IconShadow(pictures);
+            PlayButton(pictures);
+            CloseButton(pictures);
+        }
+    }
+
+    private static Sprite PlayButton(UiPictures pictures) => pictures.Button(new Vector2(560, 170), UiPictures.Primary, UiPictures.PrimaryLip);
+
+    private static Sprite CloseButton(UiPictures pictures) =>
+        pictures.IconButton("crosspromo-close", UiPictures.Secondary, UiPictures.SecondaryLip, (d, c, r) => MenuGlyphs.Close(d, c, r, Color.White));
+
     private static void Build(CrossPromoDialog dialog, UiPictures pictures)
     {
         var host = dialog.Owner;
@@ -67,11 +88,10 @@ public static class CrossPromoDialogLook
         dialog.txtName = Ui.Text(name, "", 80f, UiPictures.Text);
 
         Ui.Button(panel, "Open", Ui.Bottom, new Vector2(0, UiPictures.PanelShadow + 60),
-            pictures.Button(new Vector2(560, 170), UiPictures.Primary, UiPictures.PrimaryLip), "PLAY",
+            PlayButton(pictures), "PLAY",
             Color.FromHex("#B4541A"), dialog.OnOpenClicked);
         Ui.Button(panel, "Close", Ui.TopRight, new Vector2(-10, -10),
-            pictures.IconButton("crosspromo-close", UiPictures.Secondary, UiPictures.SecondaryLip, (d, c, r) => MenuGlyphs.Close(d, c, r, Color.White)),
-            null, Color.FromHex("#2E78B0"), dialog.OnCloseClicked);
+            CloseButton(pictures), null, Color.FromHex("#2E78B0"), dialog.OnCloseClicked);
 
         cover.SetActive(false);
         dialog.bg_cover = cover;

@@ -20,7 +20,9 @@ public sealed class HttpFetcher : IDisposable
     public const int DefaultMaxBytes = 1024 * 1024;
     public const int MaxRedirects = 5;
 
-    private readonly HttpClient _client;
+    // Made at the first request, on the worker that sends it: building the handler loads and compiles the HTTP
+    // stack, which the frame loop need not wait for at start.
+    private readonly Lazy<HttpClient> _client;
     private readonly MainThreadDispatcher _dispatcher;
 
     public HttpFetcher(MainThreadDispatcher dispatcher, TimeSpan? timeout = null, int maxBytes = DefaultMaxBytes)
@@ -30,8 +32,13 @@ public sealed class HttpFetcher : IDisposable
         _dispatcher = dispatcher;
         Timeout = timeout ?? DefaultTimeout;
         MaxBytes = maxBytes;
+        _client = new Lazy<HttpClient>(CreateClient, LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
+    private HttpClient CreateClient()
+    {
         // Redirects are followed by hand so that none can change the scheme.
-        _client = new HttpClient(new SocketsHttpHandler
+        var client = new HttpClient(new SocketsHttpHandler
         {
             AllowAutoRedirect = false,
             AutomaticDecompression = DecompressionMethods.All,
@@ -39,7 +46,8 @@ public sealed class HttpFetcher : IDisposable
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
         })
         { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
-        _client.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("SnugPack", "1.0"));
+        client.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("SnugPack", "1.0"));
+        return client;
     }
 
     /// <summary>Limit on the whole request, from sending to the last byte of the body.</summary>
@@ -91,7 +99,7 @@ public sealed class HttpFetcher : IDisposable
             for (int hop = 0; ; hop++)
             {
                 using var request = new HttpRequestMessage(HttpMethod.Get, uri);
-                using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+                using var response = await _client.Value.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
                 var code = (int)response.StatusCode;
                 if (code is >= 300 and < 400 && response.Headers.Location is { } location)
                 {
@@ -139,5 +147,8 @@ public sealed class HttpFetcher : IDisposable
         return into.ToArray();
     }
 
-    public void Dispose() => _client.Dispose();
+    public void Dispose()
+    {
+        if (_client.IsValueCreated) _client.Value.Dispose();
+    }
 }

@@ -56,24 +56,30 @@ public sealed record PlatformSet
         int? openedWithNotification = null, Func<DateTimeOffset>? analyticsClock = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        var http = new HttpFetcher(runtime.Dispatcher);
-        var links = new DesktopDeepLinks(dataDir, runtime.Log, startLink);
-        links.Start();
+        var log = runtime.Log;
+        var http = BootTrace.Time(log, "http", () => new HttpFetcher(runtime.Dispatcher));
+        var links = BootTrace.Time(log, "deep links", () => { var l = new DesktopDeepLinks(dataDir, runtime.Log, startLink); l.Start(); return l; });
+        var appInfo = BootTrace.Time<IAppInfo>(log, "app info", () => new DesktopAppInfo(dataDir));
+        var analytics = BootTrace.Time<IAnalyticsService>(log, "analytics", () => new DesktopAnalyticsService(dataDir, runtime.Log, analyticsClock));
+        var ads = BootTrace.Time(log, "ads", () => TestAdNetwork.FromMode(runtime, adsTestMode));
+        var notifications = BootTrace.Time(log, "notifications", () => new DesktopNotificationService(dataDir, TimeProvider.System, runtime.Log, openedWithNotification)
+        {
+            Presenter = new ToastPresenter(runtime),
+        });
+        var auth = BootTrace.Time(log, "auth", () => new DesktopAnonymousAuth(dataDir, runtime.Dispatcher, runtime.Log));
+        var db = BootTrace.Time(log, "database", () => FacadeDatabase(runtime, http));
         return new PlatformSet
         {
             Kind = PlatformKind.Desktop,
-            AppInfo = new DesktopAppInfo(dataDir),
-            Analytics = new DesktopAnalyticsService(dataDir, runtime.Log, analyticsClock),
-            Ads = TestAdNetwork.FromMode(runtime, adsTestMode),
+            AppInfo = appInfo,
+            Analytics = analytics,
+            Ads = ads,
             Http = http,
             Clock = TimeProvider.System,
-            Notifications = new DesktopNotificationService(dataDir, TimeProvider.System, runtime.Log, openedWithNotification)
-            {
-                Presenter = new ToastPresenter(runtime),
-            },
+            Notifications = notifications,
             Dependencies = new FixedDependencyCheck(runtime.Dispatcher),
-            Auth = new DesktopAnonymousAuth(dataDir, runtime.Dispatcher, runtime.Log),
-            Database = FacadeDatabase(runtime, http),
+            Auth = auth,
+            Database = db,
             DeepLinks = links,
         };
     }

@@ -55,8 +55,8 @@ public static class ServiceBoot
             foreach (var row in options.Services ?? Services)
             {
                 var o = new SceneObject(row.Name) { SurvivesSceneLoad = true };
-                foreach (var type in row.Components) o.AddComponent(type);
-                runtime.Add(o);
+                foreach (var type in row.Components) BootTrace.Time(runtime.Log, type.Name, () => o.AddComponent(type));
+                BootTrace.Time(runtime.Log, $"{row.Name} added", () => runtime.Add(o));
             }
         });
     }

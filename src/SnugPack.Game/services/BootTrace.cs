@@ -1,0 +1,31 @@
+using System.Diagnostics;
+using SnugPack.Engine;
+
+namespace Pocketplay;
+
+/// <summary>
+/// Start-up timing for finding what the main thread spends before the first interactive frame: with
+/// SNUGPACK_BOOT_TRACE=1 each measured step logs "Boot trace: STEP N.N ms". Off, a step costs one branch.
+/// </summary>
+public static class BootTrace
+{
+    public static bool Enabled { get; } = Environment.GetEnvironmentVariable("SNUGPACK_BOOT_TRACE") == "1";
+
+    /// <summary>Runs <paramref name="step"/>, logging its time when tracing is on.</summary>
+    public static T Time<T>(Log log, string name, Func<T> step)
+    {
+        if (!Enabled) return step();
+        var sw = Stopwatch.StartNew();
+        var r = step();
+        log.Info($"Boot trace: {name} {sw.Elapsed.TotalMilliseconds:F1} ms");
+        return r;
+    }
+
+    public static void Time(Log log, string name, Action step)
+    {
+        if (!Enabled) { step(); return; }
+        var sw = Stopwatch.StartNew();
+        step();
+        log.Info($"Boot trace: {name} {sw.Elapsed.TotalMilliseconds:F1} ms");
+    }
+}
