@@ -273,29 +273,8 @@ internal sealed class UiPass
         var key = (text, (int)(size * 4f), (int)(width * 4f));
         if (_wrapped.TryGetValue(key, out var lines)) return lines;
         if (_wrapped.Count > 256) _wrapped.Clear();
-        lines = new List<string>();
+        lines = TextWrap.Lines(text, size, width, (line, at) => fonts.Measure(line, at).X);
         _wrapped[key] = lines;
-        foreach (var paragraph in text.Split('\n'))
-        {
-            if (width <= 0f || fonts.Measure(paragraph, size).X <= width)
-            {
-                lines.Add(paragraph);
-                continue;
-            }
-            var words = paragraph.Split(' ');
-            var current = "";
-            foreach (var word in words)
-            {
-                var candidate = current.Length == 0 ? word : current + " " + word;
-                if (current.Length > 0 && fonts.Measure(candidate, size).X > width)
-                {
-                    lines.Add(current);
-                    current = word;
-                }
-                else current = candidate;
-            }
-            lines.Add(current);
-        }
         return lines;
     }
 }

@@ -32,27 +32,7 @@ public sealed class UiSystem
     public Func<string, float, float> TextWidth { get; set; } = static (text, size) => text.Length * size * 0.55f;
 
     /// <summary>The lines a text breaks into at <paramref name="width"/>: at line breaks, and between words (as drawn).</summary>
-    public List<string> Wrap(string text, float size, float width)
-    {
-        var lines = new List<string>();
-        foreach (var paragraph in text.Split('\n'))
-        {
-            if (width <= 0f || TextWidth(paragraph, size) <= width) { lines.Add(paragraph); continue; }
-            var current = "";
-            foreach (var word in paragraph.Split(' '))
-            {
-                var candidate = current.Length == 0 ? word : current + " " + word;
-                if (current.Length > 0 && TextWidth(candidate, size) > width)
-                {
-                    lines.Add(current);
-                    current = word;
-                }
-                else current = candidate;
-            }
-            lines.Add(current);
-        }
-        return lines;
-    }
+    public List<string> Wrap(string text, float size, float width) => TextWrap.Lines(text, size, width, TextWidth);
 
     /// <summary>The screen in pixels; follows the camera's.</summary>
     public Vector2 ScreenSize => _rt.Camera.ScreenSize;

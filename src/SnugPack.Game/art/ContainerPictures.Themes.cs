@@ -141,7 +141,8 @@ public sealed partial class ContainerPictures
         body.Fill(Shape.Segment(f.Px(new Vector2(cx - half, barY + 0.02f)), f.Px(new Vector2(cx + half, barY + 0.02f)), 0.05f * P), Color.FromHex("#4A5260"));
         var top = f.Px(new Vector2(cx, max.Y)).Y;
         var bottom = f.Px(new Vector2(cx, min.Y)).Y;
-        Walls(body, innerShape, wallPx, redDark, Brush.Vertical(top - wallPx, redLight, bottom + wallPx, red));
+        var walls = Brush.Vertical(top - wallPx, redLight, bottom + wallPx, red);
+        Walls(body, innerShape, wallPx, redDark, walls);
         body.Fill(innerShape, Brush.Vertical(top, Color.FromHex("#454C56"), bottom, Color.FromHex("#2A2F36")));
         body.Fill(innerShape.InnerEdge(5f), Color.FromHex("#15181D").WithAlpha(0.5f));
         // Rivets along the bottom wall and a steel rim on the opening.
@@ -157,7 +158,7 @@ public sealed partial class ContainerPictures
         body.Fill(Shape.Segment(rimL, rimR, 0.045f * P), steel);
 
         using var lid = new Drawing(f.Width, f.Height);
-        LidFace(lid, innerShape, wallPx, redDark, Brush.Vertical(top - wallPx, redLight, bottom + wallPx, red));
+        LidFace(lid, innerShape, wallPx, redDark, walls);
         var h = max.Y - min.Y;
         lid.Fill(Shape.Intersect(innerShape.Grow(wallPx + 3f), Shape.Rect(-1e5f, top + h * 0.14f * P, 1e5f, top + h * 0.22f * P)), redDark);
         foreach (var x in new[] { cx - (max.X - min.X) * 0.3f, cx + (max.X - min.X) * 0.3f })

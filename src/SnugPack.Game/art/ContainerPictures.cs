@@ -18,9 +18,6 @@ public sealed partial class ContainerPictures
     public const float Wall = 0.2f;
     public const float HandleHeight = 0.95f;
 
-    /// <summary>How far a container's picture reaches beyond its inner outline at the sides and bottom (wall and lip).</summary>
-    public const float OuterMargin = 0.24f;
-
     private readonly Dictionary<string, ContainerPicture> _cache = new(StringComparer.Ordinal);
     private readonly PictureCache _pictures;
 

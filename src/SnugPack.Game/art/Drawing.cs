@@ -97,12 +97,6 @@ public sealed class Drawing : IDisposable
         _canvas.DrawImage(image, left + offset.X, top + offset.Y, paint);
     }
 
-    /// <summary>Draws another drawing over this one at (<paramref name="left"/>, <paramref name="top"/>).</summary>
-    public void DrawDrawing(Drawing other, float left = 0, float top = 0)
-    {
-        _canvas.DrawBitmap(other._bitmap, left, top);
-    }
-
     /// <summary>Straight (not premultiplied) colour of a pixel (pixel coordinates).</summary>
     public Color Get(int x, int y)
     {

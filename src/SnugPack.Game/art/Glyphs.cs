@@ -9,12 +9,12 @@ public static class Glyphs
     public static void Check(Drawing d, Vector2 c, float r, Color color) =>
         d.Fill(Shape.Stroke([c + new Vector2(-0.5f, 0.02f) * r, c + new Vector2(-0.15f, 0.38f) * r, c + new Vector2(0.52f, -0.36f) * r], 0.14f * r), color);
 
-    public static void Cross(Drawing d, Vector2 c, float r, Color color)
-    {
-        var k = 0.4f * r;
-        d.Fill(Shape.Union(Shape.Segment(c + new Vector2(-k, -k), c + new Vector2(k, k), 0.14f * r),
-            Shape.Segment(c + new Vector2(-k, k), c + new Vector2(k, -k), 0.14f * r)), color);
-    }
+    public static void Cross(Drawing d, Vector2 c, float r, Color color) => Diagonals(d, c, 0.4f * r, 0.14f * r, color);
+
+    /// <summary>Two strokes of <paramref name="width"/> corner to corner of a square of half-size <paramref name="k"/>.</summary>
+    public static void Diagonals(Drawing d, Vector2 c, float k, float width, Color color) =>
+        d.Fill(Shape.Union(Shape.Segment(c + new Vector2(-k, -k), c + new Vector2(k, k), width),
+            Shape.Segment(c + new Vector2(-k, k), c + new Vector2(k, -k), width)), color);
 
     /// <summary>A padlock: rounded body with a keyhole in <paramref name="hole"/>, and a shackle above it.</summary>
     public static void Padlock(Drawing d, Vector2 c, float r, Color color, Color hole)

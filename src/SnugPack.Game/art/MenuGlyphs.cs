@@ -60,12 +60,7 @@ public static class MenuGlyphs
     }
 
     /// <summary>A close cross in a box of half-size <paramref name="r"/>, thick.</summary>
-    public static void Close(Drawing d, Vector2 c, float r, Color color)
-    {
-        var k = 0.32f * r;
-        d.Fill(Shape.Union(Shape.Segment(c + new Vector2(-k, -k), c + new Vector2(k, k), 0.1f * r),
-            Shape.Segment(c + new Vector2(-k, k), c + new Vector2(k, -k), 0.1f * r)), color);
-    }
+    public static void Close(Drawing d, Vector2 c, float r, Color color) => Glyphs.Diagonals(d, c, 0.32f * r, 0.1f * r, color);
 
     /// <summary>
     /// The container of a theme without drawn container art, as a badge: a toy chest (3), a suitcase (4), a toolbox

@@ -23,8 +23,6 @@ public sealed class ItemLookTests : IDisposable
 
     private static readonly Sprite Rim = TestArt.Picture("rim");
 
-    private static float RightRim(FlowScene scene) => scene.Pack.box!.GetComponent<PolygonCollider>()!.Bounds.Max.X;
-
     [Fact]
     public void A_held_item_lifts_with_a_shadow_over_the_UI_while_its_own_placement_and_picture_rules_stay()
     {
@@ -87,7 +85,7 @@ public sealed class ItemLookTests : IDisposable
         var a = scene.Get("A");
         var look = a.GetComponent<ItemLook>()!;
         _world.Harness.PressAt(a.XY());
-        _world.Harness.DragTo(new Vector2(RightRim(scene), -1));
+        _world.Harness.DragTo(new Vector2(scene.RightRim(), -1));
         _world.Harness.Step(4);
         _world.Harness.Release();
 
@@ -106,7 +104,7 @@ public sealed class ItemLookTests : IDisposable
         Assert.Same(scene.Art.Red, look.Look!.Sprite);
         // The rim shows where it is crossed, not only the item.
         Assert.Same(Rim, look.RimMark!.Sprite);
-        Assert.Equal(RightRim(scene), look.RimMark.Transform.Position.X, 2);
+        Assert.Equal(scene.RightRim(), look.RimMark.Transform.Position.X, 2);
         Assert.InRange(look.RimMark.Transform.Position.Y, a.Transform.Position.Y - 0.5f, a.Transform.Position.Y + 0.5f);
         Assert.True(look.RimMark.SortingOrder > LevelBuilder.LidOrder);
     }

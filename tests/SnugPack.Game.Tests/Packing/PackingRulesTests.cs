@@ -22,8 +22,6 @@ public sealed class PackingRulesTests : IDisposable
     // Level 1 of two, so a win does not end the level list.
     private FlowScene Play(params (string Name, Vector2 At)[] items) => Stage.Play(_world, Level(items), Level());
 
-    private static float RightRim(FlowScene scene) => scene.Pack.box!.GetComponent<PolygonCollider>()!.Bounds.Max.X;
-
     [Fact]
     public void An_item_dropped_across_the_rim_is_red_and_unpacked_until_moved_fully_inside()
     {
@@ -31,7 +29,7 @@ public sealed class PackingRulesTests : IDisposable
         var a = scene.Get("A");
         var drag = a.GetComponent<DragAndDrop>()!;
 
-        _world.DragAndRelease(a, new Vector2(RightRim(scene), -1));
+        _world.DragAndRelease(a, new Vector2(scene.RightRim(), -1));
 
         Assert.True(drag.isRed);
         Assert.Same(scene.Art.Red, a.Picture());

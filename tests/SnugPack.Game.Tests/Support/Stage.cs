@@ -29,6 +29,9 @@ public static class Stage
         world.Harness.Step(6);
     }
 
+    /// <summary>The container's right rim: the largest X of its collider.</summary>
+    public static float RightRim(this FlowScene scene) => scene.Pack.box!.GetComponent<PolygonCollider>()!.Bounds.Max.X;
+
     public static Sprite? Picture(this SceneObject? o) => o?.GetComponent<SpriteRenderer>()?.Sprite;
 
     public static Color Tint(this SceneObject o) => o.GetComponent<SpriteRenderer>()!.Color;
