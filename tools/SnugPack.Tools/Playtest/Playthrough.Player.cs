@@ -223,25 +223,7 @@ internal sealed partial class Playthrough
         return best;
     }
 
-    /// <summary>Counter-clockwise convex hull (monotone chain).</summary>
-    private static Vector2[] ConvexHull(Vector2[] points)
-    {
-        if (points.Length < 3) return points;
-        var p = points.OrderBy(v => v.X).ThenBy(v => v.Y).ToArray();
-        var hull = new Vector2[2 * p.Length];
-        int k = 0;
-        for (int i = 0; i < p.Length; i++)
-        {
-            while (k >= 2 && Geometry.Cross(hull[k - 1] - hull[k - 2], p[i] - hull[k - 2]) <= 0) k--;
-            hull[k++] = p[i];
-        }
-        for (int i = p.Length - 2, t = k + 1; i >= 0; i--)
-        {
-            while (k >= t && Geometry.Cross(hull[k - 1] - hull[k - 2], p[i] - hull[k - 2]) <= 0) k--;
-            hull[k++] = p[i];
-        }
-        return hull[..(k - 1)];
-    }
+    private static Vector2[] ConvexHull(Vector2[] points) => AlphaOutline.ConvexHull([.. points]).ToArray();
 
     private static Vector2 Gaussian(Random rng)
     {
