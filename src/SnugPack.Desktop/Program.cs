@@ -195,7 +195,7 @@ internal static class Program
                     runtime.Scenes.Load(StartupScene.Name);
                 }
                 if (options.ShowAd is { } preview) AdPreview.Add(runtime, preview);
-                using var loop = new FrameLoop(window, runtime, renderer, audio);
+                using var loop = new FrameLoop(window, runtime, renderer, audio) { StallMs = options.StallMs };
                 if (probe != null) loop.AfterFrame = () => probe.AfterFrame(() => MenuProbe.TakesInput(runtime));
                 loop.Run(options.Frames, options.ScreenshotPath);
                 if (probe != null) Console.Out.WriteLine(probe.Report());

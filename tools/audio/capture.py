@@ -84,11 +84,11 @@ def main():
         data = os.path.join(work, "data")
         os.makedirs(data)
         with open(os.path.join(data, "store.json"), "w") as f:
-            f.write('{"ints": {"midlevel": 1, "currentLevel": 1, "highest_unlocked": 1}, "strings": {}}')
+            f.write('{"ints": {"pocketplay_privacyaccepted": 1, "midlevel": 1, "currentLevel": 1, "highest_unlocked": 1}, "strings": {}}')
         rec = subprocess.Popen(["parec", "-d", "capture.monitor", "--format=s16le", f"--rate={RATE}", "--channels=2", "--raw"],
                                env=env, stdout=open(raw, "wb"))
         game_env = dict(env, DISPLAY=display)
-        game = subprocess.Popen(["dotnet", dll, "--data-dir", data, "--ads", "off"] + extra, env=game_env,
+        game = subprocess.Popen(["dotnet", dll, "--data-dir", data, "--ads", "off", "--skip-logo"] + extra, env=game_env,
                                 stdout=subprocess.PIPE, stderr=subprocess.STDOUT, text=True)
         xdo = f"search --sync --name ^SnugPack$ sleep {take.READY} " + script()
         subprocess.run(["xdotool"] + xdo.split(), env=game_env, check=True, timeout=120)
