@@ -16,7 +16,8 @@ internal static class Program
             AnalyticsReportCommand.Usage,
             ServeCommand.Usage,
             StartupBenchCommand.Usage,
-            AudioLevelsCommand.Usage);
+            AudioLevelsCommand.Usage,
+            CaptureReportCommand.Usage);
 
     public static int Main(string[] argv)
     {
@@ -42,6 +43,7 @@ internal static class Program
                 ("serve", _) when w.Count == 2 => ServeCommand.Run(args, Console.Out),
                 ("bench", "startup") when w.Count == 2 => StartupBenchCommand.Run(args, Console.Out),
                 ("audio", "levels") when w.Count == 2 => AudioLevelsCommand.Run(args, Console.Out),
+                ("audio", "capture-report") => CaptureReportCommand.Run(args, Console.Out),
                 _ => throw new UsageException($"unknown command \"{string.Join(' ', w)}\""),
             };
         }

@@ -27,6 +27,8 @@ internal sealed class MusicMixer
     private readonly int _fadeFrames;
     private long _framesRendered;
     private long _quietSince;
+    private long _calls, _lastCall, _longestWait;
+    private int _largestRequest;
 
     public MusicMixer(int sampleRate)
     {
@@ -46,6 +48,15 @@ internal sealed class MusicMixer
     public long QuietFrames
     {
         get { lock (_gate) return _voices.Count == 0 ? _framesRendered - _quietSince : 0; }
+    }
+
+    /// <summary>How the device asked for the music: calls, the most frames asked at once, the longest wait between calls.</summary>
+    public (long Calls, int LargestRequest, double LongestWaitMs) Requests
+    {
+        get
+        {
+            lock (_gate) return (_calls, _largestRequest, _longestWait * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
+        }
     }
 
     /// <summary>Starts <paramref name="samples"/> looping for <paramref name="key"/>, fading in; what the key played fades out.</summary>
@@ -111,8 +122,12 @@ internal sealed class MusicMixer
     public void Render(Span<float> output)
     {
         output.Clear();
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
         lock (_gate)
         {
+            if (_calls++ > 0) _longestWait = Math.Max(_longestWait, now - _lastCall);
+            _lastCall = now;
+            _largestRequest = Math.Max(_largestRequest, output.Length);
             bool sounding = _voices.Count > 0;
             for (int n = _voices.Count - 1; n >= 0; n--)
             {

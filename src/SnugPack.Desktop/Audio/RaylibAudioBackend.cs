@@ -209,6 +209,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         _own.Clear();
         _oneShots.Clear();
         FadeOutMusic();
+        var (calls, largest, wait) = _mixer.Requests;
+        _log.Debug(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Audio: the device asked for the music {calls} times, at most {largest} frames at once and {wait:0.0} ms apart"));
         if (Raylib.IsAudioStreamValid(_musicStream)) Raylib.UnloadAudioStream(_musicStream);
         Volatile.Write(ref s_music, null);
         foreach (var s in _sounds.Values) Raylib.UnloadSound(s);
