@@ -21,7 +21,7 @@ public static class BoundedFile
         int n;
         while ((n = fs.Read(buffer, 0, buffer.Length)) > 0)
         {
-            if (into.Length + n > maxBytes) throw new IOException($"{path} is larger than {maxBytes} bytes");
+            if (into.Length + n > maxBytes) throw new IOException($"{path} has more than the {maxBytes} bytes such a file may have");
             into.Write(buffer, 0, n);
         }
         return into.ToArray();

@@ -155,7 +155,10 @@ public sealed class FirebaseSystem : Singleton<FirebaseSystem>
             }
             if (t.IsFaulted)
             {
-                Log.Error("Firebase: SignInAnonymouslyAsync encountered an error: " + (t.Exception!.InnerException ?? t.Exception));
+                // The reason only: a data folder that cannot be written fails the same way at every start, and a
+                // stack trace each time would bury the log.
+                var e = t.Exception!.InnerException ?? t.Exception;
+                Log.Error("Firebase: SignInAnonymouslyAsync encountered an error: " + e.GetType().FullName + ": " + e.Message);
                 return;
             }
             Log.Info("Firebase: User signed in successfully: (" + t.Result.UserId + ")");
