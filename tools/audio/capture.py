@@ -28,8 +28,10 @@ SETTINGS_CLOSE = take.click(take.canvas(540, 1424), 0.8)   # the settings panel'
 def pulse(runtime):
     env = dict(os.environ, XDG_RUNTIME_DIR=runtime, PULSE_RUNTIME_PATH=os.path.join(runtime, "pulse"),
                HOME=runtime)
-    subprocess.run(["pulseaudio", "--daemonize=yes", "--exit-idle-time=-1", "-n",
-                    f"--load=module-null-sink sink_name=capture rate={RATE} channels=2",
+    # As a desktop's sound server runs: with real-time scheduling where it may have it. No rewinds: what the monitor
+    # records is then what the sink played, never data it drew again afterwards.
+    subprocess.run(["pulseaudio", "--daemonize=yes", "--exit-idle-time=-1", "-n", "--high-priority=yes", "--realtime=yes",
+                    f"--load=module-null-sink sink_name=capture rate={RATE} channels=2 norewinds=1",
                     "--load=module-native-protocol-unix"], env=env, check=True,
                    stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
     for _ in range(50):
@@ -122,6 +124,8 @@ def main():
         rec.wait()
         with open(os.path.join(out, "game.log"), "w") as f:
             f.write(log)
+        if os.path.exists(os.path.join(data, "log.txt")):
+            shutil.copy(os.path.join(data, "log.txt"), os.path.join(out, "log.txt"))
     finally:
         xvfb.terminate()
         xvfb.wait()

@@ -10,7 +10,7 @@ namespace SnugPack.Desktop;
 /// sound, so they overlap; a source's own clip replaces what the source played. A looped clip is music: it is mixed
 /// by <see cref="MusicMixer"/> on the audio device's own thread (a stream callback), which pulls it as the device
 /// plays, so a frame that stalls the main thread cannot starve it; starts, stops, clip changes and the quit fade
-/// over <see cref="MusicMixer.FadeSeconds"/>. The music's level is its clip's own (set once, where it is made), not
+/// over <see cref="MusicMixer.FadeSeconds"/>. The whole mix passes a <see cref="PeakLimiter"/>. The music's level is its clip's own (set once, where it is made), not
 /// scaled again here. A source's volume and mute apply while it plays. Without a sound device the backend stays
 /// silent after one warning line.
 /// </summary>
@@ -25,8 +25,12 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     /// </summary>
     private const float QuitDrainSeconds = 0.25f;
 
-    // The device's callback has no user argument: the one mixer it feeds from is kept here.
+    /// <summary>Channels of raylib's device mix, the form its mixed-audio processor sees.</summary>
+    private const int DeviceChannels = 2;
+
+    // The device's callbacks have no user argument: the one mixer and limiter they use are kept here.
     private static MusicMixer? s_music;
+    private static PeakLimiter? s_limiter;
 
     private sealed class Voice
     {
@@ -65,6 +69,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
             Raylib.SetAudioStreamCallback(_musicStream, &FillMusic);
             Raylib.PlayAudioStream(_musicStream);
         }
+        Volatile.Write(ref s_limiter, new PeakLimiter(MusicRate));
+        Raylib.AttachAudioMixedProcessor(&LimitMix);
         _log.Info("Audio: sound device ready");
     }
 
@@ -95,6 +101,20 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         }
     }
 
+    // The whole mix, as the device is about to play it (float, interleaved); on the device's thread.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void LimitMix(void* buffer, uint frames)
+    {
+        try
+        {
+            Volatile.Read(ref s_limiter)?.Process(new Span<float>(buffer, (int)frames * DeviceChannels), DeviceChannels);
+        }
+        catch (Exception)
+        {
+            // Nothing may unwind into the device's thread; the mix then plays as it is.
+        }
+    }
+
     public void Play(in AudioPlay play)
     {
         if (IsSilent || _disposed) return;
@@ -122,7 +142,11 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
             if (_own.Remove(play.Source, out var previous)) Release(previous);
             _own[play.Source] = voice;
         }
-        if (voice.IsMusic) _mixer.Start(play.Source, play.Clip.Samples, Gain(play.Source, play.Volume));
+        if (voice.IsMusic)
+        {
+            _log.Debug($"Audio: music \"{play.Clip.Name}\" starts");
+            _mixer.Start(play.Source, play.Clip.Samples, Gain(play.Source, play.Volume));
+        }
         else
         {
             ApplyVolume(voice, play.Volume);
@@ -214,6 +238,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
             $"Audio: the device asked for the music {calls} times, at most {largest} frames at once and {wait:0.0} ms apart"));
         if (Raylib.IsAudioStreamValid(_musicStream)) Raylib.UnloadAudioStream(_musicStream);
         Volatile.Write(ref s_music, null);
+        Raylib.DetachAudioMixedProcessor(&LimitMix);
+        Volatile.Write(ref s_limiter, null);
         foreach (var s in _sounds.Values) Raylib.UnloadSound(s);
         _sounds.Clear();
         Raylib.CloseAudioDevice();
