@@ -11,13 +11,14 @@ internal sealed class PeakLimiter
     public const float Ceiling = 0.89f;
     public const float ReleaseSeconds = 0.08f;
 
-    private readonly float _release;
-    private float _gain = 1f;
+    // In double: near 1 a float's step is larger than the release's, and the gain would stop short of it.
+    private readonly double _release;
+    private double _gain = 1;
 
-    public PeakLimiter(int sampleRate) => _release = 1f - MathF.Exp(-1f / (ReleaseSeconds * sampleRate));
+    public PeakLimiter(int sampleRate) => _release = 1 - Math.Exp(-1.0 / (ReleaseSeconds * sampleRate));
 
     /// <summary>The gain applied to the last frame (1: untouched).</summary>
-    public float Gain => _gain;
+    public float Gain => (float)_gain;
 
     /// <summary>Limits interleaved frames of <paramref name="channels"/> samples in place, all channels by one gain.</summary>
     public void Process(Span<float> interleaved, int channels)
@@ -26,11 +27,11 @@ internal sealed class PeakLimiter
         {
             float peak = 0;
             for (int c = 0; c < channels; c++) peak = MathF.Max(peak, MathF.Abs(interleaved[f + c]));
-            _gain += (1f - _gain) * _release;
+            _gain += (1 - _gain) * _release;
             if (peak * _gain > Ceiling) _gain = Ceiling / peak;
-            if (_gain >= 0.99999f) _gain = 1f;
-            if (_gain == 1f) continue;
-            for (int c = 0; c < channels; c++) interleaved[f + c] *= _gain;
+            if (_gain >= 0.99999) _gain = 1;
+            if (_gain == 1) continue;
+            for (int c = 0; c < channels; c++) interleaved[f + c] = (float)(interleaved[f + c] * _gain);
         }
     }
 }

@@ -31,6 +31,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     // The device's callbacks have no user argument: the one mixer and limiter they use are kept here.
     private static MusicMixer? s_music;
     private static PeakLimiter? s_limiter;
+    private static int s_raised;
+    private static AudioThreadPriority.Outcome s_priority;
 
     private sealed class Voice
     {
@@ -90,6 +92,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         var output = new Span<float>(buffer, (int)frames);
         try
         {
+            if (Interlocked.Exchange(ref s_raised, 1) == 0) s_priority = AudioThreadPriority.RaiseCurrentThread();
             var mixer = Volatile.Read(ref s_music);
             if (mixer == null) output.Clear();
             else mixer.Render(output);
@@ -235,7 +238,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         FadeOutMusic();
         var (calls, largest, wait) = _mixer.Requests;
         _log.Debug(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"Audio: the device asked for the music {calls} times, at most {largest} frames at once and {wait:0.0} ms apart"));
+            $"Audio: the device asked for the music {calls} times, at most {largest} frames at once and {wait:0.0} ms apart; its thread's priority: {s_priority}"));
         if (Raylib.IsAudioStreamValid(_musicStream)) Raylib.UnloadAudioStream(_musicStream);
         Volatile.Write(ref s_music, null);
         Raylib.DetachAudioMixedProcessor(&LimitMix);

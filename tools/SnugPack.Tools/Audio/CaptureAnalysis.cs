@@ -168,7 +168,6 @@ internal sealed class CaptureAnalysis
                 here = best;
                 pending = null;
             }
-            if (Environment.GetEnvironmentVariable("DBG") == "1") Console.WriteLine($"t={t / (double)Rate:0.000} lag={lag} best={found} gone={gone} better={better} here={fit.Left(here, MusicGain) / musicEnergy:0.00} bestLeft={fit.Left(best, MusicGain) / musicEnergy:0.00} gain={fit.Gain(here):0.000}");
             if (fit.Left(here, MusicGain) >= -0.25 * musicEnergy) continue;
             followed++;
             Subtract(residual, music, t, Math.Min(t + Hop, last + 1), lag);
