@@ -34,6 +34,8 @@ internal static class PlaytestCommand
         };
         var content = args.Option("--content") ?? RepoPaths.BuiltContent();
         args.RejectUnknown();
+        ToolPaths.OutputFolder(dataDir, "data folder");
+        ToolPaths.Catalogue(content, new SnugPack.Engine.Log { WriteToConsole = false });
 
         using var play = new Playthrough(content, dataDir, output, art ? new SkiaImageDecoder() : null, ads) { LevelBudget = budget };
         var count = play.Content.Levels.Count;
