@@ -80,7 +80,7 @@ public abstract class Selectable : Component
     }
 
     /// <summary>A key or controller press: the press feedback springs as after a click, and a click released over it follows.</summary>
-    internal void KeyPress()
+    public void KeyPress()
     {
         if (!CanAct) return;
         SetPressState(true, true);
