@@ -12,6 +12,9 @@ internal sealed record DesktopOptions
     public required Pocketplay.AppPlaces Places { get; init; }
 
     public string DataDir => Places.Data;
+
+    /// <summary>The data folder came from --data-dir: one that cannot be used is refused instead of played without.</summary>
+    public bool DataDirGiven { get; init; }
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
 
@@ -255,6 +258,7 @@ internal static class CommandLine
         return new Result(new DesktopOptions
         {
             Places = dataDir != null ? Pocketplay.AppPlaces.In(dataDir) : SystemPlaces(env),
+            DataDirGiven = dataDir != null,
             Width = width,
             Height = height,
             SizeGiven = sizeGiven,

@@ -59,29 +59,39 @@ internal static class Program
             return 0;
         }
 
+        // A folder that cannot keep files: one asked for on the command line is refused; the default one is played
+        // without, progress kept in memory, said once in the log and once on screen.
+        var dataProblem = DataFolder.Problem(options.DataDir);
+        if (dataProblem != null && options.DataDirGiven)
+        {
+            Console.Error.WriteLine($"SnugPack: --data-dir {options.DataDir} cannot be used: {dataProblem}");
+            return 2;
+        }
         var log = new Log();
         var places = options.Places;
-        string? dataProblem = null, logProblem = null;
-        try { Directory.CreateDirectory(places.Data); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { dataProblem = e.Message; }
+        string? logProblem = null;
         var rotated = true;
         string? stuck = null;
-        try
+        // The log lives in the data folder unless the system has a place of its own for logs.
+        if (dataProblem == null || places.Logs != places.Data)
         {
-            Directory.CreateDirectory(places.Logs);
-            rotated = LogRotation.Rotate(places.Logs, LogFile, out stuck);
-            log.FilePath = Path.Combine(places.Logs, LogFile);
+            try
+            {
+                Directory.CreateDirectory(places.Logs);
+                rotated = LogRotation.Rotate(places.Logs, LogFile, out stuck);
+                log.FilePath = Path.Combine(places.Logs, LogFile);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { logProblem = e.Message; }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { logProblem = e.Message; }
         // The first line says which build runs where: a log sent in by a player answers that first.
         log.Info($"SnugPack {AppVersion.Current} starting; data in {places.Data}"
             + (places.Logs == places.Data ? "" : $" (logs in {places.Logs}, cache in {places.Cache})") + $"; on {AppVersion.Platform}");
-        if (dataProblem != null) log.Error($"Data: cannot use {places.Data}: {dataProblem}; nothing will be saved");
-        if (logProblem != null) log.Error($"Log: cannot write in {places.Logs}: {logProblem}; the log goes to the console only");
+        if (dataProblem != null) log.Error($"Data: cannot use {options.DataDir} ({dataProblem}); this run keeps its progress in memory only");
+        if (logProblem != null) log.Error($"Data: cannot keep the log in {places.Logs}: {logProblem}");
         if (!rotated) log.Warning($"Log: the logs of earlier runs could not be moved up ({stuck}); this run appends to {LogFile}");
         try
         {
-            return Run(options, log);
+            return Run(options, log, dataProblem == null);
         }
         catch (Exception e)
         {
@@ -106,7 +116,7 @@ internal static class Program
         return dbus;
     }
 
-    private static int Run(DesktopOptions options, Log log)
+    private static int Run(DesktopOptions options, Log log, bool dataUsable)
     {
         if (WindowHost.DisplayProblem(Environment.GetEnvironmentVariable) is { } problem)
         {
@@ -118,7 +128,7 @@ internal static class Program
         var contentDir = options.ContentDir ?? ArtPack.DefaultContentDir;
         var art = new ArtPack(contentDir, log);
         // The benchmark plays a level of its choosing: it keeps the player's progress and analytics out of it.
-        var storePath = !options.Benchmark && Directory.Exists(options.DataDir) ? Path.Combine(options.DataDir, StoreFile) : null;
+        var storePath = !options.Benchmark && dataUsable ? Path.Combine(options.DataDir, StoreFile) : null;
         using var runtime = new Runtime(new RuntimeOptions { Log = log, StorePath = storePath, ContentRoot = contentDir });
         // A scene load's steps share half a frame at 60 fps instead of taking a frame each.
         runtime.Scenes.StepBudget = TimeSpan.FromMilliseconds(8);
@@ -210,6 +220,9 @@ internal static class Program
                     runtime.Scenes.Load(StartupScene.Name);
                 }
                 if (options.ShowAd is { } preview) AdPreview.Add(runtime, preview);
+                if (!dataUsable && !options.Benchmark)
+                    NotificationToast.In(runtime).Show(new ReceivedNotification(0, "", "Progress is not saved",
+                        "The game's data folder cannot be written; this time your progress is kept only until you quit."));
                 using var loop = new FrameLoop(window, runtime, renderer, audio);
                 if (probe != null) loop.AfterFrame = () => probe.AfterFrame(() => MenuProbe.TakesInput(runtime));
                 loop.Run(options.Frames, options.ScreenshotPath);
