@@ -22,9 +22,11 @@ fail() { echo "check-packages: $*" >&2; exit 1; }
 t=$(mktemp -d)
 xvfb_pid=""
 cleanup() {
-  [[ -n $xvfb_pid ]] && kill "$xvfb_pid" 2>/dev/null
-  [[ -d $t/wine ]] && WINEPREFIX=$t/wine wineserver -k 2>/dev/null
+  local rc=$?
+  [[ -n $xvfb_pid ]] && kill "$xvfb_pid" 2>/dev/null || true
+  [[ -d $t/wine ]] && WINEPREFIX=$t/wine wineserver -k 2>/dev/null || true
   rm -rf "$t"
+  exit "$rc"
 }
 trap cleanup EXIT
 
