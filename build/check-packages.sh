@@ -30,9 +30,9 @@ cleanup() {
 }
 trap cleanup EXIT
 
-lin=$(ls "$dist"/snugpack-*-linux-x64.tar.gz 2>/dev/null | head -n1)
-win=$(ls "$dist"/snugpack-*-win-x64.zip 2>/dev/null | head -n1)
-mac=$(ls "$dist"/snugpack-*-osx-arm64.zip 2>/dev/null | head -n1)
+lin=$(ls "$dist"/snugpack-*-linux-x64.tar.gz 2>/dev/null | head -n1 || true)
+win=$(ls "$dist"/snugpack-*-win-x64.zip 2>/dev/null | head -n1 || true)
+mac=$(ls "$dist"/snugpack-*-osx-arm64.zip 2>/dev/null | head -n1 || true)
 [[ -n $lin && -n $win && -n $mac ]] || fail "missing packages in $dist: $(ls "$dist" | tr '\n' ' ')"
 for f in "$lin" "$win" "$mac"; do
   s=$(stat -c %s "$f")
