@@ -30,8 +30,8 @@ public static class LevelFile
     public const string Folder = "levels";
     public const int MaxContainers = 2;
 
-    /// <summary>Highest level number a file name can give (three digits).</summary>
-    public const int MaxLevelNumber = 999;
+    /// <summary>Highest level number read (file names have at least three digits: 001.json … 999.json, 1000.json …).</summary>
+    public const int MaxLevelNumber = 9999;
 
     /// <summary>Largest level file read; a level of the most items is a few kilobytes.</summary>
     public const long MaxFileBytes = 256 * 1024;
@@ -67,10 +67,13 @@ public static class LevelFile
         var dir = System.IO.Path.Combine(contentRoot, Folder);
         if (!Directory.Exists(dir)) return 0;
         int n = 0;
-        foreach (var file in Directory.EnumerateFiles(dir, "???.json"))
+        foreach (var file in Directory.EnumerateFiles(dir, "*.json"))
         {
             var stem = System.IO.Path.GetFileNameWithoutExtension(file);
-            if (stem.All(char.IsAsciiDigit) && int.TryParse(stem, NumberStyles.None, CultureInfo.InvariantCulture, out var k) && k >= 1)
+            // Only the name the level's number gives ("0001.json" is not level 1's file, which is "001.json").
+            if (stem.Length is >= 3 and <= 4 && stem.All(char.IsAsciiDigit)
+                && int.TryParse(stem, NumberStyles.None, CultureInfo.InvariantCulture, out var k) && k is >= 1 and <= MaxLevelNumber
+                && FileName(k) == System.IO.Path.GetFileName(file))
                 n = Math.Max(n, k);
         }
         return n;

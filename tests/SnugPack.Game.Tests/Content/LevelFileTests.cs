@@ -211,6 +211,19 @@ public class LevelFileTests
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("not a regular file"));
     }
 
+    [Theory]
+    [InlineData(new[] { "001.json", "999.json", "1000.json" }, 1000)]
+    [InlineData(new[] { "001.json", "0002.json", "01000.json", "12345.json", "1000.txt" }, 1)] // not names a number gives
+    [InlineData(new[] { "9999.json" }, 9999)]
+    public void The_level_count_is_the_highest_level_file_of_three_or_more_digits(string[] files, int count)
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.File("levels"));
+        foreach (var f in files) File.WriteAllText(dir.File("levels/" + f), "{}");
+        Assert.Equal(count, LevelFile.CountLevels(dir.Path));
+        Assert.Equal("1000.json", LevelFile.FileName(1000));
+    }
+
     [Fact]
     public void A_level_file_over_the_size_limit_is_not_read()
     {
