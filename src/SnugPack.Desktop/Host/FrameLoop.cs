@@ -17,7 +17,7 @@ internal sealed class FrameLoop : IDisposable
     private readonly Runtime _runtime;
     private readonly Renderer _renderer;
     private readonly RaylibAudioBackend? _audio;
-    private readonly InputMapper _input = new();
+    private readonly InputMapper _input;
     private readonly StartupTiming _timing = new();
     private readonly System.Diagnostics.Stopwatch _frameClock = new();
     private bool _paused;
@@ -30,6 +30,7 @@ internal sealed class FrameLoop : IDisposable
         _runtime = runtime;
         _renderer = renderer;
         _audio = audio;
+        _input = new InputMapper(runtime.Log);
     }
 
     public int FramesRun { get; private set; }
@@ -50,7 +51,7 @@ internal sealed class FrameLoop : IDisposable
     public void Run(int? maxFrames, string? screenshotPath)
     {
         using var terminate = OnTermination();
-        while (!Raylib.WindowShouldClose() && !_terminated)
+        while (!Raylib.WindowShouldClose() && !_runtime.QuitRequested && !_terminated)
         {
             var saved = RunFrame(maxFrames.HasValue && FramesRun + 1 == maxFrames.Value ? screenshotPath : null, screenshotPath);
             if (saved || (maxFrames.HasValue && FramesRun >= maxFrames.Value)) break;
@@ -107,6 +108,7 @@ internal sealed class FrameLoop : IDisposable
         }
 
         _input.Poll(_runtime.Input, viewport);
+        _input.PollActions(_runtime.Actions, Raylib.GetFrameTime());
         var loading = _runtime.Scenes.IsLoading;
         _runtime.Step(Raylib.GetFrameTime());
         _audio?.Update();
