@@ -10,14 +10,16 @@ namespace SnugPack;
 /// </summary>
 public sealed class GameContent
 {
-    private GameContent(ItemCatalogue catalogue, IReadOnlyList<LevelLoad> levels, GameArt art)
+    private GameContent(ItemCatalogue catalogue, ThemeTable themes, IReadOnlyList<LevelLoad> levels, GameArt art)
     {
+        Themes = themes;
         Catalogue = catalogue;
         Levels = levels;
         Art = art;
     }
 
     public ItemCatalogue Catalogue { get; }
+    public ThemeTable Themes { get; }
     public IReadOnlyList<LevelLoad> Levels { get; }
     public GameArt Art { get; }
 
@@ -30,16 +32,19 @@ public sealed class GameContent
         var root = runtime.Resources.ContentRoot;
         var log = runtime.Log;
         var catalogue = ItemCatalogue.Load(root, log);
+        var themes = ThemeTable.Load(root, log);
         var count = LevelFile.CountLevels(root);
         if (count == 0) log.Error($"Levels: no level files in {(root == null ? "(no content folder)" : Path.Combine(root, LevelFile.Folder))}");
         var levels = new List<LevelLoad>(count);
         for (int n = 1; n <= count; n++)
         {
-            var load = LevelFile.Load(root!, n, catalogue);
+            var load = LevelFile.Load(root!, n, catalogue, themes);
             if (!load.Ok) log.Error($"Levels: {LevelFile.FileName(n)} does not load ({string.Join("; ", load.Problems)}); it is played as an empty basket");
             levels.Add(load);
         }
-        log.Info($"Levels: {levels.Count(l => l.Ok)} of {count} loaded, {catalogue.Items.Count} items in the catalogue");
-        return new GameContent(catalogue, levels, new GameArt(runtime, catalogue, decoder, pictures, windowHeight is { } h ? UiPictures.ResolutionFor(h) : 1f));
+        LevelFile.LogStoredThemeFields(levels, log);
+        if (count > themes.LastLevel) log.Error($"Themes: the theme table ends at level {themes.LastLevel} but there are {count} levels; the levels after it do not load");
+        log.Info($"Levels: {levels.Count(l => l.Ok)} of {count} loaded, {catalogue.Items.Count} items in the catalogue, {themes.Count} themes");
+        return new GameContent(catalogue, themes, levels, new GameArt(runtime, catalogue, themes, decoder, pictures, windowHeight is { } h ? UiPictures.ResolutionFor(h) : 1f));
     }
 }

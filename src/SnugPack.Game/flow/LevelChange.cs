@@ -77,6 +77,9 @@ public sealed class LevelChange : Component
     public FlowWiring? Parts => parts;
 
     public LevelTemplates LevelArray => parts?.Levels ?? LevelTemplates.None;
+
+    /// <summary>The theme table of the scene's content.</summary>
+    public ThemeTable Themes => parts?.Themes ?? ThemeTable.Shipped;
     public AudioClip? levelStartSound => parts?.Sounds.LevelStart;
     public SceneObject[] levelUI => parts == null ? [] : [parts.Menu.LevelLabel, parts.InGame.LevelLabel];
     public SceneObject? menuUI => parts?.Menu.Screen;
