@@ -38,6 +38,11 @@ public sealed class ItemCatalogue
         _ordered.Add(item);
     }
 
+    /// <summary>Why the whole file could not be used (missing, unreadable, not JSON, no "items"), or null.</summary>
+    public string? Problem { get; private set; }
+
+    private static ItemCatalogue Unusable(string problem) => new() { Problem = problem };
+
     /// <summary>Reads content/items.json under <paramref name="contentRoot"/>; missing or broken gives an empty catalogue and an error line.</summary>
     public static ItemCatalogue Load(string? contentRoot, Log log)
     {
@@ -45,7 +50,7 @@ public sealed class ItemCatalogue
         if (path == null || !File.Exists(path))
         {
             log.Error($"Items: {path ?? FileName} not found; no level can be built");
-            return new ItemCatalogue();
+            return Unusable($"{path ?? FileName} not found");
         }
         try
         {
@@ -54,7 +59,7 @@ public sealed class ItemCatalogue
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"Items: cannot read {path}: {e.Message}");
-            return new ItemCatalogue();
+            return Unusable($"cannot read {path}: {e.Message}");
         }
     }
 
@@ -66,12 +71,12 @@ public sealed class ItemCatalogue
         catch (JsonException e)
         {
             log.Error($"Items: {FileName} is not JSON: {e.Message}");
-            return catalogue;
+            return Unusable($"{FileName} is not JSON: {e.Message}");
         }
         if (root?["items"] is not JsonArray items)
         {
             log.Error($"Items: {FileName} has no \"items\" array");
-            return catalogue;
+            return Unusable($"{FileName} has no \"items\" array");
         }
         for (int i = 0; i < items.Count; i++)
         {

@@ -89,8 +89,7 @@ public sealed class ThemeTable
         try
         {
             if (contentRoot == null || !File.Exists(path)) problems.Add($"{path} not found");
-            else if (new FileInfo(path).Length is var size && size > MaxFileBytes) problems.Add($"{path} has {size} bytes, more than the {MaxFileBytes} a theme table may have");
-            else table = Parse(File.ReadAllText(path), problems);
+            else table = Parse(BoundedFile.ReadAllText(path, MaxFileBytes), problems);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -25,6 +25,7 @@ public sealed class ThemeTableTests
     public static TheoryData<string, string> Faults() => new()
     {
         { "not JSON", "{ \"themes\": [" },
+        { "a file too large", new string(' ', (int)ThemeTable.MaxFileBytes) + Shipped },
         { "no themes", "{ \"themes\": [] }" },
         { "a title too long", Row(r => r["title"] = new string('x', 41)) },
         { "no levels", Row(r => r["levels"] = 0) },
@@ -70,6 +71,7 @@ public sealed class ThemeTableTests
     private static bool Problem(string fault, string text) => fault switch
     {
         "not JSON" => text.Contains("not JSON"),
+        "a file too large" => text.Contains($"more than the {ThemeTable.MaxFileBytes} bytes"),
         "no themes" => text.Contains("\"themes\" must list 1 to"),
         "a title too long" => text.Contains("themes[0].title must be 1 to 40"),
         "no levels" => text.Contains("themes[0].levels must be a whole number from 1"),
