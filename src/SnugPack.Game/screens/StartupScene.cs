@@ -243,6 +243,7 @@ public static class StartupScene
         var label = Ui.Place(row, "Label", new Vector2(1f, 0.5f), new Vector2(0, 0), new Vector2(620, 110));
         Ui.Text(label, "I accept the privacy policy", 44f, UiPictures.Text).Alignment = TextAnchor.MiddleLeft;
         var toggle = row.AddComponent<Toggle>();
+        toggle.PreferFocus = true;
         toggle.Checkmark = check;
         toggle.OnValueChanged.Add(_ => loader.OnTogglePrivacy());
         loader.refToggle = row;
