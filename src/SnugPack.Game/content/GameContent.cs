@@ -45,8 +45,9 @@ public sealed class GameContent
             var load = LevelFile.Load(root!, n, catalogue, themes);
             levels.Add(load);
             if (load.Ok) continue;
-            if (n > themes.LastLevel) continue;
             if (load.IsMissing) missing.Add(n);
+            // Past the theme table every level fails alike: one line below says so for all of them.
+            else if (n > themes.LastLevel) continue;
             else if (load.FailsOnlyForUnknownItems)
             {
                 lacking.Add(n);

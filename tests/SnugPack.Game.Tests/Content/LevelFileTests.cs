@@ -176,6 +176,7 @@ public class LevelFileTests
         using var dir = new TempDir();
         Directory.CreateDirectory(dir.File("levels"));
         var items = File.ReadAllText(Path.Combine(ShippedContent.Root, ItemCatalogue.FileName));
+        File.Copy(Path.Combine(ShippedContent.Root, ThemeTable.FileName), dir.File(ThemeTable.FileName));
         for (int n = 1; n <= 3; n++)
             File.Copy(Path.Combine(ShippedContent.Root, "levels", LevelFile.FileName(n)), dir.File("levels/" + LevelFile.FileName(n)));
         var first = ShippedContent.Level(1).Items[0].ItemId;
