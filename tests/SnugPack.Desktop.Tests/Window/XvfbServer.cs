@@ -72,6 +72,12 @@ public sealed class DragCollection : ICollectionFixture<XvfbServer>
     public const string Name = "Real drags under their own Xvfb";
 }
 
+[CollectionDefinition(Name)]
+public sealed class LaunchCollection : ICollectionFixture<XvfbServer>
+{
+    public const string Name = "Later launches under their own Xvfb";
+}
+
 /// <summary>
 /// A test that opens a real window. Skipped (with the reason) on a machine without Xvfb, except in CI, where a
 /// missing Xvfb must fail rather than hide the tests.
