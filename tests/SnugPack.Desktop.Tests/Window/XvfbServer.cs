@@ -90,3 +90,13 @@ public sealed class WindowFactAttribute : FactAttribute
             Skip = "Xvfb is not installed (apt-get install xvfb libgl1-mesa-dri)";
     }
 }
+
+/// <summary>A table of window cases; skipped like <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!XvfbServer.IsInstalled && Environment.GetEnvironmentVariable("CI") != "true")
+            Skip = "Xvfb is not installed (apt-get install xvfb libgl1-mesa-dri)";
+    }
+}
