@@ -14,7 +14,7 @@ internal sealed class FrameLoop : IDisposable
     private readonly Runtime _runtime;
     private readonly Renderer _renderer;
     private readonly RaylibAudioBackend? _audio;
-    private readonly InputMapper _input = new();
+    private readonly InputMapper _input;
     private readonly StartupTiming _timing = new();
     private readonly System.Diagnostics.Stopwatch _frameClock = new();
     private bool _paused;
@@ -25,6 +25,7 @@ internal sealed class FrameLoop : IDisposable
         _runtime = runtime;
         _renderer = renderer;
         _audio = audio;
+        _input = new InputMapper(runtime.Log);
     }
 
     public int FramesRun { get; private set; }
@@ -71,6 +72,7 @@ internal sealed class FrameLoop : IDisposable
         }
 
         _input.Poll(_runtime.Input, viewport);
+        _input.PollActions(_runtime.Actions, Raylib.GetFrameTime());
         var loading = _runtime.Scenes.IsLoading;
         _runtime.Step(Raylib.GetFrameTime());
         _audio?.Update();

@@ -49,12 +49,9 @@ public sealed class ItemCatalogue
         }
         try
         {
-            var size = new FileInfo(path).Length;
-            if (size <= MaxFileBytes) return Parse(File.ReadAllText(path), log);
-            log.Error($"Items: {path} has {size} bytes, more than the {MaxFileBytes} a catalogue may have; no level can be built");
-            return new ItemCatalogue();
+            return Parse(BoundedFile.ReadAllText(path, MaxFileBytes), log);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"Items: cannot read {path}: {e.Message}");
             return new ItemCatalogue();

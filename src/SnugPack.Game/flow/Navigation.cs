@@ -1,0 +1,121 @@
+using SnugPack.Engine;
+
+namespace SnugPack;
+
+/// <summary>
+/// Screen navigation for the flow controller: the way home, the settings panels and the back key, the theme
+/// selection and the level pages, and the settings' ads-off backgrounds.
+/// </summary>
+public sealed class Navigation
+{
+    private readonly LevelChange f;
+
+    public Navigation(LevelChange flow) => f = flow;
+
+    public void Home()
+    {
+        f.SaveInt(LevelChange.MidLevelKey, 0);
+        var facade = f.Facade;
+        facade?.HomeScreenEnter();
+        facade?.LevelAborted();
+        f.Helps.SetHintButtonClickable(true);
+        f.hintsUsed = 0;
+        Looks.Show(f.winUI, false);
+        Looks.Show(f.particleEffect, false);
+        Looks.Show(f.inGameSettingsUI, false);
+        Looks.Show(f.inGameUI, false);
+        f.Session.RemoveInstance();
+        Looks.Show(f.menuUI, true);
+        Looks.Show(f.titleUI, true);
+        f.activeLevel = null;
+        Looks.SetBool(f.trashButton, AnimFlags.Trash, false);
+        f.Helps.ResetTrashTutorial();
+        f.trashUsed = false;
+        facade?.ShowCrossPromo();
+    }
+
+    /// <summary>Opens the in-game settings over the level; they freeze its items while they show.</summary>
+    public void MenuButton()
+    {
+        Looks.Show(f.inGameSettingsUI, true);
+        f.FreezeItems();
+    }
+
+    /// <summary>Closes the in-game settings; over the win screen the items stay frozen.</summary>
+    public void MenuExit()
+    {
+        Looks.Show(f.inGameSettingsUI, false);
+        if (f.HasInstance && !Looks.IsShowing(f.winUI)) f.Popups.ApplyFreeze();
+    }
+
+    /// <summary>
+    /// The back key: closes the in-game settings when the key opened them or no level screen shows, else opens them.
+    /// Settings opened by their button therefore take two presses to close.
+    /// </summary>
+    public void OpenCloseSettings()
+    {
+        if (f.settingsUI || !Looks.IsShowing(f.inGameUI))
+        {
+            MenuExit();
+            f.settingsUI = false;
+        }
+        else
+        {
+            MenuButton();
+            f.settingsUI = true;
+        }
+    }
+
+    public void ThemeSelect()
+    {
+        Looks.Show(f.themeSelectUI, true);
+        HideLevelPages();
+    }
+
+    public void HideLevelPages()
+    {
+        foreach (var page in f.levelSubMenu)
+            if (Looks.IsShowing(page)) page.SetActive(false);
+    }
+
+    public void BackFromLevelSelect()
+    {
+        Looks.Show(f.titleUI, true);
+        Looks.Show(f.menuUI, true);
+        Looks.Show(f.themeSelectUI, false);
+    }
+
+    public void LevelThemeSelect(int theme)
+    {
+        if (theme < 1 || theme > f.levelSubMenu.Length) return;
+        Looks.Show(f.themeSelectUI, false);
+        Looks.Show(f.levelSubMenu[theme - 1], true);
+    }
+
+    /// <summary>On the menus' own screens the back key goes one screen back, as their back buttons do.</summary>
+    public void BackKeyStep()
+    {
+        if (!f.Runtime.Input.BackPressed) return;
+        foreach (var page in f.levelSubMenu)
+            if (Looks.IsShowing(page))
+            {
+                ThemeSelect();
+                return;
+            }
+        if (Looks.IsShowing(f.themeSelectUI))
+        {
+            BackFromLevelSelect();
+            return;
+        }
+        OpenCloseSettings();
+    }
+
+    /// <summary>The settings backgrounds follow the ads-off switch.</summary>
+    public void SettingsBackgroundsStep(bool adsOff)
+    {
+        Looks.Show(f.menuSettingsBG, !adsOff);
+        Looks.Show(f.inGameSettingsBG, !adsOff);
+        Looks.Show(f.menuSettingsBG2, adsOff);
+        Looks.Show(f.inGameSettingsBG2, adsOff);
+    }
+}
