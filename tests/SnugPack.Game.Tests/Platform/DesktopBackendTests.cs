@@ -137,8 +137,12 @@ public class DesktopBackendTests
         Assert.True(DesktopDeepLinks.TryForward(dir.Path, "https://a.example/ok", out _));
         Assert.True(arrived.Wait(TimeSpan.FromSeconds(10)));
 
+        // Connections are served side by side, so the refusals may be logged after the good link arrived.
+        int Refused() => log.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.StartsWith("DeepLinks: refusing", StringComparison.Ordinal));
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (Refused() < 3 && DateTime.UtcNow < deadline) Thread.Sleep(10);
         lock (got) Assert.Equal(["https://a.example/ok"], got);
-        Assert.Equal(3, log.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.StartsWith("DeepLinks: refusing", StringComparison.Ordinal)));
+        Assert.Equal(3, Refused());
     }
 
     [Fact]
