@@ -8,6 +8,9 @@ namespace SnugPack.Desktop.Tests;
 [Collection(DragCollection.Name)]
 public class RealDragTests(XvfbServer x)
 {
+    // Seconds after the level starts for its box and items to come in (0.5 s of motion), with room for a busy machine.
+    private const int LevelSettleSeconds = 3;
+
     [RealInputTests.InputFact]
     public void Mouse_drags_pack_the_first_level_and_win_it()
     {
@@ -21,6 +24,8 @@ public class RealDragTests(XvfbServer x)
         var game = Task.Run(() => GameProcess.Run(dir.Path, x.Display, ["--ads", "off", "--skip-logo", "--frames", "100000"], NullSound(dir), timeoutSeconds: 240,
             until: log => log.Contains("Log event level_completed[level_num:1]")));
         Assert.True(GameProcess.WaitForLog(dir.Path, "Log event level_started[level_num:1]", 120), "the level never started");
+        // The box comes in and the items fly to their places: wait for that motion before the first press.
+        Thread.Sleep(TimeSpan.FromSeconds(LevelSettleSeconds));
         foreach (var item in level.Items)
         {
             var from = Screen(LevelLayout.StartPlace(item, a));
@@ -40,7 +45,8 @@ public class RealDragTests(XvfbServer x)
                 var p = Vector2.Lerp(from, to, i / 6f);
                 script.Append($"mousemove --window %1 {p.X:0} {p.Y:0} sleep 0.08 ");
             }
-            script.Append("sleep 0.15 mouseup 1 sleep 0.3");
+            // A hand rests a moment before letting go, so the contacts catch up with the last move even at a low frame rate.
+            script.Append("sleep 0.5 mouseup 1 sleep 0.3");
             Xdo(x.Display!, script.ToString());
         }
 
