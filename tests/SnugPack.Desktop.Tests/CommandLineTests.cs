@@ -37,6 +37,16 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Without_a_data_folder_logs_and_cache_go_to_the_systems_places_and_with_one_all_stay_in_it()
+    {
+        var mine = Ok();
+        Assert.Equal(("/home/player/.local/state/snugpack", "/home/player/.cache/snugpack"), (mine.Places.Logs, mine.Places.Cache));
+        var given = Ok("--data-dir", "/tmp/d");
+        Assert.Equal(new Pocketplay.AppPlaces("/tmp/d", "/tmp/d", "/tmp/d/cache"), given.Places);
+        Assert.True(Ok("--version").Version);
+    }
+
+    [Fact]
     public void Every_option_is_read()
     {
         var o = Ok("--data-dir", "/tmp/d", "--size", "720x1280", "--screenshot", "/tmp/s.png", "--frames", "90",

@@ -90,7 +90,7 @@ def main():
         game_env = dict(env, DISPLAY=display)
         game = subprocess.Popen(["dotnet", dll, "--data-dir", data, "--ads", "off"] + extra, env=game_env,
                                 stdout=subprocess.PIPE, stderr=subprocess.STDOUT, text=True)
-        xdo = f"search --sync --name ^SnugPack$ sleep {take.READY} " + script()
+        xdo = f"search --sync --name ^SnugPack([[:space:]]|$) sleep {take.READY} " + script()
         subprocess.run(["xdotool"] + xdo.split(), env=game_env, check=True, timeout=120)
         game.send_signal(signal.SIGTERM)
         try:

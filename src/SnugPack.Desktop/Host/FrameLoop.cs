@@ -42,7 +42,7 @@ internal sealed class FrameLoop : IDisposable
     /// </summary>
     public void Run(int? maxFrames, string? screenshotPath)
     {
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !_runtime.QuitRequested)
         {
             var saved = RunFrame(maxFrames.HasValue && FramesRun + 1 == maxFrames.Value ? screenshotPath : null, screenshotPath);
             if (saved || (maxFrames.HasValue && FramesRun >= maxFrames.Value)) break;

@@ -59,6 +59,12 @@ public sealed class Runtime : IDisposable
 
     internal Lifecycle Lifecycle { get; }
 
+    /// <summary>Set by <see cref="RequestQuit"/>: the host ends its loop after the current frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to close the app (a way out of a screen that cannot go on).</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>Top-level live objects, in the order they were added.</summary>
     public IReadOnlyList<SceneObject> Roots => _roots;
 

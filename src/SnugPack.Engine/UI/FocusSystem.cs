@@ -7,7 +7,7 @@ namespace SnugPack.Engine;
 /// enabled, interactable <see cref="Selectable"/> whose centre lies on screen and takes a press there (nothing covers
 /// it, so a popup's overlay leaves only the popup's own controls), and the <see cref="WorldFocusable"/>s that nothing
 /// of the UI covers. Next and Previous walk them in reading order (world objects first, then the UI, each in rows
-/// from the top, left to right, wrapping); the directions go to the nearest candidate that way; Press presses the
+/// from the top, left to right, wrapping; the first Tab goes to the preferred control if there is one); the directions go to the nearest candidate that way; Press presses the
 /// focused control (as a click released over it) or hands the press to the focused world object. A focus that stops
 /// being a candidate (its screen left, a popup came over it) moves, while the ring shows, to the candidate marked
 /// <see cref="Selectable.PreferFocus"/>, if any. The ring shows only while the latest input came from keys or a
@@ -79,6 +79,7 @@ public sealed class FocusSystem
                 if (_candidates.Count == 0) return true;
                 var at = IndexOfFocused();
                 var step = action == InputAction.Next ? 1 : -1;
+                if (at < 0 && step > 0 && Preferred() is { } preferred) { _focused = preferred; return true; }
                 var next = at < 0 ? (step > 0 ? 0 : _candidates.Count - 1) : (at + step + _candidates.Count) % _candidates.Count;
                 _focused = _candidates[next].Target;
                 return true;

@@ -48,13 +48,10 @@ public sealed class Navigation
         if (f.HasInstance && !Looks.IsShowing(f.winUI)) f.Popups.ApplyFreeze();
     }
 
-    /// <summary>
-    /// The back key: closes the in-game settings when the key opened them or no level screen shows, else opens them.
-    /// Settings opened by their button therefore take two presses to close.
-    /// </summary>
+    /// <summary>The back key outside the panels: closes the in-game settings when they show or no level screen shows, else opens them.</summary>
     public void OpenCloseSettings()
     {
-        if (f.settingsUI || !Looks.IsShowing(f.inGameUI))
+        if (f.settingsUI || Looks.IsShowing(f.inGameSettingsUI) || !Looks.IsShowing(f.inGameUI))
         {
             MenuExit();
             f.settingsUI = false;
@@ -92,10 +89,20 @@ public sealed class Navigation
         Looks.Show(f.levelSubMenu[theme - 1], true);
     }
 
-    /// <summary>On the menus' own screens the back key goes one screen back, as their back buttons do.</summary>
+    /// <summary>
+    /// The back key goes one step back from whatever is on top: a panel with a close button (a text page, the menu's
+    /// settings, a popup) closes as its button does, the topmost first; the in-game settings close at once, however
+    /// they were opened; on the menus' own screens it goes one screen back, as their back buttons do; during play it
+    /// opens the in-game settings.
+    /// </summary>
     public void BackKeyStep()
     {
         if (!f.Runtime.Input.BackPressed) return;
+        if (TopmostPanel() is { } panel && panel.Owner != f.inGameSettingsUI)
+        {
+            panel.CloseButton!.GetComponent<Button>()?.KeyPress();
+            return;
+        }
         foreach (var page in f.levelSubMenu)
             if (Looks.IsShowing(page))
             {
@@ -108,6 +115,20 @@ public sealed class Navigation
             return;
         }
         OpenCloseSettings();
+    }
+
+    // The showing panel with a close button drawn on top (highest canvas order), or null.
+    private PopupControl? TopmostPanel()
+    {
+        PopupControl? top = null;
+        var order = int.MinValue;
+        foreach (var p in f.Runtime.FindAll<PopupControl>())
+        {
+            if (!p.Owner.IsShowing || p.CloseButton is not { IsShowing: true }) continue;
+            var o = p.GetComponent<Canvas>()?.SortingOrder ?? 0;
+            if (o > order) { top = p; order = o; }
+        }
+        return top;
     }
 
     /// <summary>The settings backgrounds follow the ads-off switch.</summary>

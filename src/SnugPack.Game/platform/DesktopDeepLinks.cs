@@ -1,4 +1,3 @@
-using System.Net.Sockets;
 using System.Text;
 using SnugPack.Engine;
 
@@ -6,48 +5,48 @@ namespace Pocketplay;
 
 /// <summary>
 /// Deep links on the desktop, and the channel by which a later launch hands over to the running game. The running
-/// game listens on a Unix domain socket in its data directory (<see cref="SocketName"/>); a second launch with --link
-/// hands its link over with <see cref="TryForward"/>, one without asks the game to show its window with
+/// game listens on its data directory's channel (<see cref="TransportFor"/>: a Unix domain socket,
+/// <see cref="SocketName"/>, on Linux and macOS; a named pipe on Windows); a second launch with --link hands its link
+/// over with <see cref="TryForward"/>, one without asks the game to show its window with
 /// <see cref="TryBringForward"/>, and exits. A link given to this launch is held until the first handler subscribes,
 /// as the platform holds the link that opened the app. Each connection carries one message of at most
 /// <see cref="MaxLinkBytes"/> bytes: a link, or an empty line for "show the window". A sender has
-/// <see cref="MessageDeadline"/> for its whole message, however it trickles it; connections are served at the same
-/// time, at most <see cref="MaxConnections"/> at once (later ones wait to be accepted), so a silent one delays no
-/// other. Links with control characters or that are not absolute addresses are refused with a log line. Handlers
-/// run on a worker thread, never the frame loop's.
+/// <see cref="MessageDeadline"/> for its whole message, however slowly its bytes come; connections are served side by
+/// side, at most <see cref="MaxConnections"/> at once (later ones wait to be accepted), so a silent one holds up no
+/// other. Links with control characters or that are not absolute addresses are refused with a log line. Handlers run
+/// on a worker thread, never the frame loop's.
 /// </summary>
 public sealed class DesktopDeepLinks : IDeepLinkReceiver, IDisposable
 {
-    public const string SocketName = "links.sock";
+    public const string SocketName = UnixSocketLinkTransport.SocketName;
     public const int MaxLinkBytes = 4096;
     public const int MaxConnections = 64;
     public static readonly TimeSpan DefaultMessageDeadline = TimeSpan.FromSeconds(2);
-    private const int MaxSocketPath = 107;
 
     private readonly object _gate = new();
     private readonly Log _log;
-    private readonly string _socketPath;
+    private readonly ILinkTransport _transport;
     private readonly SemaphoreSlim _slots = new(MaxConnections, MaxConnections);
     private readonly CancellationTokenSource _stop = new();
-    private Socket? _listener;
+    private ILinkListener? _listener;
     private Thread? _thread;
     private string? _pending;
     private EventHandler<DeepLinkEventArgs>? _handlers;
     private bool _disposed;
 
     /// <param name="messageDeadline">How long a sender has for its whole message (default 2 s).</param>
-    public DesktopDeepLinks(string dataDirectory, Log log, string? initialLink = null, TimeSpan? messageDeadline = null)
+    public DesktopDeepLinks(string dataDirectory, Log log, string? initialLink = null, ILinkTransport? transport = null, TimeSpan? messageDeadline = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDirectory);
         _log = log ?? throw new ArgumentNullException(nameof(log));
-        _socketPath = SocketPath(dataDirectory);
+        _transport = transport ?? TransportFor(dataDirectory);
         MessageDeadline = messageDeadline ?? DefaultMessageDeadline;
         if (initialLink == null) return;
         if (Check(initialLink, out var why)) _pending = initialLink;
         else _log.Warning($"DeepLinks: refusing the start link: {why}");
     }
 
-    /// <summary>True once the socket is bound and links from later launches are received.</summary>
+    /// <summary>True once the channel is open and links from later launches are received.</summary>
     public bool IsListening => _listener != null;
 
     /// <summary>The time a sender has for its whole message, from the moment its connection is accepted.</summary>
@@ -72,69 +71,53 @@ public sealed class DesktopDeepLinks : IDeepLinkReceiver, IDisposable
     /// <summary>A later launch without a link asked the running game to show its window (raised on a worker thread).</summary>
     public event Action? ShowRequested;
 
-    public static string SocketPath(string dataDirectory) => Path.Combine(Path.GetFullPath(dataDirectory), SocketName);
+    /// <summary>The channel of this system for <paramref name="dataDirectory"/>: a named pipe on Windows, else a Unix socket.</summary>
+    public static ILinkTransport TransportFor(string dataDirectory) => OperatingSystem.IsWindows()
+        ? new NamedPipeLinkTransport(dataDirectory)
+        : new UnixSocketLinkTransport(dataDirectory);
+
+    public static string SocketPath(string dataDirectory) => new UnixSocketLinkTransport(dataDirectory).Address;
 
     /// <summary>Starts listening; a failure (path too long, another game listening) is logged and links are only taken at start.</summary>
     public void Start()
     {
         if (_listener != null || _disposed) return;
-        if (Encoding.UTF8.GetByteCount(_socketPath) > MaxSocketPath)
+        var listener = _transport.Listen(out var problem, out var otherGame);
+        if (listener == null)
         {
-            _log.Warning($"DeepLinks: the data directory's path is too long for a socket ({_socketPath}); links from later launches are not received");
+            _log.Warning(otherGame
+                ? $"DeepLinks: {problem}; links from later launches go there"
+                : $"DeepLinks: {problem}; links from later launches are not received");
             return;
         }
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(_socketPath)!);
-            if (File.Exists(_socketPath))
-            {
-                if (CanConnect(_socketPath))
-                {
-                    _log.Warning($"DeepLinks: another game listens on {_socketPath}; links from later launches go there");
-                    return;
-                }
-                File.Delete(_socketPath); // left behind by a game that did not close
-            }
-            var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-            s.Bind(new UnixDomainSocketEndPoint(_socketPath));
-            s.Listen(MaxConnections);
-            _listener = s;
-        }
-        catch (Exception e) when (e is SocketException or IOException or UnauthorizedAccessException)
-        {
-            _log.Warning($"DeepLinks: cannot listen on {_socketPath}: {e.Message}; links from later launches are not received");
-            return;
-        }
-        var listener = _listener;
+        _listener = listener;
         _thread = new Thread(() => AcceptLoop(listener)) { IsBackground = true, Name = "deep links" };
         _thread.Start();
         AppDomain.CurrentDomain.ProcessExit += OnExit;
     }
 
     /// <summary>Hands <paramref name="link"/> to a game listening in <paramref name="dataDirectory"/>; false when none listens.</summary>
-    public static bool TryForward(string dataDirectory, string link, out string? error)
+    public static bool TryForward(string dataDirectory, string link, out string? error, ILinkTransport? transport = null)
     {
         if (!Check(link, out var why)) { error = why; return false; }
-        return TrySend(dataDirectory, link + "\n", out error);
+        return TrySend(dataDirectory, link + "\n", out error, transport);
     }
 
     /// <summary>Asks a game listening in <paramref name="dataDirectory"/> to show its window; false when none listens.</summary>
-    public static bool TryBringForward(string dataDirectory, out string? error) => TrySend(dataDirectory, "\n", out error);
+    public static bool TryBringForward(string dataDirectory, out string? error, ILinkTransport? transport = null) =>
+        TrySend(dataDirectory, "\n", out error, transport);
 
-    private static bool TrySend(string dataDirectory, string message, out string? error)
+    private static bool TrySend(string dataDirectory, string message, out string? error, ILinkTransport? transport)
     {
-        error = null;
-        var path = SocketPath(dataDirectory);
-        if (!File.Exists(path)) return false;
+        using var stream = (transport ?? TransportFor(dataDirectory)).Connect(out error);
+        if (stream == null) return false;
         try
         {
-            using var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-            s.Connect(new UnixDomainSocketEndPoint(path));
-            s.Send(Encoding.UTF8.GetBytes(message));
-            s.Shutdown(SocketShutdown.Send);
+            stream.Write(Encoding.UTF8.GetBytes(message));
+            stream.Flush();
             return true;
         }
-        catch (SocketException e)
+        catch (IOException e)
         {
             error = e.Message;
             return false;
@@ -152,21 +135,19 @@ public sealed class DesktopDeepLinks : IDeepLinkReceiver, IDisposable
         return why.Length == 0;
     }
 
-    private void AcceptLoop(Socket listener)
+    private void AcceptLoop(ILinkListener listener)
     {
         while (true)
         {
             // A free slot first: beyond the bound, later senders wait to be accepted rather than being dropped.
             try { _slots.Wait(_stop.Token); }
             catch (OperationCanceledException) { return; }
-            Socket client;
-            try { client = listener.Accept(); }
-            catch (Exception e) when (e is SocketException or ObjectDisposedException)
+            if (listener.Accept() is not { } client)
             {
                 _slots.Release();
                 return;
             }
-            _ = ServeAsync(new NetworkStream(client, ownsSocket: true));
+            _ = ServeAsync(client);
         }
     }
 
@@ -184,7 +165,7 @@ public sealed class DesktopDeepLinks : IDeepLinkReceiver, IDisposable
                 else _log.Warning($"DeepLinks: refusing a forwarded link: {why}");
             }
         }
-        catch (Exception e) when (e is IOException or ObjectDisposedException or SocketException) { }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { }
         finally
         {
             _slots.Release();
@@ -216,7 +197,7 @@ public sealed class DesktopDeepLinks : IDeepLinkReceiver, IDisposable
         {
             return (null, $"a forwarded link was not sent whole within {deadline.TotalSeconds:0.##} s; dropped");
         }
-        catch (Exception e) when (e is IOException or SocketException)
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
         {
             return (null, $"a forwarded link could not be read: {e.Message}");
         }
@@ -242,17 +223,6 @@ public sealed class DesktopDeepLinks : IDeepLinkReceiver, IDisposable
         catch (Exception e) { _log.Error($"DeepLinks: a show handler threw {e.GetType().Name}: {e.Message}"); }
     }
 
-    private static bool CanConnect(string path)
-    {
-        try
-        {
-            using var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-            s.Connect(new UnixDomainSocketEndPoint(path));
-            return true;
-        }
-        catch (SocketException) { return false; }
-    }
-
     private void OnExit(object? sender, EventArgs e) => Dispose();
 
     public void Dispose()
@@ -261,9 +231,7 @@ public sealed class DesktopDeepLinks : IDeepLinkReceiver, IDisposable
         _disposed = true;
         AppDomain.CurrentDomain.ProcessExit -= OnExit;
         _stop.Cancel();
-        if (_listener == null) return;
-        try { _listener.Dispose(); } catch (SocketException) { }
-        try { File.Delete(_socketPath); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        _listener?.Dispose();
         _listener = null;
     }
 }

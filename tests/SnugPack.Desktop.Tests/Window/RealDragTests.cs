@@ -34,12 +34,12 @@ public class RealDragTests(XvfbServer x)
             var taken = false;
             for (int attempt = 0; attempt < 5 && !taken; attempt++)
             {
-                Xdo(x.Display!, $"search --sync --name ^SnugPack$ mousemove --window %1 {from.X:0} {from.Y:0} sleep 0.2 mousedown 1");
+                Xdo(x.Display!, $"search --sync --name ^SnugPack([[:space:]]|$) mousemove --window %1 {from.X:0} {from.Y:0} sleep 0.2 mousedown 1");
                 taken = GameProcess.WaitForLog(dir.Path, " " + item.Name + "\n", 10);
                 if (!taken) Xdo(x.Display!, "mouseup 1");
             }
             Assert.True(taken, $"five presses never took {item.Name}");
-            var script = new System.Text.StringBuilder("search --sync --name ^SnugPack$ ");
+            var script = new System.Text.StringBuilder("search --sync --name ^SnugPack([[:space:]]|$) ");
             for (int i = 1; i <= 6; i++)
             {
                 var p = Vector2.Lerp(from, to, i / 6f);

@@ -50,7 +50,7 @@ public class RealInputTests(XvfbServer x)
             until: log => log.Contains("Log event level_started[level_num:1]")));
         Assert.True(GameProcess.WaitForLog(dir.Path, "Log event home_screen_enter"), "the menu never showed");
         // The main menu's Play button; xdotool's click holds the button for a few milliseconds only.
-        Xdo(x.Display!, $"search --sync --name ^SnugPack$ sleep {Settle} mousemove --window %1 270 645 sleep 0.3 click 1 sleep 0.2 mousemove --window %1 270 300");
+        Xdo(x.Display!, $"search --sync --name ^SnugPack([[:space:]]|$) sleep {Settle} mousemove --window %1 270 645 sleep 0.3 click 1 sleep 0.2 mousemove --window %1 270 300");
 
         var run = game.Result;
         Assert.True(run.Ok, run.ToString());
@@ -84,7 +84,7 @@ public class RealInputTests(XvfbServer x)
     {
         for (int attempt = 0; attempt < 5; attempt++)
         {
-            Xdo(x.Display!, $"search --sync --name ^SnugPack$ mousemove --window %1 {point} sleep 0.2 click 1");
+            Xdo(x.Display!, $"search --sync --name ^SnugPack([[:space:]]|$) mousemove --window %1 {point} sleep 0.2 click 1");
             if (GameProcess.WaitForLog(dataDir, line, 10)) return;
         }
         Assert.Fail($"five presses at {point} never led to \"{line}\":\n{GameProcess.LogOf(dataDir)}");

@@ -118,9 +118,11 @@ public sealed class FocusTests : IDisposable
     }
 
     [Fact]
-    public void A_focus_whose_control_goes_away_moves_to_the_preferred_one_while_keys_are_in_use()
+    public void The_first_tab_and_a_focus_whose_control_goes_away_go_to_the_preferred_control()
     {
         _bottom.PreferFocus = true;
+        _h.Key(Key.Tab);
+        Assert.Same(_bottom, Focus.Focused);
         _h.Key(Key.Tab);
         Assert.Same(_topLeft, Focus.Focused);
         _topLeft.Owner.SetActive(false);

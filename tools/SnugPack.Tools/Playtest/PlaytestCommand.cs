@@ -43,6 +43,8 @@ internal static class PlaytestCommand
         };
         var content = args.Option("--content") ?? RepoPaths.BuiltContent();
         args.RejectUnknown();
+        ToolPaths.OutputFolder(dataDir, "data folder");
+        ToolPaths.Catalogue(content, new SnugPack.Engine.Log { WriteToConsole = false });
 
         using var play = new Playthrough(content, dataDir, output, art ? new SkiaImageDecoder() : null, ads) { LevelBudget = budget, ByKeys = keys };
         var count = play.Content.Levels.Count;
