@@ -69,6 +69,9 @@ internal sealed record DesktopOptions
     /// <summary>Run the start-up benchmark's bare raylib window instead of the game.</summary>
     public bool BareWindow { get; init; }
 
+    /// <summary>Milliseconds the frame loop sleeps once a second, on purpose: the test of the music's feed.</summary>
+    public int? StallMs { get; init; }
+
     public bool Help { get; init; }
 
     /// <summary>Print the version and exit.</summary>
@@ -116,6 +119,8 @@ internal static class CommandLine
           --startup-probe     print the start-up figures after 600 frames of the first screen that takes
                               input, then exit (used by tools bench startup)
           --bare-window       a bare raylib window with the same figures: the benchmark's baseline
+          --stall MS          stall the frame loop MS milliseconds (1 to 1000) once a second of play, on purpose:
+                              the music must play on through it (used by tools/audio/capture.py --stall)
           --version           print the version and exit
           --help              show this text
 
@@ -130,7 +135,7 @@ internal static class CommandLine
     {
         string? dataDir = null, screenshot = null, contentDir = null;
         int width = DesktopOptions.DefaultWidth, height = DesktopOptions.DefaultHeight, items = 8;
-        int? frames = null;
+        int? frames = null, stall = null;
         var sizeGiven = false;
         bool help = false, version = false, bench = false, probe = false, bare = false;
         string? adsTestMode = null;
@@ -190,6 +195,12 @@ internal static class CommandLine
                     if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
                         return Fail($"--frames wants a whole number of at least 1, got \"{f}\"");
                     frames = n;
+                    break;
+                case "--stall":
+                    var st = Value();
+                    if (!int.TryParse(st, NumberStyles.None, CultureInfo.InvariantCulture, out var ms) || ms is < 1 or > 1000)
+                        return Fail($"--stall wants milliseconds from 1 to 1000, got \"{st}\"");
+                    stall = ms;
                     break;
                 case "--items":
                     var it = Value();
@@ -264,6 +275,7 @@ internal static class CommandLine
             SizeGiven = sizeGiven,
             ScreenshotPath = screenshot == null ? null : Path.GetFullPath(screenshot),
             Frames = frames,
+            StallMs = stall,
             ContentDir = contentDir == null ? null : Path.GetFullPath(contentDir),
             Items = items,
             Benchmark = bench,

@@ -257,7 +257,7 @@ internal static class Program
                 if (!dataUsable && !options.Benchmark)
                     NotificationToast.In(runtime).Show(new ReceivedNotification(0, "", "Progress is not saved",
                         "The game's data folder cannot be written; this time your progress is kept only until you quit."));
-                using var loop = new FrameLoop(window, runtime, renderer, audio);
+                using var loop = new FrameLoop(window, runtime, renderer, audio) { StallMs = options.StallMs };
                 if (probe != null) loop.AfterFrame = () => probe.AfterFrame(() => MenuProbe.TakesInput(runtime));
                 loop.Run(options.Frames, options.ScreenshotPath);
                 if (probe != null) Console.Out.WriteLine(probe.Report());

@@ -17,7 +17,8 @@ internal static class Program
             AnalyticsReportCommand.Usage,
             ServeCommand.Usage,
             StartupBenchCommand.Usage,
-            AudioLevelsCommand.Usage);
+            AudioLevelsCommand.Usage,
+            CaptureReportCommand.Usage);
 
     public static int Main(string[] argv) => Run(argv, Console.Out, Console.Error);
 
@@ -47,6 +48,7 @@ internal static class Program
                 ("serve", _) when w.Count == 2 => ServeCommand.Run(args, output),
                 ("bench", "startup") when w.Count == 2 => StartupBenchCommand.Run(args, output),
                 ("audio", "levels") when w.Count == 2 => AudioLevelsCommand.Run(args, output),
+                ("audio", "capture-report") => CaptureReportCommand.Run(args, output),
                 _ => throw new UsageException($"unknown command \"{string.Join(' ', w)}\""),
             };
         }

@@ -16,6 +16,8 @@ public sealed class LevelChange : Component
     public const string CurrentLevelKey = "currentLevel";
     public const string MidLevelKey = "midlevel";
     public const string AllCompletedKey = "allCompleted";
+    /// <summary>The player's sound-effect and music switches (1 on, 0 off); a first start has both on.</summary>
+    public const string SoundOnKey = "sound_on", MusicOnKey = "music_on";
 
     /// <summary>Text before the level number on every level label.</summary>
     public const string LevelLabelPrefix = "LEVEL: ";
@@ -42,6 +44,12 @@ public sealed class LevelChange : Component
     public SceneObject? levelClone;
     public SceneObject? objectToTrash;
     public int hintsUsed;
+
+    /// <summary>Hint presses that sent items flying; the hint sound plays once per press, at its first landing.</summary>
+    public int hintPress;
+
+    /// <summary>The press whose hint sound has played (−1: none yet).</summary>
+    public int hintSoundPress = -1;
     internal float trashHintTimer = TrashTutorialSeconds;
     public bool settingsUI;
     public bool allCompleted;
@@ -187,6 +195,22 @@ public sealed class LevelChange : Component
         Looks.SetBool(menuUI, AnimFlags.MidLevel, midLevel);
         Session.SetLabels(highestUnlocked);
         Marks.LevelMarksStep();
+        RestoreSoundSwitches();
+    }
+
+    // A switch the player turned off stays off at the next start; the buttons' looks follow.
+    private void RestoreSoundSwitches()
+    {
+        if (!StoredSwitch(SoundOnKey) && menuButtons.SfxOn) menuButtons.SFX();
+        if (!StoredSwitch(MusicOnKey) && menuButtons.MusicOn) menuButtons.Music();
+    }
+
+    private bool StoredSwitch(string key)
+    {
+        var value = Runtime.Store.GetInt(key, 1);
+        if (value is 0 or 1) return value == 1;
+        Log.Warning($"LevelChange: stored \"{key}\" is {value}; the switch stays on");
+        return true;
     }
 
     // A number below 1 cannot come from the game itself; above N the wrap rule takes care of it.
@@ -412,9 +436,17 @@ public sealed class LevelChange : Component
         if (SfxOn && source != null && Component.Exists(source)) source.Play();
     }
 
-    public void SFX() => menuButtons.SFX();
+    public void SFX()
+    {
+        menuButtons.SFX();
+        SaveInt(SoundOnKey, menuButtons.SfxOn ? 1 : 0);
+    }
 
-    public void Music() => menuButtons.Music();
+    public void Music()
+    {
+        menuButtons.Music();
+        SaveInt(MusicOnKey, menuButtons.MusicOn ? 1 : 0);
+    }
 
     internal void SaveInt(string key, int value)
     {
