@@ -134,7 +134,7 @@ public class WindowTests(XvfbServer x)
     {
         using var dir = new TempDir();
         var content = Directory.CreateDirectory(dir.File("content")).FullName;
-        foreach (var f in new[] { "art-list.txt", "credits.txt", "items.json" })
+        foreach (var f in new[] { "art-list.txt", "credits.txt", "items.json", "themes.json" })
             File.Copy(Path.Combine(AppContext.BaseDirectory, "content", f), Path.Combine(content, f));
         var levels = Directory.CreateDirectory(Path.Combine(content, "levels")).FullName;
         foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "levels")))
