@@ -12,11 +12,12 @@ internal static class Program
     /// <summary>Font size text widths are measured at for layout (one font atlas, loaded once).</summary>
     private const float MeasureSize = 48f;
 
-    /// <summary>The drawn pictures kept between starts, inside the data directory.</summary>
-    public static readonly string PictureFolder = Path.Combine("cache", "pictures");
+    /// <summary>The drawn pictures kept between starts, inside the cache folder.</summary>
+    public const string PictureFolder = "pictures";
 
     public static int Main(string[] args)
     {
+        WindowsConsole.Prepare();
         var parsed = CommandLine.Parse(args, Environment.GetEnvironmentVariable);
         if (parsed.Options is not { } options)
         {
@@ -28,6 +29,11 @@ internal static class Program
         if (options.Help)
         {
             Console.Out.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.Out.WriteLine($"SnugPack {AppVersion.Current}");
             return 0;
         }
         if (options.ScreenshotPath is { } shot && Screenshot.PathProblem(shot) is { } why)
@@ -45,9 +51,12 @@ internal static class Program
             return BareWindow.Run(options.Width, options.Height);
         }
 
-        // A game already running in this data directory takes the link; this launch ends there.
-        // (The command line has checked the link; a socket nobody listens on means no game runs.)
-        if (options.Link is { } link && DesktopDeepLinks.TryForward(options.DataDir, link, out _))
+        // One game per data folder: a game already running there takes this launch over (its link, or a request to
+        // show its window), and this launch ends before it touches any of the folder's files.
+        using var folder = DataFolderLock.Take(options.DataDir);
+        if (folder.State == DataFolderLock.Outcome.HeldElsewhere) return HandOver(options);
+        // Without a lock file (a folder that cannot be written) a listening game still takes the link.
+        if (folder.State == DataFolderLock.Outcome.Unavailable && options.Link is { } link && DesktopDeepLinks.TryForward(options.DataDir, link, out _))
         {
             Console.Out.WriteLine($"SnugPack: the link went to the game running in {options.DataDir}");
             return 0;
@@ -62,23 +71,27 @@ internal static class Program
             return 2;
         }
         var log = new Log();
-        if (dataProblem != null)
-        {
-            log.Error($"Data: cannot use {options.DataDir} ({dataProblem}); this run keeps its progress in memory only");
-        }
-        else
+        var places = options.Places;
+        string? logProblem = null;
+        var rotated = true;
+        string? stuck = null;
+        // The log lives in the data folder unless the system has a place of its own for logs.
+        if (dataProblem == null || places.Logs != places.Data)
         {
             try
             {
-                var rotated = LogRotation.Rotate(options.DataDir, LogFile, out var stuck);
-                log.FilePath = Path.Combine(options.DataDir, LogFile);
-                if (!rotated) log.Warning($"Log: the logs of earlier runs could not be moved up ({stuck}); this run appends to {LogFile}");
+                Directory.CreateDirectory(places.Logs);
+                rotated = LogRotation.Rotate(places.Logs, LogFile, out stuck);
+                log.FilePath = Path.Combine(places.Logs, LogFile);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                log.Error($"Data: cannot keep the log in {options.DataDir}: {e.Message}");
-            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { logProblem = e.Message; }
         }
+        // The first line says which build runs where: a log sent in by a player answers that first.
+        log.Info($"SnugPack {AppVersion.Current} starting; data in {places.Data}"
+            + (places.Logs == places.Data ? "" : $" (logs in {places.Logs}, cache in {places.Cache})") + $"; on {AppVersion.Platform}");
+        if (dataProblem != null) log.Error($"Data: cannot use {options.DataDir} ({dataProblem}); this run keeps its progress in memory only");
+        if (logProblem != null) log.Error($"Data: cannot keep the log in {places.Logs}: {logProblem}");
+        if (!rotated) log.Warning($"Log: the logs of earlier runs could not be moved up ({stuck}); this run appends to {LogFile}");
         try
         {
             return Run(options, log, dataProblem == null);
@@ -94,10 +107,41 @@ internal static class Program
         }
     }
 
-    // Delivered reminders go to the desktop's notification service when the session bus has one, else the toast.
+    /// <summary>How long a launch waits for the game holding its data folder to answer: it listens shortly after it starts.</summary>
+    private static readonly TimeSpan HandOverWait = TimeSpan.FromSeconds(15);
+
+    // The running game listens for later launches a moment after it takes the folder, so a launch right behind it
+    // asks again for a while before giving up.
+    private static int HandOver(DesktopOptions options)
+    {
+        var deadline = DateTime.UtcNow + HandOverWait;
+        string? error;
+        while (true)
+        {
+            var sent = options.Link is { } link
+                ? DesktopDeepLinks.TryForward(options.DataDir, link, out error)
+                : DesktopDeepLinks.TryBringForward(options.DataDir, out error);
+            if (sent)
+            {
+                Console.Out.WriteLine(options.Link != null
+                    ? $"SnugPack: the link went to the game running in {options.DataDir}"
+                    : $"SnugPack: a game is already running in {options.DataDir}; it was asked to show its window, and this launch exits");
+                return 0;
+            }
+            if (DateTime.UtcNow >= deadline) break;
+            Thread.Sleep(100);
+        }
+        Console.Error.WriteLine($"SnugPack: a game is already running in {options.DataDir} and does not answer{(error == null ? "" : $" ({error})")}; "
+            + "close it, or start this one with another --data-dir");
+        return 1;
+    }
+
+    // Delivered reminders go to the desktop's notification service when the session bus has one, else the toast
+    // (always the toast on Windows and macOS, which have no such bus).
     private static DbusNotifications? ShowNotificationsOnTheDesktop(Runtime runtime, PlatformSet platform, Log log)
     {
         if (platform.Notifications is not DesktopNotificationService service) return null;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         var dbus = new DbusNotifications(Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"), platform.AppInfo.ProductName,
             service.Presenter ?? new ToastPresenter(runtime), runtime.Dispatcher, log);
         service.Presenter = dbus;
@@ -106,7 +150,6 @@ internal static class Program
 
     private static int Run(DesktopOptions options, Log log, bool dataUsable)
     {
-        log.Info($"SnugPack {typeof(Program).Assembly.GetName().Version} starting; data in {options.DataDir}");
         if (WindowHost.DisplayProblem(Environment.GetEnvironmentVariable) is { } problem)
         {
             log.Error($"Window: {problem}");
@@ -122,7 +165,7 @@ internal static class Program
         // A scene load's steps share half a frame at 60 fps instead of taking a frame each.
         runtime.Scenes.StepBudget = TimeSpan.FromMilliseconds(8);
         art.RegisterInto(runtime);
-        var pictures = new PictureCache(storePath == null ? null : Path.Combine(options.DataDir, PictureFolder), log);
+        var pictures = new PictureCache(storePath == null ? null : Path.Combine(options.Places.Cache, PictureFolder), log);
         CrossPromoDialogLook.UsePictures(new UiPictures(pictures, UiPictures.ResolutionFor(options.Height)));
         // The catalogue and level files are read and the sounds synthesised on a worker while the window opens.
         var loading = Task.Run(() =>
@@ -177,6 +220,8 @@ internal static class Program
                     ? PlatformSet.Headless(runtime, options.AdsTestMode)
                     : PlatformSet.Desktop(runtime, options.DataDir, options.AdsTestMode, options.Link, options.FromNotification));
                 if (options.RecordUrls != null && platform.AppInfo is DesktopAppInfo app) app.RecordUrlsTo = options.RecordUrls;
+                // A later launch on this data folder hands over to this game: its window comes to the front.
+                if (platform.DeepLinks is DesktopDeepLinks links) links.ShowRequested += () => runtime.Dispatcher.Post(window.BringForward);
                 using var desktopNotifications = BootTrace.Time(log, "desktop notifications", () => ShowNotificationsOnTheDesktop(runtime, platform, log));
                 bool? adsOff = options.Benchmark ? true : options.Ads is { } on ? !on : null;
                 var crossPromo = options.Benchmark ? null : options.CrossPromoUrl;
@@ -212,7 +257,7 @@ internal static class Program
                 if (!dataUsable && !options.Benchmark)
                     NotificationToast.In(runtime).Show(new ReceivedNotification(0, "", "Progress is not saved",
                         "The game's data folder cannot be written; this time your progress is kept only until you quit."));
-                using var loop = new FrameLoop(window, runtime, renderer, audio);
+                using var loop = new FrameLoop(window, runtime, renderer, audio) { StallMs = options.StallMs };
                 if (probe != null) loop.AfterFrame = () => probe.AfterFrame(() => MenuProbe.TakesInput(runtime));
                 loop.Run(options.Frames, options.ScreenshotPath);
                 if (probe != null) Console.Out.WriteLine(probe.Report());

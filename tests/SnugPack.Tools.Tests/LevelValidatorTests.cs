@@ -90,7 +90,7 @@ public class LevelValidatorTests
         Assert.Equal(2, lines.Count(l => l.StartsWith("level ", StringComparison.Ordinal)));
         Assert.Contains(lines, l => l.StartsWith("level 2: \"level\" is 7", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("level 3: \"containers\" must list", StringComparison.Ordinal));
-        Assert.Contains("2 of 100 failed", lines[^1]);
+        Assert.Contains($"2 of {ThemeTable.Shipped.LastLevel} failed", lines[^1]);
     }
 
     [Fact]
@@ -170,8 +170,8 @@ public class LevelValidatorTests
     public void The_difficulty_rises_within_each_theme_to_a_tight_fit_at_its_end()
     {
         var measures = Enumerable.Range(1, LevelFile.CountLevels(Content)).Select(n => LevelMeasure.Of(Level(n), Catalogue)).ToList();
-        Assert.Equal(Themes.LastLevel, measures.Count);
-        foreach (var theme in Themes.All)
+        Assert.Equal(ThemeTable.Shipped.LastLevel, measures.Count);
+        foreach (var theme in ThemeTable.Shipped.All)
         {
             var own = measures.Skip(theme.FirstLevel - 1).Take(theme.LevelCount).ToList();
             var quarter = Math.Max(2, own.Count / 4);

@@ -99,7 +99,7 @@ public static class SettingsScreen
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            runtime.Log.Warning($"Credits: cannot read {path}: {e.Message}; a short notice is shown");
+            runtime.Log.Error($"Credits: cannot read {path}: {e.Message}; a short notice is shown");
         }
         return "SnugPack\n\nItem pictures: Fluent Emoji 3D (MIT licence).\nFont: Fredoka (SIL Open Font License 1.1).\n"
             + "Window and audio: raylib through Raylib-cs (zlib licence).\nPicture decoding: SkiaSharp (MIT licence).\nPhysics: Aether.Physics2D (MIT licence).";
