@@ -1,7 +1,7 @@
 namespace SnugPack.Desktop.Tests;
 
 /// <summary>The real executable's sound, recorded from a private PulseAudio null sink while its main thread stalls.</summary>
-[Collection(SoundCollection.Name)]
+[Collection(WindowCollection.Name)]
 public class MusicStallTests(XvfbServer x)
 {
     /// <summary>Silences of this many frames (3 ms) or more, between the first and the last sound.</summary>

@@ -91,12 +91,6 @@ public sealed class CrossPromoCollection : ICollectionFixture<XvfbServer>
 }
 
 [CollectionDefinition(Name)]
-public sealed class SoundCollection : ICollectionFixture<XvfbServer>
-{
-    public const string Name = "Recorded sound under its own Xvfb";
-}
-
-[CollectionDefinition(Name)]
 public sealed class LaunchCollection : ICollectionFixture<XvfbServer>
 {
     public const string Name = "Later launches under their own Xvfb";
