@@ -70,7 +70,7 @@ public sealed class ItemLook : Component
         var drag = GetComponent<DragAndDrop>();
         var held = drag != null && drag.isBeingHeld && drag.Enabled;
         var dt = Time.DeltaTime;
-        if (_wasHeld && !held)
+        if (_wasHeld && !held && !AccessSettings.ReducedMotion(Runtime))
         {
             if (drag != null && drag.isRed) { _shake = 0f; _squash = -1f; }
             else { _squash = 0f; _shake = -1f; }

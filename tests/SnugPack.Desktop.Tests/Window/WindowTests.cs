@@ -173,6 +173,15 @@ public class WindowTests(XvfbServer x)
         Assert.Contains("Xvfb", run.Stderr);
     }
 
+    [Fact]
+    public void A_display_whose_server_does_not_answer_ends_the_game_with_a_clear_message_instead_of_a_crash()
+    {
+        using var dir = new TempDir();
+        var run = GameProcess.Run(dir.Path, ":59999", ["--frames", "5"]); // a display number no server uses
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains("the X server of display \":59999\" does not answer", run.Stderr);
+    }
+
     [Theory]
     [InlineData("a folder")]
     [InlineData("a path under a file")]
