@@ -19,6 +19,19 @@ public class PlaytestTests
     }
 
     [Fact]
+    public void Level_1000_of_a_tenth_theme_is_won_through_the_ui()
+    {
+        using var dir = new TempDir();
+        var content = LargeContent.Make(dir, 1000);
+        var output = new StringWriter();
+        var code = PlaytestCommand.Run(new Args(["playtest", "--levels", "999-1000", "--data-dir", dir.File("data"), "--content", content]), output);
+        var text = output.ToString();
+        Assert.True(code == 0, text);
+        Assert.Matches("level 999 won in \\d+ frames", text);
+        Assert.Matches("level 1000 won in \\d+ frames", text);
+    }
+
+    [Fact]
     public void A_level_whose_hint_places_do_not_win_fails_with_what_is_unpacked()
     {
         using var dir = new TempDir();
