@@ -113,6 +113,8 @@ internal static class Program
         // The catalogue and level files are read and the sounds synthesised on a worker while the window opens.
         var loading = Task.Run(() =>
         {
+            // Writes an earlier run was killed in the middle of leave temporary files that nothing else removes.
+            pictures.RemoveStaleTemps();
             var c = GameContent.Load(runtime, new ArtDecoder(), pictures, options.Height);
             // The menu's pictures and music too, while the services boot on the main thread.
             if (!options.Benchmark)

@@ -58,7 +58,7 @@ public sealed partial class ContainerPictures
         {
             var made = Make(style, inner, index);
             return [made.Body, made.Lid];
-        });
+        }, count: 2);
         return new ContainerPicture(s[0], s[1]);
     }
 
