@@ -154,6 +154,7 @@ internal static class Program
             probe?.FrameShown();
             WindowIcon.Apply(pictures);
             using var renderer = new Renderer(log, contentDir, window.DpiScale);
+            renderer.Textures.Evicted = runtime.Prefetch.Forget;
             // Layout that follows wrapping (the scrolled pages) measures with the font that draws; widths scale with size.
             runtime.Ui.TextWidth = (text, size) => renderer.Fonts.Measure(text, MeasureSize).X * size / MeasureSize;
             using var audio = new RaylibAudioBackend(log);

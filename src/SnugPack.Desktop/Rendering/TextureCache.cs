@@ -39,6 +39,9 @@ internal sealed class TextureCache : IDisposable
 
     public int Count => _entries.Count;
 
+    /// <summary>Told of each texture released for not being drawn (so it can be asked for ahead again).</summary>
+    public Action<Texture>? Evicted { get; set; }
+
     /// <summary>Decodes and uploads counted here, for tests and the benchmark.</summary>
     public int Uploads { get; private set; }
 
@@ -47,6 +50,9 @@ internal sealed class TextureCache : IDisposable
     public long FrameUploadBytes { get; private set; }
     /// <summary>Of those, the ones made ahead of their first draw.</summary>
     public int FramePrepared { get; private set; }
+    /// <summary>Time the current frame's uploads took (fetching pixels, premultiplying, GPU upload, mipmaps).</summary>
+    public double FrameUploadMs { get; private set; }
+    private readonly System.Diagnostics.Stopwatch _uploadClock = new();
 
     /// <summary>Whether a texture is on the GPU and current.</summary>
     public bool Has(Texture texture) => _entries.TryGetValue(texture, out var e) && e.Version == texture.Version;
@@ -98,6 +104,7 @@ internal sealed class TextureCache : IDisposable
         FrameUploads = 0;
         FrameUploadBytes = 0;
         FramePrepared = 0;
+        FrameUploadMs = 0;
         if (_scratch != null && _frame - _lastUpload > DropScratchAfterFrames) _scratch = null;
         if (_frame % 120 != 0) return;
         foreach (var (tex, e) in _entries)
@@ -106,23 +113,27 @@ internal sealed class TextureCache : IDisposable
         {
             Raylib.UnloadTexture(_entries[tex].Gpu);
             _entries.Remove(tex);
+            Evicted?.Invoke(tex);
         }
         _evict.Clear();
     }
 
     private void Upload(Texture texture, Entry e)
     {
+        _uploadClock.Restart();
         if (e.Gpu.Id != 0) Raylib.UnloadTexture(e.Gpu);
         Uploads++;
         FrameUploads++;
         _lastUpload = _frame;
         var img = Pixels(texture, out var opaque);
         FrameUploadBytes += (long)img.Width * img.Height * 4;
-        e.Gpu = UploadPixels(img.Width, img.Height, img.Rgba);
+        var levels = MipChain.Build(img.Rgba, img.Width, img.Height);
+        e.Gpu = UploadPixels(img.Width, img.Height, img.Rgba, levels);
         e.Version = texture.Version;
         e.Opaque = opaque;
         // The GPU holds the picture now; a texture that can fetch its pixels again lets go of its CPU copy.
         texture.ReleasePixels();
+        FrameUploadMs += _uploadClock.Elapsed.TotalMilliseconds;
     }
 
     private static bool IsOpaque(byte[] rgba, int length)
@@ -131,11 +142,22 @@ internal sealed class TextureCache : IDisposable
         return true;
     }
 
+    /// <summary>The texture's premultiplied pixels at the start of the scratch buffer, with room for its mipmaps after them.</summary>
     private DecodedImage Pixels(Texture texture, out bool opaque)
     {
         var img = Decoded(texture);
         opaque = IsOpaque(img.Rgba, img.Width * img.Height * 4);
-        return img;
+        if (img.Rgba == _scratch) return img;
+        var chain = Scratch(img.Width, img.Height);
+        img.Rgba.AsSpan(0, img.Width * img.Height * 4).CopyTo(chain);
+        return new DecodedImage(img.Width, img.Height, chain, true);
+    }
+
+    private byte[] Scratch(int width, int height)
+    {
+        var bytes = MipChain.Bytes(width, height);
+        if (_scratch == null || _scratch.Length < bytes) _scratch = new byte[bytes];
+        return _scratch;
     }
 
     private DecodedImage Decoded(Texture texture)
@@ -144,9 +166,9 @@ internal sealed class TextureCache : IDisposable
         {
             // The texture's own pixels stay straight (another thread may be writing them to the picture cache): they
             // are premultiplied into the scratch buffer, which the upload only reads.
-            if (_scratch == null || _scratch.Length < rgba.Length) _scratch = new byte[rgba.Length];
-            ImageCodec.Premultiply(rgba, _scratch);
-            return new DecodedImage(texture.Width, texture.Height, _scratch, true);
+            var chain = Scratch(texture.Width, texture.Height);
+            ImageCodec.Premultiply(rgba, chain);
+            return new DecodedImage(texture.Width, texture.Height, chain, true);
         }
         if (texture.Encoded != null)
         {
@@ -164,8 +186,8 @@ internal sealed class TextureCache : IDisposable
         return new DecodedImage(flat.Width, flat.Height, px, true);
     }
 
-    /// <summary>Uploads premultiplied RGBA with mipmaps and trilinear filtering.</summary>
-    public static unsafe RlTexture UploadPixels(int width, int height, byte[] premultipliedRgba)
+    /// <summary>Uploads premultiplied RGBA and its <paramref name="levels"/> mipmap levels (laid out after it), with trilinear filtering.</summary>
+    public static unsafe RlTexture UploadPixels(int width, int height, byte[] premultipliedRgba, int levels)
     {
         fixed (byte* p = premultipliedRgba)
         {
@@ -175,11 +197,10 @@ internal sealed class TextureCache : IDisposable
                 Data = p,
                 Width = width,
                 Height = height,
-                Mipmaps = 1,
+                Mipmaps = levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             var tex = Raylib.LoadTextureFromImage(image);
-            Raylib.GenTextureMipmaps(ref tex);
             Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             return tex;

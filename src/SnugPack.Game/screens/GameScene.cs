@@ -177,6 +177,9 @@ public static class GameScene
         look.music = musicSource;
         look.musicOf = art.MusicOf;
         look.prepareMusic = art.PrepareMusic;
+        var prefetch = root.AddComponent<PicturePrefetch>();
+        prefetch.flow = flow;
+        prefetch.content = content;
         done(root);
         yield return RootSteps;
     }
