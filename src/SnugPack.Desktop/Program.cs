@@ -42,7 +42,7 @@ internal static class Program
                 Console.Error.WriteLine($"SnugPack: {noDisplay}");
                 return 1;
             }
-            return BareWindow.Run(options.Width, options.Height);
+            return BareWindow.Run(options.Width, options.Height, options.ContentDir ?? ArtPack.DefaultContentDir);
         }
 
         // A game already running in this data directory takes the link; this launch ends there.
@@ -199,7 +199,10 @@ internal static class Program
                 }
                 if (options.ShowAd is { } preview) AdPreview.Add(runtime, preview);
                 using var loop = new FrameLoop(window, runtime, renderer, audio);
-                if (probe != null) loop.AfterFrame = () => probe.AfterFrame(() => MenuProbe.TakesInput(runtime));
+                if (probe != null) loop.AfterFrame = () => probe.AfterFrame(() => MenuProbe.TakesInput(runtime), () => MenuProbe.FullyVisible(runtime));
+                using var session = options.SessionProbe is { } levels ? SessionProbe.Start(runtime, window, loop, renderer.Textures, levels) : null;
+                if (options.SessionProbe != null && session == null) return 1;
+                if (session != null) loop.AfterFrame = session.AfterFrame;
                 loop.Run(options.Frames, options.ScreenshotPath);
                 if (probe != null) Console.Out.WriteLine(probe.Report());
                 pictures.Flush();

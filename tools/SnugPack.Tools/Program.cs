@@ -16,6 +16,7 @@ internal static class Program
             AnalyticsReportCommand.Usage,
             ServeCommand.Usage,
             StartupBenchCommand.Usage,
+            SessionBenchCommand.Usage,
             AudioLevelsCommand.Usage);
 
     public static int Main(string[] argv)
@@ -41,6 +42,7 @@ internal static class Program
                 ("analytics", "report") => AnalyticsReportCommand.Run(args, Console.Out),
                 ("serve", _) when w.Count == 2 => ServeCommand.Run(args, Console.Out),
                 ("bench", "startup") when w.Count == 2 => StartupBenchCommand.Run(args, Console.Out),
+                ("bench", "session") when w.Count == 2 => SessionBenchCommand.Run(args, Console.Out),
                 ("audio", "levels") when w.Count == 2 => AudioLevelsCommand.Run(args, Console.Out),
                 _ => throw new UsageException($"unknown command \"{string.Join(' ', w)}\""),
             };

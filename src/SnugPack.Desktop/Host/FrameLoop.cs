@@ -17,6 +17,7 @@ internal sealed class FrameLoop : IDisposable
     private readonly InputMapper _input = new();
     private readonly StartupTiming _timing = new();
     private readonly LongestFrame _longest = new();
+    private readonly HeapNudge _heap = new();
     private readonly System.Diagnostics.Stopwatch _frameClock = new();
     private bool _paused;
 
@@ -106,6 +107,7 @@ internal sealed class FrameLoop : IDisposable
         _longest.FrameDone(_runtime.Log, counting, FramesRun, LastFrameMs, stepMs, drawMs, textures.FrameUploads, textures.FrameUploadBytes, textures.FrameUploadMs,
             textures.FramePrepared, loading || _runtime.Scenes.IsLoading);
         _renderer.EndFrame();
+        _heap.FrameDone();
         _timing.FrameDone(_runtime, LastFrameMs, FramesRun);
         return screenshotPath != null;
     }

@@ -27,6 +27,7 @@ internal sealed class TextureCache : IDisposable
         public long LastUsed;
         public bool Opaque;
         public bool Drawn;
+        public long Bytes;
     }
 
     private readonly Dictionary<Texture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
@@ -38,6 +39,9 @@ internal sealed class TextureCache : IDisposable
     public TextureCache(Log log) => _log = log;
 
     public int Count => _entries.Count;
+
+    /// <summary>Bytes of the textures on the GPU, mipmaps included.</summary>
+    public long Bytes { get; private set; }
 
     /// <summary>Told of each texture released for not being drawn (so it can be asked for ahead again).</summary>
     public Action<Texture>? Evicted { get; set; }
@@ -112,6 +116,7 @@ internal sealed class TextureCache : IDisposable
         foreach (var tex in _evict)
         {
             Raylib.UnloadTexture(_entries[tex].Gpu);
+            Bytes -= _entries[tex].Bytes;
             _entries.Remove(tex);
             Evicted?.Invoke(tex);
         }
@@ -129,6 +134,8 @@ internal sealed class TextureCache : IDisposable
         FrameUploadBytes += (long)img.Width * img.Height * 4;
         var levels = MipChain.Build(img.Rgba, img.Width, img.Height);
         e.Gpu = UploadPixels(img.Width, img.Height, img.Rgba, levels);
+        Bytes += MipChain.Bytes(img.Width, img.Height) - e.Bytes;
+        e.Bytes = MipChain.Bytes(img.Width, img.Height);
         e.Version = texture.Version;
         e.Opaque = opaque;
         // The GPU holds the picture now; a texture that can fetch its pixels again lets go of its CPU copy.

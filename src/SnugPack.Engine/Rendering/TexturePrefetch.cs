@@ -51,7 +51,8 @@ public sealed class TexturePrefetch
 
     /// <summary>
     /// Every texture the components of <paramref name="root"/>'s tree refer to, shown or not: their fields holding a
-    /// sprite or texture, lists and arrays of them, and the sprite properties of the records they hold.
+    /// sprite or texture, lists and arrays of them, and the sprite properties of the records they hold (never a lazy
+    /// sequence, which may make what it lists).
     /// </summary>
     public static List<Texture> TexturesOf(SceneObject root)
     {
@@ -69,10 +70,11 @@ public sealed class TexturePrefetch
                 case Sprite s: Add(s.Texture); return;
                 case Texture t: Add(t); return;
                 case string: return;
-                case IEnumerable items when depth < 2:
-                    foreach (var item in items)
-                        if (item is Sprite or Texture or IEnumerable) Value(item, depth + 1);
+                // Only collections already made (arrays, lists): a lazy one may build what it lists when walked.
+                case IList items when depth < 2:
+                    foreach (var item in items) Value(item, depth + 1);
                     return;
+                case IEnumerable: return;
             }
             // A record of pictures (an item's states, a screen's set): its sprite properties.
             if (depth < 2 && v.GetType() is { IsClass: true } type && !typeof(Component).IsAssignableFrom(type) && !typeof(SceneObject).IsAssignableFrom(type)
