@@ -9,6 +9,9 @@ internal sealed record DesktopOptions
     public const int DefaultHeight = 960;
 
     public required string DataDir { get; init; }
+
+    /// <summary>The data folder came from --data-dir: one that cannot be used is refused instead of played without.</summary>
+    public bool DataDirGiven { get; init; }
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
 
@@ -257,6 +260,7 @@ internal static class CommandLine
         return new Result(new DesktopOptions
         {
             DataDir = Path.GetFullPath(dataDir ?? DefaultDataDir(env)),
+            DataDirGiven = dataDir != null,
             Width = width,
             Height = height,
             SizeGiven = sizeGiven,

@@ -53,21 +53,35 @@ internal static class Program
             return 0;
         }
 
+        // A folder that cannot keep files: one asked for on the command line is refused; the default one is played
+        // without, progress kept in memory, said once in the log and once on screen.
+        var dataProblem = DataFolder.Problem(options.DataDir);
+        if (dataProblem != null && options.DataDirGiven)
+        {
+            Console.Error.WriteLine($"SnugPack: --data-dir {options.DataDir} cannot be used: {dataProblem}");
+            return 2;
+        }
         var log = new Log();
+        if (dataProblem != null)
+        {
+            log.Error($"Data: cannot use {options.DataDir} ({dataProblem}); this run keeps its progress in memory only");
+        }
+        else
+        {
+            try
+            {
+                var rotated = LogRotation.Rotate(options.DataDir, LogFile, out var stuck);
+                log.FilePath = Path.Combine(options.DataDir, LogFile);
+                if (!rotated) log.Warning($"Log: the logs of earlier runs could not be moved up ({stuck}); this run appends to {LogFile}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Error($"Data: cannot keep the log in {options.DataDir}: {e.Message}");
+            }
+        }
         try
         {
-            Directory.CreateDirectory(options.DataDir);
-            var rotated = LogRotation.Rotate(options.DataDir, LogFile, out var stuck);
-            log.FilePath = Path.Combine(options.DataDir, LogFile);
-            if (!rotated) log.Warning($"Log: the logs of earlier runs could not be moved up ({stuck}); this run appends to {LogFile}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"Data: cannot use {options.DataDir}: {e.Message}; nothing will be saved");
-        }
-        try
-        {
-            return Run(options, log);
+            return Run(options, log, dataProblem == null);
         }
         catch (Exception e)
         {
@@ -90,7 +104,7 @@ internal static class Program
         return dbus;
     }
 
-    private static int Run(DesktopOptions options, Log log)
+    private static int Run(DesktopOptions options, Log log, bool dataUsable)
     {
         log.Info($"SnugPack {typeof(Program).Assembly.GetName().Version} starting; data in {options.DataDir}");
         if (WindowHost.DisplayProblem(Environment.GetEnvironmentVariable) is { } problem)
@@ -103,7 +117,7 @@ internal static class Program
         var contentDir = options.ContentDir ?? ArtPack.DefaultContentDir;
         var art = new ArtPack(contentDir, log);
         // The benchmark plays a level of its choosing: it keeps the player's progress and analytics out of it.
-        var storePath = !options.Benchmark && Directory.Exists(options.DataDir) ? Path.Combine(options.DataDir, StoreFile) : null;
+        var storePath = !options.Benchmark && dataUsable ? Path.Combine(options.DataDir, StoreFile) : null;
         using var runtime = new Runtime(new RuntimeOptions { Log = log, StorePath = storePath, ContentRoot = contentDir });
         // A scene load's steps share half a frame at 60 fps instead of taking a frame each.
         runtime.Scenes.StepBudget = TimeSpan.FromMilliseconds(8);
@@ -198,6 +212,9 @@ internal static class Program
                     runtime.Scenes.Load(StartupScene.Name);
                 }
                 if (options.ShowAd is { } preview) AdPreview.Add(runtime, preview);
+                if (!dataUsable && !options.Benchmark)
+                    NotificationToast.In(runtime).Show(new ReceivedNotification(0, "", "Progress is not saved",
+                        "The game's data folder cannot be written; this time your progress is kept only until you quit."));
                 using var loop = new FrameLoop(window, runtime, renderer, audio);
                 if (probe != null) loop.AfterFrame = () => probe.AfterFrame(() => MenuProbe.TakesInput(runtime), () => MenuProbe.FullyVisible(runtime));
                 using var session = options.SessionProbe is { } levels ? SessionProbe.Start(runtime, window, loop, renderer.Textures, levels) : null;

@@ -14,7 +14,7 @@ internal sealed class FrameLoop : IDisposable
     private readonly Runtime _runtime;
     private readonly Renderer _renderer;
     private readonly RaylibAudioBackend? _audio;
-    private readonly InputMapper _input = new();
+    private readonly InputMapper _input;
     private readonly StartupTiming _timing = new();
     private readonly LongestFrame _longest = new();
     private readonly HeapNudge _heap = new();
@@ -27,6 +27,7 @@ internal sealed class FrameLoop : IDisposable
         _runtime = runtime;
         _renderer = renderer;
         _audio = audio;
+        _input = new InputMapper(runtime.Log);
     }
 
     public int FramesRun { get; private set; }
@@ -49,7 +50,7 @@ internal sealed class FrameLoop : IDisposable
     /// </summary>
     public void Run(int? maxFrames, string? screenshotPath)
     {
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !_runtime.QuitRequested)
         {
             var saved = RunFrame(maxFrames.HasValue && FramesRun + 1 == maxFrames.Value ? screenshotPath : null, screenshotPath);
             if (saved || (maxFrames.HasValue && FramesRun >= maxFrames.Value)) break;
@@ -80,6 +81,7 @@ internal sealed class FrameLoop : IDisposable
         }
 
         _input.Poll(_runtime.Input, viewport);
+        _input.PollActions(_runtime.Actions, Raylib.GetFrameTime());
         var loading = _runtime.Scenes.IsLoading;
         var stepStart = _frameClock.Elapsed.TotalMilliseconds;
         _runtime.Step(Raylib.GetFrameTime());

@@ -38,6 +38,11 @@ public sealed class ItemCatalogue
         _ordered.Add(item);
     }
 
+    /// <summary>Why the whole file could not be used (missing, unreadable, not JSON, no "items"), or null.</summary>
+    public string? Problem { get; private set; }
+
+    private static ItemCatalogue Unusable(string problem) => new() { Problem = problem };
+
     /// <summary>Reads content/items.json under <paramref name="contentRoot"/>; missing or broken gives an empty catalogue and an error line.</summary>
     public static ItemCatalogue Load(string? contentRoot, Log log)
     {
@@ -45,19 +50,16 @@ public sealed class ItemCatalogue
         if (path == null || !File.Exists(path))
         {
             log.Error($"Items: {path ?? FileName} not found; no level can be built");
-            return new ItemCatalogue();
+            return Unusable($"{path ?? FileName} not found");
         }
         try
         {
-            var size = new FileInfo(path).Length;
-            if (size <= MaxFileBytes) return Parse(File.ReadAllText(path), log);
-            log.Error($"Items: {path} has {size} bytes, more than the {MaxFileBytes} a catalogue may have; no level can be built");
-            return new ItemCatalogue();
+            return Parse(BoundedFile.ReadAllText(path, MaxFileBytes), log);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"Items: cannot read {path}: {e.Message}");
-            return new ItemCatalogue();
+            return Unusable($"cannot read {path}: {e.Message}");
         }
     }
 
@@ -69,12 +71,12 @@ public sealed class ItemCatalogue
         catch (JsonException e)
         {
             log.Error($"Items: {FileName} is not JSON: {e.Message}");
-            return catalogue;
+            return Unusable($"{FileName} is not JSON: {e.Message}");
         }
         if (root?["items"] is not JsonArray items)
         {
             log.Error($"Items: {FileName} has no \"items\" array");
-            return catalogue;
+            return Unusable($"{FileName} has no \"items\" array");
         }
         for (int i = 0; i < items.Count; i++)
         {

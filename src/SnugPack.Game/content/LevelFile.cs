@@ -64,9 +64,7 @@ public static class LevelFile
         string text;
         try
         {
-            var size = new FileInfo(path).Length;
-            if (size > MaxFileBytes) return new LevelLoad(level, path, null, [$"{FileName(level)} has {size} bytes, more than the {MaxFileBytes} a level may have"]);
-            text = File.ReadAllText(path);
+            text = BoundedFile.ReadAllText(path, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -152,6 +152,32 @@ public class WindowTests(XvfbServer x)
     }
 
     [Fact]
+    public void A_data_folder_given_on_the_command_line_that_cannot_be_used_is_refused_with_exit_2()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("file"), "");
+        foreach (var bad in new[] { dir.File("file"), Path.Combine(dir.File("file"), "under"), "/proc/snugpack" })
+        {
+            var run = GameProcess.Run(dir.Path, x.Display, ["--data-dir", bad, "--frames", "5"], dataDirArg: false);
+            Assert.True(run.ExitCode == 2, run.ToString());
+            Assert.Contains($"--data-dir {bad} cannot be used", run.Stderr);
+        }
+    }
+
+    [WindowFact]
+    public void A_default_data_folder_that_cannot_be_made_is_played_without_and_said_once()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("xdg"), ""); // the data home is a file: no folder can be made under it
+        var run = GameProcess.Run(dir.Path, x.Display, ["--skip-logo", "--frames", "200"], Sound("null", dir), dataDirArg: false);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var error = Assert.Single(run.ErrorLines);
+        Assert.Contains("this run keeps its progress in memory only", error);
+        Assert.DoesNotContain("   at ", run.Output);
+    }
+
+    [Fact]
     public void Without_a_display_the_game_exits_with_a_clear_message_instead_of_crashing()
     {
         using var dir = new TempDir();

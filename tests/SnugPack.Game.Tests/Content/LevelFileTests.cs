@@ -161,6 +161,22 @@ public class LevelFileTests
     }
 
     [Fact]
+    public async Task Named_pipes_in_place_of_a_level_file_and_the_catalogue_are_refused_without_blocking()
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.File("levels"));
+        SpecialFiles.MakeFifo(dir.File("levels/003.json"));
+        SpecialFiles.MakeFifo(dir.File(ItemCatalogue.FileName));
+        var log = new Log { WriteToConsole = false };
+        var (load, catalogue) = await Task.Run(() => (LevelFile.Load(dir.Path, 3, ShippedContent.Catalogue()), ItemCatalogue.Load(dir.Path, log)))
+            .WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.False(load.Ok);
+        Assert.Contains("not a regular file", Assert.Single(load.Problems));
+        Assert.Empty(catalogue.Items);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("not a regular file"));
+    }
+
+    [Fact]
     public void A_level_file_over_the_size_limit_is_not_read()
     {
         using var dir = new TempDir();

@@ -59,6 +59,45 @@ public class DesktopBackendTests
     }
 
     [Fact]
+    public void A_sign_in_that_cannot_keep_its_id_logs_one_line_with_the_reason_and_no_stack_trace()
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.File(DesktopAnonymousAuth.FileName)); // the id's file is a folder
+        var log = new Log { WriteToConsole = false };
+        using var rt = new Runtime(new RuntimeOptions { Log = log, StorePath = dir.File("store.json") });
+        var platform = PlatformSet.Desktop(rt, dir.Path);
+        ServiceBoot.Boot(rt, platform);
+        Frames.StepUntil(rt, () => log.Contains("SignInAnonymouslyAsync encountered an error"));
+        ((DesktopDeepLinks)platform.DeepLinks).Dispose();
+
+        var error = Assert.Single(log.Lines, l => l.Text.Contains("SignInAnonymouslyAsync"));
+        Assert.Contains(dir.File(DesktopAnonymousAuth.FileName), error.Text);
+        Assert.DoesNotContain('\n', error.Text);
+        Assert.DoesNotContain(" at ", error.Text);
+    }
+
+    [Fact]
+    public async Task Named_pipes_in_place_of_the_data_files_neither_block_nor_end_the_start()
+    {
+        using var dir = new TempDir();
+        foreach (var name in new[] { "store.json", FirebaseSystem.CacheFileName, CrossPromo.CacheFile, "notifications.json", DesktopAnonymousAuth.FileName })
+            SpecialFiles.MakeFifo(dir.File(name));
+        var log = new Log { WriteToConsole = false };
+        // Every reader opened these as files and waited for a writer that never comes.
+        var (rt, platform) = await Task.Run(() =>
+        {
+            var rt = new Runtime(new RuntimeOptions { Log = log, StorePath = dir.File("store.json") });
+            var platform = PlatformSet.Desktop(rt, dir.Path);
+            ServiceBoot.Boot(rt, platform);
+            Frames.StepUntil(rt, () => log.Contains("Firebase: User signed in successfully"));
+            return (rt, platform);
+        }).WaitAsync(TimeSpan.FromSeconds(90));
+        ((DesktopDeepLinks)platform.DeepLinks).Dispose();
+        rt.Dispose();
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("store.json") && l.Text.Contains("not a regular file"));
+    }
+
+    [Fact]
     public void A_second_launch_forwards_its_link_to_the_running_game_on_the_listeners_thread()
     {
         using var dir = new TempDir();

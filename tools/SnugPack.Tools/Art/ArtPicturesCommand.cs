@@ -16,9 +16,10 @@ internal static class ArtPicturesCommand
         var artDir = args.Option("--art-dir") ?? Path.Combine(RepoPaths.Root(), "content", "art");
         var only = args.Option("--items")?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         args.RejectUnknown();
+        ToolPaths.OutputFolder(outDir);
 
         var log = new Log { WriteToConsole = false };
-        var catalogue = ItemCatalogue.Load(RepoPaths.BuiltContent(), log);
+        var catalogue = ToolPaths.Catalogue(RepoPaths.BuiltContent(), log);
         var decoder = new SkiaImageDecoder();
         int written = 0;
         foreach (var item in catalogue.Items)

@@ -29,7 +29,7 @@ internal static class ArtShapesCommand
         if (artDir != null && package != null) throw new UsageException("give --art-dir or --package, not both");
 
         var artPaths = ArtList.Read(artListPath);
-        var seed = JsonNode.Parse(File.ReadAllText(cataloguePath), documentOptions: Json.DocumentOptions)?["items"] as JsonArray
+        var seed = JsonNode.Parse(ToolPaths.InputText(cataloguePath), documentOptions: Json.DocumentOptions)?["items"] as JsonArray
                    ?? throw new UsageException($"{cataloguePath} has no \"items\" array");
 
         string PictureOf(string art)
@@ -98,5 +98,8 @@ internal static class ArtList
     }
 }
 
-/// <summary>A command failed for a reason the user can act on; the message is printed, the exit code is 1.</summary>
-internal sealed class ToolException(string message) : Exception(message);
+/// <summary>A command failed for a reason the user can act on; the message is printed, the exit code is 1 unless given.</summary>
+internal sealed class ToolException(string message, int exitCode = 1) : Exception(message)
+{
+    public int ExitCode { get; } = exitCode;
+}

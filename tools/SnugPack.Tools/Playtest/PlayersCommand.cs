@@ -35,6 +35,8 @@ internal static class PlayersCommand
         };
         var content = args.Option("--content") ?? RepoPaths.BuiltContent();
         args.RejectUnknown();
+        ToolPaths.OutputFolder(dataDir, "data folder");
+        ToolPaths.Catalogue(content, new SnugPack.Engine.Log { WriteToConsole = false });
 
         output.WriteLine($"playtest: {players} simulated players, seed {seed}, ads {(ads ? "on" : "off")}; data in {dataDir}");
         var clock = Stopwatch.StartNew();
