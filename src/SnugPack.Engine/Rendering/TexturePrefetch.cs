@@ -14,7 +14,11 @@ public sealed class TexturePrefetch
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> PictureFields = new();
 
+    /// <summary>Textures fetched ahead of the host at most: their pixels wait in memory until uploaded.</summary>
+    public const int MaxReady = 4;
+
     private readonly ConcurrentQueue<Texture> _ready = new();
+    private readonly SemaphoreSlim _room = new(MaxReady, MaxReady);
     private readonly HashSet<Texture> _seen = new(ReferenceEqualityComparer.Instance);
     private int _fetching;
 
@@ -32,6 +36,9 @@ public sealed class TexturePrefetch
         {
             foreach (var t in fresh)
             {
+                // A few at a time: the pixels of a whole level or screen set would otherwise sit in memory at once.
+                // A host that takes nothing (headless) lets the worker through after a moment.
+                _room.Wait(TimeSpan.FromMilliseconds(250));
                 try { _ = t.Rgba; }
                 catch (Exception e) when (e is not OutOfMemoryException) { /* the upload fetches (and reports) them again */ }
                 _ready.Enqueue(t);
@@ -41,7 +48,12 @@ public sealed class TexturePrefetch
     }
 
     /// <summary>The next texture to upload, or false.</summary>
-    public bool TryTake(out Texture texture) => _ready.TryDequeue(out texture!);
+    public bool TryTake(out Texture texture)
+    {
+        if (!_ready.TryDequeue(out texture!)) return false;
+        if (_room.CurrentCount < MaxReady) _room.Release();
+        return true;
+    }
 
     /// <summary>Lets these textures be queued again (the host dropped them).</summary>
     public void Forget(Texture texture)
@@ -52,9 +64,9 @@ public sealed class TexturePrefetch
     /// <summary>
     /// Every texture the components of <paramref name="root"/>'s tree refer to, shown or not: their fields holding a
     /// sprite or texture, lists and arrays of them, and the sprite properties of the records they hold (never a lazy
-    /// sequence, which may make what it lists).
+    /// sequence, which may make what it lists). Subtrees <paramref name="skip"/> names are left out.
     /// </summary>
-    public static List<Texture> TexturesOf(SceneObject root)
+    public static List<Texture> TexturesOf(SceneObject root, Func<SceneObject, bool>? skip = null)
     {
         var found = new HashSet<Texture>(ReferenceEqualityComparer.Instance);
         var list = new List<Texture>();
@@ -84,6 +96,7 @@ public sealed class TexturePrefetch
         }
         void Walk(SceneObject o)
         {
+            if (skip?.Invoke(o) == true) return;
             foreach (var c in o.Components)
                 foreach (var f in FieldsOf(c.GetType()))
                     Value(f.GetValue(c), 0);

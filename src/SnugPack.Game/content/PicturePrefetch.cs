@@ -4,8 +4,10 @@ namespace SnugPack;
 
 /// <summary>
 /// Gets the pictures of what comes next onto the GPU before it shows, so no frame stalls on a burst of drawing,
-/// file reads and uploads when a screen opens or a level starts: once the game scene is live, every picture of its
-/// screens (the settings panel, the win screen, the popups, the level pages); and the level the player will start
+/// file reads and uploads when a screen opens or a level starts: once the game scene is live, the menu's settings
+/// panel; once a level first runs, the pictures of the screens a level can open (the in-game settings, the win
+/// screen, the popups) — not at the menu, whose memory they would weigh on; not the theme selection and level pages,
+/// drawn when first opened; and the level the player will start
 /// next — the current one while no level runs (the menu), the next one from the moment a level is won. The level's
 /// pictures are read or drawn on a worker, its template is built on the loop, and its textures go to
 /// <see cref="Runtime.Prefetch"/>, whose host uploads them a few per frame.
@@ -15,7 +17,7 @@ public sealed class PicturePrefetch : Component
     public LevelChange? flow;
     public GameContent? content;
 
-    private bool _screensQueued;
+    private bool _menuQueued, _levelScreensQueued;
     private int _level;
     private Task? _pictures;
 
@@ -25,10 +27,18 @@ public sealed class PicturePrefetch : Component
     protected override void Update()
     {
         if (flow == null || content == null || Runtime.Scenes.IsLoading) return;
-        if (!_screensQueued)
+        if (!_menuQueued && flow.menuSettingsUI is { } menuSettings)
         {
-            _screensQueued = true;
-            Runtime.Prefetch.Prepare(TexturePrefetch.TexturesOf(Owner));
+            _menuQueued = true;
+            Runtime.Prefetch.Prepare(TexturePrefetch.TexturesOf(menuSettings));
+        }
+        if (!_levelScreensQueued && flow.HasInstance)
+        {
+            _levelScreensQueued = true;
+            var elsewhere = new HashSet<SceneObject>(flow.levelSubMenu, ReferenceEqualityComparer.Instance);
+            foreach (var screen in new[] { flow.themeSelectUI, flow.menuUI, flow.menuSettingsUI })
+                if (screen != null) elsewhere.Add(screen);
+            Runtime.Prefetch.Prepare(TexturePrefetch.TexturesOf(Owner, elsewhere.Contains));
         }
         if (_pictures != null)
         {

@@ -59,7 +59,7 @@ public class PicturePrefetchTests
         var scene = TexturePrefetch.TexturesOf(w.Flow.Owner);
         // The level templates (a lazy list on the flow) are not built by the walk.
         Assert.Equal(built, w.Flow.LevelArray.BuiltCount);
-        // The win screen's and the settings panel's pictures are among them before either shows.
+        // The win screen's and the in-game settings panel's pictures are among them before either shows.
         foreach (var screen in new[] { w.Flow.winUI!, w.Flow.inGameSettingsUI! })
         {
             Assert.False(screen.IsShowing);
