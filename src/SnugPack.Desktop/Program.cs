@@ -118,18 +118,24 @@ internal static class Program
         var art = new ArtPack(contentDir, log);
         // The benchmark plays a level of its choosing: it keeps the player's progress and analytics out of it.
         var storePath = !options.Benchmark && dataUsable ? Path.Combine(options.DataDir, StoreFile) : null;
-        using var runtime = new Runtime(new RuntimeOptions { Log = log, StorePath = storePath, ContentRoot = contentDir });
-        // A scene load's steps share half a frame at 60 fps instead of taking a frame each.
-        runtime.Scenes.StepBudget = TimeSpan.FromMilliseconds(8);
-        art.RegisterInto(runtime);
+        // The runtime (the store read, the engine's systems) is made on a worker while the window opens, and the
+        // catalogue and level files are read and the sounds synthesised after it, there too: the window's first frame
+        // waits for none of it.
+        var making = Task.Run(() =>
+        {
+            var rt = new Runtime(new RuntimeOptions { Log = log, StorePath = storePath, ContentRoot = contentDir });
+            // A scene load's steps share half a frame at 60 fps instead of taking a frame each.
+            rt.Scenes.StepBudget = TimeSpan.FromMilliseconds(8);
+            art.RegisterInto(rt);
+            return rt;
+        });
         var pictures = new PictureCache(storePath == null ? null : Path.Combine(options.DataDir, PictureFolder), log);
         CrossPromoDialogLook.UsePictures(new UiPictures(pictures, UiPictures.ResolutionFor(options.Height)));
-        // The catalogue and level files are read and the sounds synthesised on a worker while the window opens.
         var loading = Task.Run(() =>
         {
             // Writes an earlier run was killed in the middle of leave temporary files that nothing else removes.
             pictures.RemoveStaleTemps();
-            var c = GameContent.Load(runtime, new ArtDecoder(), pictures, options.Height);
+            var c = GameContent.Load(making.GetAwaiter().GetResult(), new ArtDecoder(), pictures, options.Height);
             // The menu's pictures and music too, while the services boot on the main thread.
             if (!options.Benchmark)
             {
@@ -159,7 +165,7 @@ internal static class Program
         catch (WindowUnavailableException e)
         {
             log.Error($"Window: {e.Message}");
-            return 1;
+            using (making.GetAwaiter().GetResult()) return 1;
         }
         using (window)
         {
@@ -168,10 +174,11 @@ internal static class Program
             probe?.FrameShown();
             WindowIcon.Apply(pictures);
             using var renderer = new Renderer(log, contentDir, window.DpiScale);
+            using var audio = new RaylibAudioBackend(log);
+            using var runtime = making.GetAwaiter().GetResult();
             renderer.Textures.Evicted = runtime.Prefetch.Forget;
             // Layout that follows wrapping (the scrolled pages) measures with the font that draws; widths scale with size.
             runtime.Ui.TextWidth = (text, size) => renderer.Fonts.Measure(text, MeasureSize).X * size / MeasureSize;
-            using var audio = new RaylibAudioBackend(log);
             runtime.Audio.Backend = audio;
             try
             {
