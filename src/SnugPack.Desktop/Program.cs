@@ -12,11 +12,12 @@ internal static class Program
     /// <summary>Font size text widths are measured at for layout (one font atlas, loaded once).</summary>
     private const float MeasureSize = 48f;
 
-    /// <summary>The drawn pictures kept between starts, inside the data directory.</summary>
-    public static readonly string PictureFolder = Path.Combine("cache", "pictures");
+    /// <summary>The drawn pictures kept between starts, inside the cache folder.</summary>
+    public const string PictureFolder = "pictures";
 
     public static int Main(string[] args)
     {
+        WindowsConsole.Prepare();
         var parsed = CommandLine.Parse(args, Environment.GetEnvironmentVariable);
         if (parsed.Options is not { } options)
         {
@@ -28,6 +29,11 @@ internal static class Program
         if (options.Help)
         {
             Console.Out.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.Out.WriteLine($"SnugPack {AppVersion.Current}");
             return 0;
         }
         if (options.ScreenshotPath is { } shot && Screenshot.PathProblem(shot) is { } why)
@@ -62,23 +68,27 @@ internal static class Program
             return 2;
         }
         var log = new Log();
-        if (dataProblem != null)
-        {
-            log.Error($"Data: cannot use {options.DataDir} ({dataProblem}); this run keeps its progress in memory only");
-        }
-        else
+        var places = options.Places;
+        string? logProblem = null;
+        var rotated = true;
+        string? stuck = null;
+        // The log lives in the data folder unless the system has a place of its own for logs.
+        if (dataProblem == null || places.Logs != places.Data)
         {
             try
             {
-                var rotated = LogRotation.Rotate(options.DataDir, LogFile, out var stuck);
-                log.FilePath = Path.Combine(options.DataDir, LogFile);
-                if (!rotated) log.Warning($"Log: the logs of earlier runs could not be moved up ({stuck}); this run appends to {LogFile}");
+                Directory.CreateDirectory(places.Logs);
+                rotated = LogRotation.Rotate(places.Logs, LogFile, out stuck);
+                log.FilePath = Path.Combine(places.Logs, LogFile);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                log.Error($"Data: cannot keep the log in {options.DataDir}: {e.Message}");
-            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { logProblem = e.Message; }
         }
+        // The first line says which build runs where: a log sent in by a player answers that first.
+        log.Info($"SnugPack {AppVersion.Current} starting; data in {places.Data}"
+            + (places.Logs == places.Data ? "" : $" (logs in {places.Logs}, cache in {places.Cache})") + $"; on {AppVersion.Platform}");
+        if (dataProblem != null) log.Error($"Data: cannot use {options.DataDir} ({dataProblem}); this run keeps its progress in memory only");
+        if (logProblem != null) log.Error($"Data: cannot keep the log in {places.Logs}: {logProblem}");
+        if (!rotated) log.Warning($"Log: the logs of earlier runs could not be moved up ({stuck}); this run appends to {LogFile}");
         try
         {
             return Run(options, log, dataProblem == null);
@@ -94,10 +104,12 @@ internal static class Program
         }
     }
 
-    // Delivered reminders go to the desktop's notification service when the session bus has one, else the toast.
+    // Delivered reminders go to the desktop's notification service when the session bus has one, else the toast
+    // (always the toast on Windows and macOS, which have no such bus).
     private static DbusNotifications? ShowNotificationsOnTheDesktop(Runtime runtime, PlatformSet platform, Log log)
     {
         if (platform.Notifications is not DesktopNotificationService service) return null;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         var dbus = new DbusNotifications(Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"), platform.AppInfo.ProductName,
             service.Presenter ?? new ToastPresenter(runtime), runtime.Dispatcher, log);
         service.Presenter = dbus;
@@ -106,7 +118,6 @@ internal static class Program
 
     private static int Run(DesktopOptions options, Log log, bool dataUsable)
     {
-        log.Info($"SnugPack {typeof(Program).Assembly.GetName().Version} starting; data in {options.DataDir}");
         if (WindowHost.DisplayProblem(Environment.GetEnvironmentVariable) is { } problem)
         {
             log.Error($"Window: {problem}");
@@ -129,7 +140,7 @@ internal static class Program
             art.RegisterInto(rt);
             return rt;
         });
-        var pictures = new PictureCache(storePath == null ? null : Path.Combine(options.DataDir, PictureFolder), log);
+        var pictures = new PictureCache(storePath == null ? null : Path.Combine(options.Places.Cache, PictureFolder), log);
         CrossPromoDialogLook.UsePictures(new UiPictures(pictures, UiPictures.ResolutionFor(options.Height)));
         var loading = Task.Run(() =>
         {
@@ -222,7 +233,7 @@ internal static class Program
                 if (!dataUsable && !options.Benchmark)
                     NotificationToast.In(runtime).Show(new ReceivedNotification(0, "", "Progress is not saved",
                         "The game's data folder cannot be written; this time your progress is kept only until you quit."));
-                using var loop = new FrameLoop(window, runtime, renderer, audio);
+                using var loop = new FrameLoop(window, runtime, renderer, audio) { StallMs = options.StallMs };
                 if (probe != null) loop.AfterFrame = () => probe.AfterFrame(() => MenuProbe.TakesInput(runtime), () => MenuProbe.FullyVisible(runtime));
                 using var session = options.SessionProbe is { } levels ? SessionProbe.Start(runtime, window, loop, renderer.Textures, levels) : null;
                 if (options.SessionProbe != null && session == null) return 1;

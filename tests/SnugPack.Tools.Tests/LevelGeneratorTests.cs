@@ -18,11 +18,15 @@ public class LevelGeneratorTests
         Assert.Equal(0, GenerateCommand.Run(new Args(["--levels", $"{level}-{level}", "--out", first]), new StringWriter()));
         Assert.Equal(0, GenerateCommand.Run(new Args(["--levels", $"{level}-{level}", "--out", second]), new StringWriter()));
         var file = LevelFile.FileName(level);
-        Assert.Equal(File.ReadAllText(Path.Combine(first, file)), File.ReadAllText(Path.Combine(second, file)));
+        var text = File.ReadAllText(Path.Combine(first, file));
+        Assert.Equal(text, File.ReadAllText(Path.Combine(second, file)));
+        // The file holds only the level's own: what the theme table implies is the reader's to derive.
+        foreach (var derived in new[] { "currentLevelInTheme", "maxLevels", "themeFinal", "nextThemeBox" })
+            Assert.DoesNotContain($"\"{derived}\"", text);
 
         var catalogue = ItemCatalogue.Load(Content, new Log { WriteToConsole = false });
         var problems = new List<string>();
-        var data = LevelFile.Parse(File.ReadAllText(Path.Combine(first, file)), level, catalogue, problems);
+        var data = LevelFile.Parse(text, level, catalogue, problems);
         Assert.Empty(problems);
         Assert.Empty(LevelValidator.Check(data!, catalogue));
         var plan = LevelGenerator.PlanFor(level);

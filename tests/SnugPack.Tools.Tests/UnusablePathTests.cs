@@ -36,4 +36,23 @@ public class UnusablePathTests
             Assert.DoesNotContain("   at ", error.ToString());
         }
     }
+
+    [Fact]
+    public async Task Named_pipes_in_the_content_do_not_hang_the_tools()
+    {
+        using var dir = new TempDir();
+        var content = dir.CopyOfContent();
+        var two = Path.Combine(content, "levels", "002.json");
+        File.Delete(two);
+        SpecialFiles.MakeFifo(two);
+        var list = Path.Combine(content, "art-list.txt");
+        if (File.Exists(list)) File.Delete(list);
+        SpecialFiles.MakeFifo(list);
+        var output = new StringWriter();
+        var code = await Task.Run(() => Program.Run(["levels", "validate", "--levels", "1-3", "--content", content], output, new StringWriter()))
+            .WaitAsync(TimeSpan.FromSeconds(120));
+        Assert.Equal(1, code);
+        Assert.Contains("level 2: cannot read", output.ToString());
+        Assert.Contains("not a regular file", output.ToString());
+    }
 }

@@ -8,6 +8,7 @@ internal static class Program
             ArtShapesCommand.Usage,
             ArtPicturesCommand.Usage,
             CrossPromoIconsCommand.Usage,
+            AppIconsCommand.Usage,
             ValidateCommand.Usage,
             GenerateCommand.Usage,
             SheetCommand.Usage,
@@ -17,7 +18,8 @@ internal static class Program
             ServeCommand.Usage,
             StartupBenchCommand.Usage,
             SessionBenchCommand.Usage,
-            AudioLevelsCommand.Usage);
+            AudioLevelsCommand.Usage,
+            CaptureReportCommand.Usage);
 
     public static int Main(string[] argv) => Run(argv, Console.Out, Console.Error);
 
@@ -38,6 +40,7 @@ internal static class Program
                 ("art", "shapes") when w.Count == 2 => ArtShapesCommand.Run(args, output),
                 ("art", "pictures") when w.Count == 2 => ArtPicturesCommand.Run(args, output),
                 ("art", "crosspromo-icons") when w.Count == 2 => CrossPromoIconsCommand.Run(args, output),
+                ("art", "app-icons") when w.Count == 2 => AppIconsCommand.Run(args, output),
                 ("levels", "validate") when w.Count == 2 => ValidateCommand.Run(args, output),
                 ("levels", "generate") when w.Count == 2 => GenerateCommand.Run(args, output),
                 ("levels", "sheet") when w.Count == 3 => SheetCommand.Run(args, output),
@@ -47,6 +50,7 @@ internal static class Program
                 ("bench", "startup") when w.Count == 2 => StartupBenchCommand.Run(args, output),
                 ("bench", "session") when w.Count == 2 => SessionBenchCommand.Run(args, output),
                 ("audio", "levels") when w.Count == 2 => AudioLevelsCommand.Run(args, output),
+                ("audio", "capture-report") => CaptureReportCommand.Run(args, output),
                 _ => throw new UsageException($"unknown command \"{string.Join(' ', w)}\""),
             };
         }

@@ -15,7 +15,11 @@ internal sealed class WindowUnavailableException(string message) : Exception(mes
 /// </summary>
 internal sealed class WindowHost : IDisposable
 {
-    public const string Title = "SnugPack";
+    /// <summary>The window's title: the game and its version, so a screenshot or a report says which build it was.</summary>
+    public static readonly string Title = $"SnugPack {Pocketplay.AppVersion.Current}";
+
+    /// <summary>The window's class name, the menu entry's StartupWMClass.</summary>
+    public const string ClassName = "SnugPack";
 
     private readonly Log _log;
     private readonly string? _placementFile;
@@ -43,10 +47,13 @@ internal sealed class WindowHost : IDisposable
             if ((fw, fh) != (width, height)) log.Info($"Window: {width}×{height} does not fit the screen's work area {room.Width}×{room.Height}; opened at {fw}×{fh}");
             (width, height) = (fw, fh);
         }
-        Raylib.InitWindow(width, height, Title);
+        // The window system's class (X11's WM_CLASS, which desktops match with the menu entry) is taken from the
+        // title at creation, so the window opens as plain "SnugPack" and is given its versioned title after.
+        Raylib.InitWindow(width, height, ClassName);
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException($"the window could not be opened on display \"{Environment.GetEnvironmentVariable("DISPLAY")}\" (is the X server running and OpenGL 3.3 available?)");
         _open = true;
+        Raylib.SetWindowTitle(Title);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(CommandLine.MinSide, CommandLine.MinSide);
         Raylib.SetTargetFPS(vsync ? 60 : 0);

@@ -20,8 +20,16 @@ public sealed partial class ContainerPictures
 
     private readonly Dictionary<string, ContainerPicture> _cache = new(StringComparer.Ordinal);
     private readonly PictureCache _pictures;
+    private readonly ThemeTable? _themes;
 
-    public ContainerPictures(PictureCache? pictures = null) => _pictures = pictures ?? PictureCache.None;
+    /// <param name="themes">The theme table whose container styles name their pictures; without one a style is a picture's name.</param>
+    public ContainerPictures(PictureCache? pictures = null, ThemeTable? themes = null)
+    {
+        _pictures = pictures ?? PictureCache.None;
+        _themes = themes;
+    }
+
+    private string PictureOf(string style) => _themes?.Style(style)?.Picture ?? style;
 
     public static readonly Color WickerLight = Color.FromHex("#E3B06A");
     public static readonly Color Wicker = Color.FromHex("#C98E4A");
@@ -38,7 +46,7 @@ public sealed partial class ContainerPictures
             if (_cache.TryGetValue(key, out var known)) return known;
             index = _cache.Count;
         }
-        var pic = Kept(style, inner, key, index);
+        var pic = Kept(PictureOf(style), inner, key, index);
         lock (_cache) return _cache.TryAdd(key, pic) ? pic : _cache[key];
     }
 
@@ -54,7 +62,7 @@ public sealed partial class ContainerPictures
             first = _cache.Count;
         }
         var made = new ContainerPicture[todo.Count];
-        Parallel.For(0, todo.Count, k => made[k] = Kept(todo[k].Style, todo[k].Inner, todo[k].Key, first + k));
+        Parallel.For(0, todo.Count, k => made[k] = Kept(PictureOf(todo[k].Style), todo[k].Inner, todo[k].Key, first + k));
         lock (_cache)
             for (int k = 0; k < todo.Count; k++) _cache.TryAdd(todo[k].Key, made[k]);
     }
@@ -73,16 +81,13 @@ public sealed partial class ContainerPictures
         return new ContainerPicture(s[0], s[1]);
     }
 
-    private static ContainerPicture Make(string style, Vector2[] inner, int index) => style switch
-    {
-        ContainerStyles.Basket => Basket(inner, $"basket-{index}"),
-        ContainerStyles.Backpack => Backpack(inner, $"backpack-{index}"),
-        ContainerStyles.ToyBox => ToyBox(inner, $"toybox-{index}"),
-        ContainerStyles.Suitcase => Suitcase(inner, $"suitcase-{index}"),
-        ContainerStyles.Toolbox => Toolbox(inner, $"toolbox-{index}"),
-        ContainerStyles.GiftBox => GiftBox(inner, $"giftbox-{index}"),
-        _ => throw new ArgumentException($"ContainerPictures: no style \"{style}\" ({ContainerStyles.Names})", nameof(style)),
-    };
+    private static ContainerPicture Make(string picture, Vector2[] inner, int index) =>
+        Drawings.TryGetValue(picture, out var draw)
+            ? draw(inner, $"{picture}-{index}")
+            : throw new ArgumentException($"ContainerPictures: no picture \"{picture}\" ({ContainerStyles.Names})", nameof(picture));
+
+    /// <summary>The names of the pictures there are drawings for.</summary>
+    public static IEnumerable<string> Names => Drawings.Keys;
 
     public IEnumerable<ContainerPicture> Made => _cache.Values;
 

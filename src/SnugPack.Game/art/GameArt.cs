@@ -22,18 +22,23 @@ public sealed class GameArt
     private readonly Dictionary<int, AudioClip> _music = new();
     private string? _credits;
 
-    public GameArt(Runtime runtime, ItemCatalogue catalogue, IImageDecoder? decoder, PictureCache? pictures = null, float uiResolution = 1f)
+    public GameArt(Runtime runtime, ItemCatalogue catalogue, ThemeTable themes, IImageDecoder? decoder, PictureCache? pictures = null, float uiResolution = 1f)
     {
         _runtime = runtime;
         _decoder = decoder;
         Catalogue = catalogue;
+        Themes = themes;
         Pictures = pictures ?? PictureCache.None;
-        Containers = new ContainerPictures(Pictures);
+        Containers = new ContainerPictures(Pictures, themes);
         Ui = new UiPictures(Pictures, uiResolution);
         Sounds = SnugPack.Sounds.MakeAll();
     }
 
     public ItemCatalogue Catalogue { get; }
+
+    /// <summary>The theme table of the content these pictures are made for.</summary>
+    public ThemeTable Themes { get; }
+
     public Log Log => _runtime.Log;
     /// <summary>Where the drawn pictures are kept between starts.</summary>
     public PictureCache Pictures { get; }
@@ -48,7 +53,7 @@ public sealed class GameArt
     }
 
     /// <summary>The first theme's music loop, made on first use.</summary>
-    public AudioClip Music => MusicOf(Themes.All[0]);
+    public AudioClip Music => MusicOf(Themes[0]);
 
     /// <summary>Makes a theme's music loop on a worker, so that the theme's first level does not wait for it.</summary>
     public Task PrepareMusic(ThemeInfo theme) => Task.Run(() => MusicOf(theme));
@@ -70,8 +75,17 @@ public sealed class GameArt
         }
     }
 
-    /// <summary>The credits text of the content folder (a short notice without it), read on first use.</summary>
-    public string Credits => _credits ??= SettingsScreen.CreditsText(_runtime);
+    /// <summary>The credits text of the content folder (a short notice without it), read on first use, naming the version.</summary>
+    public string Credits => _credits ??= WithVersion(SettingsScreen.CreditsText(_runtime), Pocketplay.AppVersion.Current);
+
+    /// <summary>The credits with the version on their first line ("SnugPack 1.2.0"), or above them when they start otherwise.</summary>
+    public static string WithVersion(string credits, string version)
+    {
+        const string name = "SnugPack";
+        var firstEnd = credits.IndexOf('\n');
+        var first = (firstEnd < 0 ? credits : credits[..firstEnd]).TrimEnd('\r');
+        return first == name ? $"{name} {version}" + (firstEnd < 0 ? "" : credits[firstEnd..]) : $"{name} {version}\n\n{credits}";
+    }
 
     /// <summary>A text page of the content folder's "pages" (our privacy policy, terms), or the fallback without it.</summary>
     public string Page(string file, string fallback) => TextPage.Load(_runtime, file, fallback);

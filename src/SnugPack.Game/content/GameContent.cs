@@ -10,14 +10,16 @@ namespace SnugPack;
 /// </summary>
 public sealed class GameContent
 {
-    private GameContent(ItemCatalogue catalogue, IReadOnlyList<LevelLoad> levels, GameArt art)
+    private GameContent(ItemCatalogue catalogue, ThemeTable themes, IReadOnlyList<LevelLoad> levels, GameArt art)
     {
+        Themes = themes;
         Catalogue = catalogue;
         Levels = levels;
         Art = art;
     }
 
     public ItemCatalogue Catalogue { get; }
+    public ThemeTable Themes { get; }
     public IReadOnlyList<LevelLoad> Levels { get; }
     public GameArt Art { get; }
 
@@ -30,16 +32,58 @@ public sealed class GameContent
         var root = runtime.Resources.ContentRoot;
         var log = runtime.Log;
         var catalogue = ItemCatalogue.Load(root, log);
+        var themes = ThemeTable.Load(root, log);
         var count = LevelFile.CountLevels(root);
         if (count == 0) log.Error($"Levels: no level files in {(root == null ? "(no content folder)" : Path.Combine(root, LevelFile.Folder))}");
         var levels = new List<LevelLoad>(count);
+        // One line per cause: a stray high file or a broken catalogue would otherwise write a line for every level.
+        var missing = new List<int>();
+        var lacking = new List<int>();
+        var lackedItems = new SortedSet<string>(StringComparer.Ordinal);
         for (int n = 1; n <= count; n++)
         {
-            var load = LevelFile.Load(root!, n, catalogue);
-            if (!load.Ok) log.Error($"Levels: {LevelFile.FileName(n)} does not load ({string.Join("; ", load.Problems)}); it is played as an empty basket");
+            var load = LevelFile.Load(root!, n, catalogue, themes);
             levels.Add(load);
+            if (load.Ok) continue;
+            if (load.IsMissing) missing.Add(n);
+            // Past the theme table every level fails alike: one line below says so for all of them.
+            else if (n > themes.LastLevel) continue;
+            else if (load.FailsOnlyForUnknownItems)
+            {
+                lacking.Add(n);
+                lackedItems.UnionWith(load.UnknownItems);
+            }
+            else log.Error($"Levels: {LevelFile.FileName(n)} does not load ({string.Join("; ", load.Problems)}); it is played as an empty basket");
         }
-        log.Info($"Levels: {levels.Count(l => l.Ok)} of {count} loaded, {catalogue.Items.Count} items in the catalogue");
-        return new GameContent(catalogue, levels, new GameArt(runtime, catalogue, decoder, pictures, windowHeight is { } h ? UiPictures.ResolutionFor(h) : 1f));
+        if (missing.Count > 0)
+            log.Error($"Levels: {Files(missing)} {(missing.Count == 1 ? "is" : "are")} missing below the highest level file, {LevelFile.FileName(count)}; {Played(missing.Count)}");
+        if (lacking.Count > 0)
+            log.Error(catalogue.Problem is { } broken
+                ? $"Levels: none of the {lacking.Count} levels can be built without the item catalogue ({broken}); {Played(lacking.Count)}"
+                : $"Levels: {Files(lacking)} {(lacking.Count == 1 ? "names" : "name")} items the catalogue does not have ({Cut(lackedItems)}); {Played(lacking.Count)}");
+        if (count > themes.LastLevel)
+            log.Error($"Levels: the theme table ends at level {themes.LastLevel} but the level files go on to {LevelFile.FileName(count)}; {Played(count - themes.LastLevel)}");
+        LevelFile.LogStoredThemeFields(levels, log);
+        log.Info($"Levels: {levels.Count(l => l.Ok)} of {count} loaded, {catalogue.Items.Count} items in the catalogue, {themes.Count} themes");
+        return new GameContent(catalogue, themes, levels, new GameArt(runtime, catalogue, themes, decoder, pictures, windowHeight is { } h ? UiPictures.ResolutionFor(h) : 1f));
     }
+
+    // "002.json, 004.json to 998.json": level files as ranges.
+    private static string Files(List<int> numbers)
+    {
+        var parts = new List<string>();
+        for (int i = 0; i < numbers.Count;)
+        {
+            int j = i;
+            while (j + 1 < numbers.Count && numbers[j + 1] == numbers[j] + 1) j++;
+            parts.Add(j == i ? LevelFile.FileName(numbers[i]) : $"{LevelFile.FileName(numbers[i])} to {LevelFile.FileName(numbers[j])}");
+            i = j + 1;
+        }
+        return parts.Count <= 10 ? string.Join(", ", parts) : string.Join(", ", parts.Take(10)) + $" and {parts.Count - 10} more ranges";
+    }
+
+    private static string Played(int levels) => levels == 1 ? "it is played as an empty basket" : "they are played as empty baskets";
+
+    private static string Cut(IReadOnlyCollection<string> items) =>
+        string.Join(", ", items.Take(10).Select(i => "\"" + i + "\"")) + (items.Count > 10 ? $" and {items.Count - 10} more" : "");
 }

@@ -94,6 +94,9 @@ public sealed class ItemCatalogue
         if (node is not JsonObject o) return "not an object";
         if (!Json.TryString(o, "id", out var id) || id.Length == 0) return "no \"id\"";
         var art = Json.TryString(o, "art", out var a) ? a : id;
+        // The art name becomes a file name in the art folder: it may not lead out of it.
+        if (art.Length == 0 || art is "." or ".." || art.IndexOfAny(['/', '\\']) >= 0 || art.Any(char.IsControl))
+            return $"\"{id}\": \"art\" must be a plain picture name, not \"{string.Concat(art.Select(c => char.IsControl(c) ? '?' : c))}\"";
         if (!Json.TryFloat(o, "size", out var size) || size is < MinSize or > MaxSize) return $"\"{id}\": \"size\" must be a number from {MinSize} to {MaxSize}";
         var color = Json.TryString(o, "color", out var hex) ? Color.FromHex(hex, new Color(0.6f, 0.6f, 0.62f)) : new Color(0.6f, 0.6f, 0.62f);
         if (!Json.TryPoints(o["polygon"], out var polygon, out var why)) return $"\"{id}\": polygon {why}";

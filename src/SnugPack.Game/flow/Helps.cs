@@ -34,6 +34,7 @@ public sealed class Helps
         // Read after the request: a hint granted inside it already counts.
         if (f.hintsUsed == LevelChange.MaxHints)
         {
+            f.hintPress++;
             ActivateHints(pack.itemToHintFirst, onlyNotHinted: true);
             ActivateHints(pack.itemToHintSecond, onlyNotHinted: true);
         }
@@ -61,6 +62,7 @@ public sealed class Helps
         if (f.hintsUsed <= LevelChange.MaxHints - 1) f.hintsUsed++;
         f.hintAvailable = false;
         f.hintTimer = HintCooldown;
+        f.hintPress++;
         if (pack != null)
         {
             if (f.hintsUsed == 1) ActivateHints(pack.itemToHintFirst, onlyNotHinted: false);

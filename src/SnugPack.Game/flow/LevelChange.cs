@@ -16,6 +16,8 @@ public sealed class LevelChange : Component
     public const string CurrentLevelKey = "currentLevel";
     public const string MidLevelKey = "midlevel";
     public const string AllCompletedKey = "allCompleted";
+    /// <summary>The player's sound-effect and music switches (1 on, 0 off); a first start has both on.</summary>
+    public const string SoundOnKey = "sound_on", MusicOnKey = "music_on";
 
     /// <summary>Text before the level number on every level label.</summary>
     public const string LevelLabelPrefix = "LEVEL: ";
@@ -42,6 +44,12 @@ public sealed class LevelChange : Component
     public SceneObject? levelClone;
     public SceneObject? objectToTrash;
     public int hintsUsed;
+
+    /// <summary>Hint presses that sent items flying; the hint sound plays once per press, at its first landing.</summary>
+    public int hintPress;
+
+    /// <summary>The press whose hint sound has played (−1: none yet).</summary>
+    public int hintSoundPress = -1;
     internal float trashHintTimer = TrashTutorialSeconds;
     public bool settingsUI;
     public bool allCompleted;
@@ -77,6 +85,9 @@ public sealed class LevelChange : Component
     public FlowWiring? Parts => parts;
 
     public LevelTemplates LevelArray => parts?.Levels ?? LevelTemplates.None;
+
+    /// <summary>The theme table of the scene's content.</summary>
+    public ThemeTable Themes => parts?.Themes ?? ThemeTable.Shipped;
     public AudioClip? levelStartSound => parts?.Sounds.LevelStart;
     public SceneObject[] levelUI => parts == null ? [] : [parts.Menu.LevelLabel, parts.InGame.LevelLabel];
     public SceneObject? menuUI => parts?.Menu.Screen;
@@ -187,6 +198,7 @@ public sealed class LevelChange : Component
         Looks.SetBool(menuUI, AnimFlags.MidLevel, midLevel);
         Session.SetLabels(highestUnlocked);
         Marks.LevelMarksStep();
+        SoundSwitches.Restore(this);
     }
 
     // A number below 1 cannot come from the game itself; above N the wrap rule takes care of it.
@@ -412,9 +424,9 @@ public sealed class LevelChange : Component
         if (SfxOn && source != null && Component.Exists(source)) source.Play();
     }
 
-    public void SFX() => menuButtons.SFX();
+    public void SFX() => SoundSwitches.Sfx(this);
 
-    public void Music() => menuButtons.Music();
+    public void Music() => SoundSwitches.Music(this);
 
     internal void SaveInt(string key, int value)
     {

@@ -60,7 +60,7 @@ public sealed record PlatformSet
         var http = BootTrace.Time(log, "http", () => new HttpFetcher(runtime.Dispatcher));
         var links = BootTrace.Time(log, "deep links", () => { var l = new DesktopDeepLinks(dataDir, runtime.Log, startLink); l.Start(); return l; });
         var appInfo = BootTrace.Time<IAppInfo>(log, "app info", () => new DesktopAppInfo(dataDir));
-        var analytics = BootTrace.Time<IAnalyticsService>(log, "analytics", () => new DesktopAnalyticsService(dataDir, runtime.Log, analyticsClock));
+        var analytics = BootTrace.Time<IAnalyticsService>(log, "analytics", () => new DesktopAnalyticsService(dataDir, runtime.Log, analyticsClock, appInfo.Version));
         var ads = BootTrace.Time(log, "ads", () => TestAdNetwork.FromMode(runtime, adsTestMode));
         var notifications = BootTrace.Time(log, "notifications", () => new DesktopNotificationService(dataDir, TimeProvider.System, runtime.Log, openedWithNotification)
         {

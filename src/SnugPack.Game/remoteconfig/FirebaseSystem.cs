@@ -328,12 +328,13 @@ public sealed class FirebaseSystem : Singleton<FirebaseSystem>
     /// <summary>
     /// True when <paramref name="current_version"/> is at least <paramref name="min_version"/>. More dotted parts win
     /// and fewer lose before any value is compared; equal counts compare part by part. A part that is not a plain
-    /// number ("0-beta") counts by its leading digits (none: 0), so every string gives a result.
+    /// number ("0-beta") counts by its leading digits (none: 0), so every string gives a result. Build information
+    /// after a "+" ("1.2.0+3f2a9c1", as builds name their commit) is not part of the version and is left out.
     /// </summary>
     internal static bool VersionCheck(string current_version, string min_version)
     {
-        var cur = (current_version ?? "").Split('.');
-        var min = (min_version ?? "").Split('.');
+        var cur = WithoutBuild(current_version).Split('.');
+        var min = WithoutBuild(min_version).Split('.');
         if (cur.Length != min.Length) return cur.Length > min.Length;
         for (int i = 0; i < cur.Length; i++)
         {
@@ -344,6 +345,9 @@ public sealed class FirebaseSystem : Singleton<FirebaseSystem>
         }
         return true;
     }
+
+    private static string WithoutBuild(string? version) =>
+        (version ?? "") is var v && v.IndexOf('+') is var plus and >= 0 ? v[..plus] : v;
 
     private static long LeadingNumber(string part)
     {

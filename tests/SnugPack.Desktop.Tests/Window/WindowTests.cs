@@ -44,6 +44,8 @@ public class WindowTests(XvfbServer x)
         Assert.Empty(run.WarningLines);
         Assert.Empty(run.ErrorLines);
         var log = File.ReadAllText(Path.Combine(dir.Path, "log.txt"));
+        // The first line names the build, the system and the runtime.
+        Assert.Matches($@"^\S+ \S+ SnugPack {System.Text.RegularExpressions.Regex.Escape(Pocketplay.AppVersion.Current)} starting; data in .+; on .+ \(linux-x64\), \.NET 10\.", log);
         Assert.Contains("Screenshot: 360×640 saved", log);
         Assert.Contains("SnugPack closing after 150 frames", log);
         Assert.Contains("Startup: first interactive menu frame", log);
@@ -132,7 +134,7 @@ public class WindowTests(XvfbServer x)
     {
         using var dir = new TempDir();
         var content = Directory.CreateDirectory(dir.File("content")).FullName;
-        foreach (var f in new[] { "art-list.txt", "credits.txt", "items.json" })
+        foreach (var f in new[] { "art-list.txt", "credits.txt", "items.json", "themes.json" })
             File.Copy(Path.Combine(AppContext.BaseDirectory, "content", f), Path.Combine(content, f));
         var levels = Directory.CreateDirectory(Path.Combine(content, "levels")).FullName;
         foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "levels")))
@@ -211,5 +213,16 @@ public class WindowTests(XvfbServer x)
         var run = GameProcess.Run(dir.Path, null, args);
         Assert.True(run.ExitCode == exitCode, run.ToString());
         Assert.Contains("Usage: SnugPack.Desktop", run.Output);
+    }
+
+    [Fact]
+    public void The_version_is_printed_without_a_window_or_a_log()
+    {
+        using var dir = new TempDir();
+        var run = GameProcess.Run(dir.Path, null, ["--version"]);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal($"SnugPack {Pocketplay.AppVersion.Current}", run.Stdout.Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+", Pocketplay.AppVersion.Current);
+        Assert.False(File.Exists(dir.File("log.txt")));
     }
 }

@@ -26,7 +26,7 @@ internal static class ArtPicturesCommand
         {
             if (only != null && !only.Contains(item.Id)) continue;
             var path = Path.Combine(artDir, item.Art + ".webp");
-            var art = File.Exists(path) ? decoder.Decode(item.Art, File.ReadAllBytes(path)) : null;
+            var art = BoundedFile.IsRegular(path) ? decoder.Decode(item.Art, BoundedFile.ReadAllBytes(path, ArtShapesCommand.ArtPictureBytes)) : null;
             art ??= FlatItemPicture.Make(item.Art, item.FlatColor);
             var set = ItemPictures.Make(item.Id, art);
             foreach (var s in new[] { set.Original, set.Green, set.Red, set.Locked })

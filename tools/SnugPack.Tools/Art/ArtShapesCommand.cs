@@ -10,6 +10,9 @@ namespace SnugPack.Tools;
 /// </summary>
 internal static class ArtShapesCommand
 {
+    /// <summary>Largest art picture read; the pack's are tens of kilobytes.</summary>
+    public const long ArtPictureBytes = 16L * 1024 * 1024;
+
     public const string Usage = """
           art shapes [--catalogue FILE] [--art-dir DIR | --package DIR [--art-list FILE]] [--max-points N]
                           recompute the items' contact outlines from the art's alpha and write the catalogue
@@ -54,7 +57,7 @@ internal static class ArtShapesCommand
                 : artPaths.TryGetValue(art, out var listed) ? listed.FlatColor : new Color(0.6f, 0.6f, 0.62f);
 
             var path = PictureOf(art);
-            Texture? picture = File.Exists(path) ? decoder.Decode(art, File.ReadAllBytes(path)) : null;
+            Texture? picture = BoundedFile.IsRegular(path) ? decoder.Decode(art, BoundedFile.ReadAllBytes(path, ArtPictureBytes)) : null;
             if (picture?.Rgba == null)
             {
                 output.WriteLine($"{id}: cannot read {path}; outline kept");
@@ -86,7 +89,7 @@ internal static class ArtList
     {
         var map = new Dictionary<string, Entry>(StringComparer.Ordinal);
         if (!File.Exists(path)) return map;
-        foreach (var raw in File.ReadAllLines(path))
+        foreach (var raw in ToolPaths.InputText(path).Split('\n'))
         {
             var line = raw.Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;

@@ -27,7 +27,8 @@ internal static class GenerateCommand
         ToolPaths.OutputFolder(outDir);
         var catalogue = ToolPaths.Catalogue(content, log);
         if (catalogue.Items.Count == 0) throw new ToolException($"no item catalogue in {content}");
-        var generator = new LevelGenerator(catalogue);
+        var themes = ThemeTable.Load(content, log);
+        var generator = new LevelGenerator(catalogue, themes);
         var reports = new ConcurrentDictionary<int, string>();
         var failures = new ConcurrentDictionary<int, string>();
         Parallel.For(range.First, range.Last + 1, n =>
@@ -38,12 +39,12 @@ internal static class GenerateCommand
                 string report;
                 if (restart)
                 {
-                    var load = LevelFile.Load(content, n, catalogue);
+                    var load = LevelFile.Load(content, n, catalogue, themes);
                     if (!load.Ok) throw new ToolException($"level {n} does not load: {string.Join("; ", load.Problems)}");
                     level = generator.Restart(load.Data!, seed);
                     report = "new start places";
                 }
-                else level = generator.Generate(LevelGenerator.PlanFor(n), seed, out report);
+                else level = generator.Generate(LevelGenerator.PlanFor(n, themes), seed, out report);
                 File.WriteAllText(Path.Combine(outDir, LevelFile.FileName(n)), LevelJson.Write(level));
                 reports[n] = report;
             }

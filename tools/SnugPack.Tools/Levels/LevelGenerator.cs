@@ -17,32 +17,29 @@ internal sealed class LevelGenerator
     public const float SecondBoxX = 1.38f;
 
     private readonly ItemCatalogue _catalogue;
+    private readonly ThemeTable _themes;
 
-    public LevelGenerator(ItemCatalogue catalogue) => _catalogue = catalogue;
+    public LevelGenerator(ItemCatalogue catalogue, ThemeTable? themes = null)
+    {
+        _catalogue = catalogue;
+        _themes = themes ?? ThemeTable.Shipped;
+    }
 
     public enum Mechanic { None, PrePacked, SecondBox, Forgotten }
 
     /// <summary>What a level should be: its item count, the fill ratio to reach, the tilts allowed and its special mechanic.</summary>
     public sealed record Plan(int Level, ThemeInfo Theme, int Count, float Fill, float[] Angles, float TiltShare, float Awkward, Mechanic Special);
 
-    /// <summary>The difficulty plan of a level: within each theme the count, the fill and the tilts rise.</summary>
-    public static Plan PlanFor(int level)
+    /// <summary>The difficulty plan of a level, from its theme's row: within each theme the count, the fill and the tilts rise.</summary>
+    public static Plan PlanFor(int level, ThemeTable? themes = null)
     {
-        var theme = Themes.Of(level) ?? throw new ToolException($"level {level} belongs to no theme");
+        var theme = (themes ?? ThemeTable.Shipped).Of(level) ?? throw new ToolException($"level {level} belongs to no theme");
         var j = theme.LevelInTheme(level);
         var q = theme.LevelCount == 1 ? 1f : (j - 1f) / (theme.LevelCount - 1f);
-        var (c0, c1, f0, f1) = theme.Number switch
-        {
-            1 => (5, 8, 0.36f, 0.50f),
-            2 => (5, 8, 0.40f, 0.56f),
-            3 => (6, 9, 0.42f, 0.62f),
-            4 => (6, 10, 0.44f, 0.63f),
-            5 => (7, 10, 0.45f, 0.64f),
-            _ => (7, 11, 0.46f, 0.65f),
-        };
-        var special = SpecialOf(theme, j);
-        var count = (int)MathF.Round(c0 + (c1 - c0) * q);
-        var fill = f0 + (f1 - f0) * q;
+        var p = theme.Plan;
+        var special = SpecialOf(p, j);
+        var count = (int)MathF.Round(p.FewestItems + (p.MostItems - p.FewestItems) * q);
+        var fill = p.FirstFill + (p.LastFill - p.FirstFill) * q;
         // Two containers leave more rim per item; the generator aims a little lower there.
         if (special == Mechanic.SecondBox) fill -= 0.07f;
         float[] angles = q < 0.25f ? [0f] : q < 0.55f ? [0f, 15f, -15f] : [0f, 15f, -15f, 30f, -30f, 45f, -45f, 90f];
@@ -51,38 +48,12 @@ internal sealed class LevelGenerator
         return new Plan(level, theme, count, fill, angles, tilt, MathF.Min(q, 0.8f), special);
     }
 
-    /// <summary>Where each theme brings its special mechanics (the first theme keeps its tutorial order).</summary>
-    private static Mechanic SpecialOf(ThemeInfo theme, int j) => theme.Number switch
-    {
-        1 => j switch { 5 => Mechanic.PrePacked, 7 => Mechanic.SecondBox, 8 => Mechanic.Forgotten, _ => Mechanic.None },
-        2 => j switch { 3 => Mechanic.PrePacked, 5 => Mechanic.SecondBox, 7 => Mechanic.Forgotten, 9 => Mechanic.PrePacked, _ => Mechanic.None },
-        _ => j switch { 4 or 13 => Mechanic.PrePacked, 7 or 16 => Mechanic.SecondBox, 10 or 18 => Mechanic.Forgotten, _ => Mechanic.None },
-    };
-
-    /// <summary>
-    /// The theme's container outlines: one roomy container, or each of a pair. Four long sides each: the contact test
-    /// of an item lying deep inside a container clips against the container's nearest side, and a short side (a
-    /// chamfered corner) can clip a tilted item's contact away.
-    /// </summary>
-    public static Vector2[] InnerOf(string style, bool pair) => (style, pair) switch
-    {
-        (ContainerStyles.Basket, false) => [new(-1.7f, -1.15f), new(1.7f, -1.15f), new(2f, 1.15f), new(-2f, 1.15f)],
-        (ContainerStyles.Basket, true) => [new(-0.84f, -1f), new(0.84f, -1f), new(0.95f, 1f), new(-0.95f, 1f)],
-        (ContainerStyles.Backpack, false) => [new(-1.75f, -1.3f), new(1.75f, -1.3f), new(1.6f, 1.3f), new(-1.6f, 1.3f)],
-        (ContainerStyles.Backpack, true) => [new(-0.92f, -1.1f), new(0.92f, -1.1f), new(0.82f, 1.1f), new(-0.82f, 1.1f)],
-        (ContainerStyles.ToyBox, false) => Box(2f, 1.2f),
-        (ContainerStyles.ToyBox, true) => Box(0.94f, 1.05f),
-        (ContainerStyles.Suitcase, false) => Box(2.1f, 1.22f),
-        (ContainerStyles.Suitcase, true) => Box(0.94f, 1.1f),
-        (ContainerStyles.Toolbox, false) => [new(-2.05f, -1.15f), new(2.05f, -1.15f), new(1.85f, 1.15f), new(-1.85f, 1.15f)],
-        (ContainerStyles.Toolbox, true) => [new(-0.96f, -1.05f), new(0.96f, -1.05f), new(0.86f, 1.05f), new(-0.86f, 1.05f)],
-        (ContainerStyles.GiftBox, false) => Box(1.8f, 1.3f),
-        (ContainerStyles.GiftBox, true) => Box(0.93f, 1.02f),
-        _ => throw new ToolException($"no container outline for style \"{style}\""),
-    };
-
-    private static Vector2[] Box(float hx, float hy) => [new(-hx, -hy), new(hx, -hy), new(hx, hy), new(-hx, hy)];
-
+    /// <summary>The special mechanic the plan puts at position <paramref name="j"/> of its theme.</summary>
+    private static Mechanic SpecialOf(DifficultyPlan p, int j) =>
+        p.PrePacked.Contains(j) ? Mechanic.PrePacked
+        : p.SecondBox.Contains(j) ? Mechanic.SecondBox
+        : p.Forgotten.Contains(j) ? Mechanic.Forgotten
+        : Mechanic.None;
 
     /// <summary>A piece being placed: a catalogue item with its scale, rotation, hint and start place.</summary>
     private sealed class Piece(ItemDefinition def, float weight)
@@ -107,23 +78,24 @@ internal sealed class LevelGenerator
     {
         var style = plan.Theme.ContainerStyle;
         var pair = plan.Special == Mechanic.SecondBox;
+        var inner = plan.Theme.Style.OutlineOf(pair);
         var noun = char.ToUpperInvariant(plan.Theme.Container.Split(' ')[^1][0]) + plan.Theme.Container.Split(' ')[^1][1..];
         var containers = pair
             ? new List<ContainerData>
             {
-                new(noun, style, new Vector2(-SecondBoxX, BoxPosition.Y), InnerOf(style, true)),
-                new("Second " + noun.ToLowerInvariant(), style, new Vector2(SecondBoxX, BoxPosition.Y), InnerOf(style, true)),
+                new(noun, style, new Vector2(-SecondBoxX, BoxPosition.Y), inner),
+                new("Second " + noun.ToLowerInvariant(), style, new Vector2(SecondBoxX, BoxPosition.Y), inner),
             }
-            : [new ContainerData(noun, style, BoxPosition, InnerOf(style, false))];
+            : [new ContainerData(noun, style, BoxPosition, inner)];
 
         var fill = plan.Fill;
         var tried = new List<string>();
         // The theme's last levels get more designs, and never aim lower than the last two hundredths.
         var last = plan.Theme.LevelInTheme(plan.Level) >= plan.Theme.LevelCount - 1;
-        var final = plan.Level == plan.Theme.LastLevel && plan.Theme.Number >= 3;
-        var attempts = final ? 200 : last ? 90 : 30;
-        // The last level of each 20-level theme is packed to at least 0.6.
-        var floor = final ? 0.612f : last ? plan.Fill - 0.03f : 0f;
+        var finalFill = plan.Level == plan.Theme.LastLevel ? plan.Theme.Plan.FinalFill : null;
+        var attempts = finalFill != null ? 200 : last ? 90 : 30;
+        // A theme's last level is packed to at least the plan's final fill, when it gives one.
+        var floor = finalFill ?? (last ? plan.Fill - 0.03f : 0f);
         for (int attempt = 0; attempt < attempts; attempt++)
         {
             var random = new Random(seed * 7919 + plan.Level * 104729 + attempt);
@@ -376,7 +348,7 @@ internal sealed class LevelGenerator
     private Vector2[][] OutlinesAt(Piece p, Vector2 at) =>
         ScreenFit.SampleAspects.Select(aspect => LevelLayout.ItemAt(p.Data(at), p.Def, at, LevelLayout.Factor(aspect))).ToArray();
 
-    private static bool StartFits(Vector2[][] outlines, List<ContainerData> containers, List<(Piece Piece, Vector2[][] Outlines)> placed)
+    private bool StartFits(Vector2[][] outlines, List<ContainerData> containers, List<(Piece Piece, Vector2[][] Outlines)> placed)
     {
         for (int k = 0; k < ScreenFit.SampleAspects.Length; k++)
         {
@@ -386,7 +358,7 @@ internal sealed class LevelGenerator
             var (areaMin, areaMax) = ScreenFit.StartArea(aspect);
             if (min.X < areaMin.X + 0.02f || min.Y < areaMin.Y + 0.02f || max.X > areaMax.X - 0.02f || max.Y > areaMax.Y - 0.02f) return false;
             foreach (var c in containers)
-                if (Geometry.Separation(outlines[k], LevelValidator.PictureOutline(c, a)) < Gap) return false;
+                if (Geometry.Separation(outlines[k], LevelValidator.PictureOutline(c, a, _themes)) < Gap) return false;
             foreach (var (cMin, cMax) in ScreenFit.Controls(aspect))
                 if (Geometry.Separation(outlines[k], [cMin, new(cMax.X, cMin.Y), cMax, new(cMin.X, cMax.Y)]) < Gap) return false;
             foreach (var other in placed)
@@ -427,19 +399,14 @@ internal sealed class LevelGenerator
             var name = Title(p.Def.Id);
             return new LevelItemData(name, p.Def.Id, p.PrePacked ? p.Hint : p.Start, p.Scale, p.Rotation, p.Hint, group, p.PrePacked, false);
         }).ToList();
-        var theme = plan.Theme;
-        var last = plan.Level == theme.LastLevel;
+        // What the theme table implies of the level is the reader's to derive; the file holds the level's own.
         return new LevelData
         {
             Level = plan.Level,
-            CurrentLevelInTheme = theme.LevelInTheme(plan.Level),
-            MaxLevels = theme.LevelCount,
-            ThemeFinal = last,
             PrePackedItem = items.Any(i => i.PrePacked),
             Containers = containers,
             Items = items,
             ThereIsOneMore = forgotten,
-            NextThemeBox = last ? (Themes.After(theme) ?? Themes.All[0]).ContainerStyle : null,
         };
     }
 

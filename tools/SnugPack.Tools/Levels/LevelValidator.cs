@@ -19,10 +19,14 @@ internal static class LevelValidator
 
     public const int MaxSamePicture = 2;
 
-    public static List<string> Check(LevelData level, ItemCatalogue catalogue)
+    public static List<string> Check(LevelData level, ItemCatalogue catalogue, ThemeTable? themes = null)
     {
+        themes ??= ThemeTable.Shipped;
         var problems = new List<string>();
-        if (Themes.Of(level.Level) is { } theme)
+        // Pre-packed items are placed for the player: with nothing else there is nothing to play and no win.
+        if (level.Items.Count > 0 && level.Items.All(i => i.PrePacked))
+            problems.Add("every item is pre-packed: the player has nothing to pack");
+        if (themes.Of(level.Level) is { } theme)
         {
             var ids = level.Items.Select(i => i.ItemId).Concat(level.ThereIsOneMore is { } extra ? [extra.ItemId] : Array.Empty<string>()).ToList();
             foreach (var id in ids.Distinct().Where(id => Array.IndexOf(theme.Items, id) < 0))
@@ -35,14 +39,14 @@ internal static class LevelValidator
         foreach (var aspect in ScreenFit.SampleAspects)
         {
             var found = new List<string>();
-            CheckAt(level, catalogue, aspect, found);
+            CheckAt(level, catalogue, themes, aspect, found);
             foreach (var p in found)
                 if (seen.Add(Fault(p))) problems.Add(p);
         }
         return problems;
     }
 
-    private static void CheckAt(LevelData level, ItemCatalogue catalogue, float aspect, List<string> problems)
+    private static void CheckAt(LevelData level, ItemCatalogue catalogue, ThemeTable themes, float aspect, List<string> problems)
     {
         var a = LevelLayout.Factor(aspect);
         var at = $"at aspect {AspectName(aspect)}";
@@ -50,7 +54,7 @@ internal static class LevelValidator
 
         var containers = level.Containers.Select(c => new Shape(c.Name, LevelLayout.ContainerInner(c, a))).ToList();
         // The pictures reach beyond the inner outlines by their walls, handles and wheels.
-        var pictures = level.Containers.Select(c => PictureOutline(c, a)).ToList();
+        var pictures = level.Containers.Select(c => PictureOutline(c, a, themes)).ToList();
         for (int i = 0; i < containers.Count; i++)
         {
             var (min, max) = Geometry.Bounds(pictures[i]);
@@ -115,11 +119,14 @@ internal static class LevelValidator
         }
     }
 
+    /// <summary>Reach of a container whose style the table does not know: as far as the tallest handle.</summary>
+    public static readonly ContainerReach UnknownReach = new(0.3f, 0.3f, 1.0f);
+
     /// <summary>The rectangle a container's picture covers in the world: its inner bounds grown by its style's reach.</summary>
-    public static Vector2[] PictureOutline(ContainerData c, float a)
+    public static Vector2[] PictureOutline(ContainerData c, float a, ThemeTable themes)
     {
         var (min, max) = Geometry.Bounds(c.Inner);
-        var r = ContainerStyles.Reach(c.Style);
+        var r = themes.Style(c.Style)?.Reach ?? UnknownReach;
         return Geometry.Place(Rect(min - new Vector2(r.Side, r.Below), max + new Vector2(r.Side, r.Above)), c.Position, 0f, a);
     }
 

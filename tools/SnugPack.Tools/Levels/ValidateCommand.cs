@@ -21,6 +21,7 @@ internal static class ValidateCommand
 
         var log = new Log { WriteToConsole = false };
         var catalogue = ToolPaths.Catalogue(content, log);
+        var themes = ThemeTable.Load(content, log);
         foreach (var line in log.Lines) output.WriteLine(line.Text);
         var count = LevelFile.CountLevels(content);
         var (first, last) = range ?? (1, count);
@@ -32,7 +33,7 @@ internal static class ValidateCommand
         var lines = new List<string>();
         for (int n = first; n <= last; n++)
         {
-            var reasons = Validate(content, n, catalogue, out var data);
+            var reasons = Validate(content, n, catalogue, themes, out var data);
             if (data != null)
             {
                 loaded.Add(data);
@@ -42,21 +43,21 @@ internal static class ValidateCommand
             failed++;
             lines.Add($"level {n}: {reasons[0]}{(reasons.Count > 1 ? $" (and {reasons.Count - 1} more)" : "")}");
         }
-        WriteCurve(output, measures);
-        var themeProblems = ThemeProblems(loaded);
+        WriteCurve(output, measures, themes);
+        var themeProblems = ThemeProblems(loaded, themes);
         foreach (var line in lines.Concat(themeProblems)) output.WriteLine(line);
         output.WriteLine(failed == 0 && themeProblems.Count == 0 ? $"levels {first}-{last}: all {last - first + 1} valid" : $"levels {first}-{last}: {failed} of {last - first + 1} failed");
         return failed == 0 && themeProblems.Count == 0 && catalogue.Items.Count > 0 ? 0 : 1;
     }
 
     /// <summary>The difficulty curve: one row per level, then each theme's ranges.</summary>
-    private static void WriteCurve(TextWriter output, List<LevelMeasure> measures)
+    private static void WriteCurve(TextWriter output, List<LevelMeasure> measures, ThemeTable themes)
     {
         if (measures.Count == 0) return;
         output.WriteLine("    #  theme      items  fill  clearance  tilted (angles)");
         foreach (var m in measures)
-            output.WriteLine(FormattableString.Invariant($"{m.Level,5}  {Themes.Of(m.Level)?.Title ?? "-",-9}  {m.Items,5}  {m.Fill,4:0.00}  {m.Clearance,9:0.000}  {m.Tilted,6} ({m.Angles})"));
-        foreach (var g in measures.GroupBy(m => Themes.Of(m.Level)?.Number ?? 0))
+            output.WriteLine(FormattableString.Invariant($"{m.Level,5}  {themes.Of(m.Level)?.Title ?? "-",-9}  {m.Items,5}  {m.Fill,4:0.00}  {m.Clearance,9:0.000}  {m.Tilted,6} ({m.Angles})"));
+        foreach (var g in measures.GroupBy(m => themes.Of(m.Level)?.Number ?? 0))
         {
             var t = g.ToList();
             output.WriteLine(FormattableString.Invariant(
@@ -65,10 +66,10 @@ internal static class ValidateCommand
     }
 
     /// <summary>Every theme whose levels are all in the range uses each special mechanic at least once.</summary>
-    public static List<string> ThemeProblems(IReadOnlyList<LevelData> levels)
+    public static List<string> ThemeProblems(IReadOnlyList<LevelData> levels, ThemeTable? themes = null)
     {
         var problems = new List<string>();
-        foreach (var theme in Themes.All)
+        foreach (var theme in (themes ?? ThemeTable.Shipped).All)
         {
             var own = levels.Where(l => l.Level >= theme.FirstLevel && l.Level <= theme.LastLevel).ToList();
             if (own.Count < theme.LevelCount) continue;
@@ -79,15 +80,16 @@ internal static class ValidateCommand
         return problems;
     }
 
-    public static List<string> Validate(string content, int level, ItemCatalogue catalogue) => Validate(content, level, catalogue, out _);
+    public static List<string> Validate(string content, int level, ItemCatalogue catalogue) =>
+        Validate(content, level, catalogue, ThemeTable.Load(content, new Log { WriteToConsole = false }), out _);
 
-    public static List<string> Validate(string content, int level, ItemCatalogue catalogue, out LevelData? data)
+    public static List<string> Validate(string content, int level, ItemCatalogue catalogue, ThemeTable themes, out LevelData? data)
     {
         data = null;
         if (level > LevelFile.CountLevels(content)) return [$"{LevelFile.FileName(level)} does not exist"];
-        var load = LevelFile.Load(content, level, catalogue);
+        var load = LevelFile.Load(content, level, catalogue, themes);
         if (!load.Ok) return load.Problems.ToList();
         data = load.Data!;
-        return LevelValidator.Check(data, catalogue);
+        return LevelValidator.Check(data, catalogue, themes);
     }
 }
