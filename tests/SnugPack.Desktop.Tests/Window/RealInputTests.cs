@@ -29,8 +29,6 @@ public class RealInputTests(XvfbServer x)
     // Seconds after the first screen shows for its motion to settle, with room for a machine busy with other builds.
     internal const string Settle = "1.5";
 
-    // Seconds after the window appears by which the logo has played and the consent popup has settled.
-    private const string SceneReady = "3";
 
     internal static void Xdo(string display, string script)
     {
@@ -66,12 +64,15 @@ public class RealInputTests(XvfbServer x)
     public void A_fresh_start_is_accepted_through_the_real_consent_popup_and_reaches_the_menu()
     {
         using var dir = new TempDir();
-        var game = Task.Run(() => GameProcess.Run(dir.Path, x.Display, ["--ads", "off", "--frames", "420"], NullSound(dir)));
-        // After the logo: the consent row (the Play button shows only once it is ticked), then Play.
-        Xdo(x.Display!, $"search --sync --name ^SnugPack([[:space:]]|$) sleep {SceneReady} mousemove --window %1 270 542 sleep 0.2 click 1 sleep 0.4 mousemove --window %1 270 662 sleep 0.2 click 1");
+        var game = Task.Run(() => GameProcess.Run(dir.Path, x.Display, ["--ads", "off", "--frames", "3600"], NullSound(dir),
+            until: log => log.Contains("Startup: first interactive menu frame")));
+        // After the logo (the popup's line says when it shows, however busy the machine): the consent row (the Play
+        // button shows only once it is ticked), then Play.
+        Assert.True(GameProcess.WaitForLog(dir.Path, "Firebase: Log event privacy_shown"), "the consent popup never showed");
+        Xdo(x.Display!, $"search --sync --name ^SnugPack([[:space:]]|$) sleep {Settle} mousemove --window %1 270 542 sleep 0.2 click 1 sleep 0.4 mousemove --window %1 270 662 sleep 0.2 click 1");
 
         var run = game.Result;
-        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(run.Ok, run.ToString());
         var log = File.ReadAllText(Path.Combine(dir.Path, "log.txt"));
         Assert.Contains("Firebase: Log event privacy_shown", log);
         Assert.Contains("Firebase: Log event home_screen_enter", log);
