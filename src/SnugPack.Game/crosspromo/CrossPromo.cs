@@ -12,7 +12,7 @@ public delegate void JsonDataReadyCallback(string sJson);
 /// <summary>
 /// The catalogue of other games to advertise. At creation it puts the device's catalogue in force (cache or shipped
 /// default), takes this game's own entry out (with the switch for cross-promotion) and the disabled entries, prepares
-/// the next entry, and checks the server's version; a newer catalogue is downloaded, cached and put in force at once.
+/// the next entry; on its first frame it checks the server's version; a newer catalogue is downloaded, cached and put in force at once.
 /// For the entry up next it makes sure the icon is on hand (shipped, cached, or downloaded now) and offers its landing
 /// link and icon to <see cref="CrossPromoDialog"/>. Everything runs on the main loop; downloads resume there.
 /// <para>
@@ -70,6 +70,7 @@ public sealed class CrossPromo : Singleton<CrossPromo>
 
     [NotCopied] private JsonCacheFile? _cache;
     [NotCopied] private HttpFetcher? _iconHttp;
+    [NotCopied] private bool _checkStarted;
 
     private JsonCacheFile Cache => _cache ??= new JsonCacheFile(() => Platform.AppInfo.DataDirectory, Runtime.Resources, Log, JsonCacheLines.CrossPromo);
 
@@ -81,6 +82,16 @@ public sealed class CrossPromo : Singleton<CrossPromo>
         base.Awake();
         if (doNotClear) return;
         Initialize();
+    }
+
+    // The check waits for the first frame: the remote configuration's service, created before this one, has then
+    // stored the address of the configuration on the device.
+    protected override void Start()
+    {
+        base.Start();
+        if (_checkStarted || !ReferenceEquals(In(Runtime), this)) return;
+        _checkStarted = true;
+        CheckServer();
     }
 
     // ---- Public operations (the dialog's) ----
@@ -161,6 +172,10 @@ public sealed class CrossPromo : Singleton<CrossPromo>
             RemoveDisabledApps();
             PreloadNext();
         }
+    }
+
+    private void CheckServer()
+    {
         // The host's address (--crosspromo-url) comes before the stored one and the built-in default.
         var host = Runtime.Services.Get<BootOptions>()?.CrossPromoUrl;
         var url = !string.IsNullOrEmpty(host) ? host : Runtime.Store.GetString(UrlKey, sDefaultCrosspromoURL);

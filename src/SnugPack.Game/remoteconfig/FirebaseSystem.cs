@@ -87,12 +87,7 @@ public sealed class FirebaseSystem : Singleton<FirebaseSystem>
             GameInterface.In(Runtime)?.RefreshControlParameters();
         }
 
-        var crossPromoUrl = GetConfigValueStr(CrossPromoUrlKey, "");
-        if (crossPromoUrl.Length > 0)
-        {
-            if (WebAddress.IsOpenable(crossPromoUrl)) Runtime.Store.SetString(CrossPromoUrlKey, crossPromoUrl);
-            else Log.Warning($"Firebase: \"{CrossPromoUrlKey}\" is not an http or https address and is not stored: \"{crossPromoUrl}\"");
-        }
+        StoreCrossPromoUrl();
 
         if (BuildForAmazon)
         {
@@ -251,8 +246,20 @@ public sealed class FirebaseSystem : Singleton<FirebaseSystem>
             }
             config_data = received;
             SaveJsonToLocal(CacheFileName, received);
+            StoreCrossPromoUrl();
             RaiseConfigurationLoaded();
         });
+    }
+
+    // The catalogue reads its address from the store when it checks: every configuration put in force stores its own,
+    // so the device's is checked in this start (the catalogue checks on its first frame, after this service's Start)
+    // and a downloaded one by the next start's check.
+    private void StoreCrossPromoUrl()
+    {
+        var crossPromoUrl = GetConfigValueStr(CrossPromoUrlKey, "");
+        if (crossPromoUrl.Length == 0) return;
+        if (WebAddress.IsOpenable(crossPromoUrl)) Runtime.Store.SetString(CrossPromoUrlKey, crossPromoUrl);
+        else Log.Warning($"Firebase: \"{CrossPromoUrlKey}\" is not an http or https address and is not stored: \"{crossPromoUrl}\"");
     }
 
     // One line of bounded length: the server's line breaks and other control characters become blanks, so its text
