@@ -53,6 +53,17 @@ public class PlaytestTests
         Assert.DoesNotContain("level 3 won", text);
     }
 
+    [Fact]
+    public void The_ads_option_takes_on_or_off()
+    {
+        using var dir = new TempDir();
+        Assert.Throws<UsageException>(() => PlaytestCommand.Run(new Args(["playtest", "--ads", "maybe", "--data-dir", dir.Path]), new StringWriter()));
+    }
+}
+
+/// <summary>The playtest's helps, a class of their own so they run beside the other playtests.</summary>
+public class PlaytestHelpsTests
+{
     [Theory]
     [InlineData("on", "for a rewarded video", "6 rewarded videos watched")]
     [InlineData("off", "free with ads off", "0 rewarded videos watched")]
@@ -74,12 +85,5 @@ public class PlaytestTests
         Assert.Contains("Log event custom_trash[level_num:6]", log);
         // The run ends once the last level's win screen has reported the advance.
         Assert.Contains("Log event level_next[level_num:11]", log);
-    }
-
-    [Fact]
-    public void The_ads_option_takes_on_or_off()
-    {
-        using var dir = new TempDir();
-        Assert.Throws<UsageException>(() => PlaytestCommand.Run(new Args(["playtest", "--ads", "maybe", "--data-dir", dir.Path]), new StringWriter()));
     }
 }
