@@ -59,14 +59,14 @@ internal static class StartupBenchCommand
             output.WriteLine($"bench startup: {runs} runs each of {dll} and its bare window, alternating"
                 + (levelsDir != null ? $"; levels from {levelsDir} ({Directory.GetFiles(levelsDir, "*.json").Length} files)" : ""));
 
-            var cold = RunOnce(dll, game);
+            var cold = RunOnce(dll, game, output);
             output.WriteLine($"first game run, empty picture cache (not counted): {Describe(cold)}");
             var games = new List<Probe>();
             var bares = new List<Probe>();
             for (int i = 1; i <= runs; i++)
             {
-                var g = RunOnce(dll, game);
-                var b = RunOnce(dll, ["--bare-window"]);
+                var g = RunOnce(dll, game, output);
+                var b = RunOnce(dll, ["--bare-window"], output);
                 games.Add(g);
                 bares.Add(b);
                 output.WriteLine($"run {i}: game {Describe(g)} | bare {Describe(b)}");
@@ -181,7 +181,24 @@ internal static class StartupBenchCommand
         return text.Result.Contains(option, StringComparison.Ordinal);
     }
 
-    private static Probe RunOnce(string dll, IReadOnlyList<string> arguments)
+    /// <summary>
+    /// One run; a run that gives no figures (a window that could not open on a display busy with other servers) is
+    /// tried once more, with a line saying so, before the bench gives up.
+    /// </summary>
+    private static Probe RunOnce(string dll, IReadOnlyList<string> arguments, TextWriter output)
+    {
+        try
+        {
+            return RunOnceOnly(dll, arguments);
+        }
+        catch (ToolException e)
+        {
+            output.WriteLine($"a run gave no figures, trying it once more: {e.Message.Split('\n')[0]}");
+            return RunOnceOnly(dll, arguments);
+        }
+    }
+
+    private static Probe RunOnceOnly(string dll, IReadOnlyList<string> arguments)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(dll);
