@@ -189,7 +189,6 @@ public sealed class PictureCache
         if (nameBytes.Length > MaxName) nameBytes = nameBytes[..MaxName];
         var task = Task.Run(() =>
         {
-            var tmp = path + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp";
             try
             {
                 lock (_writes)
@@ -206,17 +205,17 @@ public sealed class PictureCache
                 BinaryPrimitives.WriteSingleLittleEndian(header.AsSpan(20), sprite.Pivot.Y);
                 BinaryPrimitives.WriteUInt64LittleEndian(header.AsSpan(24), Checksum(rgba));
                 BinaryPrimitives.WriteUInt16LittleEndian(header.AsSpan(32), (ushort)nameBytes.Length);
-                using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+                // Two games on one data folder may write the same picture: each through a file of its own. A cache
+                // file lost in a crash is drawn again, so it is not flushed to the disk.
+                AtomicFile.Write(path, f =>
                 {
                     f.Write(header);
                     f.Write(nameBytes);
                     f.Write(rgba);
-                }
-                File.Move(tmp, path, overwrite: true);
+                }, unique: true, durable: false);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                try { File.Delete(tmp); } catch (Exception) { }
                 bool first;
                 lock (_writes)
                 {
