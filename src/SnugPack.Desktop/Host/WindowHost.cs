@@ -40,6 +40,8 @@ internal sealed class WindowHost : IDisposable
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        if (!X11Display.Answers())
+            throw new WindowUnavailableException($"the X server of display \"{Environment.GetEnvironmentVariable("DISPLAY")}\" does not answer (is it running, and may this user connect to it?)");
         // raylib scales its drawing down for good when asked for a window larger than the screen: ask for one that fits.
         if (WorkArea.BeforeOpening() is { } room)
         {
@@ -82,6 +84,15 @@ internal sealed class WindowHost : IDisposable
     public float DpiScale => Math.Max(1f, Raylib.GetWindowScaleDPI().X);
 
     public bool IsMinimized => Raylib.IsWindowMinimized();
+
+    /// <summary>Restores the window if minimised and asks the window manager to raise and focus it.</summary>
+    public void BringForward()
+    {
+        if (!_open) return;
+        if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+        Raylib.SetWindowFocused();
+        _log.Info("Window: a later launch on this data folder handed over; the window was brought to the front");
+    }
 
     /// <summary>Once per frame, before input: the fullscreen key (F11, read by the input mapper) and size changes.</summary>
     public void Update(bool toggleFullscreen)

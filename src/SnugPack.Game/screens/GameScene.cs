@@ -43,6 +43,7 @@ public static class GameScene
     public static IEnumerable<float> Build(SceneBuild build, GameContent content)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
+        AccessSettings.Apply(build.Runtime);
         var prepared = Task.Run(() => PrepareMenu(content));
         var music = Task.Run(() => content.Art.Music);
         while (!prepared.IsCompleted || !music.IsCompleted) yield return 0f;
