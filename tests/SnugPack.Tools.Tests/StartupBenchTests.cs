@@ -47,4 +47,21 @@ public class StartupBenchTests
         Assert.True(Directory.Exists(Path.Combine(content, "art")));
         Assert.Equal("old", File.ReadAllText(Path.Combine(built, "levels", "001.json")));
     }
+
+    [Fact]
+    public void A_levels_folder_with_a_theme_table_brings_it_along()
+    {
+        using var dir = new TempDir();
+        var built = Directory.CreateDirectory(dir.File("built")).FullName;
+        Directory.CreateDirectory(Path.Combine(built, "levels"));
+        File.WriteAllText(Path.Combine(built, ThemeTable.FileName), "six themes");
+        var levels = Directory.CreateDirectory(dir.File("mine")).FullName;
+        File.WriteAllText(Path.Combine(levels, "1000.json"), "level");
+        File.WriteAllText(Path.Combine(levels, ThemeTable.FileName), "ten themes");
+
+        var content = StartupBenchCommand.ContentWithLevels(built, levels, dir.File("content"));
+        Assert.Equal("ten themes", File.ReadAllText(Path.Combine(content, ThemeTable.FileName)));
+        Assert.Equal("level", File.ReadAllText(Path.Combine(content, "levels", "1000.json")));
+        Assert.Equal("six themes", File.ReadAllText(Path.Combine(built, ThemeTable.FileName)));
+    }
 }

@@ -111,11 +111,12 @@ internal sealed class FrameLoop : IDisposable
         _input.PollActions(_runtime.Actions, Raylib.GetFrameTime());
         var loading = _runtime.Scenes.IsLoading;
         _runtime.Step(Raylib.GetFrameTime());
-        _audio?.Update();
-        Stall();
         // A scene load leaves the garbage of its files and building behind: one compacting collection that gives the
         // memory back, at the frame the new scene goes live (behind its cover), instead of a heap kept at its peak.
+        // Before the sound's update: the music the new scene starts reaches the feeder after this pause, not before.
         if (loading && !_runtime.Scenes.IsLoading) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        _audio?.Update();
+        Stall();
 
         Raylib.BeginDrawing();
         _renderer.Draw(_runtime, viewport);

@@ -4,7 +4,7 @@ namespace SnugPack.Desktop.Tests;
 
 /// <summary>
 /// A private X server (Xvfb) for the window tests, on a display number the server picks. Each window test
-/// collection starts its own and stops it after, so the collections run in parallel.
+/// collection (a group of related window tests) starts its own and stops it after, so the groups run in parallel.
 /// </summary>
 public sealed class XvfbServer : IDisposable
 {
@@ -70,6 +70,24 @@ public sealed class InputCollection : ICollectionFixture<XvfbServer>
 public sealed class DragCollection : ICollectionFixture<XvfbServer>
 {
     public const string Name = "Real drags under their own Xvfb";
+}
+
+[CollectionDefinition(Name)]
+public sealed class BenchmarkCollection : ICollectionFixture<XvfbServer>
+{
+    public const string Name = "The window benchmark under its own Xvfb";
+}
+
+[CollectionDefinition(Name)]
+public sealed class ContentCollection : ICollectionFixture<XvfbServer>
+{
+    public const string Name = "Damaged content under its own Xvfb";
+}
+
+[CollectionDefinition(Name)]
+public sealed class CrossPromoCollection : ICollectionFixture<XvfbServer>
+{
+    public const string Name = "The cross-promotion under its own Xvfb";
 }
 
 [CollectionDefinition(Name)]

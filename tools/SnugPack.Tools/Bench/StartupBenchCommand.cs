@@ -20,7 +20,8 @@ internal static class StartupBenchCommand
                           "ratios: first-frame=A interactive=B rss=C" (the game's medians over the bare window's).
                           The game runs share one data folder, as a player's runs do, with the privacy consent
                           stored and the logo skipped (--skip-logo). --levels-dir plays with the
-                          level files of DIR; --desktop times another build's SnugPack.Desktop.dll.
+                          level files of DIR (and its themes.json, when it has one, as the theme table);
+                          --desktop times another build's SnugPack.Desktop.dll.
         """;
 
     public const string ProbePrefix = "startup-probe:";
@@ -115,15 +116,21 @@ internal static class StartupBenchCommand
         return null;
     }
 
-    /// <summary>A content folder that is the built one with its levels replaced by the files of <paramref name="levels"/> (links, no copies).</summary>
+    /// <summary>
+    /// A content folder that is the built one with its levels replaced by the files of <paramref name="levels"/>
+    /// (links, no copies), and its theme table by the folder's themes.json when it has one.
+    /// </summary>
     public static string ContentWithLevels(string built, string levels, string into)
     {
         if (!Directory.Exists(built)) throw new ToolException($"no content folder at {built}");
         Directory.CreateDirectory(into);
+        var themes = Path.Combine(levels, ThemeTable.FileName);
+        bool ownThemes = File.Exists(themes);
+        if (ownThemes) File.CreateSymbolicLink(Path.Combine(into, ThemeTable.FileName), themes);
         foreach (var entry in Directory.EnumerateFileSystemEntries(built))
         {
             var name = Path.GetFileName(entry);
-            if (name == "levels") continue;
+            if (name == "levels" || (ownThemes && name == ThemeTable.FileName)) continue;
             var link = Path.Combine(into, name);
             if (Directory.Exists(entry)) Directory.CreateSymbolicLink(link, entry);
             else File.CreateSymbolicLink(link, entry);
