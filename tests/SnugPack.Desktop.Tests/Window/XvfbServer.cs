@@ -13,12 +13,17 @@ public sealed class XvfbServer : IDisposable
 
     public static bool IsInstalled => File.Exists(Binary);
 
-    public XvfbServer()
+    public XvfbServer() : this("1280x1024") { }
+
+    /// <summary>A server whose one screen is <paramref name="screen"/> ("WIDTHxHEIGHT") pixels.</summary>
+    public static XvfbServer WithScreen(string screen) => new(screen);
+
+    private XvfbServer(string screen)
     {
         if (!IsInstalled) return;
         // The server picks a free display number itself and writes it to stdout once it listens: no race between
         // collections that start their servers at the same moment.
-        var psi = new ProcessStartInfo(Binary, "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp -noreset")
+        var psi = new ProcessStartInfo(Binary, $"-displayfd 1 -screen 0 {screen}x24 -nolisten tcp -noreset")
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
