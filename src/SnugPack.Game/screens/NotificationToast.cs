@@ -8,6 +8,8 @@ namespace SnugPack;
 /// The in-window stand-in for a desktop notification: a white card with the title and text that slides down from
 /// the top edge, stays <see cref="ShowSeconds"/> and slides away. It lives on its own canvas above every screen,
 /// survives scene loads, and takes no presses. A second notification replaces the first and restarts the timer.
+/// It shows only on the menu or the win screen (or before the game scene is up), never over play or an ad: one that
+/// comes at another moment waits for them, and one showing when play or an ad starts slides away.
 /// </summary>
 public sealed class NotificationToast : Component
 {
@@ -22,6 +24,11 @@ public sealed class NotificationToast : Component
 
     /// <summary>Seconds since the current notification was shown; negative when nothing shows.</summary>
     public float shownFor = -1f;
+
+    /// <summary>A notification has come and waits for the menu or the win screen.</summary>
+    public bool waiting;
+
+    [NotCopied] private LevelChange? _flow;
 
     /// <summary>The runtime's toast, made on first use.</summary>
     public static NotificationToast In(Runtime rt)
@@ -49,14 +56,42 @@ public sealed class NotificationToast : Component
     {
         if (Title != null) Title.Text = notification.Title;
         if (Body != null) Body.Text = notification.Text;
+        waiting = true;
+        shownFor = -1f;
+        Card?.Owner.Parent?.SetActive(false);
+        if (MayShow()) Begin();
+    }
+
+    private void Begin()
+    {
+        waiting = false;
         shownFor = 0f;
         Place();
         Card?.Owner.Parent?.SetActive(true);
     }
 
+    // On the menu or the win screen, with no ad up. Before the game scene exists (the start-up screen) nothing of
+    // play can be covered.
+    private bool MayShow()
+    {
+        if (AdSystem.In(Runtime) is { } ads && (ads.interstitialAdOpen || ads.rewardedAdOpen)) return false;
+        if (_flow == null || _flow.IsDestroyed) _flow = Runtime.FindFirst<LevelChange>();
+        if (_flow == null) return true;
+        // The menu stays up under play (it only slides aside): the menu counts while no level's interface shows.
+        return _flow.winUI?.IsShowing == true || (_flow.menuUI?.IsShowing == true && _flow.inGameUI?.IsShowing != true);
+    }
+
     protected override void Update()
     {
+        if (waiting)
+        {
+            if (MayShow()) Begin();
+            return;
+        }
         if (shownFor < 0f) return;
+        // Play or an ad has come up: slide away now rather than cover it.
+        if (shownFor < SlideSeconds + ShowSeconds && !MayShow())
+            shownFor = Math.Max(shownFor, SlideSeconds + ShowSeconds);
         shownFor += Time.DeltaTime;
         if (shownFor >= ShowSeconds + 2 * SlideSeconds)
         {
