@@ -7,11 +7,17 @@ namespace Pocketplay;
 /// control that opens the game's landing link and one that closes the dialog. The facade asks for it by switching the
 /// animator's "show" on and off; the animation that brings it in calls <see cref="Show"/>, which puts the cover up
 /// only when the catalogue has an entry ready, and the animation that takes it out ends with <see cref="Hide"/>, which
-/// moves the rotation on. The back key closes it while it shows. Built by <see cref="CrossPromoDialogLook"/>.
+/// moves the rotation on. A request waits <see cref="SettleSeconds"/> before the animation starts, so the menu it
+/// comes over has been on screen for a moment and a press meant for the menu is not taken by the dialog; while it
+/// shows, it counts down the seconds left before the facade's time-out closes it. The back key closes it while it
+/// shows. Built by <see cref="CrossPromoDialogLook"/>.
 /// </summary>
 public sealed class CrossPromoDialog : Singleton<CrossPromoDialog>
 {
     public const string ShowParameter = "show";
+
+    /// <summary>Seconds between a request and the start of the in-animation.</summary>
+    public const float SettleSeconds = 1f;
 
     /// <summary>The visible dialog: active while it is shown.</summary>
     public SceneObject? bg_cover;
@@ -22,6 +28,9 @@ public sealed class CrossPromoDialog : Singleton<CrossPromoDialog>
     /// <summary>Shows the promoted game's name when its entry has one; may be absent.</summary>
     public UiText? txtName;
 
+    /// <summary>Shows the seconds left before the dialog closes by itself; may be absent.</summary>
+    public UiText? txtCountdown;
+
     /// <summary>Landing address of the entry on show; set by <see cref="Show"/>, cleared by <see cref="Hide"/> and <see cref="OnOpenClicked"/>.</summary>
     [NotCopied] public string sLandingURL = "";
 
@@ -29,6 +38,7 @@ public sealed class CrossPromoDialog : Singleton<CrossPromoDialog>
     [NotCopied] public string sPromoAppID = "";
 
     [NotCopied] private bool _showRequested;
+    [NotCopied] private float _settleLeft;
     [NotCopied] private readonly Dictionary<Texture, Sprite> _roundedIcons = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The "show" request: set by <see cref="ShowAnimated"/>, cleared by <see cref="HideAnimated"/>.</summary>
@@ -52,6 +62,12 @@ public sealed class CrossPromoDialog : Singleton<CrossPromoDialog>
     private void SetShow(bool on)
     {
         _showRequested = on;
+        _settleLeft = on ? SettleSeconds : 0f;
+        if (!on) Animate(false);
+    }
+
+    private void Animate(bool on)
+    {
         var animator = GetComponent<Animator>();
         if (animator != null && animator.HasParameter(ShowParameter)) animator.SetBool(ShowParameter, on);
     }
@@ -69,6 +85,7 @@ public sealed class CrossPromoDialog : Singleton<CrossPromoDialog>
             if (imgIcon.Sprite != null) imgIcon.Sprite = CrossPromoDialogLook.Rounded(imgIcon.Sprite, _roundedIcons);
         }
         if (txtName != null) txtName.Text = promo.GetCurrentName();
+        ShowCountdown();
         bg_cover.SetActive(true);
         Report("crosspromo_show");
         return true;
@@ -101,7 +118,20 @@ public sealed class CrossPromoDialog : Singleton<CrossPromoDialog>
 
     protected override void Update()
     {
+        if (_showRequested && _settleLeft > 0f)
+        {
+            _settleLeft -= Time.DeltaTime;
+            if (_settleLeft <= 0f) { _settleLeft = 0f; Animate(true); }
+        }
+        if (IsShown) ShowCountdown();
         if (IsShown && Runtime.Input.ConsumeBack()) OnCloseClicked();
+    }
+
+    private void ShowCountdown()
+    {
+        if (txtCountdown == null) return;
+        var left = GameInterface.In(Runtime)?.crossPromoTOTimer ?? 0f;
+        txtCountdown.Text = left > 0f ? "Closes in " + ((int)MathF.Ceiling(left)).ToString(System.Globalization.CultureInfo.InvariantCulture) + " s" : "";
     }
 
     private void Report(string eventName)

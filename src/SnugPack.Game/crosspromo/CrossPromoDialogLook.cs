@@ -6,8 +6,8 @@ namespace Pocketplay;
 
 /// <summary>
 /// Builds the cross-promotion dialog on its object: a canvas above the game's screens, a cover (black at 55 %, taking
-/// every press) with a white panel holding the icon large with rounded corners (<see cref="Rounded"/>), the game's name, a "PLAY" button
-/// and a round close button; and the animator on "show": coming in (0.2 s) calls <c>Show</c> as it starts, going out
+/// every press) with a white panel holding the icon large with rounded corners (<see cref="Rounded"/>), the game's name, the
+/// seconds left before it closes by itself, a "PLAY" button and a round close button; and the animator on "show": coming in (0.2 s) calls <c>Show</c> as it starts, going out
 /// (0.15 s) ends with <c>Hide</c>.
 /// </summary>
 public static class CrossPromoDialogLook
@@ -17,8 +17,14 @@ public static class CrossPromoDialogLook
 
     public const float InSeconds = 0.2f, OutSeconds = 0.15f, CoverAlpha = 0.55f;
 
-    public static readonly Vector2 PanelSize = new(860, 1180);
-    public const int IconSize = 580, IconCorner = 120;
+    public static readonly Vector2 PanelSize = new(860, 1100);
+    public const int IconSize = 480, IconCorner = 100;
+
+    /// <summary>
+    /// The panel's centre above the screen's: it keeps the dialog's PLAY clear above the menu's (centred 330 below),
+    /// so a late press meant for one never lands on the other.
+    /// </summary>
+    public const float PanelLift = 300f;
 
     // Drawn once per process: the pictures are the same for every runtime.
     private static UiPictures Pictures = new();
@@ -69,13 +75,13 @@ public static class CrossPromoDialogLook
         var overlay = Ui.Stretch(cover, "Overlay");
         Ui.Image(overlay, null, Color.Black.WithAlpha(CoverAlpha), raycast: true);
 
-        var panel = Ui.Place(cover, "Panel", Ui.Centre, new Vector2(0, 30), PanelSize + new Vector2(2 * UiPictures.PanelShadow));
+        var panel = Ui.Place(cover, "Panel", Ui.Centre, new Vector2(0, PanelLift), PanelSize + new Vector2(2 * UiPictures.PanelShadow));
         Ui.Image(panel, pictures.Panel(PanelSize), raycast: true);
         float top = -UiPictures.PanelShadow - 50f;
 
         var heading = Ui.Place(panel, "Heading", Ui.Top, new Vector2(0, top), new Vector2(700, 80));
         Ui.Text(heading, "Try our other game", 46f, UiPictures.Muted);
-        top -= 110f;
+        top -= 100f;
 
         var shadow = Ui.Place(panel, "IconShadow", Ui.Top, new Vector2(0, top + 20), new Vector2(IconSize + 60, IconSize + 60));
         Ui.Image(shadow, IconShadow(pictures));
@@ -84,8 +90,12 @@ public static class CrossPromoDialogLook
         dialog.imgIcon.PreserveAspect = true;
         top -= IconSize + 40f;
 
-        var name = Ui.Place(panel, "Name", Ui.Top, new Vector2(0, top), new Vector2(780, 110));
-        dialog.txtName = Ui.Text(name, "", 80f, UiPictures.Text);
+        var name = Ui.Place(panel, "Name", Ui.Top, new Vector2(0, top), new Vector2(780, 100));
+        dialog.txtName = Ui.Text(name, "", 72f, UiPictures.Text);
+        top -= 110f;
+
+        var countdown = Ui.Place(panel, "Countdown", Ui.Top, new Vector2(0, top), new Vector2(700, 56));
+        dialog.txtCountdown = Ui.Text(countdown, "", 38f, UiPictures.Muted, bold: false);
 
         Ui.Button(panel, "Open", Ui.Bottom, new Vector2(0, UiPictures.PanelShadow + 60),
             PlayButton(pictures), "PLAY",
