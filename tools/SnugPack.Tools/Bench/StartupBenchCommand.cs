@@ -65,7 +65,10 @@ internal static class StartupBenchCommand
             var bares = new List<Probe>();
             for (int i = 1; i <= runs; i++)
             {
-                var g = RunOnce(dll, game, output);
+                // Each run starts from a copy of the folder the first run left (its pictures kept, as a returning
+                // player's): a game that has just exited can leave the folder's lock with a child process for a moment.
+                var copy = CopyFolder(dataDir, Path.Combine(work.FullName, $"data-{i}"));
+                var g = RunOnce(dll, [.. game.Select(a => a == dataDir ? copy : a)], output);
                 var b = RunOnce(dll, ["--bare-window"], output);
                 games.Add(g);
                 bares.Add(b);
@@ -140,6 +143,20 @@ internal static class StartupBenchCommand
             return new Probe((first - launchedUs) / 1e6, (ready - launchedUs) / 1e6, (seen - launchedUs) / 1e6, rss);
         }
         return null;
+    }
+
+    /// <summary>A copy of a data folder's files (not its lock file) in <paramref name="into"/>.</summary>
+    public static string CopyFolder(string from, string into)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(from, file);
+            if (Path.GetFileName(relative) == "game.lock" || relative.EndsWith(".tmp", StringComparison.Ordinal)) continue;
+            var target = Path.Combine(into, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        return into;
     }
 
     /// <summary>
