@@ -10,8 +10,9 @@ namespace SnugPack.Desktop.Tests;
 [Collection(CrossPromoCollection.Name)]
 public class CrossPromoWindowTests(XvfbServer x)
 {
-    // PLAY on the dialog: the panel's bottom edge minus the button's lift, on the 540×960 window (half the canvas).
-    private const string PlayButton = "270 687";
+    // PLAY on the dialog: 85 below the centre of the canvas (the lifted panel keeps it above the menu's PLAY), on the
+    // 540×960 window (half the canvas).
+    private const string PlayButton = "270 522";
 
     [RealInputTests.InputFact]
     public async Task A_downloaded_icon_shows_and_a_click_on_play_is_recorded_instead_of_opened()
