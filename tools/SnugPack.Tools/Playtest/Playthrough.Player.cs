@@ -176,7 +176,7 @@ internal sealed partial class Playthrough
             free = LooksFree(offsets, choice, outline, others);
         }
         var hand = choice + Gaussian(rng) * player.HandSpread * size;
-        var grab = Geometry.Centroid(world);
+        var grab = Geometry.InteriorPoint(world);
         _h.PressAt(grab);
         if (!drag.isBeingHeld) { _h.Release(); _h.Step(2, Dt); return false; }
         _h.DragTo(hand + (grab - position), DragFrames);
