@@ -148,19 +148,21 @@ public class LevelValidatorTests
     }
 
     [Fact]
-    public void The_difficulty_rises_within_each_theme_to_a_tight_fit_at_its_end()
+    public void The_shipped_levels_meet_the_difficulty_goals_measured_by_the_solvers()
     {
-        var measures = Enumerable.Range(1, LevelFile.CountLevels(Content)).Select(n => LevelMeasure.Of(Level(n), Catalogue)).ToList();
+        var measures = Enumerable.Range(1, LevelFile.CountLevels(Content)).AsParallel().AsOrdered().Select(n => PuzzleMeasure.Of(Level(n), Catalogue)).ToList();
         Assert.Equal(Themes.LastLevel, measures.Count);
+        Assert.Empty(DifficultyGoals.Problems(measures));
+        var (late, finale, concave, span) = DifficultyGoals.Figures(measures, Catalogue);
+        Assert.True(late <= DifficultyGoals.MaxLateGreedy * 100 && finale <= DifficultyGoals.MaxFinaleGreedy * 100, DifficultyGoals.Summary(measures, Catalogue));
+        Assert.True(concave >= DifficultyGoals.MinConcave && span >= DifficultyGoals.MinSpan, DifficultyGoals.Summary(measures, Catalogue));
+        // The tutorials stay gentle: thoughtless tidy packing wins them.
+        Assert.All(measures.Take(3), m => Assert.True(m.GreedyWin >= 0.95f, $"level {m.Level}: greedy {m.GreedyWin}"));
         foreach (var theme in Themes.All)
         {
             var own = measures.Skip(theme.FirstLevel - 1).Take(theme.LevelCount).ToList();
-            var quarter = Math.Max(2, own.Count / 4);
-            var (early, late) = (own.Take(quarter).ToList(), own.TakeLast(quarter).ToList());
-            Assert.True(late.Average(m => m.Fill) > early.Average(m => m.Fill) + 0.08f, $"theme {theme.Number}: fill {string.Join(", ", own.Select(m => m.Fill.ToString("0.00")))}");
-            Assert.True(late.Average(m => m.Items) > early.Average(m => m.Items), $"theme {theme.Number}: items {string.Join(", ", own.Select(m => m.Items))}");
-            Assert.True(late.Sum(m => m.Tilted) > early.Sum(m => m.Tilted), $"theme {theme.Number}: tilted {string.Join(", ", own.Select(m => m.Tilted))}");
-            if (theme.Number >= 3) Assert.True(own[^1].Fill >= 0.6f, $"theme {theme.Number} ends at fill {own[^1].Fill:0.000}");
+            Assert.True(LevelMeasure.Of(Level(theme.LastLevel), Catalogue).Items > LevelMeasure.Of(Level(theme.FirstLevel), Catalogue).Items, $"theme {theme.Number}: no more items at its end");
+            Assert.True(own.TakeLast(3).Average(m => m.RandomWin) <= own.Take(3).Average(m => m.RandomWin), $"theme {theme.Number}: random drops win more at its end");
         }
     }
 }
