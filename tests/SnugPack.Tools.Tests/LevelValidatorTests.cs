@@ -88,7 +88,8 @@ public class LevelValidatorTests
         Assert.Equal(2, lines.Count(l => l.StartsWith("level ", StringComparison.Ordinal)));
         Assert.Contains(lines, l => l.StartsWith("level 2: \"level\" is 7", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("level 3: \"containers\" must list", StringComparison.Ordinal));
-        Assert.Contains("2 of 100 failed", lines[^1]);
+        Assert.Contains("2 of 100 failed", lines[^2]);
+        Assert.StartsWith("difficulty: late-greedy=", lines[^1]);
     }
 
     [Theory]
@@ -129,7 +130,8 @@ public class LevelValidatorTests
         var output = new StringWriter();
         Assert.Equal(0, ValidateCommand.Run(new Args(["--levels", "39-41", "--content", Content]), output));
         var lines = output.ToString().Trim().Split('\n');
-        Assert.Equal("levels 39-41: all 3 valid", lines[^1]);
+        Assert.Equal("levels 39-41: all 3 valid", lines[^2]);
+        Assert.Matches(@"^difficulty: late-greedy=\d+\.\d finale-greedy=\d+\.\d concave=0\.\d\d span=\d+\.\d$", lines[^1].TrimEnd());
         foreach (var n in new[] { 39, 40, 41 })
             Assert.Single(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, $"^\\s*{n}  (Toy box|Holiday)\\s+\\d+  0\\.\\d\\d\\s+0\\.\\d{{3}}"));
         Assert.Contains(lines, l => l.StartsWith("theme 3 (39-40): items", StringComparison.Ordinal));

@@ -60,30 +60,23 @@ internal sealed class PackGrid
     /// <param name="aspects">The screen shapes the free cells must hold at (the generator asks all three).</param>
     /// <param name="prePacked">Outlines of the pre-packed items in world units at each aspect, in the order of <paramref name="aspects"/>.</param>
     public PackGrid(IReadOnlyList<ContainerData> containers, float[] aspects, float half, float rim, IReadOnlyList<Vector2[][]> prePacked, bool avoidTrash)
+        : this(Layout(containers, aspects, prePacked, avoidTrash), half, rim)
     {
-        _half = half;
+    }
+
+    /// <summary>A grid of outlines as they lie in the world now (a factor of 1): the containers, and what already lies in them.</summary>
+    public static PackGrid FromWorld(IReadOnlyList<Vector2[]> containers, IReadOnlyList<Vector2[]> taken, float half, float rim) =>
+        new(([containers.ToList()], [taken.ToList()]), half, rim);
+
+    // Per screen shape: the containers' inner outlines and what blocks them, in layout units.
+    private static (List<Vector2[]>[] Outlines, List<Vector2[]>[] Blockers) Layout(IReadOnlyList<ContainerData> containers, float[] aspects, IReadOnlyList<Vector2[][]> prePacked, bool avoidTrash)
+    {
         var outlines = new List<Vector2[]>[aspects.Length];
-        var min = new Vector2(float.PositiveInfinity);
-        var max = new Vector2(float.NegativeInfinity);
-        for (int k = 0; k < aspects.Length; k++)
-        {
-            var a = LevelLayout.Factor(aspects[k]);
-            outlines[k] = containers.Select(c => Scale(LevelLayout.ContainerInner(c, a), 1f / a)).ToList();
-            foreach (var o in outlines[k])
-            {
-                var (lo, hi) = Geometry.Bounds(o);
-                min = Vector2.Min(min, lo);
-                max = Vector2.Max(max, hi);
-            }
-        }
-        Origin = min;
-        Width = (int)MathF.Ceiling((max.X - min.X) / Cell) + 1;
-        Height = (int)MathF.Ceiling((max.Y - min.Y) / Cell) + 1;
-        _free = new bool[Width * Height];
         var blockers = new List<Vector2[]>[aspects.Length];
         for (int k = 0; k < aspects.Length; k++)
         {
             var a = LevelLayout.Factor(aspects[k]);
+            outlines[k] = containers.Select(c => Scale(LevelLayout.ContainerInner(c, a), 1f / a)).ToList();
             blockers[k] = prePacked.Select(p => Scale(p[k], 1f / a)).ToList();
             if (avoidTrash)
             {
@@ -91,19 +84,48 @@ internal sealed class PackGrid
                 blockers[k].Add(Scale([tMin, new(tMax.X, tMin.Y), tMax, new(tMin.X, tMax.Y)], 1f / a));
             }
         }
+        return (outlines, blockers);
+    }
+
+    private PackGrid((List<Vector2[]>[] Outlines, List<Vector2[]>[] Blockers) layout, float half, float rim)
+    {
+        _half = half;
+        var (outlines, blockers) = layout;
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        foreach (var o in outlines.SelectMany(l => l))
+        {
+            var (lo, hi) = Geometry.Bounds(o);
+            min = Vector2.Min(min, lo);
+            max = Vector2.Max(max, hi);
+        }
+        Origin = min;
+        Width = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / Cell) + 1);
+        Height = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) / Cell) + 1);
+        _free = new bool[Width * Height];
         for (int y = 0; y < Height; y++)
             for (int x = 0; x < Width; x++)
             {
                 var c = CentreOf(x, y);
                 var free = true;
-                for (int k = 0; k < aspects.Length && free; k++)
-                {
+                for (int k = 0; k < outlines.Length && free; k++)
                     free = outlines[k].Any(o => Geometry.Contains(o, c) && Geometry.DistanceToBoundary(o, c) >= rim);
-                    foreach (var b in blockers[k])
-                        if (free && (Geometry.Contains(b, c) || Geometry.DistanceToBoundary(b, c) < half)) free = false;
-                }
                 _free[y * Width + x] = free;
             }
+        // Blockers only reach the cells of their own bounds.
+        foreach (var b in blockers.SelectMany(l => l))
+        {
+            var (lo, hi) = Geometry.Bounds(b);
+            var (x0, y0) = CellOf(lo - new Vector2(half));
+            var (x1, y1) = CellOf(hi + new Vector2(half));
+            for (int y = Math.Max(0, y0); y <= Math.Min(Height - 1, y1); y++)
+                for (int x = Math.Max(0, x0); x <= Math.Min(Width - 1, x1); x++)
+                {
+                    if (!_free[y * Width + x]) continue;
+                    var c = CentreOf(x, y);
+                    if (Geometry.Contains(b, c) || Geometry.DistanceToBoundary(b, c) < half) _free[y * Width + x] = false;
+                }
+        }
     }
 
     public Vector2 CentreOf(int x, int y) => Origin + new Vector2(x, y) * Cell;
