@@ -8,7 +8,13 @@ internal sealed record DesktopOptions
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
-    public required string DataDir { get; init; }
+    /// <summary>Where the store, logs and cache go: --data-dir holds all three, else the system's own places.</summary>
+    public required Pocketplay.AppPlaces Places { get; init; }
+
+    public string DataDir => Places.Data;
+
+    /// <summary>The data folder came from --data-dir: one that cannot be used is refused instead of played without.</summary>
+    public bool DataDirGiven { get; init; }
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
 
@@ -63,7 +69,13 @@ internal sealed record DesktopOptions
     /// <summary>Run the start-up benchmark's bare raylib window instead of the game.</summary>
     public bool BareWindow { get; init; }
 
+    /// <summary>Milliseconds the frame loop sleeps once a second, on purpose: the test of the music's feed.</summary>
+    public int? StallMs { get; init; }
+
     public bool Help { get; init; }
+
+    /// <summary>Print the version and exit.</summary>
+    public bool Version { get; init; }
 }
 
 internal enum AdPreviewKind { Interstitial, Rewarded, Banner }
@@ -76,8 +88,10 @@ internal static class CommandLine
     public const string Usage = """
         Usage: SnugPack.Desktop [options]
 
-          --data-dir DIR      where the game keeps its store and log.txt
-                              (default: $XDG_DATA_HOME/snugpack, else ~/.local/share/snugpack)
+          --data-dir DIR      where the game keeps its store, log.txt and cache (default: the system's places:
+                              Linux $XDG_DATA_HOME/snugpack, logs in $XDG_STATE_HOME/snugpack, cache in
+                              $XDG_CACHE_HOME/snugpack; Windows %LOCALAPPDATA%\SnugPack; macOS
+                              ~/Library/Application Support/SnugPack, ~/Library/Logs and ~/Library/Caches)
           --size WxH          window size in pixels (default 540x960, or the size of the last run)
           --screenshot FILE   save the window as PNG after --frames frames (or when F9 is pressed), then exit
           --frames N          frames to run (default 60 with --screenshot; otherwise until the window closes)
@@ -105,6 +119,9 @@ internal static class CommandLine
           --startup-probe     print the start-up figures after 600 frames of the first screen that takes
                               input, then exit (used by tools bench startup)
           --bare-window       a bare raylib window with the same figures: the benchmark's baseline
+          --stall MS          stall the frame loop MS milliseconds (1 to 1000) once a second of play, on purpose:
+                              the music must play on through it (used by tools/audio/capture.py --stall)
+          --version           print the version and exit
           --help              show this text
 
         Keys: Escape is the back key, F11 toggles fullscreen.
@@ -118,9 +135,9 @@ internal static class CommandLine
     {
         string? dataDir = null, screenshot = null, contentDir = null;
         int width = DesktopOptions.DefaultWidth, height = DesktopOptions.DefaultHeight, items = 8;
-        int? frames = null;
+        int? frames = null, stall = null;
         var sizeGiven = false;
-        bool help = false, bench = false, probe = false, bare = false;
+        bool help = false, version = false, bench = false, probe = false, bare = false;
         string? adsTestMode = null;
         bool? ads = null;
         AdPreviewKind? showAd = null;
@@ -142,6 +159,9 @@ internal static class CommandLine
             {
                 case "--help" or "-h":
                     help = true;
+                    break;
+                case "--version":
+                    version = true;
                     break;
                 case "--benchmark":
                     bench = true;
@@ -175,6 +195,12 @@ internal static class CommandLine
                     if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
                         return Fail($"--frames wants a whole number of at least 1, got \"{f}\"");
                     frames = n;
+                    break;
+                case "--stall":
+                    var st = Value();
+                    if (!int.TryParse(st, NumberStyles.None, CultureInfo.InvariantCulture, out var ms) || ms is < 1 or > 1000)
+                        return Fail($"--stall wants milliseconds from 1 to 1000, got \"{st}\"");
+                    stall = ms;
                     break;
                 case "--items":
                     var it = Value();
@@ -242,12 +268,14 @@ internal static class CommandLine
         if (screenshot != null) frames ??= DefaultScreenshotFrames;
         return new Result(new DesktopOptions
         {
-            DataDir = Path.GetFullPath(dataDir ?? DefaultDataDir(env)),
+            Places = dataDir != null ? Pocketplay.AppPlaces.In(dataDir) : SystemPlaces(env),
+            DataDirGiven = dataDir != null,
             Width = width,
             Height = height,
             SizeGiven = sizeGiven,
             ScreenshotPath = screenshot == null ? null : Path.GetFullPath(screenshot),
             Frames = frames,
+            StallMs = stall,
             ContentDir = contentDir == null ? null : Path.GetFullPath(contentDir),
             Items = items,
             Benchmark = bench,
@@ -264,6 +292,7 @@ internal static class CommandLine
             StartupProbe = probe,
             BareWindow = bare,
             Help = help,
+            Version = version,
         }, null);
     }
 
@@ -281,14 +310,13 @@ internal static class CommandLine
             && width is >= MinSide and <= MaxSide && height is >= MinSide and <= MaxSide;
     }
 
-    /// <summary>The XDG data home's "snugpack" folder; a relative XDG_DATA_HOME is ignored, as the XDG rules say.</summary>
-    public static string DefaultDataDir(Func<string, string?> env)
+    /// <summary>The data folder of this system's places (on Linux the XDG data home's "snugpack" folder).</summary>
+    public static string DefaultDataDir(Func<string, string?> env) => SystemPlaces(env).Data;
+
+    private static Pocketplay.AppPlaces SystemPlaces(Func<string, string?> env)
     {
-        var xdg = env("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "snugpack");
-        var home = env("HOME");
-        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "snugpack");
+        var p = Pocketplay.AppPlaces.ForThisSystem(env);
+        return new Pocketplay.AppPlaces(Path.GetFullPath(p.Data), Path.GetFullPath(p.Logs), Path.GetFullPath(p.Cache));
     }
 
     private static Result Fail(string message) => new(null, message);

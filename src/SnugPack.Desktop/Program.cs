@@ -12,11 +12,12 @@ internal static class Program
     /// <summary>Font size text widths are measured at for layout (one font atlas, loaded once).</summary>
     private const float MeasureSize = 48f;
 
-    /// <summary>The drawn pictures kept between starts, inside the data directory.</summary>
-    public static readonly string PictureFolder = Path.Combine("cache", "pictures");
+    /// <summary>The drawn pictures kept between starts, inside the cache folder.</summary>
+    public const string PictureFolder = "pictures";
 
     public static int Main(string[] args)
     {
+        WindowsConsole.Prepare();
         var parsed = CommandLine.Parse(args, Environment.GetEnvironmentVariable);
         if (parsed.Options is not { } options)
         {
@@ -28,6 +29,11 @@ internal static class Program
         if (options.Help)
         {
             Console.Out.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.Out.WriteLine($"SnugPack {AppVersion.Current}");
             return 0;
         }
         if (options.ScreenshotPath is { } shot && Screenshot.PathProblem(shot) is { } why)
@@ -53,21 +59,39 @@ internal static class Program
             return 0;
         }
 
+        // A folder that cannot keep files: one asked for on the command line is refused; the default one is played
+        // without, progress kept in memory, said once in the log and once on screen.
+        var dataProblem = DataFolder.Problem(options.DataDir);
+        if (dataProblem != null && options.DataDirGiven)
+        {
+            Console.Error.WriteLine($"SnugPack: --data-dir {options.DataDir} cannot be used: {dataProblem}");
+            return 2;
+        }
         var log = new Log();
+        var places = options.Places;
+        string? logProblem = null;
+        var rotated = true;
+        string? stuck = null;
+        // The log lives in the data folder unless the system has a place of its own for logs.
+        if (dataProblem == null || places.Logs != places.Data)
+        {
+            try
+            {
+                Directory.CreateDirectory(places.Logs);
+                rotated = LogRotation.Rotate(places.Logs, LogFile, out stuck);
+                log.FilePath = Path.Combine(places.Logs, LogFile);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { logProblem = e.Message; }
+        }
+        // The first line says which build runs where: a log sent in by a player answers that first.
+        log.Info($"SnugPack {AppVersion.Current} starting; data in {places.Data}"
+            + (places.Logs == places.Data ? "" : $" (logs in {places.Logs}, cache in {places.Cache})") + $"; on {AppVersion.Platform}");
+        if (dataProblem != null) log.Error($"Data: cannot use {options.DataDir} ({dataProblem}); this run keeps its progress in memory only");
+        if (logProblem != null) log.Error($"Data: cannot keep the log in {places.Logs}: {logProblem}");
+        if (!rotated) log.Warning($"Log: the logs of earlier runs could not be moved up ({stuck}); this run appends to {LogFile}");
         try
         {
-            Directory.CreateDirectory(options.DataDir);
-            var rotated = LogRotation.Rotate(options.DataDir, LogFile, out var stuck);
-            log.FilePath = Path.Combine(options.DataDir, LogFile);
-            if (!rotated) log.Warning($"Log: the logs of earlier runs could not be moved up ({stuck}); this run appends to {LogFile}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"Data: cannot use {options.DataDir}: {e.Message}; nothing will be saved");
-        }
-        try
-        {
-            return Run(options, log);
+            return Run(options, log, dataProblem == null);
         }
         catch (Exception e)
         {
@@ -80,19 +104,20 @@ internal static class Program
         }
     }
 
-    // Delivered reminders go to the desktop's notification service when the session bus has one, else the toast.
+    // Delivered reminders go to the desktop's notification service when the session bus has one, else the toast
+    // (always the toast on Windows and macOS, which have no such bus).
     private static DbusNotifications? ShowNotificationsOnTheDesktop(Runtime runtime, PlatformSet platform, Log log)
     {
         if (platform.Notifications is not DesktopNotificationService service) return null;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         var dbus = new DbusNotifications(Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"), platform.AppInfo.ProductName,
             service.Presenter ?? new ToastPresenter(runtime), runtime.Dispatcher, log);
         service.Presenter = dbus;
         return dbus;
     }
 
-    private static int Run(DesktopOptions options, Log log)
+    private static int Run(DesktopOptions options, Log log, bool dataUsable)
     {
-        log.Info($"SnugPack {typeof(Program).Assembly.GetName().Version} starting; data in {options.DataDir}");
         if (WindowHost.DisplayProblem(Environment.GetEnvironmentVariable) is { } problem)
         {
             log.Error($"Window: {problem}");
@@ -103,12 +128,12 @@ internal static class Program
         var contentDir = options.ContentDir ?? ArtPack.DefaultContentDir;
         var art = new ArtPack(contentDir, log);
         // The benchmark plays a level of its choosing: it keeps the player's progress and analytics out of it.
-        var storePath = !options.Benchmark && Directory.Exists(options.DataDir) ? Path.Combine(options.DataDir, StoreFile) : null;
+        var storePath = !options.Benchmark && dataUsable ? Path.Combine(options.DataDir, StoreFile) : null;
         using var runtime = new Runtime(new RuntimeOptions { Log = log, StorePath = storePath, ContentRoot = contentDir });
         // A scene load's steps share half a frame at 60 fps instead of taking a frame each.
         runtime.Scenes.StepBudget = TimeSpan.FromMilliseconds(8);
         art.RegisterInto(runtime);
-        var pictures = new PictureCache(storePath == null ? null : Path.Combine(options.DataDir, PictureFolder), log);
+        var pictures = new PictureCache(storePath == null ? null : Path.Combine(options.Places.Cache, PictureFolder), log);
         CrossPromoDialogLook.UsePictures(new UiPictures(pictures, UiPictures.ResolutionFor(options.Height)));
         // The catalogue and level files are read and the sounds synthesised on a worker while the window opens.
         var loading = Task.Run(() =>
@@ -195,7 +220,10 @@ internal static class Program
                     runtime.Scenes.Load(StartupScene.Name);
                 }
                 if (options.ShowAd is { } preview) AdPreview.Add(runtime, preview);
-                using var loop = new FrameLoop(window, runtime, renderer, audio);
+                if (!dataUsable && !options.Benchmark)
+                    NotificationToast.In(runtime).Show(new ReceivedNotification(0, "", "Progress is not saved",
+                        "The game's data folder cannot be written; this time your progress is kept only until you quit."));
+                using var loop = new FrameLoop(window, runtime, renderer, audio) { StallMs = options.StallMs };
                 if (probe != null) loop.AfterFrame = () => probe.AfterFrame(() => MenuProbe.TakesInput(runtime));
                 loop.Run(options.Frames, options.ScreenshotPath);
                 if (probe != null) Console.Out.WriteLine(probe.Report());

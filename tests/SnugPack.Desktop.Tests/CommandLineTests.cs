@@ -37,12 +37,22 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Without_a_data_folder_logs_and_cache_go_to_the_systems_places_and_with_one_all_stay_in_it()
+    {
+        var mine = Ok();
+        Assert.Equal(("/home/player/.local/state/snugpack", "/home/player/.cache/snugpack"), (mine.Places.Logs, mine.Places.Cache));
+        var given = Ok("--data-dir", "/tmp/d");
+        Assert.Equal(new Pocketplay.AppPlaces("/tmp/d", "/tmp/d", "/tmp/d/cache"), given.Places);
+        Assert.True(Ok("--version").Version);
+    }
+
+    [Fact]
     public void Every_option_is_read()
     {
         var o = Ok("--data-dir", "/tmp/d", "--size", "720x1280", "--screenshot", "/tmp/s.png", "--frames", "90",
             "--content-dir", "/tmp/c", "--items", "40", "--benchmark", "--ads", "off", "--ads-test-mode", "nofill,reward=after:1",
             "--show-ad", "rewarded", "--crosspromo-url", "http://127.0.0.1:8765/crosspromo/data_version.json?token=t",
-            "--record-urls", "/tmp/opened.txt", "--database-url", "http://127.0.0.1:8765", "--link", "snugpack://level/7");
+            "--record-urls", "/tmp/opened.txt", "--database-url", "http://127.0.0.1:8765", "--link", "snugpack://level/7", "--stall", "250");
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal((720, 1280), (o.Width, o.Height));
         Assert.Equal("/tmp/s.png", o.ScreenshotPath);
@@ -57,6 +67,7 @@ public class CommandLineTests
         Assert.Equal("/tmp/opened.txt", o.RecordUrls);
         Assert.Equal("http://127.0.0.1:8765", o.DatabaseUrl);
         Assert.Equal("snugpack://level/7", o.Link);
+        Assert.Equal(250, o.StallMs);
     }
 
     [Fact]
@@ -86,6 +97,9 @@ public class CommandLineTests
     [InlineData("--frames wants", "--frames", "0")]
     [InlineData("--frames wants", "--frames", "ten")]
     [InlineData("--frames wants", "--frames", "-5")]
+    [InlineData("--stall wants", "--stall", "0")]
+    [InlineData("--stall wants", "--stall", "1001")]
+    [InlineData("--stall wants", "--stall", "a")]
     [InlineData("--data-dir needs", "--data-dir")]
     [InlineData("--data-dir needs", "--data-dir", "--size", "540x960")]
     [InlineData("--screenshot needs", "--screenshot")]

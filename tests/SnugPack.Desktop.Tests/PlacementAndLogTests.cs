@@ -39,6 +39,17 @@ public sealed class PlacementAndLogTests
     }
 
     [Fact]
+    public async Task A_named_pipe_in_place_of_the_placement_gives_the_default_without_blocking()
+    {
+        using var dir = new TempDir();
+        var log = new Log { WriteToConsole = false };
+        var path = WindowPlacement.PathIn(dir.Path);
+        SpecialFiles.MakeFifo(path);
+        Assert.Null(await Task.Run(() => WindowPlacement.Load(path, log)).WaitAsync(TimeSpan.FromSeconds(60)));
+        Assert.True(log.Contains("not a regular file", LogLevel.Warning));
+    }
+
+    [Fact]
     public void Each_run_moves_the_older_logs_up_and_keeps_the_last_four_beside_the_current_one()
     {
         using var dir = new TempDir();

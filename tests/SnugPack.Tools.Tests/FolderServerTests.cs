@@ -40,6 +40,50 @@ public class FolderServerTests
     }
 
     [Fact]
+    public async Task Links_and_special_files_inside_the_folder_are_not_served()
+    {
+        using var dir = new TempDir();
+        var root = Path.Combine(dir.Path, "root");
+        Directory.CreateDirectory(root);
+        File.WriteAllText(Path.Combine(dir.Path, "outside.txt"), "secret");
+        Directory.CreateDirectory(Path.Combine(dir.Path, "away"));
+        File.WriteAllText(Path.Combine(dir.Path, "away", "far.json"), "\"secret\"");
+        File.CreateSymbolicLink(Path.Combine(root, "link.txt"), Path.Combine(dir.Path, "outside.txt"));
+        Directory.CreateSymbolicLink(Path.Combine(root, "sub"), Path.Combine(dir.Path, "away"));
+        SpecialFiles.MakeFifo(Path.Combine(root, "pipe.json"));
+        File.WriteAllText(Path.Combine(root, "ok.json"), "\"ok\"");
+        await using var server = await FolderServer.StartAsync(new FolderServerOptions { Root = root });
+
+        foreach (var target in new[] { "/link.txt", "/sub/far.json", "/pipe.json" })
+        {
+            var answer = await RawGet(server.Port, target).WaitAsync(TimeSpan.FromSeconds(60));
+            Assert.StartsWith("HTTP/1.1 404", answer);
+            Assert.DoesNotContain("secret", answer);
+        }
+        Assert.Contains("\"ok\"", await RawGet(server.Port, "/ok.json"));
+    }
+
+    [Theory]
+    [InlineData(100)]
+    [InlineData(150)]
+    [InlineData(199)]
+    [InlineData(204)]
+    [InlineData(304)]
+    public async Task A_forced_status_without_a_body_is_answered_as_it_is_with_a_line(int status)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(Path.Combine(dir.Path, "a.json"), "1");
+        await using var server = await FolderServer.StartAsync(new FolderServerOptions { Root = dir.Path, Status = status });
+        var lines = new List<string>();
+        server.Answered += l => { lock (lines) lines.Add(l); };
+        var answer = await RawGet(server.Port, "/a.json").WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.StartsWith($"HTTP/1.1 {status}", answer);
+        Assert.EndsWith("\r\n\r\n", answer);
+        Assert.True(SpinWait.SpinUntil(() => { lock (lines) return lines.Count == 1; }, TimeSpan.FromSeconds(30)));
+        Assert.Equal($"GET /a.json {status} 0 bytes", lines[0]);
+    }
+
+    [Fact]
     public async Task The_fault_switches_answer_every_path_alike()
     {
         using var dir = new TempDir();

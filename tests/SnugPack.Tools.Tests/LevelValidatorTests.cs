@@ -37,6 +37,7 @@ public class LevelValidatorTests
         { "an item of another theme", "item \"hammer\" is not in the item set of theme 1 (Picnic)" },
         { "forgotten on an item", "overlap at their hint places" },
         { "baskets overlap", "containers \"Basket\" and \"Second\" overlap" },
+        { "all pre-packed", "every item is pre-packed: the player has nothing to pack" },
     };
 
     [Theory]
@@ -64,6 +65,7 @@ public class LevelValidatorTests
             "one picture three times" => level with { Items = [.. level.Items.Select(i => i with { ItemId = "apple" })] },
             "an item of another theme" => WithItem(level, 0, i => i with { ItemId = "hammer" }),
             "forgotten on an item" => level with { ThereIsOneMore = new ForgottenItemData("cheese", 1f, 0f, apple.Hint) },
+            "all pre-packed" => level with { Items = [.. level.Items.Select(i => i with { PrePacked = true })] },
             "baskets overlap" => level with { Containers = [basket, basket with { Name = "Second", Position = basket.Position + new Vector2(1f, 0) }] },
             _ => throw new ArgumentException(fault),
         };
@@ -90,6 +92,23 @@ public class LevelValidatorTests
         Assert.Contains(lines, l => l.StartsWith("level 3: \"containers\" must list", StringComparison.Ordinal));
         Assert.Contains("2 of 100 failed", lines[^2]);
         Assert.StartsWith("difficulty: late-greedy=", lines[^1]);
+    }
+
+    [Fact]
+    public void An_item_whose_art_leads_out_of_the_art_folder_fails_the_command()
+    {
+        using var dir = new TempDir();
+        var content = dir.CopyOfContent();
+        var items = Path.Combine(content, "items.json");
+        var catalogue = JsonNode.Parse(File.ReadAllText(items))!.AsObject();
+        var first = catalogue["items"]![0]!.AsObject();
+        first["art"] = "../../../etc/" + (string)first["id"]!;
+        File.WriteAllText(items, catalogue.ToJsonString());
+
+        var output = new StringWriter();
+        var code = ValidateCommand.Run(new Args(["--content", content, "--levels", "1-10"]), output);
+        Assert.Equal(1, code);
+        Assert.Contains("\"art\" must be a plain picture name", output.ToString());
     }
 
     [Theory]

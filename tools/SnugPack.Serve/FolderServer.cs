@@ -40,6 +40,9 @@ public sealed class FolderServer : IAsyncDisposable
 {
     public const string BasePlaceholder = "{base}";
 
+    /// <summary>Largest JSON file answered from memory.</summary>
+    public const long MaxJsonBytes = 64L * 1024 * 1024;
+
     private static readonly byte[] GarbageBody = Encoding.UTF8.GetBytes("<html>\u0001\u0002 not json {{{ \uFFFD");
 
     private readonly WebApplication _app;
@@ -107,22 +110,28 @@ public sealed class FolderServer : IAsyncDisposable
             catch (OperationCanceledException) { Answered?.Invoke($"{context.Request.Method} {path} abandoned by the client"); return; }
         }
         context.Response.StatusCode = status;
-        context.Response.ContentType = type;
         context.Response.Headers.CacheControl = "no-store";
         long length;
         try
         {
-            if (file != null)
+            if (!MayHaveBody(status))
+            {
+                // 1xx, 204 and 304 carry no body: writing one (or its length) is a protocol error.
+                length = 0;
+            }
+            else if (file != null)
             {
                 // Pictures and other files go out as they are read: a large one is refused by a client from its
                 // length without the server holding it all first.
                 length = file.Length;
+                context.Response.ContentType = type;
                 context.Response.ContentLength = length;
                 await context.Response.SendFileAsync(file.FullName, context.RequestAborted).ConfigureAwait(false);
             }
             else
             {
                 length = body.Length;
+                context.Response.ContentType = type;
                 context.Response.ContentLength = length;
                 await context.Response.Body.WriteAsync(body, context.RequestAborted).ConfigureAwait(false);
             }
@@ -131,6 +140,9 @@ public sealed class FolderServer : IAsyncDisposable
         Answered?.Invoke($"{context.Request.Method} {path} {status} {length} bytes");
     }
 
+    /// <summary>Statuses whose answers have a body (all but 1xx, 204 and 304).</summary>
+    public static bool MayHaveBody(int status) => status is >= 200 and not 204 and not 304;
+
     // A JSON file is answered from memory with "{base}" replaced; any other file is streamed from disk.
     private (int Status, byte[] Body, string Type, FileInfo? File) Answer(string method, string path)
     {
@@ -138,10 +150,11 @@ public sealed class FolderServer : IAsyncDisposable
         if (Options.Garbage) return (200, GarbageBody, "application/json", null);
         if (method is not ("GET" or "HEAD")) return (405, Encoding.UTF8.GetBytes("only GET\n"), "text/plain", null);
         var file = Resolve(path);
-        if (file == null || !File.Exists(file)) return (404, Encoding.UTF8.GetBytes("not found\n"), "text/plain", null);
+        // Only regular files: a pipe would hold the request for ever, a device would stream for ever.
+        if (file == null || !SnugPack.Engine.BoundedFile.IsRegular(file)) return (404, Encoding.UTF8.GetBytes("not found\n"), "text/plain", null);
         if (!file.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) return (200, [], ContentType(file), new FileInfo(file));
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(file); }
+        try { bytes = SnugPack.Engine.BoundedFile.ReadAllBytes(file, MaxJsonBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return (500, Encoding.UTF8.GetBytes($"cannot read: {e.Message}\n"), "text/plain", null);
@@ -158,7 +171,16 @@ public sealed class FolderServer : IAsyncDisposable
         foreach (var segment in relative.Split('/'))
             if (segment is "" or "." or "..") return null;
         var full = Path.GetFullPath(Path.Combine(_root, relative));
-        return full.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+        if (!full.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
+        // Links are not followed, a file's or a folder's on the way: one inside the folder may lead anywhere.
+        var current = _root;
+        foreach (var segment in relative.Split('/'))
+        {
+            current = Path.Combine(current, segment);
+            try { if (new FileInfo(current).LinkTarget != null) return null; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        }
+        return full;
     }
 
     private static string ContentType(string file) => Path.GetExtension(file).ToLowerInvariant() switch

@@ -8,6 +8,7 @@ internal static class Program
             ArtShapesCommand.Usage,
             ArtPicturesCommand.Usage,
             CrossPromoIconsCommand.Usage,
+            AppIconsCommand.Usage,
             ValidateCommand.Usage,
             GenerateCommand.Usage,
             SheetCommand.Usage,
@@ -16,13 +17,17 @@ internal static class Program
             AnalyticsReportCommand.Usage,
             ServeCommand.Usage,
             StartupBenchCommand.Usage,
-            AudioLevelsCommand.Usage);
+            AudioLevelsCommand.Usage,
+            CaptureReportCommand.Usage);
 
-    public static int Main(string[] argv)
+    public static int Main(string[] argv) => Run(argv, Console.Out, Console.Error);
+
+    /// <summary>One command with its output and error streams; the exit code it ends with.</summary>
+    internal static int Run(string[] argv, TextWriter output, TextWriter error)
     {
         if (argv.Length == 0 || argv[0] is "--help" or "-h" or "help")
         {
-            Console.Out.WriteLine(Usage);
+            output.WriteLine(Usage);
             return argv.Length == 0 ? 2 : 0;
         }
         try
@@ -31,30 +36,38 @@ internal static class Program
             var w = args.Words;
             return (w.ElementAtOrDefault(0), w.ElementAtOrDefault(1)) switch
             {
-                ("art", "shapes") when w.Count == 2 => ArtShapesCommand.Run(args, Console.Out),
-                ("art", "pictures") when w.Count == 2 => ArtPicturesCommand.Run(args, Console.Out),
-                ("art", "crosspromo-icons") when w.Count == 2 => CrossPromoIconsCommand.Run(args, Console.Out),
-                ("levels", "validate") when w.Count == 2 => ValidateCommand.Run(args, Console.Out),
-                ("levels", "generate") when w.Count == 2 => GenerateCommand.Run(args, Console.Out),
-                ("levels", "sheet") when w.Count == 3 => SheetCommand.Run(args, Console.Out),
-                ("playtest", null) when w.Count == 1 => PlaytestCommand.Run(args, Console.Out),
-                ("analytics", "report") => AnalyticsReportCommand.Run(args, Console.Out),
-                ("serve", _) when w.Count == 2 => ServeCommand.Run(args, Console.Out),
-                ("bench", "startup") when w.Count == 2 => StartupBenchCommand.Run(args, Console.Out),
-                ("audio", "levels") when w.Count == 2 => AudioLevelsCommand.Run(args, Console.Out),
+                ("art", "shapes") when w.Count == 2 => ArtShapesCommand.Run(args, output),
+                ("art", "pictures") when w.Count == 2 => ArtPicturesCommand.Run(args, output),
+                ("art", "crosspromo-icons") when w.Count == 2 => CrossPromoIconsCommand.Run(args, output),
+                ("art", "app-icons") when w.Count == 2 => AppIconsCommand.Run(args, output),
+                ("levels", "validate") when w.Count == 2 => ValidateCommand.Run(args, output),
+                ("levels", "generate") when w.Count == 2 => GenerateCommand.Run(args, output),
+                ("levels", "sheet") when w.Count == 3 => SheetCommand.Run(args, output),
+                ("playtest", null) when w.Count == 1 => PlaytestCommand.Run(args, output),
+                ("analytics", "report") => AnalyticsReportCommand.Run(args, output),
+                ("serve", _) when w.Count == 2 => ServeCommand.Run(args, output),
+                ("bench", "startup") when w.Count == 2 => StartupBenchCommand.Run(args, output),
+                ("audio", "levels") when w.Count == 2 => AudioLevelsCommand.Run(args, output),
+                ("audio", "capture-report") => CaptureReportCommand.Run(args, output),
                 _ => throw new UsageException($"unknown command \"{string.Join(' ', w)}\""),
             };
         }
         catch (UsageException e)
         {
-            Console.Error.WriteLine($"SnugPack.Tools: {e.Message}\n");
-            Console.Error.WriteLine(Usage);
+            error.WriteLine($"SnugPack.Tools: {e.Message}\n");
+            error.WriteLine(Usage);
             return 2;
         }
         catch (ToolException e)
         {
-            Console.Error.WriteLine($"SnugPack.Tools: {e.Message}");
-            return 1;
+            error.WriteLine($"SnugPack.Tools: {e.Message}");
+            return e.ExitCode;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A path the checks above did not foresee: still a line and the exit code of an unusable path.
+            error.WriteLine($"SnugPack.Tools: {e.Message}");
+            return ToolPaths.UnusablePath;
         }
     }
 }

@@ -1,26 +1,37 @@
 #!/usr/bin/env python3
-"""Records what the game really plays and looks for drop-outs: starts a private PulseAudio server whose default
-output is a null sink (it runs in real time, as a sound card does), records that sink's monitor with parec while the
-built SnugPack.Desktop plays level 1 in a private Xvfb — its start, three drags, its win and the start of level 2 —
-then reports every stretch of 3 ms or more where the mix falls silent after the music began (the music never does),
-and the loudness of the whole recording. Usage: capture.py OUT_DIR [--dll PATH] [--content-dir DIR]
-Needs Xvfb, xdotool, pulseaudio and pulseaudio-utils; build the desktop in Release first."""
-import array, math, os, shutil, signal, subprocess, sys, tempfile, time, wave
+"""Records what the game really plays and measures it: starts a private PulseAudio server whose default output is a
+null sink (it runs in real time, as a sound card does), records that sink's monitor with parec while the built
+SnugPack.Desktop plays a scripted session in a private Xvfb — start, Play, two drops of level 1, the settings opened
+and closed, the third drop, the win, Next, level 2 played and won, Next, and one hint press on level 3 — then quits
+it as a logout does (SIGTERM). The recording goes to `tools audio capture-report`, which finds the drop-outs
+(silences of 3 ms or more after the music starts, and gaps in the music under the effects), the copies of the hint
+sound that one press gave and the loudness of the mix; the game's log gives its longest frame after the first
+interactive menu frame. Prints, last:
+    capture: drop-outs=N longest-frame-ms=M hint-copies=K mix-lufs=L
+Usage: capture.py OUT_DIR [--dll PATH] [--content-dir DIR] [--stall MS]
+(--stall: the game holds its main thread MS ms once a second, on purpose; the music must play on.)
+Needs Xvfb, xdotool, pulseaudio and pulseaudio-utils; build the desktop in Release first (the tools are built here)."""
+import array, os, re, shutil, signal, subprocess, sys, tempfile, time, wave
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 sys.path.insert(0, os.path.join(os.path.dirname(HERE), "screenshots"))
 import take  # the window's geometry, the level files and the private X server
 
 RATE = 44100
-GAP_MS = 3.0      # a silence this long inside music is a drop-out
-QUIET = 2         # |sample| at or below this counts as silence (16-bit)
+TOOLS = os.path.join(take.ROOT, "tools/SnugPack.Tools")
+TOOLS_DLL = os.path.join(TOOLS, "bin/Release/net10.0/linux-x64/SnugPack.Tools.dll")
+# The game's line for its longest frame after the first interactive menu frame; the last one counts.
+LONGEST = re.compile(r"Frames: longest frame after the first interactive menu frame ([0-9.]+) ms \(frame ([0-9]+): (.*)\)$")
+SETTINGS_CLOSE = take.click(take.canvas(540, 1424), 0.8)   # the settings panel's Close button
 
 
 def pulse(runtime):
     env = dict(os.environ, XDG_RUNTIME_DIR=runtime, PULSE_RUNTIME_PATH=os.path.join(runtime, "pulse"),
                HOME=runtime)
-    subprocess.run(["pulseaudio", "--daemonize=yes", "--exit-idle-time=-1", "-n",
-                    f"--load=module-null-sink sink_name=capture rate={RATE} channels=2",
+    # As a desktop's sound server runs: with real-time scheduling where it may have it. No rewinds: what the monitor
+    # records is then what the sink played, never data it drew again afterwards.
+    subprocess.run(["pulseaudio", "--daemonize=yes", "--exit-idle-time=-1", "-n", "--high-priority=yes", "--realtime=yes",
+                    f"--load=module-null-sink sink_name=capture rate={RATE} channels=2 norewinds=1",
                     "--load=module-native-protocol-unix"], env=env, check=True,
                    stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
     for _ in range(50):
@@ -31,31 +42,39 @@ def pulse(runtime):
     raise SystemExit("pulseaudio did not start")
 
 
+def drops(n, which=None):
+    items = [i for i in take.level(n)["items"] if not i.get("prePacked")]
+    return "".join(take.drag(take.screen(*take.place(i, "start")), take.screen(*take.place(i, "hint")))
+                   for i in (items if which is None else items[which]))
+
+
+# Next on the win screen: where a 640-unit panel has it, then where the 760-unit one does, so builds before and after
+# the taller panel both go on; then the box leaves and the next level comes in.
+NEXT = (take.click(take.canvas(540, 230 + 640 + 2 * 40 - (40 + 45 + 90)), 0.3)
+        + take.click(take.canvas(540, 230 + 760 + 2 * 40 - (40 + 45 + 90)), 3.0))
+
+
 def script():
-    s = take.SETTLE
-    for item in [i for i in take.level(1)["items"] if not i.get("prePacked")]:
-        s += take.drag(take.screen(*take.place(item, "start")), take.screen(*take.place(item, "hint")))
-    # The win plays out, Next (where a 640-unit panel has it, then where the 760-unit one does, so builds before
-    # and after the taller panel both go on), the box leaves and level 2 starts.
-    nxt = lambda panel: take.canvas(540, 230 + panel + 2 * 40 - (40 + 45 + 90))
-    return s + "sleep 2.6 " + take.click(nxt(640), 0.3) + take.click(nxt(760), 3.0)
+    s = take.SETTLE + drops(1, slice(0, 2))
+    s += take.click(take.GAME_SETTINGS, 0.8) + SETTINGS_CLOSE
+    s += drops(1, slice(2, None)) + "sleep 2.6 " + NEXT
+    s += drops(2) + "sleep 2.6 " + NEXT
+    # Level 3 teaches the hint: its popup's Got it, one press, and the hinted items fly in and land.
+    return s + "sleep 0.8 " + take.click(take.canvas(540, 1096), 0.8) + take.click(take.HINT, 4.0)
 
 
-def analyse(samples):
-    left = samples[0::2]
-    n = len(left)
-    first = next((i for i, v in enumerate(left) if abs(v) > QUIET), n)
-    gaps, start = [], None
-    for i in range(first, n):
-        if abs(left[i]) <= QUIET:
-            if start is None:
-                start = i
-        else:
-            if start is not None and (i - start) * 1000.0 / RATE >= GAP_MS:
-                gaps.append((start / RATE, (i - start) * 1000.0 / RATE))
-            start = None
-    rms = math.sqrt(sum(v * v for v in left[first:]) / max(1, n - first)) / 32768.0
-    return n / RATE, first / RATE, gaps, rms
+def longest_frame(log):
+    found = [m.group(1) for m in map(LONGEST.search, log.splitlines()) if m]
+    return found[-1] if found else None
+
+
+def report(wav):
+    subprocess.run(["dotnet", "build", TOOLS, "-c", "Release", "-v", "q", "-nologo"], check=True,
+                   stdout=subprocess.DEVNULL)
+    r = subprocess.run(["dotnet", TOOLS_DLL, "audio", "capture-report", wav], capture_output=True, text=True)
+    if r.returncode != 0:
+        raise SystemExit(f"capture-report failed: {r.stderr.strip()}")
+    return r.stdout
 
 
 def main():
@@ -70,7 +89,9 @@ def main():
         if args[0] == "--dll":
             dll = os.path.abspath(args[1])
         elif args[0] == "--content-dir":
-            extra = ["--content-dir", os.path.abspath(args[1])]
+            extra += ["--content-dir", os.path.abspath(args[1])]
+        elif args[0] == "--stall":
+            extra += ["--stall", args[1]]
         else:
             raise SystemExit(f"unknown option {args[0]}\n{__doc__}")
         args = args[2:]
@@ -84,14 +105,14 @@ def main():
         data = os.path.join(work, "data")
         os.makedirs(data)
         with open(os.path.join(data, "store.json"), "w") as f:
-            f.write('{"ints": {"midlevel": 1, "currentLevel": 1, "highest_unlocked": 1}, "strings": {}}')
+            f.write('{"ints": {"pocketplay_privacyaccepted": 1, "midlevel": 1, "currentLevel": 1, "highest_unlocked": 1}, "strings": {}}')
         rec = subprocess.Popen(["parec", "-d", "capture.monitor", "--format=s16le", f"--rate={RATE}", "--channels=2", "--raw"],
                                env=env, stdout=open(raw, "wb"))
         game_env = dict(env, DISPLAY=display)
-        game = subprocess.Popen(["dotnet", dll, "--data-dir", data, "--ads", "off"] + extra, env=game_env,
+        game = subprocess.Popen(["dotnet", dll, "--data-dir", data, "--ads", "off", "--skip-logo"] + extra, env=game_env,
                                 stdout=subprocess.PIPE, stderr=subprocess.STDOUT, text=True)
-        xdo = f"search --sync --name ^SnugPack$ sleep {take.READY} " + script()
-        subprocess.run(["xdotool"] + xdo.split(), env=game_env, check=True, timeout=120)
+        xdo = f"search --sync --name ^SnugPack([[:space:]]|$) sleep {take.READY} " + script()
+        subprocess.run(["xdotool"] + xdo.split(), env=game_env, check=True, timeout=240)
         game.send_signal(signal.SIGTERM)
         try:
             log, _ = game.communicate(timeout=20)
@@ -103,6 +124,8 @@ def main():
         rec.wait()
         with open(os.path.join(out, "game.log"), "w") as f:
             f.write(log)
+        if os.path.exists(os.path.join(data, "log.txt")):
+            shutil.copy(os.path.join(data, "log.txt"), os.path.join(out, "log.txt"))
     finally:
         xvfb.terminate()
         xvfb.wait()
@@ -111,20 +134,27 @@ def main():
     samples = array.array("h")
     with open(raw, "rb") as f:
         samples.frombytes(f.read())
-    with wave.open(os.path.join(out, "capture.wav"), "wb") as w:
+    wav = os.path.join(out, "capture.wav")
+    with wave.open(wav, "wb") as w:
         w.setnchannels(2)
         w.setsampwidth(2)
         w.setframerate(RATE)
         w.writeframes(samples.tobytes())
-    seconds, first, gaps, rms = analyse(samples)
-    lines = [f"recorded {seconds:.1f} s; sound from {first:.2f} s; RMS {20 * math.log10(max(rms, 1e-9)):.1f} dBFS",
-             f"drop-outs (silence of {GAP_MS:g} ms or more after the music began): {len(gaps)}"]
-    lines += [f"  at {t:.3f} s: {ms:.1f} ms" for t, ms in gaps]
-    report = "\n".join(lines)
-    with open(os.path.join(out, "report.txt"), "w") as f:
-        f.write(report + "\n")
-    print(report)
     shutil.rmtree(work, ignore_errors=True)
+    lines = report(wav).strip().splitlines()
+    figures = dict(re.findall(r"([a-z-]+)=([-0-9.]+)", lines[-1]))
+    frame = longest_frame(log)
+    lines[-1] = (f"capture: drop-outs={figures.get('drop-outs', 'nan')} longest-frame-ms={frame or 'nan'} "
+                 f"hint-copies={figures.get('hint-copies', 'nan')} mix-lufs={figures.get('mix-lufs', 'nan')}")
+    if frame is None:
+        lines.insert(-1, "the game's log has no longest-frame line")
+    stalls = log.count("Stall: frame ")
+    if stalls:
+        lines.insert(-1, f"the main thread was stalled on purpose {stalls} times")
+    text = "\n".join(lines)
+    with open(os.path.join(out, "report.txt"), "w") as f:
+        f.write(text + "\n")
+    print(text)
 
 
 if __name__ == "__main__":

@@ -208,7 +208,7 @@ def take(display, out_dir, name):
     # Run in the shot's own folder: raylib saves screenshotNNN.png into the working directory on F12.
     game = subprocess.Popen(["dotnet", DLL, "--data-dir", data, "--ads", ads, "--screenshot", out, "--frames", "20000"] + extra,
                             env=env, cwd=data, stdout=subprocess.PIPE, stderr=subprocess.STDOUT, text=True)
-    xdo = f"search --sync --name ^SnugPack$ sleep {ready} " + script + SHOT
+    xdo = f"search --sync --name ^SnugPack([[:space:]]|$) sleep {ready} " + script + SHOT
     subprocess.run(["xdotool"] + xdo.split(), env=env, check=True, timeout=120)
     try:
         log, _ = game.communicate(timeout=30)

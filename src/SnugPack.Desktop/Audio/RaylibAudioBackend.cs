@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using SnugPack.Engine;
@@ -6,30 +7,46 @@ namespace SnugPack.Desktop;
 
 /// <summary>
 /// Makes the engine's plays audible through raylib's audio device. One-shots play on their own alias of the clip's
-/// sound, so they overlap; a source's own clip replaces what the source played; a looped clip streams as music, so
-/// the loop point is seamless. The music's level is its clip's own (set once, where it is made), not scaled again
-/// here. A source's volume and mute apply while it plays. Streams hold <see cref="StreamFrames"/> frames, so the
-/// music plays on through a frame that takes up to ~90 ms (streams are refilled once a frame). Without a sound
-/// device the backend stays silent after one warning line.
+/// sound, so they overlap; a source's own clip replaces what the source played. A looped clip is music: it is mixed
+/// by <see cref="MusicMixer"/> on the audio device's own thread (a stream callback), which pulls it as the device
+/// plays, so a frame that stalls the main thread cannot starve it; starts, stops, clip changes and the quit fade
+/// over <see cref="MusicMixer.FadeSeconds"/>. The whole mix passes a <see cref="PeakLimiter"/>. The music's level is its clip's own (set once, where it is made), not
+/// scaled again here. A source's volume and mute apply while it plays. Without a sound device the backend stays
+/// silent after one warning line.
 /// </summary>
 internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
-    /// <summary>Frames of a stream's buffer: 4096 at 44.1 kHz are 93 ms (raylib's default covers ~50 ms at 60 Hz).</summary>
-    public const int StreamFrames = 4096;
+    /// <summary>The music's sample rate: every looped clip is made at it.</summary>
+    public const int MusicRate = 44100;
+
+    /// <summary>
+    /// Silence rendered after the quit fade before the device closes: closing drops what the device still holds, so
+    /// the fade has to have been heard first.
+    /// </summary>
+    private const float QuitDrainSeconds = 0.25f;
+
+    /// <summary>Channels of raylib's device mix, the form its mixed-audio processor sees.</summary>
+    private const int DeviceChannels = 2;
+
+    // The device's callbacks have no user argument: the one mixer and limiter they use are kept here.
+    private static MusicMixer? s_music;
+    private static PeakLimiter? s_limiter;
+    private static int s_raised;
+    private static AudioThreadPriority.Outcome s_priority;
 
     private sealed class Voice
     {
         public required AudioSource Source;
         public Sound Sound;
-        public Music Music;
         public bool IsMusic;
-        public void* MusicData;
     }
 
     private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AudioSource, Voice> _own = new(ReferenceEqualityComparer.Instance);
     private readonly List<Voice> _oneShots = new();
     private readonly Log _log;
+    private readonly MusicMixer _mixer = new(MusicRate);
+    private AudioStream _musicStream;
     private bool _disposed;
 
     public RaylibAudioBackend(Log log)
@@ -37,10 +54,26 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         _log = log;
         AlsaQuiet.Install();
         Raylib.InitAudioDevice();
-        Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
         IsSilent = !Raylib.IsAudioDeviceReady();
-        if (IsSilent) _log.Warning("Audio: no sound device; the game runs silently");
-        else _log.Info("Audio: sound device ready");
+        if (IsSilent)
+        {
+            _log.Warning("Audio: no sound device; the game runs silently");
+            return;
+        }
+        _musicStream = Raylib.LoadAudioStream(MusicRate, 32, 1);
+        if (!Raylib.IsAudioStreamValid(_musicStream))
+        {
+            _log.Error("Audio: the music stream could not be opened; the game plays without music");
+        }
+        else
+        {
+            Volatile.Write(ref s_music, _mixer);
+            Raylib.SetAudioStreamCallback(_musicStream, &FillMusic);
+            Raylib.PlayAudioStream(_musicStream);
+        }
+        Volatile.Write(ref s_limiter, new PeakLimiter(MusicRate));
+        Raylib.AttachAudioMixedProcessor(&LimitMix);
+        _log.Info("Audio: sound device ready");
     }
 
     /// <summary>True when there is no sound device: every call is then a no-op.</summary>
@@ -49,6 +82,42 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     /// <summary>Voices sounding now (own clips and one-shots).</summary>
     public int ActiveVoices => _own.Count + _oneShots.Count;
 
+    /// <summary>The music's mixer, which the device's thread reads.</summary>
+    internal MusicMixer Music => _mixer;
+
+    // Runs on the audio device's thread, with raylib's audio lock held: no raylib call from here.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void FillMusic(void* buffer, uint frames)
+    {
+        var output = new Span<float>(buffer, (int)frames);
+        try
+        {
+            if (Interlocked.Exchange(ref s_raised, 1) == 0) s_priority = AudioThreadPriority.RaiseCurrentThread();
+            var mixer = Volatile.Read(ref s_music);
+            if (mixer == null) output.Clear();
+            else mixer.Render(output);
+        }
+        catch (Exception)
+        {
+            // Nothing may unwind into the device's native thread: a fault is silence.
+            output.Clear();
+        }
+    }
+
+    // The whole mix, as the device is about to play it (float, interleaved); on the device's thread.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void LimitMix(void* buffer, uint frames)
+    {
+        try
+        {
+            Volatile.Read(ref s_limiter)?.Process(new Span<float>(buffer, (int)frames * DeviceChannels), DeviceChannels);
+        }
+        catch (Exception)
+        {
+            // Nothing may unwind into the device's thread; the mix then plays as it is.
+        }
+    }
+
     public void Play(in AudioPlay play)
     {
         if (IsSilent || _disposed) return;
@@ -56,7 +125,11 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         var voice = new Voice { Source = play.Source };
         if (play.Loop)
         {
-            if (!OpenMusic(play.Clip, voice)) return;
+            if (play.Clip.SampleRate != MusicRate)
+            {
+                _log.Error($"Audio: looped clip \"{play.Clip.Name}\" is at {play.Clip.SampleRate} Hz; music plays at {MusicRate} Hz only");
+                return;
+            }
             voice.IsMusic = true;
         }
         else
@@ -72,9 +145,16 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
             if (_own.Remove(play.Source, out var previous)) Release(previous);
             _own[play.Source] = voice;
         }
-        ApplyVolume(voice, play.Volume);
-        if (voice.IsMusic) Raylib.PlayMusicStream(voice.Music);
-        else Raylib.PlaySound(voice.Sound);
+        if (voice.IsMusic)
+        {
+            _log.Debug($"Audio: music \"{play.Clip.Name}\" starts");
+            _mixer.Start(play.Source, play.Clip.Samples, Gain(play.Source, play.Volume));
+        }
+        else
+        {
+            ApplyVolume(voice, play.Volume);
+            Raylib.PlaySound(voice.Sound);
+        }
     }
 
     public void Stop(AudioSource source)
@@ -95,15 +175,11 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         return Playing(v);
     }
 
-    /// <summary>Once per frame: feeds the music streams, follows volume and mute changes, frees finished voices.</summary>
+    /// <summary>Once per frame: follows volume and mute changes, frees finished voices. The music needs no feeding.</summary>
     public void Update()
     {
         if (IsSilent || _disposed) return;
-        foreach (var v in _own.Values)
-        {
-            ApplyVolume(v, v.Source.Volume);
-            if (v.IsMusic) Raylib.UpdateMusicStream(v.Music);
-        }
+        foreach (var v in _own.Values) ApplyVolume(v, v.Source.Volume);
         for (int i = _oneShots.Count - 1; i >= 0; i--)
         {
             var v = _oneShots[i];
@@ -113,13 +189,14 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         }
     }
 
-    private static bool Playing(Voice v) => v.IsMusic ? Raylib.IsMusicStreamPlaying(v.Music) : Raylib.IsSoundPlaying(v.Sound);
+    private bool Playing(Voice v) => v.IsMusic ? _mixer.IsPlaying(v.Source) : Raylib.IsSoundPlaying(v.Sound);
 
-    private static void ApplyVolume(Voice v, float volume)
+    private static float Gain(AudioSource s, float volume) => s.Mute || !s.IsActiveAndEnabled ? 0f : Math.Clamp(volume, 0f, 1f);
+
+    private void ApplyVolume(Voice v, float volume)
     {
-        var s = v.Source;
-        float gain = s.Mute || !s.IsActiveAndEnabled ? 0f : Math.Clamp(volume, 0f, 1f);
-        if (v.IsMusic) Raylib.SetMusicVolume(v.Music, gain);
+        var gain = Gain(v.Source, volume);
+        if (v.IsMusic) _mixer.SetVolume(v.Source, gain);
         else Raylib.SetSoundVolume(v.Sound, gain);
     }
 
@@ -138,47 +215,15 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         return s;
     }
 
-    private bool OpenMusic(AudioClip clip, Voice voice)
-    {
-        // The stream reads from this memory while it plays, so it lives outside the managed heap until release.
-        int length = WaveFormat.WavLength(clip.Samples.Length);
-        var data = NativeMemory.Alloc((nuint)length);
-        WaveFormat.WriteWav(clip.Samples, clip.SampleRate, new Span<byte>(data, length));
-        var ext = ".wav"u8;
-        Music music;
-        fixed (byte* e = ext)
-        {
-            var extZ = stackalloc sbyte[5];
-            for (int i = 0; i < 4; i++) extZ[i] = (sbyte)e[i];
-            extZ[4] = 0;
-            music = Raylib.LoadMusicStreamFromMemory(extZ, (byte*)data, length);
-        }
-        if (!Raylib.IsMusicValid(music))
-        {
-            NativeMemory.Free(data);
-            _log.Error($"Audio: looped clip \"{clip.Name}\" could not be streamed");
-            return false;
-        }
-        music.Looping = true;
-        voice.Music = music;
-        voice.MusicData = data;
-        return true;
-    }
-
-    private static void Release(Voice v)
+    private void Release(Voice v)
     {
         if (v.IsMusic)
         {
-            Raylib.StopMusicStream(v.Music);
-            Raylib.UnloadMusicStream(v.Music);
-            NativeMemory.Free(v.MusicData);
-            v.MusicData = null;
+            _mixer.Stop(v.Source);
+            return;
         }
-        else
-        {
-            Raylib.StopSound(v.Sound);
-            Raylib.UnloadSoundAlias(v.Sound);
-        }
+        Raylib.StopSound(v.Sound);
+        Raylib.UnloadSoundAlias(v.Sound);
     }
 
     public void Dispose()
@@ -190,8 +235,26 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         foreach (var v in _oneShots) Release(v);
         _own.Clear();
         _oneShots.Clear();
+        FadeOutMusic();
+        var (calls, largest, wait) = _mixer.Requests;
+        _log.Debug(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Audio: the device asked for the music {calls} times, at most {largest} frames at once and {wait:0.0} ms apart; its thread's priority: {s_priority}"));
+        if (Raylib.IsAudioStreamValid(_musicStream)) Raylib.UnloadAudioStream(_musicStream);
+        Volatile.Write(ref s_music, null);
+        Raylib.DetachAudioMixedProcessor(&LimitMix);
+        Volatile.Write(ref s_limiter, null);
         foreach (var s in _sounds.Values) Raylib.UnloadSound(s);
         _sounds.Clear();
         Raylib.CloseAudioDevice();
+    }
+
+    /// <summary>On quit: the music fades, and the device plays the fade out before it closes (at most a second).</summary>
+    private void FadeOutMusic()
+    {
+        if (!Raylib.IsAudioStreamValid(_musicStream)) return;
+        _mixer.StopAll();
+        long drain = (long)(QuitDrainSeconds * MusicRate);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (_mixer.QuietFrames < drain && clock.ElapsedMilliseconds < 1000) Thread.Sleep(5);
     }
 }

@@ -19,7 +19,7 @@ internal sealed class ArtPack
         ContentDir = contentDir;
         var listPath = Path.Combine(contentDir, ListFile);
         string? listText = null;
-        try { listText = File.ReadAllText(listPath); }
+        try { listText = BoundedFile.ReadAllText(listPath, 1024 * 1024); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
         if (listText == null)

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using SnugPack.Engine;
 
@@ -6,7 +7,9 @@ namespace SnugPack.Desktop;
 /// <summary>
 /// The host's loop: window events → input → <see cref="Runtime.Step"/> → sound → draw → swap, once per frame until
 /// the window closes or the frame budget is spent. A minimised window pauses the game (as a phone app in the
-/// background). On the way out the game is told it pauses, so it can save; the store writes atomically.
+/// background). On the way out the game is told it pauses, so it can save; the store writes atomically. A
+/// termination signal (a logout, a plain kill) ends the loop as closing the window does, so that path saves and
+/// fades the music out too.
 /// </summary>
 internal sealed class FrameLoop : IDisposable
 {
@@ -14,10 +17,12 @@ internal sealed class FrameLoop : IDisposable
     private readonly Runtime _runtime;
     private readonly Renderer _renderer;
     private readonly RaylibAudioBackend? _audio;
-    private readonly InputMapper _input = new();
+    private readonly InputMapper _input;
     private readonly StartupTiming _timing = new();
     private readonly System.Diagnostics.Stopwatch _frameClock = new();
     private bool _paused;
+    private volatile bool _terminated;
+    private long _lastStall;
 
     public FrameLoop(WindowHost window, Runtime runtime, Renderer renderer, RaylibAudioBackend? audio)
     {
@@ -25,9 +30,13 @@ internal sealed class FrameLoop : IDisposable
         _runtime = runtime;
         _renderer = renderer;
         _audio = audio;
+        _input = new InputMapper(runtime.Log);
     }
 
     public int FramesRun { get; private set; }
+
+    /// <summary>Milliseconds to sleep in a frame once a second, on purpose (<c>--stall</c>).</summary>
+    public int? StallMs { get; set; }
 
     /// <summary>Called after every frame; returning true ends the loop.</summary>
     public Func<bool>? AfterFrame { get; set; }
@@ -41,7 +50,8 @@ internal sealed class FrameLoop : IDisposable
     /// </summary>
     public void Run(int? maxFrames, string? screenshotPath)
     {
-        while (!Raylib.WindowShouldClose())
+        using var terminate = OnTermination();
+        while (!Raylib.WindowShouldClose() && !_runtime.QuitRequested && !_terminated)
         {
             var saved = RunFrame(maxFrames.HasValue && FramesRun + 1 == maxFrames.Value ? screenshotPath : null, screenshotPath);
             if (saved || (maxFrames.HasValue && FramesRun >= maxFrames.Value)) break;
@@ -50,6 +60,33 @@ internal sealed class FrameLoop : IDisposable
         _input.Cancel(_runtime.Input);
         _runtime.SetPaused(true);
         if (_runtime.Store.IsDirty) _runtime.Store.Save();
+    }
+
+    private PosixSignalRegistration? OnTermination()
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
+            {
+                c.Cancel = true;
+                _terminated = true;
+            });
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    private void Stall()
+    {
+        if (StallMs is not { } ms) return;
+        var now = Environment.TickCount64;
+        if (now - _lastStall < 1000) return;
+        _lastStall = now;
+        _runtime.Log.Info($"Stall: frame {FramesRun + 1} holds the main thread {ms} ms on purpose");
+        Thread.Sleep(ms);
+        _lastStall = Environment.TickCount64;
     }
 
     /// <summary>One whole frame; public for the benchmark. True when it saved a screenshot.</summary>
@@ -71,9 +108,11 @@ internal sealed class FrameLoop : IDisposable
         }
 
         _input.Poll(_runtime.Input, viewport);
+        _input.PollActions(_runtime.Actions, Raylib.GetFrameTime());
         var loading = _runtime.Scenes.IsLoading;
         _runtime.Step(Raylib.GetFrameTime());
         _audio?.Update();
+        Stall();
         // A scene load leaves the garbage of its files and building behind: one compacting collection that gives the
         // memory back, at the frame the new scene goes live (behind its cover), instead of a heap kept at its peak.
         if (loading && !_runtime.Scenes.IsLoading) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);

@@ -9,12 +9,17 @@ internal sealed class WindowUnavailableException(string message) : Exception(mes
 /// <summary>
 /// The native window: portrait by default, resizable, vsync-capped at 60 fps, HiDPI aware, F11 toggles borderless
 /// fullscreen. Escape is left to the game (the back key), so only the close button ends the loop. Holds the
-/// viewport the game draws in, refitted whenever the window's size changes. Opens where the last run left it (when
+/// viewport the game draws in, refitted whenever the window's real size changes. Opens no larger than the work area
+/// of its monitor, keeping the shape asked for. Opens where the last run left it (when
 /// that place is on a monitor now) and, on closing, remembers its place and size (not while fullscreen or minimised).
 /// </summary>
 internal sealed class WindowHost : IDisposable
 {
-    public const string Title = "SnugPack";
+    /// <summary>The window's title: the game and its version, so a screenshot or a report says which build it was.</summary>
+    public static readonly string Title = $"SnugPack {Pocketplay.AppVersion.Current}";
+
+    /// <summary>The window's class name, the menu entry's StartupWMClass.</summary>
+    public const string ClassName = "SnugPack";
 
     private readonly Log _log;
     private readonly string? _placementFile;
@@ -35,18 +40,30 @@ internal sealed class WindowHost : IDisposable
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, Title);
+        // raylib scales its drawing down for good when asked for a window larger than the screen: ask for one that fits.
+        if (WorkArea.BeforeOpening() is { } room)
+        {
+            var (fw, fh) = WorkArea.Fit(width, height, room.Width, room.Height);
+            if ((fw, fh) != (width, height)) log.Info($"Window: {width}×{height} does not fit the screen's work area {room.Width}×{room.Height}; opened at {fw}×{fh}");
+            (width, height) = (fw, fh);
+        }
+        // The window system's class (X11's WM_CLASS, which desktops match with the menu entry) is taken from the
+        // title at creation, so the window opens as plain "SnugPack" and is given its versioned title after.
+        Raylib.InitWindow(width, height, ClassName);
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException($"the window could not be opened on display \"{Environment.GetEnvironmentVariable("DISPLAY")}\" (is the X server running and OpenGL 3.3 available?)");
         _open = true;
+        Raylib.SetWindowTitle(Title);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(CommandLine.MinSide, CommandLine.MinSide);
         Raylib.SetTargetFPS(vsync ? 60 : 0);
+        var placed = false;
         if (placement is { } p)
         {
-            if (OnAMonitor(p.X, p.Y)) Raylib.SetWindowPosition(p.X, p.Y);
+            if (OnAMonitor(p.X, p.Y)) { Raylib.SetWindowPosition(p.X, p.Y); placed = true; }
             else log.Info($"Window: the last position ({p.X}, {p.Y}) is on no monitor now; the window opens where the system puts it");
         }
+        FitWorkArea(width, height, placed);
         Refit();
         var at = Raylib.GetWindowPosition();
         log.Info($"Window: {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()} at ({(int)at.X}, {(int)at.Y}) (render {Raylib.GetRenderWidth()}×{Raylib.GetRenderHeight()}, DPI scale {DpiScale:0.##})");
@@ -75,10 +92,43 @@ internal sealed class WindowHost : IDisposable
             Raylib.ToggleBorderlessWindowed();
             _log.Info($"Window: fullscreen {(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "on" : "off")}");
         }
-        if (toggle || Raylib.IsWindowResized()) Refit();
+        if (toggle || Raylib.IsWindowResized() || SizeChanged) Refit();
     }
 
-    private void Refit() => Viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    // The size the window really has: its framebuffer in pixels over the DPI scale. raylib's screen size can keep the
+    // size asked for when a window manager shrinks the window while it opens, and then no resize is reported.
+    private (float Width, float Height) RealSize => (Raylib.GetRenderWidth() / DpiScale, Raylib.GetRenderHeight() / DpiScale);
+
+    private void Refit()
+    {
+        var (w, h) = RealSize;
+        Viewport = Viewport.Fit(w, h);
+        if (_fitted != (w, h)) _log.Debug($"Window: the game draws in {Viewport.Width}×{Viewport.Height} of {w}×{h} (screen {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()}, render {Raylib.GetRenderWidth()}×{Raylib.GetRenderHeight()})");
+        _fitted = (w, h);
+    }
+
+    private (float, float) _fitted;
+
+    /// <summary>The window's size changed since the last fit, whether or not raylib reported a resize.</summary>
+    private bool SizeChanged => RealSize != _fitted;
+
+    // A window larger than the work area of its monitor (less a title bar under a window manager) shrinks into it,
+    // keeping its shape, and is centred there unless it has a remembered place.
+    private void FitWorkArea(int width, int height, bool placed)
+    {
+        var m = Raylib.GetCurrentMonitor();
+        var monitorAt = Raylib.GetMonitorPosition(m);
+        (int X, int Y, int Width, int Height) monitor = ((int)monitorAt.X, (int)monitorAt.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+        if (monitor.Width <= 0 || monitor.Height <= 0) return;
+        var desktop = WorkArea.Desktop();
+        var area = desktop is { } d ? WorkArea.Intersect(monitor, d) : monitor;
+        var frame = desktop != null ? WorkArea.FrameAllowance : 0;
+        var (w, h) = WorkArea.Fit(width, height, area.Width, area.Height - frame);
+        if (w == width && h == height) return;
+        Raylib.SetWindowSize(w, h);
+        if (!placed) Raylib.SetWindowPosition(area.X + (area.Width - w) / 2, area.Y + frame + (area.Height - frame - h) / 2);
+        _log.Info($"Window: {width}×{height} does not fit the work area {area.Width}×{area.Height}; opened at {w}×{h}");
+    }
 
     // The window's top-left corner (its title bar beside it) lies on one of the monitors.
     private static bool OnAMonitor(int x, int y)

@@ -21,10 +21,8 @@ internal readonly record struct WindowPlacement(int X, int Y, int Width, int Hei
     {
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return null;
-            if (info.Length > MaxBytes) { log.Warning($"Window: {path} is {info.Length} bytes, more than {MaxBytes}; the default placement is used"); return null; }
-            var placement = Parse(File.ReadAllText(path));
+            if (!File.Exists(path)) return null;
+            var placement = Parse(BoundedFile.ReadAllText(path, MaxBytes));
             if (placement == null) log.Warning($"Window: {path} holds no usable placement; the default placement is used");
             return placement;
         }

@@ -7,7 +7,9 @@ namespace SnugPack.Desktop;
 /// <summary>
 /// Turns the window's input into the engine's pointer events, in the game's screen coordinates (pixels from the
 /// viewport's top-left). The left mouse button is the pointer; a touch screen reaches the window as the same pointer
-/// (the window system emulates the mouse for the first finger). Escape and the mouse's back button are the back key.
+/// (the window system emulates the mouse for the first finger). The mouse's back button is the back key; the keys of
+/// <see cref="KeyBindings"/> (Escape among them, as back) and the controllers (<see cref="GamepadMapper"/>) become the
+/// engine's actions, and the arrows, D-pad or stick held down its held direction.
 /// A press starts only inside the viewport; a drag keeps reporting beyond it until the release. Clicks and key taps
 /// shorter than a frame are kept.
 /// </summary>
@@ -18,6 +20,16 @@ internal sealed class InputMapper : IDisposable
     private readonly X11RawButtons? _x11 = X11RawButtons.TryOpen();
     private Vector2 _last = new(float.NaN, float.NaN);
     private bool _down;
+    private readonly GamepadMapper? _pads;
+
+    public InputMapper(Log? log = null) => _pads = log != null ? new GamepadMapper(log) : null;
+
+    private static readonly (KeyboardKey Key, Key As)[] Keys =
+    [
+        (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right), (KeyboardKey.H, Key.H), (KeyboardKey.T, Key.T),
+    ];
 
     /// <summary>
     /// Reads the keys pressed since the last frame from raylib's queue, which keeps a tap whose press and release
@@ -30,6 +42,20 @@ internal sealed class InputMapper : IDisposable
     }
 
     public bool WasPressed(KeyboardKey key) => _keys.Contains(key);
+
+    /// <summary>This frame's keys and controller buttons as actions, and the direction held. After <see cref="PollKeys"/>.</summary>
+    public void PollActions(ActionInput actions, float dt)
+    {
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        foreach (var k in _keys)
+            foreach (var (key, name) in Keys)
+                if (k == key) actions.QueueKey(name, shift);
+        var arrows = new Vector2(
+            (Raylib.IsKeyDown(KeyboardKey.Right) ? 1 : 0) - (Raylib.IsKeyDown(KeyboardKey.Left) ? 1 : 0),
+            (Raylib.IsKeyDown(KeyboardKey.Up) ? 1 : 0) - (Raylib.IsKeyDown(KeyboardKey.Down) ? 1 : 0));
+        var pad = _pads?.Poll(actions, dt) ?? Vector2.Zero;
+        actions.SetHeld(arrows != Vector2.Zero ? arrows : pad, shift, arrows != Vector2.Zero ? InputDevice.Keyboard : InputDevice.Gamepad);
+    }
 
     public void Poll(PointerInput input, Viewport viewport)
     {
@@ -65,7 +91,7 @@ internal sealed class InputMapper : IDisposable
             input.QueuePointerDown(game);
             input.QueuePointerUp(game);
         }
-        if (WasPressed(KeyboardKey.Escape) || Raylib.IsMouseButtonPressed(MouseButton.Back)) input.QueueBack();
+        if (Raylib.IsMouseButtonPressed(MouseButton.Back)) input.QueueBack();
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f && onWindow) input.QueueScroll(wheel);
     }

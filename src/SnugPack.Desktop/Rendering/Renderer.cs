@@ -5,7 +5,7 @@ namespace SnugPack.Desktop;
 
 /// <summary>
 /// Draws one frame of the scene into the viewport: the world's sprites, the UI canvases on top, then the sprites
-/// raised over the UI (held and flying items). Bars outside
+/// raised over the UI (held and flying items), and the focus ring over all. Bars outside
 /// the viewport are a dark neutral. Reads the scene only; it changes nothing in it.
 /// </summary>
 internal sealed class Renderer : IDisposable
@@ -43,6 +43,7 @@ internal sealed class Renderer : IDisposable
         _sprites.Draw(runtime, viewport, Textures, overUi: false);
         _ui.Draw(runtime, viewport, Textures, Fonts);
         _sprites.Draw(runtime, viewport, Textures, overUi: true);
+        FocusRing.Draw(runtime, viewport);
         Raylib.EndScissorMode();
     }
 

@@ -20,6 +20,7 @@ public sealed class Runtime : IDisposable
         Dispatcher = new MainThreadDispatcher(this);
         Camera = new Camera();
         Input = new PointerInput(this);
+        Actions = new ActionInput(this);
         Physics = new PhysicsWorld(this);
         Animation = new AnimationSystem(this);
         Audio = new AudioSystem();
@@ -41,6 +42,9 @@ public sealed class Runtime : IDisposable
     public Rng Random { get; }
     public Camera Camera { get; }
     public PointerInput Input { get; }
+
+    /// <summary>Keys and controller buttons as device-neutral actions, and the direction held.</summary>
+    public ActionInput Actions { get; }
     public PhysicsWorld Physics { get; }
     public AnimationSystem Animation { get; }
     public AudioSystem Audio { get; }
@@ -54,6 +58,12 @@ public sealed class Runtime : IDisposable
     public ServiceSet Services { get; } = new();
 
     internal Lifecycle Lifecycle { get; }
+
+    /// <summary>Set by <see cref="RequestQuit"/>: the host ends its loop after the current frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to close the app (a way out of a screen that cannot go on).</summary>
+    public void RequestQuit() => QuitRequested = true;
 
     /// <summary>Top-level live objects, in the order they were added.</summary>
     public IReadOnlyList<SceneObject> Roots => _roots;
@@ -148,6 +158,8 @@ public sealed class Runtime : IDisposable
 
         Dispatcher.Pump(Log);
         Input.ProcessFrame();
+        Actions.ProcessFrame();
+        Ui.Focus.Refresh();
 
         _accumulator += dt;
         while (_accumulator >= FrameTime.FixedDeltaTime)
@@ -162,6 +174,7 @@ public sealed class Runtime : IDisposable
         Scenes.Advance();
         Lifecycle.RunDestruction();
         Input.EndFrame();
+        Actions.EndFrame();
     }
 
     /// <summary>Tells every live component that the app went to the background or came back.</summary>

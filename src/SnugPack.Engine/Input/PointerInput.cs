@@ -184,6 +184,7 @@ public sealed class PointerInput
         switch (e.Kind)
         {
             case Kind.MouseDown:
+                _rt.Actions.NotePointer();
                 _mouseSeen = true;
                 if (IsPointerDown)
                 {
@@ -196,6 +197,7 @@ public sealed class PointerInput
                 Press(p);
                 return;
             case Kind.MouseMove:
+                _rt.Actions.NotePointer();
                 _mouseSeen = true;
                 if (_pointerTouch != null) return;
                 if (_pointerIsMouse) MoveTouch(MouseFingerId, p);
@@ -211,6 +213,7 @@ public sealed class PointerInput
                 Release(p, cancelled: false);
                 return;
             case Kind.TouchBegan:
+                _rt.Actions.NotePointer();
                 if (IndexOfTouch(e.Id) >= 0 || _ignoredTouches.Contains(e.Id))
                 {
                     _rt.Log.Warning($"Input: touch {e.Id} began while already down; ignored");
@@ -238,10 +241,13 @@ public sealed class PointerInput
                 Release(p, cancelled);
                 return;
             case Kind.Back:
-                BackPressed = !BackBlocked;
+                if (!_rt.Ui.Focus.TakeBack()) ApplyBack();
                 return;
         }
     }
+
+    /// <summary>The back key went down (from the queue or a device-neutral back action).</summary>
+    internal void ApplyBack() => BackPressed = !BackBlocked;
 
     // ---- touch list ----
 

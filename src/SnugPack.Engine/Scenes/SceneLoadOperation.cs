@@ -1,6 +1,9 @@
 namespace SnugPack.Engine;
 
-/// <summary>An asynchronous scene load. Progress runs to 0.9 while the scene is built and reaches 1 when it is live.</summary>
+/// <summary>
+/// An asynchronous scene load. Progress runs to 0.9 while the scene is built and reaches 1 when it is live. A build
+/// that throws ends the load with <see cref="Error"/> set: it is never done, and whoever waits on it must say so.
+/// </summary>
 public sealed class SceneLoadOperation
 {
     internal SceneLoadOperation(string sceneName) => SceneName = sceneName;
@@ -8,6 +11,11 @@ public sealed class SceneLoadOperation
     public string SceneName { get; }
     public float Progress { get; internal set; }
     public bool IsDone { get; internal set; }
+
+    /// <summary>Why the build failed, or null while it has not.</summary>
+    public string? Error { get; private set; }
+
+    internal void Fail(string error) => Error = error;
 
     /// <summary>Raised on the frame loop once the scene is live.</summary>
     public event Action<SceneLoadOperation>? Completed;

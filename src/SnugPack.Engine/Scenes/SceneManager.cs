@@ -67,8 +67,11 @@ public sealed class SceneManager
                 try { more = p.Steps.MoveNext(); }
                 catch (Exception e)
                 {
-                    _rt.Log.Error($"Scene \"{p.Op.SceneName}\" failed to build: {e.GetType().Name}: {e.Message}");
+                    var why = $"{e.GetType().Name}: {e.Message}";
+                    _rt.Log.Error($"Scene \"{p.Op.SceneName}\" failed to build: {why}");
+                    _rt.Log.Debug($"Scene \"{p.Op.SceneName}\" build failure: {e}");
                     _pending = null;
+                    p.Op.Fail(why);
                     return;
                 }
                 if (!more) break;

@@ -7,7 +7,8 @@ namespace SnugPack.Engine;
 /// The persistent key-value store: integers and strings, read with a default, written to a JSON file only by
 /// <see cref="Save"/>. The file is replaced atomically (temp file, flush to disk, rename), so a crash during a save
 /// leaves the old or the new content. A missing or broken file loads as empty, with an error line for a broken one;
-/// a broken file (also one over <see cref="MaxFileBytes"/> or with a key twice) is copied aside as "FILE.broken",
+/// a broken file (also one over <see cref="MaxFileBytes"/>, with a key twice, an unknown member or a member that
+/// is not an object, and anything that is not a regular file) is copied aside as "FILE.broken",
 /// and the copies of earlier damage are kept, timestamped, up to <see cref="KeptBrokenCopies"/>.
 /// </summary>
 public sealed class KeyValueStore
@@ -107,15 +108,20 @@ public sealed class KeyValueStore
         if (Path == null || !File.Exists(Path)) return;
         try
         {
-            var size = new FileInfo(Path).Length;
-            if (size > MaxFileBytes) throw new InvalidDataException($"{size} bytes, more than the {MaxFileBytes} a store file may have");
-            var root = JsonNode.Parse(File.ReadAllText(Path), documentOptions: ReadOptions) as JsonObject
+            var text = BoundedFile.ReadAllText(Path, MaxFileBytes);
+            var root = JsonNode.Parse(text, documentOptions: ReadOptions) as JsonObject
                        ?? throw new JsonException("top level is not an object");
-            if (root["ints"] is JsonObject ints)
+            // A flipped bit in a member's name or kind must not read as an empty store that the next save makes final.
+            // A missing member is an empty one (a hand-written store may hold "ints" alone).
+            foreach (var (name, _) in root)
+                if (name is not ("ints" or "strings")) throw new InvalidDataException($"unknown member \"{name}\"");
+            var ints = Section(root, "ints");
+            var strs = Section(root, "strings");
+            if (ints != null)
                 foreach (var (k, v) in ints)
                     if (v is JsonValue jv && jv.TryGetValue<int>(out var i)) _ints[k] = i;
                     else _log.Warning($"Store: ignoring non-integer value of \"{k}\" in {Path}");
-            if (root["strings"] is JsonObject strs)
+            if (strs != null)
                 foreach (var (k, v) in strs)
                     if (v is JsonValue jv && jv.TryGetValue<string>(out var s)) _strings[k] = s;
                     else _log.Warning($"Store: ignoring non-string value of \"{k}\" in {Path}");
@@ -128,6 +134,10 @@ public sealed class KeyValueStore
             KeepBrokenCopy(Path);
         }
     }
+
+    private static JsonObject? Section(JsonObject root, string name) =>
+        !root.TryGetPropertyValue(name, out var node) ? null
+        : node as JsonObject ?? throw new InvalidDataException($"\"{name}\" is {(node == null ? "null" : node.GetValueKind().ToString().ToLowerInvariant())}, not an object");
 
     // The newest copy is FILE.broken; an older one moves to FILE.broken.TIMESTAMP first, so a second damage does not
     // destroy the evidence of the first. The oldest timestamped copies beyond the kept few are deleted.
@@ -143,7 +153,9 @@ public sealed class KeyValueStore
                 for (int i = 2; File.Exists(aside); i++) aside = broken + "." + stamp + "-" + i;
                 File.Move(broken, aside);
             }
-            File.Copy(path, broken);
+            // A pipe or a link to a device is moved aside itself: copying it would block or never end.
+            if (BoundedFile.IsRegular(path)) File.Copy(path, broken);
+            else File.Move(path, broken);
             var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(broken))!;
             var older = Directory.GetFiles(dir, System.IO.Path.GetFileName(broken) + ".*")
                 .Where(f => System.IO.Path.GetFileName(f).StartsWith(System.IO.Path.GetFileName(broken) + ".", StringComparison.Ordinal))

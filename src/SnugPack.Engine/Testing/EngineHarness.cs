@@ -129,6 +129,13 @@ public sealed class EngineHarness : IDisposable
         Step();
     }
 
+    /// <summary>A key press through the key bindings, then one frame (no pointer event).</summary>
+    public void Key(Key key, bool shift = false)
+    {
+        Runtime.Actions.QueueKey(key, shift);
+        Step();
+    }
+
     // ---- lookup ----
 
     /// <summary>The first live object with this name, or by a path "Root/Child/Grandchild" from a root's name.</summary>

@@ -13,6 +13,9 @@ public abstract class Selectable : Component
 {
     public bool Interactable = true;
 
+    /// <summary>The control the keyboard focus goes to when its screen shows (a screen's main action).</summary>
+    public bool PreferFocus;
+
     /// <summary>The picture that darkens while pressed; the image on this object when unset.</summary>
     public UiImage? TargetGraphic;
 
@@ -74,6 +77,15 @@ public abstract class Selectable : Component
         _held = held;
         _pointerOver = pointerOver;
         if (was && !IsPressed) _unpressedAt = Owner?.Runtime?.Time.SinceStart ?? 0f;
+    }
+
+    /// <summary>A key or controller press: the press feedback springs as after a click, and a click released over it follows.</summary>
+    public void KeyPress()
+    {
+        if (!CanAct) return;
+        SetPressState(true, true);
+        SetPressState(false, false);
+        UiReleased(true);
     }
 
     /// <summary>A press began on it; <paramref name="local"/> is the pointer in the space of <paramref name="rect"/>.</summary>

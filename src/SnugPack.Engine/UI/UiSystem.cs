@@ -23,7 +23,14 @@ public sealed class UiSystem
     private Selectable? _pressed;
     private Selectable? _hovered;
 
-    internal UiSystem(Runtime rt) => _rt = rt;
+    internal UiSystem(Runtime rt)
+    {
+        _rt = rt;
+        Focus = new FocusSystem(rt, this);
+    }
+
+    /// <summary>The keyboard and controller focus over the controls that show.</summary>
+    public FocusSystem Focus { get; }
 
     /// <summary>
     /// Width in canvas units of one line of text at a font size (canvas units), for layout that depends on how text
@@ -70,6 +77,24 @@ public sealed class UiSystem
             VisitLayer(layer, ref ctx);
         }
     }
+
+    /// <summary>
+    /// Clears <paramref name="into"/> and fills it with every showing, enabled, interactable selectable and its screen
+    /// rectangle (without press feedback), bottom layer first, in tree order within a layer.
+    /// </summary>
+    internal void CollectSelectables(List<(Selectable Control, UiRect Rect)> into)
+    {
+        into.Clear();
+        BuildLayers();
+        foreach (var layer in _layers)
+        {
+            var ctx = new Walk(Mode.Collect, default, null) { Selectables = into };
+            VisitLayer(layer, ref ctx);
+        }
+    }
+
+    /// <summary>The selectable a press at the screen point would go to, or null.</summary>
+    internal Selectable? HandlerAt(Vector2 screen) => Hit(screen).Handler;
 
     // ---- press routing (called by PointerInput in the input phase) ----
 
@@ -133,7 +158,7 @@ public sealed class UiSystem
 
     // ---- traversal ----
 
-    private enum Mode { Draw, Hit }
+    private enum Mode { Draw, Hit, Collect }
 
     private struct Walk(Mode mode, Vector2 screen, List<UiDrawable>? drawables)
     {
@@ -143,6 +168,7 @@ public sealed class UiSystem
         public Canvas Layer = null!;
         public Component? HitElement;
         public Selectable? HitHandler;
+        public List<(Selectable, UiRect)>? Selectables;
     }
 
     /// <summary>What encloses an element: its nearest selectable, the opacity it inherits and the mask's screen rectangle.</summary>
@@ -195,6 +221,7 @@ public sealed class UiSystem
         {
             ctx = new Context(own, own.Interactable ? ctx.Alpha : ctx.Alpha * own.DisabledAlpha, ctx.Clip);
             if (walk.Mode == Mode.Draw) frame = frame.ScaledAboutPivot(own.FeedbackScale);
+            else if (walk.Mode == Mode.Collect && own.Interactable) walk.Selectables!.Add((own, frame.ScreenBounds));
         }
 
         if (walk.Mode == Mode.Hit)
@@ -215,7 +242,7 @@ public sealed class UiSystem
                 }
             }
         }
-        else
+        else if (walk.Mode == Mode.Draw)
         {
             for (int i = 0; i < components.Count; i++)
                 if (components[i] is (UiImage or UiText) and { Enabled: true, IsDestroyed: false } c) AddDrawable(c, frame, ctx, ref walk);

@@ -67,8 +67,17 @@ public sealed class GameArt
         }
     }
 
-    /// <summary>The credits text of the content folder (a short notice without it), read on first use.</summary>
-    public string Credits => _credits ??= SettingsScreen.CreditsText(_runtime);
+    /// <summary>The credits text of the content folder (a short notice without it), read on first use, naming the version.</summary>
+    public string Credits => _credits ??= WithVersion(SettingsScreen.CreditsText(_runtime), Pocketplay.AppVersion.Current);
+
+    /// <summary>The credits with the version on their first line ("SnugPack 1.2.0"), or above them when they start otherwise.</summary>
+    public static string WithVersion(string credits, string version)
+    {
+        const string name = "SnugPack";
+        var firstEnd = credits.IndexOf('\n');
+        var first = (firstEnd < 0 ? credits : credits[..firstEnd]).TrimEnd('\r');
+        return first == name ? $"{name} {version}" + (firstEnd < 0 ? "" : credits[firstEnd..]) : $"{name} {version}\n\n{credits}";
+    }
 
     /// <summary>A text page of the content folder's "pages" (our privacy policy, terms), or the fallback without it.</summary>
     public string Page(string file, string fallback) => TextPage.Load(_runtime, file, fallback);

@@ -9,17 +9,27 @@ namespace SnugPack;
 public static class Loudness
 {
     /// <summary>Integrated loudness in LUFS; −∞ for silence.</summary>
-    public static double Lufs(ReadOnlySpan<float> samples, int rate)
+    public static double Lufs(ReadOnlySpan<float> samples, int rate) =>
+        samples.Length == 0 ? double.NegativeInfinity : Gated([KWeighted(samples, rate)], rate);
+
+    /// <summary>Integrated loudness of a stereo signal: the channels' powers summed, as a listener hears both.</summary>
+    public static double Lufs(ReadOnlySpan<float> left, ReadOnlySpan<float> right, int rate)
     {
-        if (samples.Length == 0) return double.NegativeInfinity;
-        var k = KWeighted(samples, rate);
-        int block = Math.Min(k.Length, (int)(0.4 * rate));
+        if (left.Length != right.Length) throw new ArgumentException("the channels differ in length", nameof(right));
+        return left.Length == 0 ? double.NegativeInfinity : Gated([KWeighted(left, rate), KWeighted(right, rate)], rate);
+    }
+
+    private static double Gated(double[][] channels, int rate)
+    {
+        int length = channels[0].Length;
+        int block = Math.Min(length, (int)(0.4 * rate));
         int hop = Math.Max(1, block / 4);
         var powers = new List<double>();
-        for (int start = 0; start + block <= k.Length; start += hop)
+        for (int start = 0; start + block <= length; start += hop)
         {
             double sum = 0;
-            for (int i = start; i < start + block; i++) sum += k[i] * k[i];
+            foreach (var k in channels)
+                for (int i = start; i < start + block; i++) sum += k[i] * k[i];
             powers.Add(sum / block);
         }
         var gated = powers.Where(p => ToLufs(p) > -70).ToList();

@@ -22,11 +22,14 @@ public static class Sounds
 
     private static readonly string[] All = [LevelStart, PickUp, ItemPlaced, WrongPlacement, Win, BoxOut, Click, Hint];
 
-    /// <summary>Loudness of the effects; the click and the whoosh sit below them on purpose.</summary>
-    public const double EffectsLufs = -17, ClickLufs = -25, BoxOutLufs = -21;
+    /// <summary>
+    /// Loudness of the effects, where a casual game's mix sits (the device's centre pan takes 3 dB from each
+    /// channel, which the two channels together give back); the click and the whoosh sit below them on purpose.
+    /// </summary>
+    public const double EffectsLufs = -15, ClickLufs = -23, BoxOutLufs = -19;
 
-    /// <summary>No clip's peak goes above this, whatever its loudness target asks.</summary>
-    public const float PeakLimit = 0.9f;
+    /// <summary>No clip's peak goes above this (−1 dBFS), whatever its loudness target asks.</summary>
+    public const float PeakLimit = 0.89f;
 
     /// <summary>Where a tail has rung out: this far below the clip's peak.</summary>
     public const float TailDb = 54f;
@@ -203,20 +206,25 @@ public static class Sounds
     }
 
     /// <summary>
-    /// Scales to the loudness target (held under <see cref="PeakLimit"/>) and fades the last 5 ms out, so no clip
-    /// ends in a click.
+    /// Scales to the loudness target and fades the last 5 ms out, so no clip ends in a click. A clip whose peaks would
+    /// pass <see cref="PeakLimit"/> there has only those peaks rounded off (a soft knee from 60 % of the limit), so a
+    /// knock with a sharp first transient is as loud as the rest; a clip that would need more than 3 dB of that is
+    /// scaled down instead.
     /// </summary>
     internal static void ToLoudness(float[] s, double lufs)
     {
         var now = Loudness.Lufs(s, SampleRate);
         var max = Loudness.Peak(s);
         if (max <= 0 || double.IsNegativeInfinity(now)) return;
-        float k = MathF.Min((float)Math.Pow(10, (lufs - now) / 20), PeakLimit / max);
+        float k = MathF.Min((float)Math.Pow(10, (lufs - now) / 20), PeakLimit * 1.41f / max);
+        float knee = 0.6f * PeakLimit, room = PeakLimit - knee;
         int fade = Math.Min(s.Length, SampleRate / 200);
         for (int i = 0; i < s.Length; i++)
         {
             float tail = Math.Min(1f, (s.Length - 1 - i) / (float)fade);
-            s[i] *= k * tail;
+            float v = s[i] * k, a = MathF.Abs(v);
+            if (a > knee) v = MathF.CopySign(knee + room * MathF.Tanh((a - knee) / room), v);
+            s[i] = v * tail;
         }
     }
 

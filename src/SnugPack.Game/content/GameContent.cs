@@ -33,13 +33,49 @@ public sealed class GameContent
         var count = LevelFile.CountLevels(root);
         if (count == 0) log.Error($"Levels: no level files in {(root == null ? "(no content folder)" : Path.Combine(root, LevelFile.Folder))}");
         var levels = new List<LevelLoad>(count);
+        // One line per cause: a stray high file or a broken catalogue would otherwise write a line for every level.
+        var missing = new List<int>();
+        var lacking = new List<int>();
+        var lackedItems = new SortedSet<string>(StringComparer.Ordinal);
         for (int n = 1; n <= count; n++)
         {
             var load = LevelFile.Load(root!, n, catalogue);
-            if (!load.Ok) log.Error($"Levels: {LevelFile.FileName(n)} does not load ({string.Join("; ", load.Problems)}); it is played as an empty basket");
             levels.Add(load);
+            if (load.Ok) continue;
+            if (load.IsMissing) missing.Add(n);
+            else if (load.FailsOnlyForUnknownItems)
+            {
+                lacking.Add(n);
+                lackedItems.UnionWith(load.UnknownItems);
+            }
+            else log.Error($"Levels: {LevelFile.FileName(n)} does not load ({string.Join("; ", load.Problems)}); it is played as an empty basket");
         }
+        if (missing.Count > 0)
+            log.Error($"Levels: {Files(missing)} {(missing.Count == 1 ? "is" : "are")} missing below the highest level file, {LevelFile.FileName(count)}; {Played(missing.Count)}");
+        if (lacking.Count > 0)
+            log.Error(catalogue.Problem is { } broken
+                ? $"Levels: none of the {lacking.Count} levels can be built without the item catalogue ({broken}); {Played(lacking.Count)}"
+                : $"Levels: {Files(lacking)} {(lacking.Count == 1 ? "names" : "name")} items the catalogue does not have ({Cut(lackedItems)}); {Played(lacking.Count)}");
         log.Info($"Levels: {levels.Count(l => l.Ok)} of {count} loaded, {catalogue.Items.Count} items in the catalogue");
         return new GameContent(catalogue, levels, new GameArt(runtime, catalogue, decoder, pictures, windowHeight is { } h ? UiPictures.ResolutionFor(h) : 1f));
     }
+
+    // "002.json, 004.json to 998.json": level files as ranges.
+    private static string Files(List<int> numbers)
+    {
+        var parts = new List<string>();
+        for (int i = 0; i < numbers.Count;)
+        {
+            int j = i;
+            while (j + 1 < numbers.Count && numbers[j + 1] == numbers[j] + 1) j++;
+            parts.Add(j == i ? LevelFile.FileName(numbers[i]) : $"{LevelFile.FileName(numbers[i])} to {LevelFile.FileName(numbers[j])}");
+            i = j + 1;
+        }
+        return parts.Count <= 10 ? string.Join(", ", parts) : string.Join(", ", parts.Take(10)) + $" and {parts.Count - 10} more ranges";
+    }
+
+    private static string Played(int levels) => levels == 1 ? "it is played as an empty basket" : "they are played as empty baskets";
+
+    private static string Cut(IReadOnlyCollection<string> items) =>
+        string.Join(", ", items.Take(10).Select(i => "\"" + i + "\"")) + (items.Count > 10 ? $" and {items.Count - 10} more" : "");
 }

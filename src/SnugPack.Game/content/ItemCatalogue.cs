@@ -39,6 +39,11 @@ public sealed class ItemCatalogue
         _ordered.Add(item);
     }
 
+    /// <summary>Why the whole file could not be used (missing, unreadable, not JSON, no "items"), or null.</summary>
+    public string? Problem { get; private set; }
+
+    private static ItemCatalogue Unusable(string problem) => new() { Problem = problem };
+
     /// <summary>Reads content/items.json under <paramref name="contentRoot"/>; missing or broken gives an empty catalogue and an error line.</summary>
     public static ItemCatalogue Load(string? contentRoot, Log log)
     {
@@ -46,19 +51,16 @@ public sealed class ItemCatalogue
         if (path == null || !File.Exists(path))
         {
             log.Error($"Items: {path ?? FileName} not found; no level can be built");
-            return new ItemCatalogue();
+            return Unusable($"{path ?? FileName} not found");
         }
         try
         {
-            var size = new FileInfo(path).Length;
-            if (size <= MaxFileBytes) return Parse(File.ReadAllText(path), log);
-            log.Error($"Items: {path} has {size} bytes, more than the {MaxFileBytes} a catalogue may have; no level can be built");
-            return new ItemCatalogue();
+            return Parse(BoundedFile.ReadAllText(path, MaxFileBytes), log);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"Items: cannot read {path}: {e.Message}");
-            return new ItemCatalogue();
+            return Unusable($"cannot read {path}: {e.Message}");
         }
     }
 
@@ -70,12 +72,12 @@ public sealed class ItemCatalogue
         catch (JsonException e)
         {
             log.Error($"Items: {FileName} is not JSON: {e.Message}");
-            return catalogue;
+            return Unusable($"{FileName} is not JSON: {e.Message}");
         }
         if (root?["items"] is not JsonArray items)
         {
             log.Error($"Items: {FileName} has no \"items\" array");
-            return catalogue;
+            return Unusable($"{FileName} has no \"items\" array");
         }
         for (int i = 0; i < items.Count; i++)
         {
@@ -93,6 +95,9 @@ public sealed class ItemCatalogue
         if (node is not JsonObject o) return "not an object";
         if (!Json.TryString(o, "id", out var id) || id.Length == 0) return "no \"id\"";
         var art = Json.TryString(o, "art", out var a) ? a : id;
+        // The art name becomes a file name in the art folder: it may not lead out of it.
+        if (art.Length == 0 || art is "." or ".." || art.IndexOfAny(['/', '\\']) >= 0 || art.Any(char.IsControl))
+            return $"\"{id}\": \"art\" must be a plain picture name, not \"{string.Concat(art.Select(c => char.IsControl(c) ? '?' : c))}\"";
         if (!Json.TryFloat(o, "size", out var size) || size is < MinSize or > MaxSize) return $"\"{id}\": \"size\" must be a number from {MinSize} to {MaxSize}";
         var color = Json.TryString(o, "color", out var hex) ? Color.FromHex(hex, new Color(0.6f, 0.6f, 0.62f)) : new Color(0.6f, 0.6f, 0.62f);
         if (!Json.TryPoints(o["polygon"], out var polygon, out var why)) return $"\"{id}\": polygon {why}";

@@ -157,6 +157,7 @@ public sealed class LevelBuilder
         drag.targetScale = new Vector3(k, k, 1);
         drag.prePacked = prePacked;
         item.AddComponent<HintItem>();
+        if (!prePacked) item.AddComponent<KeyItem>();
         // A locked item never moves, so it needs no keeping on screen.
         if (!prePacked) item.AddComponent<ScreenBoundaries>();
         item.AddComponent<ItemFeedback>().pickUpSound = _art.Sound(Sounds.PickUp);

@@ -10,6 +10,15 @@ namespace SnugPack;
 public sealed record LevelLoad(int Number, string Path, LevelData? Data, IReadOnlyList<string> Problems)
 {
     public bool Ok => Data != null && Problems.Count == 0;
+
+    /// <summary>No file for this number (a gap below the highest level file).</summary>
+    public bool IsMissing { get; init; }
+
+    /// <summary>The catalogue items this level names that the catalogue does not have.</summary>
+    public IReadOnlyList<string> UnknownItems { get; init; } = [];
+
+    /// <summary>The level fails only because it names items the catalogue does not have.</summary>
+    public bool FailsOnlyForUnknownItems => !Ok && Problems.Count > 0 && UnknownItems.Count == Problems.Count;
 }
 
 /// <summary>
@@ -21,8 +30,8 @@ public static class LevelFile
     public const string Folder = "levels";
     public const int MaxContainers = 2;
 
-    /// <summary>Highest level number a file name can give (three digits).</summary>
-    public const int MaxLevelNumber = 999;
+    /// <summary>Highest level number read (file names have at least three digits: 001.json … 999.json, 1000.json …).</summary>
+    public const int MaxLevelNumber = 9999;
 
     /// <summary>Largest level file read; a level of the most items is a few kilobytes.</summary>
     public const long MaxFileBytes = 256 * 1024;
@@ -36,6 +45,16 @@ public static class LevelFile
     /// <summary>Largest distance from its container's place of an outline point, and the smallest outline area.</summary>
     public const float MaxOutlineCoordinate = 6f, MinOutlineArea = 0.25f;
 
+    private const string NotInCatalogue = "\" is not in the item catalogue";
+
+    // The item a problem line says the catalogue lacks, or null for any other problem.
+    private static string? UnknownItem(string problem)
+    {
+        if (!problem.EndsWith(NotInCatalogue, StringComparison.Ordinal)) return null;
+        var open = problem.LastIndexOf(".item \"", StringComparison.Ordinal);
+        return open < 0 ? null : problem[(open + 7)..^NotInCatalogue.Length];
+    }
+
     public static string FileName(int level) => level.ToString("000", CultureInfo.InvariantCulture) + ".json";
 
     /// <summary>
@@ -48,10 +67,13 @@ public static class LevelFile
         var dir = System.IO.Path.Combine(contentRoot, Folder);
         if (!Directory.Exists(dir)) return 0;
         int n = 0;
-        foreach (var file in Directory.EnumerateFiles(dir, "???.json"))
+        foreach (var file in Directory.EnumerateFiles(dir, "*.json"))
         {
             var stem = System.IO.Path.GetFileNameWithoutExtension(file);
-            if (stem.All(char.IsAsciiDigit) && int.TryParse(stem, NumberStyles.None, CultureInfo.InvariantCulture, out var k) && k >= 1)
+            // Only the name the level's number gives ("0001.json" is not level 1's file, which is "001.json").
+            if (stem.Length is >= 3 and <= 4 && stem.All(char.IsAsciiDigit)
+                && int.TryParse(stem, NumberStyles.None, CultureInfo.InvariantCulture, out var k) && k is >= 1 and <= MaxLevelNumber
+                && FileName(k) == System.IO.Path.GetFileName(file))
                 n = Math.Max(n, k);
         }
         return n;
@@ -60,13 +82,11 @@ public static class LevelFile
     public static LevelLoad Load(string contentRoot, int level, ItemCatalogue catalogue)
     {
         var path = System.IO.Path.Combine(contentRoot, Folder, FileName(level));
-        if (!File.Exists(path)) return new LevelLoad(level, path, null, [$"{FileName(level)} is missing"]);
+        if (!File.Exists(path)) return new LevelLoad(level, path, null, [$"{FileName(level)} is missing"]) { IsMissing = true };
         string text;
         try
         {
-            var size = new FileInfo(path).Length;
-            if (size > MaxFileBytes) return new LevelLoad(level, path, null, [$"{FileName(level)} has {size} bytes, more than the {MaxFileBytes} a level may have"]);
-            text = File.ReadAllText(path);
+            text = BoundedFile.ReadAllText(path, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -74,7 +94,8 @@ public static class LevelFile
         }
         var problems = new List<string>();
         var data = Parse(text, level, catalogue, problems);
-        return new LevelLoad(level, path, problems.Count == 0 ? data : null, problems);
+        var unknown = problems.Select(UnknownItem).OfType<string>().ToList();
+        return new LevelLoad(level, path, problems.Count == 0 ? data : null, problems) { UnknownItems = unknown };
     }
 
     /// <summary>Parses a level; problems are added to <paramref name="problems"/> and the result is null when there are any.</summary>
@@ -207,7 +228,7 @@ public static class LevelFile
         if (node is not JsonObject o) { problems.Add($"{at} is not an object"); return null; }
         var start = problems.Count;
         if (!Json.TryString(o, "item", out var id)) problems.Add($"{at}.item is missing");
-        else if (!catalogue.TryGet(id, out _)) problems.Add($"{at}.item \"{id}\" is not in the item catalogue");
+        else if (!catalogue.TryGet(id, out _)) problems.Add($"{at}.item \"{id}{NotInCatalogue}");
         var name = Json.TryString(o, "name", out var n) && n.Length > 0 ? n : id;
         var scale = ReadScale(o, at, problems);
         var rotation = ReadRotation(o, at, problems);
@@ -236,7 +257,7 @@ public static class LevelFile
         const string at = "thereIsOneMore";
         var start = problems.Count;
         if (!Json.TryString(o, "item", out var id)) problems.Add($"{at}.item is missing");
-        else if (!catalogue.TryGet(id, out _)) problems.Add($"{at}.item \"{id}\" is not in the item catalogue");
+        else if (!catalogue.TryGet(id, out _)) problems.Add($"{at}.item \"{id}{NotInCatalogue}");
         var scale = ReadScale(o, at, problems);
         var rotation = ReadRotation(o, at, problems);
         var hint = Place(o, "hint", at, problems);

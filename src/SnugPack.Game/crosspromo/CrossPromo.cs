@@ -322,6 +322,7 @@ public sealed class CrossPromo : Singleton<CrossPromo>
         Log.Info("CrossPromo: Check for new data on URL [" + ForLog(url) + "]");
         Platform.Http.Get(url, r =>
         {
+            if (Owner.IsDestroyed) return;
             if (!r.IsSuccess) { WwwError(r.Error); return; }
             callback(r.Text);
         });
@@ -332,12 +333,12 @@ public sealed class CrossPromo : Singleton<CrossPromo>
         var versionFile = ParseObject(sJson, out var parseError);
         if (versionFile == null)
         {
-            Log.Error("CrossPromo: the version file is not a JSON object (" + parseError + "): " + Cut(sJson));
+            Log.Error("CrossPromo: the version file is not a JSON object (" + parseError + "): " + LoggedBody(sJson));
             return;
         }
         if (!TryVersion(versionFile, out var server))
         {
-            Log.Error("CrossPromo: the version file has no numeric data_version: " + Cut(sJson));
+            Log.Error("CrossPromo: the version file has no numeric data_version: " + LoggedBody(sJson));
             return;
         }
         int local = 0;
@@ -363,9 +364,10 @@ public sealed class CrossPromo : Singleton<CrossPromo>
         Log.Info("CrossPromo: Load file [" + sFileName + "] from URL [" + ForLog(sURL) + "]");
         Platform.Http.Get(sURL, r =>
         {
+            if (Owner.IsDestroyed) return;
             if (!r.IsSuccess) { WwwError(r.Error); return; }
             var text = r.Text;
-            Log.Info("CrossPromo: " + Cut(text));
+            Log.Info("CrossPromo: " + LoggedBody(text));
             var doc = ParseObject(text, out var parseError);
             if (doc == null)
             {
@@ -375,6 +377,7 @@ public sealed class CrossPromo : Singleton<CrossPromo>
             promo_data = doc;
             SaveJsonToLocal(sFileName.Replace(".json", ".dat", StringComparison.Ordinal), doc);
             DeleteCurrentAppFromList();
+            RemoveDisabledApps();
             PreloadNext();
             Log.Info("CrossPromo: File [" + sFileName + "] loaded from http! " + Text(r.Body!.Length) + " bytes");
         });
@@ -386,6 +389,7 @@ public sealed class CrossPromo : Singleton<CrossPromo>
         _pendingByFile[sFileName] = _pendingByFile.GetValueOrDefault(sFileName) + 1;
         IconHttp.Get(sURL, r =>
         {
+            if (Owner.IsDestroyed) return;
             _pendingByFile[sFileName]--;
             if (_pendingByFile[sFileName] <= 0) _pendingByFile.Remove(sFileName);
             bool current = Member(CurrentEntry(), "icon_filename") == sFileName;
@@ -414,7 +418,7 @@ public sealed class CrossPromo : Singleton<CrossPromo>
 
     // An error text may quote an address (a refused redirect, say): its query is cut like everywhere else.
     private static string WithoutQueries(string text) =>
-        System.Text.RegularExpressions.Regex.Replace(text, @"(\b[a-zA-Z][a-zA-Z0-9+.-]*://[^\s""'?#]*)[?#][^\s""')]*", "$1");
+        System.Text.RegularExpressions.Regex.Replace(text, @"(\b[a-zA-Z][a-zA-Z0-9+.-]*:(?:\\?/){2}[^\s""'?#]*)[?#][^\s""')]*", "$1");
 
     // ---- Cache file ----
 
@@ -462,7 +466,17 @@ public sealed class CrossPromo : Singleton<CrossPromo>
         return Printable(cut < 0 ? url : url[..cut]);
     }
 
-    private static string Cut(string text) => text.Length <= LoggedBodyChars ? text : text[..LoggedBodyChars] + "… (" + Text(text.Length) + " characters)";
+    // A downloaded body on one line of bounded length: control characters become blanks (a server cannot forge log
+    // lines) and the addresses in it lose their queries (a link's access token stays out of the log).
+    private static string LoggedBody(string text)
+    {
+        var head = text.Length <= LoggedBodyChars ? text : text[..LoggedBodyChars];
+        var line = WithoutQueries(string.Create(head.Length, head, static (span, h) =>
+        {
+            for (int i = 0; i < h.Length; i++) span[i] = char.IsControl(h[i]) ? ' ' : h[i];
+        }));
+        return text.Length <= LoggedBodyChars ? line : line + "… (" + Text(text.Length) + " characters)";
+    }
 
     /// <summary>Control characters shown as escapes, so outside text cannot forge log lines; long texts cut.</summary>
     private static string Printable(string? s)

@@ -91,7 +91,7 @@ public static class CrossPromoDialogLook
             PlayButton(pictures), "PLAY",
             Color.FromHex("#B4541A"), dialog.OnOpenClicked);
         Ui.Button(panel, "Close", Ui.TopRight, new Vector2(-10, -10),
-            CloseButton(pictures), null, Color.FromHex("#2E78B0"), dialog.OnCloseClicked);
+            CloseButton(pictures), null, Color.FromHex("#2E78B0"), dialog.OnCloseClicked).PreferFocus = true;
 
         cover.SetActive(false);
         dialog.bg_cover = cover;

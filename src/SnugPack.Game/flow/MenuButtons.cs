@@ -4,7 +4,7 @@ namespace SnugPack;
 
 /// <summary>
 /// The sound settings and their buttons, held by <see cref="LevelChange.menuButtons"/>. <see cref="SfxOn"/> gates
-/// every sound effect of the game. Neither setting is saved: each start begins with both on.
+/// every sound effect of the game. Both start on; <see cref="LevelChange"/> keeps the player's choice in the store.
 /// </summary>
 public sealed class MenuButtons
 {

@@ -45,6 +45,15 @@ public sealed class DragAndDrop : Component
     public float pulseTimer = PulseDelay;
 
     [NotCopied] private LevelChange? _flow;
+    [NotCopied] private bool _heldByKeys;
+    [NotCopied] private Vector3 _keyPlace;
+    [NotCopied] private Vector3 _pickedUpAt;
+
+    /// <summary>Held, and moved by keys or a controller rather than the pointer.</summary>
+    public bool HeldByKeys => isBeingHeld && _heldByKeys;
+
+    /// <summary>Where the item was when keys picked it up (where Escape puts it back).</summary>
+    public Vector3 PickedUpAt => _pickedUpAt;
 
     private LevelChange? Flow => _flow != null && Exists(_flow) ? _flow : _flow = GetComponentInParent<LevelChange>();
 
@@ -144,8 +153,12 @@ public sealed class DragAndDrop : Component
         var renderer = GetComponent<SpriteRenderer>();
         if (isBeingHeld)
         {
-            var pointer = PointerWorld();
-            Transform.LocalPosition = new Vector3(pointer.X - startPosX, pointer.Y - startPosY, 0f);
+            if (_heldByKeys) Transform.LocalPosition = _keyPlace;
+            else
+            {
+                var pointer = PointerWorld();
+                Transform.LocalPosition = new Vector3(pointer.X - startPosX, pointer.Y - startPosY, 0f);
+            }
             if (renderer != null) renderer.SortingOrder = 2;
         }
         else if (renderer != null) renderer.SortingOrder = 1;
@@ -169,6 +182,53 @@ public sealed class DragAndDrop : Component
         var local = Transform.LocalPosition;
         startPosX = pointer.X - local.X;
         startPosY = pointer.Y - local.Y;
+        _heldByKeys = false;
+        PickUp();
+    }
+
+    /// <summary>Picks the item up for keys or a controller: it stays where it is until <see cref="KeyMove"/> moves it.</summary>
+    public void KeyPickUp()
+    {
+        if (prePacked || isBeingHeld) return;
+        var local = Transform.LocalPosition;
+        _pickedUpAt = local;
+        _keyPlace = new Vector3(local.X, local.Y, 0f);
+        _heldByKeys = true;
+        PickUp();
+    }
+
+    /// <summary>Moves an item held by keys by <paramref name="delta"/> world units from where it is now (kept on screen).</summary>
+    public void KeyMove(Vector2 delta)
+    {
+        if (!HeldByKeys) return;
+        var p = Transform.LocalPosition;
+        _keyPlace = new Vector3(p.X + delta.X, p.Y + delta.Y, 0f);
+        Transform.LocalPosition = _keyPlace;
+    }
+
+    /// <summary>Escape while held by keys: the item goes back to where it was picked up, with no drop and no sound.</summary>
+    public void KeyPutBack()
+    {
+        if (!HeldByKeys) return;
+        Transform.LocalPosition = _pickedUpAt;
+        isBeingHeld = false;
+        _heldByKeys = false;
+    }
+
+    /// <summary>Throws the held item into the trash, as a release over it does; false when the trash is not offered.</summary>
+    public bool KeyThrowAway()
+    {
+        var flow = Flow;
+        if (!isBeingHeld || flow == null || !Looks.GetBool(flow.trashButton, "trash")) return false;
+        flow.TrashItem();
+        flow.trashUsed = true;
+        isBeingHeld = false;
+        _heldByKeys = false;
+        return true;
+    }
+
+    private void PickUp()
+    {
         isBeingHeld = true;
         if (SceneObject.Exists(tutorialHand))
         {
@@ -198,6 +258,7 @@ public sealed class DragAndDrop : Component
         if (isBeingHeld && itemSound != null && SfxOn && !isRed) source?.PlayOneShot(itemSound);
         else if (itemPlacedWrongSound != null && SfxOn && isRed) source?.PlayOneShot(itemPlacedWrongSound);
         isBeingHeld = false;
+        _heldByKeys = false;
     }
 
     protected override void OnContactBegin(Collider other)

@@ -37,8 +37,13 @@ public sealed class HintItem : Component
             if (!returning) Transform.Position = PackGeometry.MoveTowards(Transform.Position, hintPos, speed * Time.DeltaTime);
             if (PackGeometry.Same(Transform.Position, hintPos))
             {
+                // One sound a press: the items of one press land together, and copies on top of each other are loud.
                 var flow = Flow;
-                if (flow != null && (flow.menuButtons?.SfxOn ?? true)) Looks.PlayOnce(flow.hintButton, flow.hintSound);
+                if (flow != null && flow.hintSoundPress != flow.hintPress)
+                {
+                    flow.hintSoundPress = flow.hintPress;
+                    if (flow.menuButtons?.SfxOn ?? true) Looks.PlayOnce(flow.hintButton, flow.hintSound);
+                }
                 Transform.Position = hintPos;
                 hintActive = false;
             }

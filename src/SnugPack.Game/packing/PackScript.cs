@@ -183,9 +183,8 @@ public sealed class PackScript : Component
 
     private bool TrashOffered(LevelChange flow) =>
         draggedObject != null
-        && flow.currentLevel >= 4
-        && !Looks.IsShowing(flow.hintUI) && !Looks.IsShowing(flow.errorUI)
-        && !Looks.IsShowing(flow.winUI) && !Looks.IsShowing(flow.inGameSettingsUI)
+        && flow.currentLevel >= LevelChange.TrashLevel
+        && !flow.Popups.Frozen && !Looks.IsShowing(flow.winUI)
         && flow.trashAvailable && !flow.trashUsed;
 
     // Dims to half and back once per second, full at whole seconds, once the item was missing for a while.
@@ -220,7 +219,7 @@ public sealed class PackScript : Component
         copy.SetParent(Owner, true);
         itemsToPack.Add(copy);
         itemsWin.Add(false);
-        Looks.Show(Flow?.forgotItemUI, true);
+        Flow?.ShowPopup(PopupId.ForgotItem);
         SetItemsEnabled(false);
     }
 

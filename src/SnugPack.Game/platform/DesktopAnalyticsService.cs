@@ -22,18 +22,21 @@ public sealed class DesktopAnalyticsService : IAnalyticsService, IDisposable
     private readonly Queue<byte[]> _queue = new();
     private readonly SortedDictionary<string, string> _properties = new(StringComparer.Ordinal);
     private readonly Func<DateTimeOffset> _clock;
+    private readonly string? _appVersion;
     private readonly Log? _log;
     private readonly Thread _writer;
     private string? _userId;
     private FileStream? _file;
     private bool _busy, _closing, _closed, _failing;
 
-    public DesktopAnalyticsService(string dataDirectory, Log? log = null, Func<DateTimeOffset>? clock = null)
+    /// <param name="appVersion">The app's version, stamped on every line as "app_version" (as a mobile SDK does); null leaves it out.</param>
+    public DesktopAnalyticsService(string dataDirectory, Log? log = null, Func<DateTimeOffset>? clock = null, string? appVersion = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDirectory);
         FilePath = Path.Combine(dataDirectory, FileName);
         _log = log;
         _clock = clock ?? (() => DateTimeOffset.UtcNow);
+        _appVersion = appVersion;
         _writer = new Thread(WriteLoop) { IsBackground = true, Name = "analytics writer" };
         _writer.Start();
         AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
@@ -48,7 +51,7 @@ public sealed class DesktopAnalyticsService : IAnalyticsService, IDisposable
     {
         lock (_gate)
         {
-            var line = Encode(name, parameters, _clock(), _userId, _properties);
+            var line = Encode(name, parameters, _clock(), _userId, _properties, _appVersion);
             if (_closed)
             {
                 // Late events (another thread, after shutdown) are written at once rather than dropped.
@@ -175,7 +178,7 @@ public sealed class DesktopAnalyticsService : IAnalyticsService, IDisposable
     }
 
     private static byte[] Encode(string name, IReadOnlyList<AnalyticsParameter> parameters, DateTimeOffset time, string? userId,
-        SortedDictionary<string, string> properties)
+        SortedDictionary<string, string> properties, string? appVersion)
     {
         var buffer = new ArrayBufferWriter<byte>(256);
         using (var w = new Utf8JsonWriter(buffer))
@@ -210,6 +213,7 @@ public sealed class DesktopAnalyticsService : IAnalyticsService, IDisposable
             w.WriteString("time", time.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture));
             if (userId == null) w.WriteNull("user_id");
             else w.WriteString("user_id", userId);
+            if (appVersion != null) w.WriteString("app_version", appVersion);
             if (properties.Count > 0)
             {
                 w.WriteStartObject("user_properties");

@@ -43,7 +43,10 @@ public sealed class DesktopAnonymousAuth : IAnonymousAuth
         {
             Exception? failure = null;
             try { Write(id); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { failure = e; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                failure = new IOException($"cannot keep the user id in {_path}: {e.Message}", e);
+            }
             _dispatcher.Post(() =>
             {
                 if (failure != null) { done.SetException(failure); return; }
@@ -62,8 +65,7 @@ public sealed class DesktopAnonymousAuth : IAnonymousAuth
         try
         {
             if (!File.Exists(_path)) return null;
-            var info = new FileInfo(_path);
-            var text = info.Length <= 256 ? File.ReadAllText(_path).Trim() : null;
+            var text = BoundedFile.ReadAllText(_path, 256).Trim();
             if (IsValidId(text)) return new AuthUser(text!);
             _log.Warning($"SignIn: {_path} holds no valid user id; a new anonymous user will be created");
         }

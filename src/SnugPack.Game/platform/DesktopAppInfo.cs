@@ -1,15 +1,14 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using System.Net.NetworkInformation;
-using System.Reflection;
 using SnugPack.Engine;
 
 namespace Pocketplay;
 
 /// <summary>
-/// App information on a desktop: the data directory is the host's choice (see <see cref="DefaultDataDirectory"/>),
-/// reachability comes from the network interfaces, and addresses open in the system's handler
-/// (xdg-open on Linux, open on macOS, the shell on Windows).
+/// App information on a desktop: the data directory is the host's choice (see <see cref="AppPlaces"/>), the version
+/// the build's (<see cref="AppVersion"/>), reachability comes from the network interfaces, and addresses open in the
+/// system's handler (xdg-open on Linux, open on macOS, the shell on Windows).
 /// </summary>
 public sealed class DesktopAppInfo : IAppInfo
 {
@@ -20,7 +19,7 @@ public sealed class DesktopAppInfo : IAppInfo
         ArgumentException.ThrowIfNullOrEmpty(dataDirectory);
         _dataDirectory = Path.GetFullPath(dataDirectory);
         ProductName = productName;
-        Version = version ?? EntryVersion();
+        Version = version ?? AppVersion.Current;
         PackageId = packageId;
     }
 
@@ -95,22 +94,4 @@ public sealed class DesktopAppInfo : IAppInfo
 
     // Log lines never show an address's query: it may carry a token.
     private static string WithoutQuery(string url) => url.IndexOfAny(['?', '#']) is var i and >= 0 ? url[..i] : url;
-
-    /// <summary>$XDG_DATA_HOME/SnugPack, else ~/.local/share/SnugPack (the platform's local app data elsewhere).</summary>
-    public static string DefaultDataDirectory(string productName = "SnugPack")
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, productName);
-        if (OperatingSystem.IsLinux())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", productName);
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), productName);
-    }
-
-    private static string EntryVersion()
-    {
-        var asm = Assembly.GetEntryAssembly() ?? typeof(DesktopAppInfo).Assembly;
-        var info = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
-        if (!string.IsNullOrEmpty(info)) return info.Split('+')[0];
-        return asm.GetName().Version?.ToString(3) ?? "1.0.0";
-    }
 }

@@ -1,44 +1,42 @@
-using System.Net.Sockets;
 using System.Text;
 using SnugPack.Engine;
 
 namespace Pocketplay;
 
 /// <summary>
-/// Deep links on the desktop. The running game listens on a Unix domain socket in its data directory
-/// (<see cref="SocketName"/>); a second launch with --link hands its link over with <see cref="TryForward"/> and
-/// exits. A link given to this launch is held until the first handler subscribes, as the platform holds the link
-/// that opened the app. Each connection carries one link of at most <see cref="MaxLinkBytes"/> bytes, read with a
-/// time limit; links with control characters or that are not absolute addresses are refused with a log line.
-/// Handlers run on the listener's thread.
+/// Deep links on the desktop. The running game listens on its data directory's channel (<see cref="TransportFor"/>:
+/// a Unix domain socket, <see cref="SocketName"/>, on Linux and macOS; a named pipe on Windows); a second launch with
+/// --link hands its link over with <see cref="TryForward"/> and exits. A link given to this launch is held until the
+/// first handler subscribes, as the platform holds the link that opened the app. Each connection carries one link of
+/// at most <see cref="MaxLinkBytes"/> bytes, read whole within a time limit; links with control characters or that
+/// are not absolute addresses are refused with a log line. Handlers run on the listener's thread.
 /// </summary>
 public sealed class DesktopDeepLinks : IDeepLinkReceiver, IDisposable
 {
-    public const string SocketName = "links.sock";
+    public const string SocketName = UnixSocketLinkTransport.SocketName;
     public const int MaxLinkBytes = 4096;
-    private const int MaxSocketPath = 107;
     private static readonly TimeSpan ReadLimit = TimeSpan.FromSeconds(2);
 
     private readonly object _gate = new();
     private readonly Log _log;
-    private readonly string _socketPath;
-    private Socket? _listener;
+    private readonly ILinkTransport _transport;
+    private ILinkListener? _listener;
     private Thread? _thread;
     private string? _pending;
     private EventHandler<DeepLinkEventArgs>? _handlers;
     private bool _disposed;
 
-    public DesktopDeepLinks(string dataDirectory, Log log, string? initialLink = null)
+    public DesktopDeepLinks(string dataDirectory, Log log, string? initialLink = null, ILinkTransport? transport = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDirectory);
         _log = log ?? throw new ArgumentNullException(nameof(log));
-        _socketPath = SocketPath(dataDirectory);
+        _transport = transport ?? TransportFor(dataDirectory);
         if (initialLink == null) return;
         if (Check(initialLink, out var why)) _pending = initialLink;
         else _log.Warning($"DeepLinks: refusing the start link: {why}");
     }
 
-    /// <summary>True once the socket is bound and links from later launches are received.</summary>
+    /// <summary>True once the channel is open and links from later launches are received.</summary>
     public bool IsListening => _listener != null;
 
     public event EventHandler<DeepLinkEventArgs>? DynamicLinkReceived
@@ -57,60 +55,45 @@ public sealed class DesktopDeepLinks : IDeepLinkReceiver, IDisposable
         remove { lock (_gate) _handlers -= value; }
     }
 
-    public static string SocketPath(string dataDirectory) => Path.Combine(Path.GetFullPath(dataDirectory), SocketName);
+    /// <summary>The channel of this system for <paramref name="dataDirectory"/>: a named pipe on Windows, else a Unix socket.</summary>
+    public static ILinkTransport TransportFor(string dataDirectory) => OperatingSystem.IsWindows()
+        ? new NamedPipeLinkTransport(dataDirectory)
+        : new UnixSocketLinkTransport(dataDirectory);
+
+    public static string SocketPath(string dataDirectory) => new UnixSocketLinkTransport(dataDirectory).Address;
 
     /// <summary>Starts listening; a failure (path too long, another game listening) is logged and links are only taken at start.</summary>
     public void Start()
     {
         if (_listener != null || _disposed) return;
-        if (Encoding.UTF8.GetByteCount(_socketPath) > MaxSocketPath)
+        var listener = _transport.Listen(out var problem, out var otherGame);
+        if (listener == null)
         {
-            _log.Warning($"DeepLinks: the data directory's path is too long for a socket ({_socketPath}); links from later launches are not received");
+            _log.Warning(otherGame
+                ? $"DeepLinks: {problem}; links from later launches go there"
+                : $"DeepLinks: {problem}; links from later launches are not received");
             return;
         }
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(_socketPath)!);
-            if (File.Exists(_socketPath))
-            {
-                if (CanConnect(_socketPath))
-                {
-                    _log.Warning($"DeepLinks: another game listens on {_socketPath}; links from later launches go there");
-                    return;
-                }
-                File.Delete(_socketPath); // left behind by a game that did not close
-            }
-            var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-            s.Bind(new UnixDomainSocketEndPoint(_socketPath));
-            s.Listen(8);
-            _listener = s;
-        }
-        catch (Exception e) when (e is SocketException or IOException or UnauthorizedAccessException)
-        {
-            _log.Warning($"DeepLinks: cannot listen on {_socketPath}: {e.Message}; links from later launches are not received");
-            return;
-        }
-        _thread = new Thread(AcceptLoop) { IsBackground = true, Name = "deep links" };
+        _listener = listener;
+        _thread = new Thread(() => AcceptLoop(listener)) { IsBackground = true, Name = "deep links" };
         _thread.Start();
         AppDomain.CurrentDomain.ProcessExit += OnExit;
     }
 
     /// <summary>Hands <paramref name="link"/> to a game listening in <paramref name="dataDirectory"/>; false when none listens.</summary>
-    public static bool TryForward(string dataDirectory, string link, out string? error)
+    public static bool TryForward(string dataDirectory, string link, out string? error, ILinkTransport? transport = null)
     {
         error = null;
         if (!Check(link, out var why)) { error = why; return false; }
-        var path = SocketPath(dataDirectory);
-        if (!File.Exists(path)) return false;
+        using var stream = (transport ?? TransportFor(dataDirectory)).Connect(out error);
+        if (stream == null) return false;
         try
         {
-            using var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-            s.Connect(new UnixDomainSocketEndPoint(path));
-            s.Send(Encoding.UTF8.GetBytes(link + "\n"));
-            s.Shutdown(SocketShutdown.Send);
+            stream.Write(Encoding.UTF8.GetBytes(link + "\n"));
+            stream.Flush();
             return true;
         }
-        catch (SocketException e)
+        catch (IOException e)
         {
             error = e.Message;
             return false;
@@ -128,13 +111,10 @@ public sealed class DesktopDeepLinks : IDeepLinkReceiver, IDisposable
         return why.Length == 0;
     }
 
-    private void AcceptLoop()
+    private void AcceptLoop(ILinkListener listener)
     {
-        while (true)
+        while (listener.Accept() is { } client)
         {
-            Socket client;
-            try { client = _listener!.Accept(); }
-            catch (Exception e) when (e is SocketException or ObjectDisposedException) { return; }
             using (client)
             {
                 var link = ReadLink(client);
@@ -145,24 +125,27 @@ public sealed class DesktopDeepLinks : IDeepLinkReceiver, IDisposable
         }
     }
 
-    private string? ReadLink(Socket client)
+    // The whole link must arrive within the time limit, however slowly its bytes come.
+    private string? ReadLink(Stream client)
     {
-        client.ReceiveTimeout = (int)ReadLimit.TotalMilliseconds;
         var buffer = new byte[MaxLinkBytes + 2];
         int total = 0;
+        using var deadline = new CancellationTokenSource(ReadLimit);
         try
         {
             while (total < buffer.Length)
             {
-                var n = client.Receive(buffer, total, buffer.Length - total, SocketFlags.None);
+                var n = client.ReadAsync(buffer.AsMemory(total), deadline.Token).AsTask().GetAwaiter().GetResult();
                 if (n == 0) break;
                 total += n;
                 if (Array.IndexOf(buffer, (byte)'\n', 0, total) >= 0) break;
             }
         }
-        catch (SocketException e)
+        catch (Exception e) when (e is IOException or OperationCanceledException or ObjectDisposedException)
         {
-            _log.Warning($"DeepLinks: a forwarded link could not be read: {e.Message}");
+            _log.Warning(e is OperationCanceledException
+                ? $"DeepLinks: a forwarded link did not arrive within {ReadLimit.TotalSeconds:0} s"
+                : $"DeepLinks: a forwarded link could not be read: {e.Message}");
             return null;
         }
         if (total == 0) return null; // a probe of whether a game listens
@@ -181,17 +164,6 @@ public sealed class DesktopDeepLinks : IDeepLinkReceiver, IDisposable
         catch (Exception e) { _log.Error($"DeepLinks: a handler threw {e.GetType().Name}: {e.Message}"); }
     }
 
-    private static bool CanConnect(string path)
-    {
-        try
-        {
-            using var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-            s.Connect(new UnixDomainSocketEndPoint(path));
-            return true;
-        }
-        catch (SocketException) { return false; }
-    }
-
     private void OnExit(object? sender, EventArgs e) => Dispose();
 
     public void Dispose()
@@ -199,9 +171,7 @@ public sealed class DesktopDeepLinks : IDeepLinkReceiver, IDisposable
         if (_disposed) return;
         _disposed = true;
         AppDomain.CurrentDomain.ProcessExit -= OnExit;
-        if (_listener == null) return;
-        try { _listener.Dispose(); } catch (SocketException) { }
-        try { File.Delete(_socketPath); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        _listener?.Dispose();
         _listener = null;
     }
 }

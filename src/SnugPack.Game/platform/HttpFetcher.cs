@@ -6,7 +6,7 @@ namespace Pocketplay;
 
 /// <summary>
 /// Plain HTTP GETs for the services: a whole-request time-out, a body limit, and redirects followed only while they
-/// keep the scheme (at most <see cref="MaxRedirects"/>). Only absolute http and https addresses are fetched.
+/// keep the scheme or raise http to https (at most <see cref="MaxRedirects"/>). Only absolute http and https addresses are fetched.
 /// <para>
 /// Threading: the request runs on the thread pool; the returned task is completed from the runtime's
 /// <see cref="MainThreadDispatcher"/>, so its result (and every continuation that runs synchronously) is seen on the
@@ -60,26 +60,33 @@ public sealed class HttpFetcher : IDisposable
     public Task<HttpFetchResult> GetAsync(string url)
     {
         var done = new TaskCompletionSource<HttpFetchResult>();
+        Start(url, done.SetResult);
+        return done.Task;
+    }
+
+    /// <summary>
+    /// As <see cref="GetAsync"/>, with the result handed to <paramref name="completion"/> on the frame loop. The
+    /// completion runs as the dispatcher's own work, so an exception it throws is logged there like any other.
+    /// </summary>
+    public void Get(string url, Action<HttpFetchResult> completion)
+    {
+        ArgumentNullException.ThrowIfNull(completion);
+        Start(url, completion);
+    }
+
+    private void Start(string url, Action<HttpFetchResult> deliver)
+    {
         if (!IsFetchable(url, out var uri))
         {
             var refused = HttpFetchResult.Failure(HttpFetchStatus.Refused, $"not an http or https address: \"{url}\"");
-            _dispatcher.Post(() => done.SetResult(refused));
-            return done.Task;
+            _dispatcher.Post(() => deliver(refused));
+            return;
         }
         _ = Task.Run(async () =>
         {
             var result = await FetchAsync(uri).ConfigureAwait(false);
-            _dispatcher.Post(() => done.SetResult(result));
+            _dispatcher.Post(() => deliver(result));
         });
-        return done.Task;
-    }
-
-    /// <summary>As <see cref="GetAsync"/>, with the result handed to <paramref name="completion"/> on the frame loop.</summary>
-    public void Get(string url, Action<HttpFetchResult> completion)
-    {
-        ArgumentNullException.ThrowIfNull(completion);
-        GetAsync(url).ContinueWith(t => completion(t.Result), CancellationToken.None,
-            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     public static bool IsFetchable(string? url, out Uri uri)
@@ -90,6 +97,11 @@ public sealed class HttpFetcher : IDisposable
         uri = u;
         return true;
     }
+
+    /// <summary>A redirect keeps the scheme or moves http up to https; https never falls back, no other scheme is followed.</summary>
+    public static bool MayRedirect(Uri from, Uri to) =>
+        (to.Scheme == Uri.UriSchemeHttp || to.Scheme == Uri.UriSchemeHttps) && !string.IsNullOrEmpty(to.Host)
+        && (to.Scheme == from.Scheme || (from.Scheme == Uri.UriSchemeHttp && to.Scheme == Uri.UriSchemeHttps));
 
     private async Task<HttpFetchResult> FetchAsync(Uri uri)
     {
@@ -104,7 +116,7 @@ public sealed class HttpFetcher : IDisposable
                 if (code is >= 300 and < 400 && response.Headers.Location is { } location)
                 {
                     var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
-                    if (next.Scheme != uri.Scheme)
+                    if (!MayRedirect(uri, next))
                         return HttpFetchResult.Failure(HttpFetchStatus.Refused, $"redirect from {uri.Scheme} to {next.Scheme} refused ({next})", code);
                     if (hop >= MaxRedirects)
                         return HttpFetchResult.Failure(HttpFetchStatus.Refused, $"more than {MaxRedirects} redirects", code);

@@ -60,7 +60,7 @@ public sealed record PlatformSet
         var http = BootTrace.Time(log, "http", () => new HttpFetcher(runtime.Dispatcher));
         var links = BootTrace.Time(log, "deep links", () => { var l = new DesktopDeepLinks(dataDir, runtime.Log, startLink); l.Start(); return l; });
         var appInfo = BootTrace.Time<IAppInfo>(log, "app info", () => new DesktopAppInfo(dataDir));
-        var analytics = BootTrace.Time<IAnalyticsService>(log, "analytics", () => new DesktopAnalyticsService(dataDir, runtime.Log, analyticsClock));
+        var analytics = BootTrace.Time<IAnalyticsService>(log, "analytics", () => new DesktopAnalyticsService(dataDir, runtime.Log, analyticsClock, appInfo.Version));
         var ads = BootTrace.Time(log, "ads", () => TestAdNetwork.FromMode(runtime, adsTestMode));
         var notifications = BootTrace.Time(log, "notifications", () => new DesktopNotificationService(dataDir, TimeProvider.System, runtime.Log, openedWithNotification)
         {
@@ -85,14 +85,26 @@ public sealed record PlatformSet
     }
 
     /// <summary>
-    /// The set of a run with nowhere to keep files: analytics in memory, app information on a temp folder, and the
-    /// test-ad network with the settings of <paramref name="adsTestMode"/>.
+    /// The set of a run with nowhere to keep files: analytics in memory, app information on a private temp folder of
+    /// this run, and the test-ad network with the settings of <paramref name="adsTestMode"/>.
     /// </summary>
     public static PlatformSet Headless(Runtime runtime, string? adsTestMode = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return InMemory(runtime, PlatformKind.Headless, Path.Combine(Path.GetTempPath(), "snugpack-headless"),
+        return InMemory(runtime, PlatformKind.Headless, PrivateTempFolder(),
             new MemoryAnalyticsService(), TestAdNetwork.FromMode(runtime, adsTestMode));
+    }
+
+    // A fresh folder of this run that only this user may enter (a fixed shared name would let another user plant a
+    // cache there first); removed when the process ends.
+    private static string PrivateTempFolder()
+    {
+        var dir = Directory.CreateTempSubdirectory("snugpack-headless-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        };
+        return dir;
     }
 
     /// <summary>

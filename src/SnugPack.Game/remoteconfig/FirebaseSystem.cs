@@ -27,13 +27,14 @@ public sealed class FirebaseSystem : Singleton<FirebaseSystem>
     public const int MaxLoggedConfigChars = 4096;
 
     /// <summary>
-    /// Raised after a configuration has been received, put in force and cached. Handlers belong to the current
-    /// runtime and may be added before the service exists.
+    /// Raised after a configuration has been received, put in force and cached. A handler added on a runtime's loop
+    /// belongs to that runtime; one added anywhere else (another thread, before any runtime) hears every runtime of
+    /// the process. Handlers may be added and removed at any time, also before the service exists; nothing here throws.
     /// </summary>
     public static event OnConfigurationLoaded? onConfigurationLoaded
     {
-        add { if (value != null) ConfigurationLoadedHandlers.Of(CurrentRuntime()).Add(value); }
-        remove { if (value != null) ConfigurationLoadedHandlers.Of(CurrentRuntime()).Remove(value); }
+        add { if (value != null) ConfigurationLoadedHandlers.For(Runtime.Current).Add(value); }
+        remove { if (value != null) ConfigurationLoadedHandlers.RemoveEverywhere(Runtime.Current, value); }
     }
 
     /// <summary>The anonymous sign-in service, taken by initialisation.</summary>
@@ -155,7 +156,10 @@ public sealed class FirebaseSystem : Singleton<FirebaseSystem>
             }
             if (t.IsFaulted)
             {
-                Log.Error("Firebase: SignInAnonymouslyAsync encountered an error: " + (t.Exception!.InnerException ?? t.Exception));
+                // The reason only: a data folder that cannot be written fails the same way at every start, and a
+                // stack trace each time would bury the log.
+                var e = t.Exception!.InnerException ?? t.Exception;
+                Log.Error("Firebase: SignInAnonymouslyAsync encountered an error: " + e.GetType().FullName + ": " + e.Message);
                 return;
             }
             Log.Info("Firebase: User signed in successfully: (" + t.Result.UserId + ")");
@@ -212,11 +216,13 @@ public sealed class FirebaseSystem : Singleton<FirebaseSystem>
                 }
                 Log.Info("Firebase: New config file available!");
             }
-            LoadConfig();
+            LoadConfig(server);
         });
     }
 
-    private void LoadConfig()
+    // The download must say of itself that it is at least the announced version: one without its "data_version" (or
+    // with an older one) put in force and cached would replace a newer configuration the device already has.
+    private void LoadConfig(int announced)
     {
         Log.Info("Firebase: Load configuration from DB");
         OnLoop(Runtime.Platform.Database.GetRawJsonAsync(ConfigPath), t =>
@@ -235,6 +241,12 @@ public sealed class FirebaseSystem : Singleton<FirebaseSystem>
             if (received == null)
             {
                 Log.Error("Firebase: The received configuration is not a JSON object; the configuration in force stays");
+                return;
+            }
+            if (JsonCacheFile.Version(received) is not { } own || own < announced)
+            {
+                Log.Error("Firebase: The received configuration " + (JsonCacheFile.Version(received) is { } v ? "has data_version " + Text(v) : "has no data_version")
+                          + ", not the announced " + Text(announced) + "; the configuration in force stays");
                 return;
             }
             config_data = received;
@@ -265,13 +277,10 @@ public sealed class FirebaseSystem : Singleton<FirebaseSystem>
         }), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
-    private static Runtime CurrentRuntime() => Runtime.Current
-        ?? throw new InvalidOperationException("FirebaseSystem.onConfigurationLoaded: no runtime is current here; subscribe from code on a runtime's loop (a component hook).");
-
     /// <summary>Tells every handler of this runtime that a configuration was loaded; a throwing handler is logged.</summary>
     internal void RaiseConfigurationLoaded()
     {
-        foreach (var h in ConfigurationLoadedHandlers.Of(Runtime).Snapshot())
+        foreach (var h in ConfigurationLoadedHandlers.Of(Runtime).Snapshot().Concat(ConfigurationLoadedHandlers.Unscoped.Snapshot()))
         {
             try { h(); }
             catch (Exception e) { Log.Error($"Firebase: onConfigurationLoaded handler {h.Method.Name} threw {e.GetType().Name}: {e.Message}"); }
@@ -319,12 +328,13 @@ public sealed class FirebaseSystem : Singleton<FirebaseSystem>
     /// <summary>
     /// True when <paramref name="current_version"/> is at least <paramref name="min_version"/>. More dotted parts win
     /// and fewer lose before any value is compared; equal counts compare part by part. A part that is not a plain
-    /// number ("0-beta") counts by its leading digits (none: 0), so every string gives a result.
+    /// number ("0-beta") counts by its leading digits (none: 0), so every string gives a result. Build information
+    /// after a "+" ("1.2.0+3f2a9c1", as builds name their commit) is not part of the version and is left out.
     /// </summary>
     internal static bool VersionCheck(string current_version, string min_version)
     {
-        var cur = (current_version ?? "").Split('.');
-        var min = (min_version ?? "").Split('.');
+        var cur = WithoutBuild(current_version).Split('.');
+        var min = WithoutBuild(min_version).Split('.');
         if (cur.Length != min.Length) return cur.Length > min.Length;
         for (int i = 0; i < cur.Length; i++)
         {
@@ -335,6 +345,9 @@ public sealed class FirebaseSystem : Singleton<FirebaseSystem>
         }
         return true;
     }
+
+    private static string WithoutBuild(string? version) =>
+        (version ?? "") is var v && v.IndexOf('+') is var plus and >= 0 ? v[..plus] : v;
 
     private static long LeadingNumber(string part)
     {

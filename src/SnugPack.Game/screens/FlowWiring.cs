@@ -21,8 +21,9 @@ public sealed record FlowSounds(AudioClip LevelStart, AudioClip Win, AudioClip B
 
 /// <summary>
 /// Everything in its scene the flow controller reaches, as the screen builders return it. The game scene and the
-/// tests' plain scene fill the same record and <see cref="Wire"/> applies it in one step, so a part one of them
-/// leaves out does not compile, and a popup of the table that is missing fails at once.
+/// tests' plain scene fill the same record and <see cref="Wire"/> hands it to the flow in one step (the flow reads its
+/// screens from the records), so a part one of them leaves out does not compile, and a popup of the table that is
+/// missing fails at once.
 /// </summary>
 public sealed record FlowWiring
 {
@@ -36,72 +37,21 @@ public sealed record FlowWiring
     public required WinParts Win { get; init; }
     public required MenuParts Menus { get; init; }
 
-    /// <summary>The popups by their row's name in <see cref="Popups.All"/>; every row needs one.</summary>
-    public required IReadOnlyDictionary<string, SceneObject> Popups { get; init; }
+    /// <summary>The popups by their id; every row of <see cref="SnugPack.Popups.All"/> needs one.</summary>
+    public required IReadOnlyDictionary<PopupId, SceneObject> Popups { get; init; }
 
+    /// <summary>Hands the records to the flow controller; a popup of the table that was not built fails at once.</summary>
     public void Wire(LevelChange flow)
     {
         ArgumentNullException.ThrowIfNull(flow);
-        flow.LevelArray = Levels;
-        flow.levelParent = LevelParent;
-        flow.particleEffect = Particles;
-        flow.transitionUI = Transition;
-
-        flow.levelStartSound = Sounds.LevelStart;
-        flow.winSound = Sounds.Win;
-        flow.boxOutSound = Sounds.BoxOut;
-        flow.hintSound = Sounds.Hint;
-
-        flow.menuUI = Menu.Screen;
-        flow.titleUI = Menu.Title;
-        flow.levelUI = [Menu.LevelLabel, InGame.LevelLabel];
-
-        flow.inGameUI = InGame.Screen;
-        flow.hintButton = InGame.HintButton;
-        flow.trashButton = InGame.TrashButton;
-        flow.trashButtonlid = InGame.TrashLid;
-        flow.trashButtonAd = InGame.TrashAd;
-        flow.hintButtonAd = InGame.HintAd;
-        flow.trashUI = InGame.TrashTip;
-        flow.trashTutorial = InGame.TrashHand;
-        flow.trashButtonOriginal = InGame.Trash.Body;
-        flow.trashButtonRed = InGame.Trash.BodyRed;
-        flow.trashButtonLid = InGame.Trash.Lid;
-        flow.trashButtonLidRed = InGame.Trash.LidRed;
-        flow.trashButtonAdIcon = InGame.Trash.Ad;
-        flow.trashButtonAdIconRed = InGame.Trash.AdRed;
-
-        flow.winUI = Win.Screen;
-        flow.progressBar = Win.ProgressBar;
-
         foreach (var row in SnugPack.Popups.All)
-        {
-            if (!Popups.TryGetValue(row.Name, out var popup))
+            if (!Popups.ContainsKey(row.Id))
                 throw new InvalidOperationException($"FlowWiring: no popup '{row.Name}' was built; every row of Popups.All needs one.");
-            row.Wire(flow, popup);
-        }
-        var unknown = Popups.Keys.Except(SnugPack.Popups.All.Select(r => r.Name)).ToList();
+        var unknown = Popups.Keys.Except(SnugPack.Popups.All.Select(r => r.Id)).ToList();
         if (unknown.Count > 0) throw new InvalidOperationException($"FlowWiring: popup(s) {string.Join(", ", unknown)} have no row in Popups.All.");
+        flow.Wire(this, Popups);
 
-        flow.themeSelectUI = Menus.ThemeSelect;
-        flow.levelThemes = Menus.ThemeButtons;
-        flow.levelSubMenu = Menus.LevelPages;
-        flow.unlockedLevels = Menus.LevelMarks;
-        flow.completedSprite = Menus.CompletedMark;
-        flow.lockedSprite = Menus.LockedMark;
-        WireSettings(flow);
-    }
-
-    private void WireSettings(LevelChange flow)
-    {
         var (menu, game) = (Menus.MenuSettings, Menus.InGameSettings);
-        flow.menuSettingsUI = menu.Screen;
-        flow.menuSettingsBG = menu.Background;
-        flow.menuSettingsBG2 = menu.BackgroundAdsOff;
-        flow.inGameSettingsUI = game.Screen;
-        flow.inGameSettingsBG = game.Background;
-        flow.inGameSettingsBG2 = game.BackgroundAdsOff;
-
         var m = flow.menuButtons;
         m.SFXSource = Sounds.Sfx;
         m.MusicSource = Sounds.Music;

@@ -143,10 +143,10 @@ public static class GameScene
         yield return 3;
         var win = WinScreen.Build(root, ctx);
         yield return 4;
-        var popups = new Dictionary<string, SceneObject>();
+        var popups = new Dictionary<PopupId, SceneObject>();
         foreach (var row in Popups.All)
         {
-            popups[row.Name] = Popups.BuildOne(root, ctx, row, levels.Count);
+            popups[row.Id] = Popups.BuildOne(root, ctx, row, levels.Count);
             yield return 4;
         }
         MenuParts? menus = null;

@@ -49,6 +49,7 @@ public static class InGameScreen
         hint = ctx.Button(screen, "HintButton", Ui.BottomRight, new Vector2(-40, 40), ctx.IconButton("hint", (p, c, r) => Glyphs.Bulb(p, c, r, Color.White, UiPictures.PrimaryLip), primary: true), null,
             () => { if (Looks.GetBool(hint, "available")) ctx.Flow.Hintbutton(); }).Owner;
         hint.AddComponent<AudioSource>();
+        hint.AddComponent<HintKey>();
         hint.AddComponent<BannerSafeArea>();
         hint.AddComponent<Animator>().Controller = HintButtonController();
 

@@ -43,6 +43,7 @@ public static class MainMenuScreen
         var play = ctx.Button(content, "Play", Ui.Centre, new Vector2(0, -330), ctx.PrimaryButton(new Vector2(560, 180)), "PLAY",
             () => menu.GetComponent<Animator>()!.SetTrigger(PlayTrigger));
         play.GetComponentInChildren<UiText>()!.FontSize = 80f;
+        play.PreferFocus = true;
         var levelLabel = Ui.Place(content, "Level", Ui.Centre, new Vector2(0, -500), new Vector2(600, 80));
         Ui.Text(levelLabel, LevelChange.LevelLabelPrefix + "1", 46f, ScreenContext.TextColor);
 

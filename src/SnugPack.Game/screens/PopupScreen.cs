@@ -45,6 +45,7 @@ public static class PopupScreen
         control.OnClosed = close;
         var ok = ctx.Button(panel, "Close", Ui.Bottom, new Vector2(0, UiPictures.PanelShadow + 50), ctx.PrimaryButton(new Vector2(440, 160)), button, control.Close);
         control.CloseButton = ok.Owner;
+        ok.PreferFocus = true;
 
         Motion(popup, name);
         return popup;

@@ -83,6 +83,7 @@ public static class SettingsScreen
         control.OnClosed = close;
         var ok = ctx.Button(panel, "Close", Ui.Bottom, new Vector2(0, UiPictures.PanelShadow + 50), ctx.PrimaryButton(new Vector2(440, 160)), "CLOSE", control.Close);
         control.CloseButton = ok.Owner;
+        ok.PreferFocus = true;
         PopupScreen.Motion(screen, name);
         return new SettingsParts(screen, background, backgroundAdsOff, sfx, sfxCross, music, musicCross);
     }

@@ -63,7 +63,33 @@ public static class StartupScene
 
         BuildPopup(root, loader);
         BuildBlackBar(root);
+        BuildLoadError(root, loader);
         return root;
+    }
+
+    // Shown by the loader only when the game scene cannot be built: what happened and a way out.
+    private static void BuildLoadError(SceneObject root, Loader loader)
+    {
+        var layer = new SceneObject("LoadError", root);
+        layer.AddComponent<Canvas>().SortingOrder = 230;
+        layer.AddComponent<CanvasScaler>().ReferenceResolution = Ui.Reference;
+        var overlay = Ui.Stretch(layer, "Overlay", -200f);
+        Ui.Image(overlay, null, Color.Black.WithAlpha(PopupScreen.OverlayAlpha), raycast: true);
+        var panel = Ui.Place(layer, "Panel", Ui.Centre, Vector2.Zero, new Vector2(900, 700));
+        Ui.Image(panel, null, Color.White, raycast: true).CornerRadius = 48f;
+        var heading = Ui.Place(panel, "Heading", Ui.Top, new Vector2(0, -60), new Vector2(820, 110));
+        Ui.Text(heading, "The game could not start", 72f, UiPictures.Text);
+        var body = Ui.Place(panel, "Body", Ui.Top, new Vector2(0, -200), new Vector2(800, 200));
+        Ui.Text(body, "", 44f, UiPictures.Muted, bold: false);
+        var quit = Ui.Place(panel, "Quit", Ui.Bottom, new Vector2(0, 70), new Vector2(460, 170));
+        Ui.Image(quit, null, UiPictures.PrimaryLip, raycast: true).CornerRadius = 36f;
+        var face = Ui.Place(quit, "Face", Ui.Top, Vector2.Zero, new Vector2(460, 160));
+        Ui.Image(face, null, UiPictures.Primary).CornerRadius = 36f;
+        Ui.Text(Ui.Stretch(face, "Label"), "QUIT", 72f, Color.White, outline: ScreenContext.ButtonOutline, outlineWidth: 4f);
+        quit.AddComponent<Button>().OnClick.Add(loader.OnQuitClicked);
+        loader.refLoadError = layer;
+        loader.refLoadErrorText = body;
+        layer.SetActive(false);
     }
 
     // The box sits in "Logo" around (0, 220); its front rim is at y = -30 within it, the back rim at y = 20. "Box"
@@ -217,6 +243,7 @@ public static class StartupScene
         var label = Ui.Place(row, "Label", new Vector2(1f, 0.5f), new Vector2(0, 0), new Vector2(620, 110));
         Ui.Text(label, "I accept the privacy policy", 44f, UiPictures.Text).Alignment = TextAnchor.MiddleLeft;
         var toggle = row.AddComponent<Toggle>();
+        toggle.PreferFocus = true;
         toggle.Checkmark = check;
         toggle.OnValueChanged.Add(_ => loader.OnTogglePrivacy());
         loader.refToggle = row;

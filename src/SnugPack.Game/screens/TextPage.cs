@@ -64,6 +64,7 @@ public static class TextPage
         }
         var ok = ctx.Button(panel, "Close", Ui.Bottom, new Vector2(0, UiPictures.PanelShadow + 40), ctx.PrimaryButton(new Vector2(440, 150)), "CLOSE", control.Close);
         control.CloseButton = ok.Owner;
+        ok.PreferFocus = true;
         PopupScreen.Motion(screen, name);
         return screen;
     }

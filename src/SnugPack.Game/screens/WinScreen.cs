@@ -56,6 +56,7 @@ public static class WinScreen
         var next = ctx.Button(panel, "Next", Ui.Bottom, new Vector2(0, UiPictures.PanelShadow + 45), ctx.PrimaryButton(new Vector2(520, 180)), "NEXT",
             () => win.GetComponent<Animator>()!.SetTrigger(NextTrigger));
         next.GetComponentInChildren<UiText>()!.FontSize = 76f;
+        next.PreferFocus = true;
         var nextButton = next.Owner;
 
         var enter = AnimationClip.Build("win in", InSeconds)

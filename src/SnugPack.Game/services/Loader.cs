@@ -29,6 +29,10 @@ public sealed class Loader : Component
     public SceneObject? refFill;
     /// <summary>A slider that mirrors the fill and fades out at the end.</summary>
     public SceneObject? refFillSlider;
+    /// <summary>The panel shown when the game scene cannot be built (hidden until then), with a text and a Quit button.</summary>
+    public SceneObject? refLoadError;
+    /// <summary>The panel's text that names the reason.</summary>
+    public SceneObject? refLoadErrorText;
     /// <summary>The load in progress; null before it starts and after it finished.</summary>
     [NotCopied] public SceneLoadOperation? loadOperation;
 
@@ -89,6 +93,14 @@ public sealed class Loader : Component
     {
         var op = loadOperation;
         if (op == null) return;
+        if (op.Error != null)
+        {
+            // A bar that waits for a load that has ended would wait for ever: say so and offer the way out.
+            loadOperation = null;
+            refFill?.Parent?.SetActive(false);
+            ShowLoadError(op.Error);
+            return;
+        }
         refFill?.Parent?.SetActive(true);
         var fill = refFill?.GetComponent<UiImage>();
         if (op.IsDone)
@@ -109,6 +121,17 @@ public sealed class Loader : Component
             foreach (var image in refFillSlider.GetComponentsInChildren<UiImage>(includeInactive: true))
                 image.Color = image.Color.WithAlpha(alpha);
         }
+    }
+
+    /// <summary>The error panel's Quit button: the app closes.</summary>
+    public void OnQuitClicked() => Runtime.RequestQuit();
+
+    private void ShowLoadError(string why)
+    {
+        Log.Error("Loader: the game cannot start (" + why + "); showing the error screen");
+        if (refLoadErrorText?.GetComponent<UiText>() is { } text)
+            text.Text = "Something went wrong while loading.\nPlease quit and start the game again.";
+        refLoadError?.SetActive(true);
     }
 
     /// <summary>

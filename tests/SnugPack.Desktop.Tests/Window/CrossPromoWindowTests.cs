@@ -41,7 +41,7 @@ public class CrossPromoWindowTests(XvfbServer x)
                && DateTime.UtcNow < deadline && !second.IsCompleted)
             Thread.Sleep(50);
         RealInputTests.Xdo(x.Display!,
-            $"search --sync --name ^SnugPack$ sleep {RealInputTests.Settle} mousemove --window %1 {PlayButton} sleep 0.3 click 1 sleep 1 key F9");
+            $"search --sync --name ^SnugPack([[:space:]]|$) sleep {RealInputTests.Settle} mousemove --window %1 {PlayButton} sleep 0.3 click 1 sleep 1 key F9");
         var run = second.Result;
         Assert.True(run.ExitCode == 0, run.ToString());
 

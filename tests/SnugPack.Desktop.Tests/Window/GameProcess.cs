@@ -68,7 +68,7 @@ public static class GameProcess
     /// waits for what it checks rather than for a frame budget (which then only bounds a run that goes wrong).
     /// </summary>
     public static GameRun Run(string dataDir, string? display, IReadOnlyList<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 90,
-        Func<string, bool>? until = null)
+        Func<string, bool>? until = null, bool dataDirArg = true)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -78,8 +78,11 @@ public static class GameProcess
             WorkingDirectory = dataDir,
         };
         psi.ArgumentList.Add(Dll);
-        psi.ArgumentList.Add("--data-dir");
-        psi.ArgumentList.Add(dataDir);
+        if (dataDirArg)
+        {
+            psi.ArgumentList.Add("--data-dir");
+            psi.ArgumentList.Add(dataDir);
+        }
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");

@@ -21,7 +21,7 @@ public class RealDragTests(XvfbServer x)
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         var level = LevelFile.Load(content, 1, ItemCatalogue.Load(content, new Log { WriteToConsole = false })).Data!;
         var a = PackGeometry.LayoutFactor(540f / 960f);
-        var script = new System.Text.StringBuilder($"search --sync --name ^SnugPack$ sleep {LevelSettle} ");
+        var script = new System.Text.StringBuilder($"search --sync --name ^SnugPack([[:space:]]|$) sleep {LevelSettle} ");
         foreach (var item in level.Items)
         {
             var from = Screen(LevelLayout.StartPlace(item, a));

@@ -53,7 +53,7 @@ public class RealInputTests(XvfbServer x)
             until: log => log.Contains("Log event level_started[level_num:1]")));
         Assert.True(GameProcess.WaitForLog(dir.Path, "Log event home_screen_enter"), "the menu never showed");
         // The main menu's Play button; xdotool's click holds the button for a few milliseconds only.
-        Xdo(x.Display!, $"search --sync --name ^SnugPack$ sleep {Settle} mousemove --window %1 270 645 sleep 0.3 click 1 sleep 0.2 mousemove --window %1 270 300");
+        Xdo(x.Display!, $"search --sync --name ^SnugPack([[:space:]]|$) sleep {Settle} mousemove --window %1 270 645 sleep 0.3 click 1 sleep 0.2 mousemove --window %1 270 300");
 
         var run = game.Result;
         Assert.True(run.Ok, run.ToString());
@@ -68,7 +68,7 @@ public class RealInputTests(XvfbServer x)
         using var dir = new TempDir();
         var game = Task.Run(() => GameProcess.Run(dir.Path, x.Display, ["--ads", "off", "--frames", "420"], NullSound(dir)));
         // After the logo: the consent row (the Play button shows only once it is ticked), then Play.
-        Xdo(x.Display!, $"search --sync --name ^SnugPack$ sleep {SceneReady} mousemove --window %1 270 542 sleep 0.2 click 1 sleep 0.4 mousemove --window %1 270 662 sleep 0.2 click 1");
+        Xdo(x.Display!, $"search --sync --name ^SnugPack([[:space:]]|$) sleep {SceneReady} mousemove --window %1 270 542 sleep 0.2 click 1 sleep 0.4 mousemove --window %1 270 662 sleep 0.2 click 1");
 
         var run = game.Result;
         Assert.True(run.ExitCode == 0, run.ToString());

@@ -44,6 +44,8 @@ public class WindowTests(XvfbServer x)
         Assert.Empty(run.WarningLines);
         Assert.Empty(run.ErrorLines);
         var log = File.ReadAllText(Path.Combine(dir.Path, "log.txt"));
+        // The first line names the build, the system and the runtime.
+        Assert.Matches($@"^\S+ \S+ SnugPack {System.Text.RegularExpressions.Regex.Escape(Pocketplay.AppVersion.Current)} starting; data in .+; on .+ \(linux-x64\), \.NET 10\.", log);
         Assert.Contains("Screenshot: 360×640 saved", log);
         Assert.Contains("SnugPack closing after 150 frames", log);
         Assert.Contains("Startup: first interactive menu frame", log);
@@ -152,6 +154,32 @@ public class WindowTests(XvfbServer x)
     }
 
     [Fact]
+    public void A_data_folder_given_on_the_command_line_that_cannot_be_used_is_refused_with_exit_2()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("file"), "");
+        foreach (var bad in new[] { dir.File("file"), Path.Combine(dir.File("file"), "under"), "/proc/snugpack" })
+        {
+            var run = GameProcess.Run(dir.Path, x.Display, ["--data-dir", bad, "--frames", "5"], dataDirArg: false);
+            Assert.True(run.ExitCode == 2, run.ToString());
+            Assert.Contains($"--data-dir {bad} cannot be used", run.Stderr);
+        }
+    }
+
+    [WindowFact]
+    public void A_default_data_folder_that_cannot_be_made_is_played_without_and_said_once()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("xdg"), ""); // the data home is a file: no folder can be made under it
+        var run = GameProcess.Run(dir.Path, x.Display, ["--skip-logo", "--frames", "200"], Sound("null", dir), dataDirArg: false);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var error = Assert.Single(run.ErrorLines);
+        Assert.Contains("this run keeps its progress in memory only", error);
+        Assert.DoesNotContain("   at ", run.Output);
+    }
+
+    [Fact]
     public void Without_a_display_the_game_exits_with_a_clear_message_instead_of_crashing()
     {
         using var dir = new TempDir();
@@ -185,5 +213,16 @@ public class WindowTests(XvfbServer x)
         var run = GameProcess.Run(dir.Path, null, args);
         Assert.True(run.ExitCode == exitCode, run.ToString());
         Assert.Contains("Usage: SnugPack.Desktop", run.Output);
+    }
+
+    [Fact]
+    public void The_version_is_printed_without_a_window_or_a_log()
+    {
+        using var dir = new TempDir();
+        var run = GameProcess.Run(dir.Path, null, ["--version"]);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal($"SnugPack {Pocketplay.AppVersion.Current}", run.Stdout.Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+", Pocketplay.AppVersion.Current);
+        Assert.False(File.Exists(dir.File("log.txt")));
     }
 }

@@ -103,4 +103,25 @@ public class SceneLoadingTests
         Assert.False(old.IsDestroyed);
         Assert.True(rt.Log.Contains("Scene \"nope\" is not registered", LogLevel.Error));
     }
+
+    [Fact]
+    public void A_build_that_throws_ends_the_load_with_its_reason_and_keeps_the_old_scene()
+    {
+        using var rt = new Runtime();
+        rt.Log.WriteToConsole = false;
+        var old = rt.Add(new SceneObject("old"));
+        IEnumerable<float> Steps(SceneBuild b)
+        {
+            yield return 0.3f;
+            throw new InvalidDataException("broken content");
+        }
+        rt.Scenes.Register("broken", Steps);
+        var op = rt.Scenes.LoadAsync("broken")!;
+        for (int i = 0; i < 5; i++) rt.Step(1 / 60f);
+        Assert.Equal("InvalidDataException: broken content", op.Error);
+        Assert.False(op.IsDone);
+        Assert.False(rt.Scenes.IsLoading);
+        Assert.False(old.IsDestroyed);
+        Assert.True(rt.Log.Contains("Scene \"broken\" failed to build: InvalidDataException: broken content", LogLevel.Error));
+    }
 }

@@ -34,6 +34,10 @@ public class KeyValueStoreTests
     [InlineData("[1, 2, 3]")]                         // valid JSON of the wrong shape
     [InlineData("{\"ints\":{\"currentLevel\":3,\"currentLevel\":7}}")] // a key twice
     [InlineData("{\"ints\":{},\"ints\":{}}")]
+    [InlineData("{\"inTs\":{\"a\":1},\"strings\":{}}")]        // one flipped bit in a member's name
+    [InlineData("{\"ints\":[1,2],\"strings\":{}}")]             // a member of the wrong kind
+    [InlineData("{\"ints\":{\"a\":1},\"strings\":\"s\"}")]
+    [InlineData("{\"ints\":null}")]
     public void A_broken_file_gives_defaults_and_an_error_line(string content)
     {
         using var dir = new TempDir();
@@ -85,6 +89,37 @@ public class KeyValueStoreTests
         // The newest as prefs.json.broken, the ones before it timestamped; the oldest are gone.
         var kept = Enumerable.Range(3, KeyValueStore.KeptBrokenCopies + 1).Select(d => "damage " + d).Order().ToList();
         Assert.Equal(kept, copies);
+    }
+
+    [Fact]
+    public void A_store_of_ints_alone_is_whole()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("prefs.json");
+        File.WriteAllText(path, "{\"ints\": {\"a\": 3}}");
+        var log = QuietLog();
+        Assert.Equal(3, new KeyValueStore(path, log).GetInt("a"));
+        Assert.False(log.Contains("unreadable", LogLevel.Error));
+        Assert.False(File.Exists(path + ".broken"));
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("zero")]
+    public async Task A_special_file_in_place_of_the_store_is_refused_without_blocking(string kind)
+    {
+        using var dir = new TempDir();
+        var path = dir.File("prefs.json");
+        if (kind == "fifo") SpecialFiles.MakeFifo(path);
+        else File.CreateSymbolicLink(path, "/dev/zero");
+        var log = QuietLog();
+        // A pipe blocks an ordinary open for ever and the device feeds an ordinary read for ever: both end here.
+        var store = await Task.Run(() => new KeyValueStore(path, log)).WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.Equal(5, store.GetInt("a", 5));
+        Assert.True(log.Contains("is unreadable", LogLevel.Error));
+        store.SetInt("a", 2);
+        store.Save();
+        Assert.Equal(2, new KeyValueStore(path, log).GetInt("a"));
     }
 
     [Fact]

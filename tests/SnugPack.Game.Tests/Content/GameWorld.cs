@@ -65,8 +65,7 @@ public sealed class GameWorld : IDisposable
         Settle(1f);
         Assert.Equal(level, Flow.currentLevel);
         Assert.True(Flow.HasInstance, $"the tile of level {level} started no level");
-        foreach (var popup in new[] { Flow.prePackedItemUI, Flow.secondBoxUI })
-            if (popup != null && popup.IsShowing) ClosePopup(popup);
+        foreach (var id in Flow.Popups.Showing.ToList()) ClosePopup(Flow.Popups[id]!);
     }
 
     /// <summary>Places every item the player may move at its hint place; the level is won after it.</summary>

@@ -33,6 +33,9 @@ public class ItemCatalogueTests
     [InlineData("""{ "id": "a", "size": 1, "polygon": [[-0.4, -0.4], [0.9, -0.4], [0, 0.4]] }""", "outside the picture")]
     [InlineData("""{ "id": "a", "size": 1, "polygon": [[-0.4, -0.4], [0.4, -0.4], [0.4, 0.4], [0, 0.4], [0.2, -0.45], [-0.4, 0.4]] }""", "crosses itself")]
     [InlineData("""{ "id": "a", "size": 1, "polygon": [[-0.4, "x"], [0.4, -0.4], [0, 0.4]] }""", "point 0")]
+    [InlineData("""{ "id": "a", "art": "../../etc/passwd", "size": 1, "polygon": [[-0.4, -0.4], [0.4, -0.4], [0, 0.4]] }""", "\"art\" must be a plain picture name")]
+    [InlineData("""{ "id": "a", "art": "/tmp/x", "size": 1, "polygon": [[-0.4, -0.4], [0.4, -0.4], [0, 0.4]] }""", "\"art\" must be a plain picture name")]
+    [InlineData("""{ "id": "a", "art": "..", "size": 1, "polygon": [[-0.4, -0.4], [0.4, -0.4], [0, 0.4]] }""", "\"art\" must be a plain picture name")]
     public void A_broken_entry_is_left_out_with_a_line_naming_the_fault(string entry, string reason)
     {
         var log = new Log { WriteToConsole = false };

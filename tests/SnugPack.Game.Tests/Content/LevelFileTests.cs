@@ -137,6 +137,41 @@ public class LevelFileTests
         Assert.StartsWith("not JSON", Assert.Single(problems));
     }
 
+    [Theory]
+    [InlineData("a stray 999.json", "Levels: 004.json to 998.json are missing below the highest level file, 999.json; they are played as empty baskets")]
+    [InlineData("a broken items.json", "Levels: none of the 3 levels can be built without the item catalogue")]
+    [InlineData("a refused catalogue entry", "items the catalogue does not have (\"")]
+    public void Each_cause_of_levels_that_do_not_load_is_one_line(string fault, string line)
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.File("levels"));
+        var items = File.ReadAllText(Path.Combine(ShippedContent.Root, ItemCatalogue.FileName));
+        for (int n = 1; n <= 3; n++)
+            File.Copy(Path.Combine(ShippedContent.Root, "levels", LevelFile.FileName(n)), dir.File("levels/" + LevelFile.FileName(n)));
+        var first = ShippedContent.Level(1).Items[0].ItemId;
+        switch (fault)
+        {
+            case "a stray 999.json": File.Copy(dir.File("levels/003.json"), dir.File("levels/999.json")); break;
+            case "a broken items.json": items = items[..(items.Length / 2)]; break;
+            case "a refused catalogue entry":
+                var catalogue = System.Text.Json.Nodes.JsonNode.Parse(items)!.AsObject();
+                foreach (var entry in catalogue["items"]!.AsArray())
+                    if ((string)entry!["id"]! == first) entry["size"] = 99;
+                items = catalogue.ToJsonString();
+                break;
+        }
+        File.WriteAllText(dir.File(ItemCatalogue.FileName), items);
+        var log = new Log { WriteToConsole = false };
+        using var rt = new Runtime(new RuntimeOptions { ContentRoot = dir.Path, Log = log });
+        GameContent.Load(rt, null);
+
+        var errors = log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
+        Assert.Single(errors, l => l.Contains(line, StringComparison.Ordinal));
+        // Two causes at most (the stray file itself and the gap it makes; the catalogue and the levels it breaks),
+        // whatever the number of levels.
+        Assert.True(errors.Count <= 2, string.Join("\n", errors));
+    }
+
     [Fact]
     public void A_missing_or_broken_level_loads_as_problems_and_the_scene_still_has_every_level()
     {
@@ -158,6 +193,35 @@ public class LevelFileTests
         build[1] = builder.Empty(2);
         Assert.Empty(build[1].GetComponent<PackScript>()!.itemsToPack);
         Assert.NotNull(build[1].GetComponent<PackScript>()!.box);
+    }
+
+    [Fact]
+    public async Task Named_pipes_in_place_of_a_level_file_and_the_catalogue_are_refused_without_blocking()
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.File("levels"));
+        SpecialFiles.MakeFifo(dir.File("levels/003.json"));
+        SpecialFiles.MakeFifo(dir.File(ItemCatalogue.FileName));
+        var log = new Log { WriteToConsole = false };
+        var (load, catalogue) = await Task.Run(() => (LevelFile.Load(dir.Path, 3, ShippedContent.Catalogue()), ItemCatalogue.Load(dir.Path, log)))
+            .WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.False(load.Ok);
+        Assert.Contains("not a regular file", Assert.Single(load.Problems));
+        Assert.Empty(catalogue.Items);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("not a regular file"));
+    }
+
+    [Theory]
+    [InlineData(new[] { "001.json", "999.json", "1000.json" }, 1000)]
+    [InlineData(new[] { "001.json", "0002.json", "01000.json", "12345.json", "1000.txt" }, 1)] // not names a number gives
+    [InlineData(new[] { "9999.json" }, 9999)]
+    public void The_level_count_is_the_highest_level_file_of_three_or_more_digits(string[] files, int count)
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.File("levels"));
+        foreach (var f in files) File.WriteAllText(dir.File("levels/" + f), "{}");
+        Assert.Equal(count, LevelFile.CountLevels(dir.Path));
+        Assert.Equal("1000.json", LevelFile.FileName(1000));
     }
 
     [Fact]

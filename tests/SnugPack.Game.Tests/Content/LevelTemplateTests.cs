@@ -26,7 +26,7 @@ public class LevelTemplateTests
         foreach (var item in pack.itemsToPack)
         {
             Assert.Equal("ItemsToPack", item.Tag);
-            Assert.Equal([typeof(SpriteRenderer), typeof(PolygonCollider), typeof(Rigidbody), typeof(AudioSource), typeof(DragAndDrop), typeof(HintItem), typeof(ScreenBoundaries), typeof(ItemFeedback), typeof(ItemLook)],
+            Assert.Equal([typeof(SpriteRenderer), typeof(PolygonCollider), typeof(Rigidbody), typeof(AudioSource), typeof(DragAndDrop), typeof(HintItem), typeof(KeyItem), typeof(ScreenBoundaries), typeof(ItemFeedback), typeof(ItemLook)],
                 item.Components.Select(c => c.GetType()));
             Assert.Equal(RigidbodyType.Kinematic, item.GetComponent<Rigidbody>()!.BodyType);
             var drag = item.GetComponent<DragAndDrop>()!;

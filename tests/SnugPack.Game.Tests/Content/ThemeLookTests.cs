@@ -14,12 +14,29 @@ public class ThemeLookTests
             Assert.Equal(t + 1, Themes.All[t].Number);
             Assert.Equal(Themes.All[t - 1].LastLevel + 1, Themes.All[t].FirstLevel);
         }
-        Assert.Equal(Themes.All.Select(t => t.FirstLevel), LevelChange.ThemeStarts);
         Assert.Equal(Themes.All.Length, Themes.All.Select(t => t.ContainerStyle).Distinct().Count());
         foreach (var (level, theme) in new[] { (1, 1), (10, 1), (11, 2), (40, 3), (41, 4), (100, 6) })
             Assert.Equal(theme, Themes.Of(level)!.Number);
         Assert.Null(Themes.Of(0));
         Assert.Null(Themes.Of(Themes.LastLevel + 1));
+    }
+
+    [Fact]
+    public void Each_theme_card_unlocks_when_the_highest_unlocked_level_reaches_its_first_level_and_not_before()
+    {
+        using var w = new GameWorld();
+        w.Settle(0.5f);
+        bool Unlocked(ThemeInfo t) => w.Flow.levelThemes[t.Number].GetComponent<ThemeUnlocker>()!.unlocked;
+        Assert.True(Unlocked(Themes.All[0]));
+        foreach (var theme in Themes.All.Skip(1))
+        {
+            w.Flow.highestUnlocked = theme.FirstLevel - 1;
+            w.Settle(0.1f);
+            Assert.False(Unlocked(theme), $"{theme.Title} opened at level {theme.FirstLevel - 1}");
+            w.Flow.highestUnlocked = theme.FirstLevel;
+            w.Settle(0.1f);
+            Assert.True(Unlocked(theme), $"{theme.Title} stayed locked at its first level {theme.FirstLevel}");
+        }
     }
 
     [Fact]

@@ -82,7 +82,7 @@ public sealed class CrossPromoCatalogueTests
     }
 
     [Fact]
-    public void Disabled_entries_go_at_creation_but_rotate_after_a_download()
+    public void Disabled_entries_go_at_creation_and_after_a_download()
     {
         var catalogue = Catalogue(2, ("a", Entry("a.png")), ("off", Entry("off.png", enabled: false)), ("unset", Entry("unset.png", enabled: null)));
         using var server = ServeCatalogue(2, catalogue);
@@ -97,7 +97,8 @@ public sealed class CrossPromoCatalogueTests
                 seen.Add(first.Promo.GetCurrentKey());
                 first.Dialog.Hide();
             }
-            Assert.Equal(["off", "unset", "a"], seen);
+            Assert.Equal(["a", "a", "a"], seen);
+            Assert.Equal(["data_version", "a"], first.Promo.promo_data!.Select(m => m.Key));
         }
         using var second = new PromoWorld(server, dir);
         Assert.Equal(["data_version", "a"], second.Promo.promo_data!.Select(m => m.Key));
@@ -235,6 +236,39 @@ public sealed class CrossPromoCatalogueTests
         Assert.DoesNotContain(w.Lines(), l => l.Contains("token="));
         var body = Assert.Single(w.Lines(), l => l.StartsWith("CrossPromo: {"));
         Assert.InRange(body.Length, 4000, 4200);
+    }
+
+    [Fact]
+    public void A_downloaded_body_is_logged_on_one_line_without_the_queries_of_its_links()
+    {
+        var forged = Entry("a.png", link: "https://example.com/g?token=secret-in-link", name: "Game\n[Error] forged line\r\u0007");
+        using var server = ServeCatalogue(2, Catalogue(2, ("a", forged)));
+        using var w = new PromoWorld(server);
+        w.StepUntilCatalogue();
+        var body = Assert.Single(w.Lines(), l => l.StartsWith("CrossPromo: {"));
+        Assert.DoesNotContain(body, char.IsControl);
+        Assert.DoesNotContain(w.Log.Lines, l => l.Text.StartsWith("[Error] forged", StringComparison.Ordinal));
+        Assert.DoesNotContain(w.Lines(), l => l.Contains("secret-in-link"));
+        Assert.Contains("https://example.com/g", body);
+    }
+
+    [Fact]
+    public void Answers_that_arrive_after_the_service_is_destroyed_are_left_alone()
+    {
+        using var server = ServeCatalogue(2, Catalogue(2, ("a", Entry("a.png")), ("b", Entry("b.png"))), delay: TimeSpan.FromMilliseconds(300));
+        using var w = new PromoWorld(server);
+        Frames.StepUntil(w.Rt, () => w.Server.Server.Requests.Count >= 1, what: "the version check to be asked");
+        w.Rt.Destroy(w.Promo.Owner);
+        w.Rt.Step(1 / 60f);
+        // A request of our own, asked after the service's, answers after it: by then the service's answer is in.
+        using var probe = new HttpFetcher(w.Rt.Dispatcher);
+        var after = probe.GetAsync(server.Base + "/" + VersionFile);
+        Frames.StepUntil(w.Rt, () => after.IsCompleted, what: "the probe's answer");
+        w.Rt.Step(1 / 60f);
+        Assert.DoesNotContain(w.Lines(), l => l.Contains("New version available") || l.Contains("Data version uptodate"));
+        Assert.DoesNotContain(w.Server.Server.Requests, r => r.EndsWith(CatalogueFile, StringComparison.Ordinal));
+        // Nor does it die on the destroyed object: a completion that throws is logged, and none may throw here.
+        Assert.Empty(w.Lines(LogLevel.Error));
     }
 
     [Fact]

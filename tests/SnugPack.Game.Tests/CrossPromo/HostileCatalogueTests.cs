@@ -53,16 +53,19 @@ public sealed class HostileCatalogueTests
         {
             w.StepUntilCatalogue();
             var offered = new Dictionary<string, bool>();
-            for (int i = 0; i < entries.Count; i++)
+            var rotating = entries.Count - 1; // all but "notobject"
+            for (int i = 0; i < rotating; i++)
             {
                 w.StepUntilIdle();
                 var key = w.Promo.GetCurrentKey();
                 offered[key] = w.Promo.IsAvailable();
                 if (w.Dialog.Show()) w.Dialog.OnOpenClicked();
-                if (i + 1 < entries.Count) w.Dialog.Hide();
+                if (i + 1 < rotating) w.Dialog.Hide();
             }
 
-            Assert.Equal(entries.Select(e => e.Key).OrderBy(k => k), offered.Keys.OrderBy(k => k));
+            // A value that is not an object is no enabled entry: it goes with the disabled ones, never comes up.
+            Assert.Equal(entries.Select(e => e.Key).Where(k => k != "notobject").OrderBy(k => k), offered.Keys.OrderBy(k => k));
+            Assert.False(w.Promo.promo_data!.ContainsKey("notobject"));
             Assert.Equal(["ok"], offered.Where(p => p.Value).Select(p => p.Key));
             var errors = w.Lines(LogLevel.Error);
             foreach (var (key, _, _, why) in Entries)
@@ -70,7 +73,6 @@ public sealed class HostileCatalogueTests
                 Assert.True(errors.Count(l => l.Contains(why, StringComparison.Ordinal)
                         && (l.Contains("[" + key + "]") || l.Contains(key + ".png") || why.StartsWith("A www error", StringComparison.Ordinal))) == 1,
                     $"entry {key}: expected one error line with \"{why}\" in\n{string.Join("\n", errors)}");
-            Assert.Contains(errors, l => l.Contains("[notobject] is not offered: its value is not an object"));
             Assert.Contains(errors, l => l.Contains("[numbericon] is not offered: its icon name \"\" is refused: no file name"));
             Assert.DoesNotContain(errors, l => l.Contains('\0'));
 

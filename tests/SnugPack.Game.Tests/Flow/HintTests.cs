@@ -51,6 +51,34 @@ public sealed class HintTests
     }
 
     [Fact]
+    public void Each_press_plays_the_hint_sound_once_however_many_items_it_sends()
+    {
+        using var world = new PlayWorld();
+        var scene = HelpLevels.PlayAt(world, HelpLevels.Make(5), 3);
+        var flow = scene.Flow;
+        var a = scene.Hint("A");
+        var b = scene.Hint("B");
+        int Sounds() => world.Rt.Audio.CountPlays(scene.Art.Hint);
+
+        flow.Hintbutton();
+        Assert.True(world.Harness.StepUntil(() => a.itemHinted, maxFrames: 200));
+        world.Harness.StepSeconds(LevelChange.HintCooldownAdsOn + 0.1f);
+        flow.Hintbutton();
+        Assert.True(world.Harness.StepUntil(() => b.itemHinted, maxFrames: 200));
+        Assert.Equal(2, Sounds());
+
+        // Both taken out again: the third press sends both, and they land in the same frames.
+        world.DragAndRelease(scene.Get("A"), new(-2, 1.5f));
+        world.DragAndRelease(scene.Get("B"), new(2, 1.5f));
+        world.Harness.StepSeconds(LevelChange.HintCooldownAdsOn + 0.1f);
+        flow.Hintbutton();
+        Assert.True(a.hintActive && b.hintActive);
+        Assert.True(world.Harness.StepUntil(() => a.itemHinted && b.itemHinted, maxFrames: 400));
+        world.Harness.Step(10);
+        Assert.Equal(3, Sounds());
+    }
+
+    [Fact]
     public void A_hint_sends_the_items_the_player_placed_back_to_their_start_before_the_hinted_item_flies_in()
     {
         using var world = new PlayWorld();

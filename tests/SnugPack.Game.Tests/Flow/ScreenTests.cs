@@ -54,18 +54,15 @@ public sealed class ScreenTests : IDisposable
     }
 
     [Fact]
-    public void Settings_opened_by_their_button_stay_open_at_the_first_back_press_and_close_at_the_second()
+    public void Settings_opened_by_their_button_close_at_the_first_back_press()
     {
         var scene = Stage.Play(_world, FlowLevels.Make(3));
         scene.Flow.MenuButton();
-
-        _world.Harness.PressBack();
-        Assert.True(scene.Flow.inGameSettingsUI!.IsShowing);
-        Assert.True(scene.Flow.settingsUI);
         Assert.False(scene.Item("Item1").Enabled);
 
         _world.Harness.PressBack();
-        Assert.False(scene.Flow.inGameSettingsUI.ActiveSelf);
+        Assert.False(scene.Flow.inGameSettingsUI!.ActiveSelf);
+        Assert.False(scene.Flow.settingsUI);
         Assert.True(scene.Item("Item1").Enabled);
     }
 

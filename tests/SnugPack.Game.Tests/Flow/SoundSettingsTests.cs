@@ -14,7 +14,9 @@ public sealed class SoundSettingsTests : IDisposable
     private readonly Sprite _musicOn = TestArt.Picture("musicOn"), _musicOff = TestArt.Picture("musicOff");
     private readonly AudioClip _click = TestArt.Clip("click"), _tune = TestArt.Clip("tune");
 
-    private FlowScene Scene()
+    private FlowScene Scene() => Scene(_world);
+
+    private FlowScene Scene(PlayWorld world)
     {
         var scene = FlowLevels.Scene(FlowLevels.Make(3));
         var m = scene.Flow.menuButtons;
@@ -44,7 +46,7 @@ public sealed class SoundSettingsTests : IDisposable
         music.IsMusic = true;
         music.PlayOnAwake = true;
         m.MusicSource = music;
-        return scene.Start(_world);
+        return scene.Start(world);
     }
 
     [Fact]
@@ -101,10 +103,49 @@ public sealed class SoundSettingsTests : IDisposable
     }
 
     [Fact]
-    public void A_new_start_of_the_game_has_both_on()
+    public void A_first_start_has_both_on()
     {
-        var m = new MenuButtons();
+        var m = Scene().Flow.menuButtons;
         Assert.True(m.SfxOn);
         Assert.True(m.MusicOn);
+        Assert.True(m.MusicSource!.IsPlaying);
+        Assert.False(m.sfxButtonCross!.ActiveSelf || m.musicButtonCross!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void The_switches_the_player_turned_off_stay_off_at_the_next_start(bool sfx, bool music)
+    {
+        var first = Scene();
+        if (!sfx) first.Flow.SFX();
+        if (!music) first.Flow.Music();
+        Assert.Equal((sfx ? 1 : 0, music ? 1 : 0), (_world.Store.GetInt(LevelChange.SoundOnKey, 1), _world.Store.GetInt(LevelChange.MusicOnKey, 1)));
+
+        using var next = new PlayWorld(dir: _world.Dir);
+        var m = Scene(next).Flow.menuButtons;
+        Assert.Equal((sfx, music), (m.SfxOn, m.MusicOn));
+        Assert.Equal(!sfx, m.sfxButtonCross!.ActiveSelf && m.sfxButtonCross2!.ActiveSelf);
+        Assert.Same(sfx ? _on : _off, m.sfxButton!.GetComponent<UiImage>()!.Sprite);
+        Assert.Equal(!music, m.musicButtonCross!.ActiveSelf && m.musicButtonCross2!.ActiveSelf);
+        Assert.Equal(music, m.MusicSource!.IsPlaying);
+        Assert.DoesNotContain(next.Log.Lines, l => l.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void A_switch_turned_on_again_is_stored_on_and_a_damaged_value_leaves_it_on_with_a_warning()
+    {
+        var first = Scene();
+        first.Flow.Music();
+        first.Flow.Music();
+        Assert.Equal(1, _world.Store.GetInt(LevelChange.MusicOnKey, -1));
+        _world.Store.SetInt(LevelChange.SoundOnKey, 7);
+        _world.Store.Save();
+
+        using var next = new PlayWorld(dir: _world.Dir);
+        var m = Scene(next).Flow.menuButtons;
+        Assert.True(m.SfxOn && m.MusicOn);
+        Assert.Contains(next.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("\"sound_on\" is 7"));
     }
 }

@@ -21,6 +21,19 @@ public class AppInfoTests
         Assert.Equal(expected, WebAddress.IsOpenable(url));
 
     [Fact]
+    public void A_headless_run_keeps_its_files_in_a_private_folder_of_its_own()
+    {
+        using var a = new Runtime(new RuntimeOptions { Log = new Log { WriteToConsole = false } });
+        using var b = new Runtime(new RuntimeOptions { Log = new Log { WriteToConsole = false } });
+        var first = PlatformSet.Headless(a).AppInfo.DataDirectory;
+        var second = PlatformSet.Headless(b).AppInfo.DataDirectory;
+        Assert.NotEqual(first, second);
+        Assert.StartsWith(Path.GetTempPath(), first);
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(first));
+    }
+
+    [Fact]
     public void The_desktop_opener_gets_the_address_as_one_argument()
     {
         if (OperatingSystem.IsWindows()) return; // the shell opener is the system's own

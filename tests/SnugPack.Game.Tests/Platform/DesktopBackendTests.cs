@@ -1,4 +1,3 @@
-using System.Net.Sockets;
 using System.Text;
 using Pocketplay;
 using SnugPack.Engine;
@@ -59,11 +58,56 @@ public class DesktopBackendTests
     }
 
     [Fact]
-    public void A_second_launch_forwards_its_link_to_the_running_game_on_the_listeners_thread()
+    public void A_sign_in_that_cannot_keep_its_id_logs_one_line_with_the_reason_and_no_stack_trace()
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.File(DesktopAnonymousAuth.FileName)); // the id's file is a folder
+        var log = new Log { WriteToConsole = false };
+        using var rt = new Runtime(new RuntimeOptions { Log = log, StorePath = dir.File("store.json") });
+        var platform = PlatformSet.Desktop(rt, dir.Path);
+        ServiceBoot.Boot(rt, platform);
+        Frames.StepUntil(rt, () => log.Contains("SignInAnonymouslyAsync encountered an error"));
+        ((DesktopDeepLinks)platform.DeepLinks).Dispose();
+
+        var error = Assert.Single(log.Lines, l => l.Text.Contains("SignInAnonymouslyAsync"));
+        Assert.Contains(dir.File(DesktopAnonymousAuth.FileName), error.Text);
+        Assert.DoesNotContain('\n', error.Text);
+        Assert.DoesNotContain(" at ", error.Text);
+    }
+
+    [Fact]
+    public async Task Named_pipes_in_place_of_the_data_files_neither_block_nor_end_the_start()
+    {
+        using var dir = new TempDir();
+        foreach (var name in new[] { "store.json", FirebaseSystem.CacheFileName, CrossPromo.CacheFile, "notifications.json", DesktopAnonymousAuth.FileName })
+            SpecialFiles.MakeFifo(dir.File(name));
+        var log = new Log { WriteToConsole = false };
+        // Every reader opened these as files and waited for a writer that never comes.
+        var (rt, platform) = await Task.Run(() =>
+        {
+            var rt = new Runtime(new RuntimeOptions { Log = log, StorePath = dir.File("store.json") });
+            var platform = PlatformSet.Desktop(rt, dir.Path);
+            ServiceBoot.Boot(rt, platform);
+            Frames.StepUntil(rt, () => log.Contains("Firebase: User signed in successfully"));
+            return (rt, platform);
+        }).WaitAsync(TimeSpan.FromSeconds(90));
+        ((DesktopDeepLinks)platform.DeepLinks).Dispose();
+        rt.Dispose();
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("store.json") && l.Text.Contains("not a regular file"));
+    }
+
+    // Both channels run here: .NET's named pipes on Linux are its own sockets, with Windows' naming and first-instance rule.
+    private static ILinkTransport Transport(string kind, string dataDir) =>
+        kind == "pipe" ? new NamedPipeLinkTransport(dataDir) : new UnixSocketLinkTransport(dataDir);
+
+    [Theory]
+    [InlineData("socket")]
+    [InlineData("pipe")]
+    public void A_second_launch_forwards_its_link_to_the_running_game_on_the_listeners_thread(string kind)
     {
         using var dir = new TempDir();
         var log = new Log { WriteToConsole = false };
-        using var links = new DesktopDeepLinks(dir.Path, log, "https://snugpack.example/start");
+        using var links = new DesktopDeepLinks(dir.Path, log, "https://snugpack.example/start", Transport(kind, dir.Path));
         links.Start();
         Assert.True(links.IsListening);
         var got = new List<(string Url, int Thread)>();
@@ -71,7 +115,7 @@ public class DesktopBackendTests
         links.DynamicLinkReceived += (_, e) => { lock (got) got.Add((e.Url, Environment.CurrentManagedThreadId)); arrived.Release(); };
         Assert.True(arrived.Wait(TimeSpan.FromSeconds(10)), "the start link was not delivered");
 
-        Assert.True(DesktopDeepLinks.TryForward(dir.Path, "snugpack://level/12?from=mail", out var error), error);
+        Assert.True(DesktopDeepLinks.TryForward(dir.Path, "snugpack://level/12?from=mail", out var error, Transport(kind, dir.Path)), error);
         Assert.True(arrived.Wait(TimeSpan.FromSeconds(10)), "the forwarded link was not delivered");
 
         lock (got)
@@ -81,25 +125,62 @@ public class DesktopBackendTests
         }
     }
 
-    [Fact]
-    public void Forwarded_links_that_are_too_long_or_hold_control_characters_are_refused_and_the_listener_goes_on()
+    [Theory]
+    [InlineData("socket")]
+    [InlineData("pipe")]
+    public void Forwarded_links_that_are_too_long_or_hold_control_characters_are_refused_and_the_listener_goes_on(string kind)
     {
         using var dir = new TempDir();
         var log = new Log { WriteToConsole = false };
-        using var links = new DesktopDeepLinks(dir.Path, log);
+        var transport = Transport(kind, dir.Path);
+        using var links = new DesktopDeepLinks(dir.Path, log, transport: transport);
         links.Start();
         var got = new List<string>();
         using var arrived = new SemaphoreSlim(0);
         links.DynamicLinkReceived += (_, e) => { lock (got) got.Add(e.Url); arrived.Release(); };
 
-        Send(dir.Path, "https://a.example/" + new string('x', DesktopDeepLinks.MaxLinkBytes + 10) + "\n");
-        Send(dir.Path, "https://a.example/\u001b[31mred\n");
-        Send(dir.Path, "not a link\n");
-        Assert.True(DesktopDeepLinks.TryForward(dir.Path, "https://a.example/ok", out _));
-        Assert.True(arrived.Wait(TimeSpan.FromSeconds(10)));
+        Send(transport, "https://a.example/" + new string('x', DesktopDeepLinks.MaxLinkBytes + 10) + "\n");
+        Send(transport, "https://a.example/\u001b[31mred\n");
+        Send(transport, "not a link\n");
+        Assert.True(DesktopDeepLinks.TryForward(dir.Path, "https://a.example/ok", out _, transport));
+        Assert.True(arrived.Wait(TimeSpan.FromSeconds(10)), string.Join("\n", log.Lines.Select(l => l.Text)));
 
         lock (got) Assert.Equal(["https://a.example/ok"], got);
         Assert.Equal(3, log.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.StartsWith("DeepLinks: refusing", StringComparison.Ordinal)));
+    }
+
+    // The pipe's first-instance rule is Windows' own (.NET's pipes on Linux share one socket within a process); CI
+    // checks it under Wine with two real launches.
+    [Theory]
+    [InlineData("socket")]
+    public void A_second_game_on_the_same_data_folder_leaves_the_channel_to_the_first_and_a_closed_one_frees_it(string kind)
+    {
+        using var dir = new TempDir();
+        var log = new Log { WriteToConsole = false };
+        var first = new DesktopDeepLinks(dir.Path, log, transport: Transport(kind, dir.Path));
+        first.Start();
+        using (var second = new DesktopDeepLinks(dir.Path, log, transport: Transport(kind, dir.Path)))
+        {
+            second.Start();
+            Assert.False(second.IsListening);
+            Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("DeepLinks: another game listens", StringComparison.Ordinal)
+                && l.Text.EndsWith("links from later launches go there", StringComparison.Ordinal));
+        }
+        first.Dispose();
+        Assert.False(DesktopDeepLinks.TryForward(dir.Path, "https://a.example/x", out _, Transport(kind, dir.Path)));
+        using var third = new DesktopDeepLinks(dir.Path, log, transport: Transport(kind, dir.Path));
+        third.Start();
+        Assert.True(third.IsListening);
+    }
+
+    [Fact]
+    public void Pipe_names_differ_by_data_folder_and_hold_no_part_of_its_path()
+    {
+        using var dir = new TempDir();
+        var a = NamedPipeLinkTransport.PipeName(dir.File("a"));
+        Assert.NotEqual(a, NamedPipeLinkTransport.PipeName(dir.File("b")));
+        Assert.Equal(a, NamedPipeLinkTransport.PipeName(dir.File("a") + Path.DirectorySeparatorChar));
+        Assert.Matches("^SnugPack-links-[0-9a-f]{24}$", a);
     }
 
     [Fact]
@@ -118,11 +199,10 @@ public class DesktopBackendTests
         Assert.False(File.Exists(path));
     }
 
-    private static void Send(string dataDir, string text)
+    private static void Send(ILinkTransport transport, string text)
     {
-        using var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-        s.Connect(new UnixDomainSocketEndPoint(DesktopDeepLinks.SocketPath(dataDir)));
-        try { s.Send(Encoding.UTF8.GetBytes(text)); } catch (SocketException) { }
+        using var s = transport.Connect(out var error) ?? throw new InvalidOperationException($"nobody listens: {error}");
+        try { s.Write(Encoding.UTF8.GetBytes(text)); } catch (IOException) { }
     }
 
     [Theory]
@@ -169,6 +249,8 @@ public class DesktopBackendTests
         Assert.All(lines, l =>
         {
             Assert.Equal(userId, (string)l["user_id"]!);
+            // The version every line carries is the app's, the one the log, title and version check show.
+            Assert.Equal(AppVersion.Current, (string)l["app_version"]!);
             Assert.Equal((seed % 2).ToString(), (string)l["user_properties"]!["ab_group"]!);
         });
     }

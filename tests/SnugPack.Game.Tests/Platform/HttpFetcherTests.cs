@@ -121,9 +121,10 @@ public class HttpFetcherTests
     }
 
     [Theory]
-    [InlineData("https://127.0.0.1:9/elsewhere.json", HttpFetchStatus.Refused)]
+    [InlineData("https://127.0.0.1:9/elsewhere.json", HttpFetchStatus.Failed)] // followed up to https (nobody listens there)
+    [InlineData("ftp://127.0.0.1/elsewhere.json", HttpFetchStatus.Refused)]
     [InlineData("/same-scheme.json", HttpFetchStatus.Ok)]
-    public void Redirects_are_followed_only_when_they_keep_the_scheme(string location, HttpFetchStatus expected)
+    public void Redirects_are_followed_when_they_keep_the_scheme_or_move_up_to_https(string location, HttpFetchStatus expected)
     {
         using var server = LocalServer.Start(new Dictionary<string, string> { ["same-scheme.json"] = "\"moved\"" });
         var target = location.StartsWith('/') ? server.Base + location : location;
@@ -134,7 +135,30 @@ public class HttpFetcherTests
 
         Assert.Equal(expected, r.Status);
         if (expected == HttpFetchStatus.Ok) Assert.Equal("\"moved\"", r.Text);
-        else Assert.Contains("redirect from http to https refused", r.Error);
+        if (expected == HttpFetchStatus.Refused) Assert.Contains("redirect from http to ftp refused", r.Error);
+        if (expected == HttpFetchStatus.Failed) Assert.DoesNotContain("redirect from", r.Error);
+    }
+
+    [Theory]
+    [InlineData("http://a.example/x", "https://a.example/y", true)]
+    [InlineData("http://a.example/x", "http://b.example/y", true)]
+    [InlineData("https://a.example/x", "https://b.example/y", true)]
+    [InlineData("https://a.example/x", "http://a.example/y", false)]
+    [InlineData("http://a.example/x", "file:///etc/passwd", false)]
+    [InlineData("https://a.example/x", "ftp://a.example/y", false)]
+    public void Only_the_upgrade_to_https_may_change_a_redirects_scheme(string from, string to, bool allowed) =>
+        Assert.Equal(allowed, HttpFetcher.MayRedirect(new Uri(from), new Uri(to)));
+
+    [Fact]
+    public void A_completion_that_throws_is_logged_on_the_loop()
+    {
+        using var server = LocalServer.Start(new Dictionary<string, string> { ["a.json"] = "1" });
+        using var f = new Fixture();
+        bool ran = false;
+        f.Http.Get(server.Base + "/a.json", _ => { ran = true; throw new InvalidOperationException("handler broke"); });
+        Frames.StepUntil(f.Rt, () => ran);
+        f.Rt.Step(1 / 60f);
+        Assert.Contains(f.Rt.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("handler broke"));
     }
 
     /// <summary>A bare HTTP/1.1 listener on 127.0.0.1 that answers every request with a 302 to one address.</summary>

@@ -74,6 +74,11 @@ public class ConfigDownloadTests
             "[Error] Firebase: The received configuration is not a JSON object; the configuration in force stays" },
         { "duplicate keys", RemoteWorld.Db("8", """{"data_version": 8, "a": 1, "a": 2}"""), null, false,
             "[Error] Firebase: The received configuration is not a JSON object; the configuration in force stays" },
+        // A download that does not carry the announced version would replace a newer one the device has.
+        { "no data_version of its own", RemoteWorld.Db("8", """{"ad_after_level": 99, "marker": "server"}"""), null, false,
+            "[Error] Firebase: The received configuration has no data_version, not the announced 8; the configuration in force stays" },
+        { "an older data_version", RemoteWorld.Db("8", """{"data_version": 1, "marker": "server"}"""), null, false,
+            "[Error] Firebase: The received configuration has data_version 1, not the announced 8; the configuration in force stays" },
         { "body over the limit", RemoteWorld.Db("8", "{\"data_version\": 8, \"pad\": \"" + new string('x', HttpFetcher.DefaultMaxBytes) + "\"}"), null, false,
             $"[Error] Firebase: Can not read config! GET config.json: answer larger than {HttpFetcher.DefaultMaxBytes} bytes" },
     };

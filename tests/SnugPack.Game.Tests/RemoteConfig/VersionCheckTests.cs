@@ -18,6 +18,9 @@ public class VersionCheckTests
     [InlineData("", "0.0.1", false)]
     [InlineData("1..2", "1.0.2", true)]    // an empty part counts, as 0
     [InlineData("99999999999.0.0", "1.0.0", true)]
+    [InlineData("1.2.0+3f2a9c1", "1.2.0", true)]          // a build's commit is not a part of its version
+    [InlineData("1.2.0+build.7.3f2a9c1", "1.2.1", false)] // nor are the dots in it
+    [InlineData("0.0.0-dev+3f2a9c1", "0.0.1", false)]     // a development build is below every release
     public void The_version_check_compares_part_counts_then_parts_and_always_gives_a_result(string current, string min, bool passes) =>
         Assert.Equal(passes, FirebaseSystem.VersionCheck(current, min));
 

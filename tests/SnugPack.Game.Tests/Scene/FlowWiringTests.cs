@@ -10,17 +10,22 @@ public class FlowWiringTests
     // The flow's references to its scene: what the wiring fills (the level instance and the item to trash come in play).
     private static readonly string[] SetInPlay = [nameof(LevelChange.activeLevel), nameof(LevelChange.levelClone), nameof(LevelChange.objectToTrash)];
 
-    private static IEnumerable<FieldInfo> SceneFields(Type t) =>
-        t.GetFields(BindingFlags.Public | BindingFlags.Instance)
-            .Where(f => f.FieldType == typeof(SceneObject) || f.FieldType == typeof(SceneObject[]) || f.FieldType == typeof(Sprite)
-                || f.FieldType == typeof(AudioClip) || f.FieldType == typeof(AudioSource))
-            .Where(f => !SetInPlay.Contains(f.Name));
+    private static readonly Type[] SceneTypes = [typeof(SceneObject), typeof(SceneObject[]), typeof(Sprite), typeof(AudioClip), typeof(AudioSource)];
+
+    // Fields and the read-only views over the wiring's records alike.
+    private static IEnumerable<(string Name, Func<object, object?> Get)> SceneMembers(Type t) =>
+        t.GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => SceneTypes.Contains(f.FieldType))
+            .Select(f => (f.Name, (Func<object, object?>)f.GetValue))
+            .Concat(t.GetProperties(BindingFlags.Public | BindingFlags.Instance)
+                .Where(p => SceneTypes.Contains(p.PropertyType) && p.GetIndexParameters().Length == 0)
+                .Select(p => (p.Name, (Func<object, object?>)p.GetValue)))
+            .Where(m => !SetInPlay.Contains(m.Name));
 
     private static List<string> Unset(LevelChange flow)
     {
         bool Empty(object? v) => v == null || v is Array { Length: 0 };
-        return SceneFields(typeof(LevelChange)).Where(f => Empty(f.GetValue(flow))).Select(f => f.Name)
-            .Concat(SceneFields(typeof(MenuButtons)).Where(f => Empty(f.GetValue(flow.menuButtons))).Select(f => "menuButtons." + f.Name))
+        return SceneMembers(typeof(LevelChange)).Where(m => Empty(m.Get(flow))).Select(m => m.Name)
+            .Concat(SceneMembers(typeof(MenuButtons)).Where(m => Empty(m.Get(flow.menuButtons))).Select(m => "menuButtons." + m.Name))
             .ToList();
     }
 
@@ -42,8 +47,11 @@ public class FlowWiringTests
         var plain = new FlowScene([new SceneObject("Level1")]);
         foreach (var flow in new[] { world.Flow, plain.Flow })
         {
+            // The Part's names of the popups are views of the service, by id.
             var popupFields = new[] { flow.prePackedItemUI, flow.secondBoxUI, flow.forgotItemUI, flow.hintUI, flow.errorUI, flow.comingSoonUI };
             Assert.Equal(Popups.All.Select(r => r.Name), popupFields.Select(o => o!.Name));
+            Assert.Equal(Enum.GetValues<PopupId>(), Popups.All.Select(r => r.Id));
+            Assert.All(Popups.All, r => Assert.Same(flow.Popups[r.Id], flow.Popups.All[r.Id]));
         }
     }
 
@@ -52,13 +60,13 @@ public class FlowWiringTests
     {
         var plain = new FlowScene([new SceneObject("Level1")]);
         var wiring = plain.Wiring;
-        var missing = wiring.Popups.Where(p => p.Key != "Error").ToDictionary();
+        var missing = wiring.Popups.Where(p => p.Key != PopupId.Error).ToDictionary();
         var e = Assert.Throws<InvalidOperationException>(() => (wiring with { Popups = missing }).Wire(new LevelChange()));
         Assert.Contains("no popup 'Error'", e.Message);
 
         var extra = wiring.Popups.ToDictionary();
-        extra["Surprise"] = new SceneObject("Surprise");
+        extra[(PopupId)99] = new SceneObject("Surprise");
         e = Assert.Throws<InvalidOperationException>(() => (wiring with { Popups = extra }).Wire(new LevelChange()));
-        Assert.Contains("Surprise", e.Message);
+        Assert.Contains("99", e.Message);
     }
 }

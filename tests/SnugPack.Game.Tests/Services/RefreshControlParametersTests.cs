@@ -181,8 +181,6 @@ public class RefreshControlParametersTests
         var calls = new List<string>();
         OnConfigurationLoaded bad = () => throw new InvalidOperationException("boom");
         OnConfigurationLoaded good = () => calls.Add("good");
-        // Subscribers are code on the loop (a component's hook); outside every loop there is no runtime to hold them.
-        Assert.Throws<InvalidOperationException>(() => FirebaseSystem.onConfigurationLoaded += good);
         rt.RunOnLoop(() =>
         {
             FirebaseSystem.onConfigurationLoaded += bad;
@@ -197,5 +195,30 @@ public class RefreshControlParametersTests
         rt.RunOnLoop(() => FirebaseSystem.onConfigurationLoaded -= good);
         fb.RaiseConfigurationLoaded();
         Assert.Equal(["good"], calls);
+    }
+
+    [Fact]
+    public async Task Handlers_added_and_removed_off_every_loop_are_raised_and_nothing_throws()
+    {
+        using var rt = new Runtime(new RuntimeOptions { Log = new Log { WriteToConsole = false } });
+        var fb = rt.Add(new SceneObject("FirebaseSystem")).AddComponent<FirebaseSystem>();
+        int calls = 0;
+        OnConfigurationLoaded handler = () => Interlocked.Increment(ref calls);
+        // From a worker thread and from the test's own thread: no runtime's loop is running either.
+        await Task.Run(() => FirebaseSystem.onConfigurationLoaded += handler);
+        try
+        {
+            fb.RaiseConfigurationLoaded();
+            Assert.Equal(1, calls);
+        }
+        finally
+        {
+            FirebaseSystem.onConfigurationLoaded -= handler;
+        }
+        fb.RaiseConfigurationLoaded();
+        Assert.Equal(1, calls);
+        // Removing what was never added, on or off the loop, changes nothing and throws nothing.
+        FirebaseSystem.onConfigurationLoaded -= handler;
+        rt.RunOnLoop(() => FirebaseSystem.onConfigurationLoaded -= handler);
     }
 }

@@ -118,6 +118,22 @@ public sealed class LoaderTests
         Assert.NotNull(GameInterface.In(w.Rt));
     }
 
+    [Fact]
+    public void A_game_scene_whose_build_throws_ends_the_bar_with_an_error_screen_and_a_way_to_quit()
+    {
+        using var w = new StartupWorld(ConsentNotWanted, failAtStep: 5);
+        var bar = w.Loader.refFill!.Parent!;
+        w.EndLogo();
+        Frames.StepUntil(w.Rt, () => w.Loader.refLoadError!.IsShowing, 600, "the error screen");
+        Assert.False(bar.IsShowing);
+        Assert.Null(w.Loader.loadOperation);
+        Assert.Contains(w.Lines(), l => l.StartsWith($"Scene \"{GameScene.Name}\" failed to build: InvalidDataException: the content cannot be read"));
+        Assert.Contains(w.Lines(), l => l.StartsWith("Loader: the game cannot start"));
+        Assert.False(w.Rt.QuitRequested);
+        w.Harness.Click(w.Find("Quit"));
+        Assert.True(w.Rt.QuitRequested);
+    }
+
     [Theory]
     [InlineData("""{"usePrivacyPopup": false}""", "is not set")]
     [InlineData("""{"usePrivacyPopup": false, "sceneToLoad": ""}""", "is not set")]

@@ -12,9 +12,10 @@ namespace SnugPack.Game.Tests.Startup;
 public sealed class StartupWorld : IDisposable
 {
     public StartupWorld(string? configJson = null, TempDir? dir = null, Action<StartupWorld>? beforeFirstFrame = null, bool skipLogo = false,
-        int gameSteps = 30)
+        int gameSteps = 30, int? failAtStep = null)
     {
         GameSteps = gameSteps;
+        FailAtStep = failAtStep;
         OwnsDir = dir == null;
         Dir = dir ?? new TempDir();
         Harness = new EngineHarness(new RuntimeOptions
@@ -44,6 +45,9 @@ public sealed class StartupWorld : IDisposable
     /// <summary>Frames the stand-in game scene's build takes.</summary>
     public int GameSteps { get; }
 
+    /// <summary>The step at which the stand-in game scene's build throws, or none.</summary>
+    public int? FailAtStep { get; }
+
     /// <summary>Frames the stand-in game scene has been built in so far.</summary>
     public int GameStepsRun { get; private set; }
 
@@ -66,6 +70,7 @@ public sealed class StartupWorld : IDisposable
         for (int i = 1; i <= GameSteps; i++)
         {
             GameStepsRun = i;
+            if (i == FailAtStep) throw new InvalidDataException("the content cannot be read");
             yield return i / (float)GameSteps;
         }
         build.Add(new SceneObject("StandInGame"));

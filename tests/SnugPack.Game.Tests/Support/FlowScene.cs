@@ -33,7 +33,7 @@ public sealed class FlowScene
         var trashHand = Child("TrashHand", ["tutorial"]);
         var game = new InGameParts(inGame, Label("LevelLabel1"), hintButton, trashButton, trashLid, trashAd, trashTip, trashHand,
             new TrashPictures(Art.TrashNormal, Art.TrashRed, Art.LidNormal, Art.LidRed, Art.AdIconNormal, Art.AdIconRed), Child("HintAd"));
-        var popups = Popups.All.ToDictionary(r => r.Name, r => Child(r.Name, active: false));
+        var popups = Popups.All.ToDictionary(r => r.Id, r => Child(r.Name, active: false));
         var win = Child("Win", sound: true, active: false);
         var bar = Child("ProgressBar");
         Progress = bar.AddComponent<levelProgress>();

@@ -21,9 +21,9 @@ internal static class AnalyticsReportCommand
         if (files.Count == 0) throw new UsageException("analytics report needs at least one analytics file");
         if (files.Count > MaxFiles) throw new UsageException($"analytics report takes at most {MaxFiles} files, got {files.Count}");
 
+        ToolPaths.OutputFolder(outDir);
         var read = files.Select(AnalyticsFile.Read).ToList();
         var report = LevelReport.Build(read);
-        Directory.CreateDirectory(outDir);
         var charts = ReportCharts.Write(report, outDir);
         var page = Path.Combine(outDir, "index.html");
         File.WriteAllText(page, ReportPage.Build(report, charts));

@@ -16,16 +16,17 @@ internal static class ArtPicturesCommand
         var artDir = args.Option("--art-dir") ?? Path.Combine(RepoPaths.Root(), "content", "art");
         var only = args.Option("--items")?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         args.RejectUnknown();
+        ToolPaths.OutputFolder(outDir);
 
         var log = new Log { WriteToConsole = false };
-        var catalogue = ItemCatalogue.Load(RepoPaths.BuiltContent(), log);
+        var catalogue = ToolPaths.Catalogue(RepoPaths.BuiltContent(), log);
         var decoder = new SkiaImageDecoder();
         int written = 0;
         foreach (var item in catalogue.Items)
         {
             if (only != null && !only.Contains(item.Id)) continue;
             var path = Path.Combine(artDir, item.Art + ".webp");
-            var art = File.Exists(path) ? decoder.Decode(item.Art, File.ReadAllBytes(path)) : null;
+            var art = BoundedFile.IsRegular(path) ? decoder.Decode(item.Art, BoundedFile.ReadAllBytes(path, ArtShapesCommand.ArtPictureBytes)) : null;
             art ??= FlatItemPicture.Make(item.Art, item.FlatColor);
             var set = ItemPictures.Make(item.Id, art);
             foreach (var s in new[] { set.Original, set.Green, set.Red, set.Locked })

@@ -10,6 +10,9 @@ namespace SnugPack.Tools;
 /// </summary>
 internal static class ArtShapesCommand
 {
+    /// <summary>Largest art picture read; the pack's are tens of kilobytes.</summary>
+    public const long ArtPictureBytes = 16L * 1024 * 1024;
+
     public const string Usage = """
           art shapes [--catalogue FILE] [--art-dir DIR | --package DIR [--art-list FILE]] [--max-points N]
                           recompute the items' contact outlines from the art's alpha (notches kept, at most N
@@ -33,7 +36,7 @@ internal static class ArtShapesCommand
         if (artDir != null && package != null) throw new UsageException("give --art-dir or --package, not both");
 
         var artPaths = ArtList.Read(artListPath);
-        var seed = JsonNode.Parse(File.ReadAllText(cataloguePath), documentOptions: Json.DocumentOptions)?["items"] as JsonArray
+        var seed = JsonNode.Parse(ToolPaths.InputText(cataloguePath), documentOptions: Json.DocumentOptions)?["items"] as JsonArray
                    ?? throw new UsageException($"{cataloguePath} has no \"items\" array");
 
         string PictureOf(string art)
@@ -58,7 +61,7 @@ internal static class ArtShapesCommand
                 : artPaths.TryGetValue(art, out var listed) ? listed.FlatColor : new Color(0.6f, 0.6f, 0.62f);
 
             var path = PictureOf(art);
-            Texture? picture = File.Exists(path) ? decoder.Decode(art, File.ReadAllBytes(path)) : null;
+            Texture? picture = BoundedFile.IsRegular(path) ? decoder.Decode(art, BoundedFile.ReadAllBytes(path, ArtPictureBytes)) : null;
             if (picture?.Rgba == null)
             {
                 output.WriteLine($"{id}: cannot read {path}; outline kept");
@@ -88,7 +91,7 @@ internal static class ArtList
     {
         var map = new Dictionary<string, Entry>(StringComparer.Ordinal);
         if (!File.Exists(path)) return map;
-        foreach (var raw in File.ReadAllLines(path))
+        foreach (var raw in ToolPaths.InputText(path).Split('\n'))
         {
             var line = raw.Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
@@ -100,5 +103,8 @@ internal static class ArtList
     }
 }
 
-/// <summary>A command failed for a reason the user can act on; the message is printed, the exit code is 1.</summary>
-internal sealed class ToolException(string message) : Exception(message);
+/// <summary>A command failed for a reason the user can act on; the message is printed, the exit code is 1 unless given.</summary>
+internal sealed class ToolException(string message, int exitCode = 1) : Exception(message)
+{
+    public int ExitCode { get; } = exitCode;
+}

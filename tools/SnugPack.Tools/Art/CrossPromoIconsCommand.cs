@@ -21,7 +21,7 @@ internal static class CrossPromoIconsCommand
         var outDir = args.Option("--out") ?? throw new UsageException("art crosspromo-icons needs --out DIR");
         int size = args.Int("--size", 512, 64, 2048);
         args.RejectUnknown();
-        Directory.CreateDirectory(outDir);
+        ToolPaths.OutputFolder(outDir);
         foreach (var (file, drawing) in Draw(size))
         {
             var path = Path.Combine(outDir, file);

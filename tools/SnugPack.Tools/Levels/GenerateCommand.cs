@@ -24,9 +24,9 @@ internal static class GenerateCommand
         args.RejectUnknown();
 
         var log = new Log { WriteToConsole = false };
-        var catalogue = ItemCatalogue.Load(content, log);
+        ToolPaths.OutputFolder(outDir);
+        var catalogue = ToolPaths.Catalogue(content, log);
         if (catalogue.Items.Count == 0) throw new ToolException($"no item catalogue in {content}");
-        Directory.CreateDirectory(outDir);
         var generator = new LevelGenerator(catalogue);
         var reports = new ConcurrentDictionary<int, string>();
         var failures = new ConcurrentDictionary<int, string>();

@@ -28,6 +28,9 @@ internal static class LevelValidator
     public static List<string> Check(LevelData level, ItemCatalogue catalogue)
     {
         var problems = new List<string>();
+        // Pre-packed items are placed for the player: with nothing else there is nothing to play and no win.
+        if (level.Items.Count > 0 && level.Items.All(i => i.PrePacked))
+            problems.Add("every item is pre-packed: the player has nothing to pack");
         if (Themes.Of(level.Level) is { } theme)
         {
             var ids = level.Items.Select(i => i.ItemId).Concat(level.ThereIsOneMore is { } extra ? [extra.ItemId] : Array.Empty<string>()).ToList();

@@ -33,9 +33,10 @@ internal static class SheetCommand
         var content = args.Option("--content") ?? RepoPaths.BuiltContent();
         var artDir = args.Option("--art-dir") ?? Path.Combine(RepoPaths.Root(), "content", "art");
         args.RejectUnknown();
+        ToolPaths.OutputFile(outPath);
 
         var log = new Log { WriteToConsole = false };
-        var catalogue = ItemCatalogue.Load(content, log);
+        var catalogue = ToolPaths.Catalogue(content, log);
         var count = LevelFile.CountLevels(content);
         var (first, last) = range ?? (1, count);
         if (count == 0) throw new ToolException($"no level files in {Path.Combine(content, LevelFile.Folder)}");

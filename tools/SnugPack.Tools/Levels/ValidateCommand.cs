@@ -22,7 +22,7 @@ internal static class ValidateCommand
         args.RejectUnknown();
 
         var log = new Log { WriteToConsole = false };
-        var catalogue = ItemCatalogue.Load(content, log);
+        var catalogue = ToolPaths.Catalogue(content, log);
         foreach (var line in log.Lines) output.WriteLine(line.Text);
         var count = LevelFile.CountLevels(content);
         var (first, last) = range ?? (1, count);

@@ -40,6 +40,8 @@ internal static class PlayersCommand
         // The players a job process plays: its share of the run, numbered as in the whole run.
         var firstPlayer = args.Int("--first-player", 0, 0, MaxPlayers - 1);
         args.RejectUnknown();
+        ToolPaths.OutputFolder(dataDir, "data folder");
+        ToolPaths.Catalogue(content, new SnugPack.Engine.Log { WriteToConsole = false });
 
         output.WriteLine($"playtest: {players} simulated players, seed {seed}, ads {(ads ? "on" : "off")}; data in {dataDir}");
         var clock = Stopwatch.StartNew();

@@ -61,6 +61,12 @@ internal sealed partial class Playthrough
         var item = pack.itemToHintFirst.FirstOrDefault(i => SceneObject.Exists(i) && i.GetComponent<HintItem>() is { itemHinted: true })
             ?? throw new PlaytestException("no hinted item to take back out");
         var drag = item.GetComponent<DragAndDrop>()!;
+        if (ByKeys)
+        {
+            CarryByKeys(item, new Vector2(drag.originalPlace.X, drag.originalPlace.Y));
+            if (item.GetComponent<HintItem>()!.itemHinted) throw new PlaytestException($"'{item.Name}' is still in its place");
+            return item.Name;
+        }
         var grab = Grab(item);
         _h.PressAt(grab);
         if (!drag.isBeingHeld) throw new PlaytestException($"pressing '{item.Name}' did not pick it up");
@@ -83,7 +89,8 @@ internal sealed partial class Playthrough
         var before = flow.hintsUsed;
         var videos = VideoCount;
         int waited = Frame - start;
-        _h.Click(button);
+        if (ByKeys) Key(SnugPack.Engine.Key.H);
+        else _h.Click(button);
         waited += WatchVideoIfShown(videos);
         Wait(() => flow.hintsUsed == Math.Min(before + 1, LevelChange.MaxHints) && !flow.hintAvailable, 30 + Math.Max(0, deadline + waited - Frame),
             "the hint to be granted");
@@ -108,6 +115,18 @@ internal sealed partial class Playthrough
         var drag = item.GetComponent<DragAndDrop>()!;
         var videos = VideoCount;
 
+        if (ByKeys)
+        {
+            PickUpByKeys(item);
+            // The button rises while an item is held; T throws the item away once it is offered.
+            if (!_h.StepUntil(() => Looks.GetBool(flow.trashButton, "trash"), 60, Dt)) throw new PlaytestException("the trash was not offered while an item was held");
+            Key(SnugPack.Engine.Key.T);
+            waited += WatchVideoIfShown(videos);
+            Wait(() => !SceneObject.Exists(item), 30 + Math.Max(0, deadline + waited - Frame), $"'{item.Name}' to be thrown away");
+            if (!flow.trashUsed) throw new PlaytestException("the trash was not marked as used");
+            Notes.Add($"level {level}: the trash offered {_offeredAt:0.0} s into the level threw '{item.Name}' away by T {HowPaid(videos)}");
+            return waited;
+        }
         _h.PressAt(Grab(item));
         if (!drag.isBeingHeld) throw new PlaytestException($"pressing '{item.Name}' did not pick it up for the trash");
         var offset = Grab(item) - XY(item);
@@ -176,7 +195,7 @@ internal sealed partial class Playthrough
     {
         var host = Network?.HostObject ?? throw new PlaytestException("the test ads have no screen");
         var control = host.Find(path) ?? throw new PlaytestException($"the test ads have no '{path}'");
-        _h.Click(control);
+        Press(control);
         _h.Step(2);
     }
 
@@ -208,7 +227,7 @@ internal sealed partial class Playthrough
     private bool StartFromLevelPage(int level, out string note)
     {
         var flow = Flow;
-        _h.Click(Wait(() => Showing("Game/Menu/Content/LevelsButton"), 120, "the main menu's Levels button"));
+        Press(Wait(() => Showing("Game/Menu/Content/LevelsButton"), 120, "the main menu's Levels button"));
         Wait(() => Looks.IsShowing(flow.themeSelectUI) ? flow.themeSelectUI : null, 60, "the theme selection to show");
         _h.StepSeconds(ScreenMotion.InSeconds + 0.05f);
         var theme = Themes.Of(level) ?? throw new PlaytestException($"level {level} belongs to no theme");
@@ -220,7 +239,7 @@ internal sealed partial class Playthrough
             Back(flow.themeSelectUI!, () => Looks.IsShowing(flow.menuUI));
             return false;
         }
-        _h.Click(card);
+        Press(card);
         var page = flow.levelSubMenu[theme.Number - 1];
         Wait(() => page.IsShowing, 60, $"the level page of '{theme.Title}' to show");
         _h.StepSeconds(ScreenMotion.InSeconds + 0.05f);
@@ -233,14 +252,14 @@ internal sealed partial class Playthrough
             Back(flow.themeSelectUI!, () => Looks.IsShowing(flow.menuUI));
             return false;
         }
-        _h.Click(tile);
+        Press(tile);
         note = $"theme selection ('{label}') visited; level {level} started from its level page";
         return true;
     }
 
     private void Back(SceneObject screen, Func<bool> arrived)
     {
-        _h.Click(screen.Find("Content/Back") ?? throw new PlaytestException($"'{screen.Name}' has no back button"));
+        Press(screen.Find("Content/Back") ?? throw new PlaytestException($"'{screen.Name}' has no back button"));
         Wait(arrived, 60, $"the way back from '{screen.Name}'");
     }
 }

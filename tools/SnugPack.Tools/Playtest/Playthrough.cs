@@ -84,7 +84,7 @@ internal sealed partial class Playthrough : IDisposable
         if (!StartFromLevelPage(firstLevel, out var note))
         {
             _h.StepSeconds(MainMenuScreen.LeaveSeconds + 0.1f);
-            _h.Click(Wait(() => Showing("Game/Menu/Content/Play"), 120, "the main menu's Play button to show again"));
+            Press(Wait(() => Showing("Game/Menu/Content/Play"), 120, "the main menu's Play button to show again"));
         }
         StartNote = note;
         Wait(() => Flow.HasInstance, 120, "the first level to start");
@@ -154,7 +154,7 @@ internal sealed partial class Playthrough : IDisposable
             _h.StepSeconds(PopupScreen.OpenSeconds + 0.05f);
             ClickPopup(flow.comingSoonUI!);
         }
-        else _h.Click(next);
+        else Press(next);
         CloseInterstitialIfShown();
         Wait(() => flow.HasInstance && flow.levelClone != old, 240, "the next level to start after Next");
         _levelStartFrame = Frame;
@@ -189,6 +189,11 @@ internal sealed partial class Playthrough : IDisposable
         var world = polygon.Points.Select(p => item.Transform.TransformPoint(p)).ToArray();
         var grab = Geometry.InteriorPoint(world);
         var position = new Vector2(item.Transform.Position.X, item.Transform.Position.Y);
+        if (ByKeys)
+        {
+            CarryByKeys(item, new Vector2(hint.Transform.Position.X, hint.Transform.Position.Y));
+            return;
+        }
         var target = new Vector2(hint.Transform.Position.X, hint.Transform.Position.Y) + (grab - position);
         _h.PressAt(grab);
         var drag = item.GetComponent<DragAndDrop>()!;
@@ -212,7 +217,7 @@ internal sealed partial class Playthrough : IDisposable
         var control = popup.GetComponent<PopupControl>() ?? throw new PlaytestException($"'{popup.Name}' is not a popup");
         var button = control.CloseButton ?? throw new PlaytestException($"popup '{popup.Name}' has no close button");
         _h.StepSeconds(PopupScreen.OpenSeconds + 0.05f);
-        _h.Click(button);
+        Press(button);
         Wait(() => !popup.IsShowing, Math.Min(120, deadline - Frame), $"popup '{popup.Name}' to close");
     }
 

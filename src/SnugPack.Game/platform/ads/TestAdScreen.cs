@@ -83,7 +83,9 @@ public sealed class TestAdScreen : Component
         });
         Picture(screen.Close, new Color(0.2f, 0.2f, 0.24f, 0.9f), radius: 66);
         Label(screen.Close, "X", 70, Color.White, bold: true);
-        screen.Close.AddComponent<Button>().OnClick.Add(() => { if (network.CanClose) network.Close(); });
+        var close = screen.Close.AddComponent<Button>();
+        close.OnClick.Add(() => { if (network.CanClose) network.Close(); });
+        close.PreferFocus = true;
 
         screen.Sync(network);
         return screen;

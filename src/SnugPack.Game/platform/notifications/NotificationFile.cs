@@ -29,9 +29,7 @@ public static class NotificationFile
         if (!File.Exists(path)) return Contents.Empty();
         try
         {
-            var info = new FileInfo(path);
-            if (info.Length > MaxBytes) throw new InvalidDataException($"{info.Length} bytes, more than {MaxBytes}");
-            var root = JsonNode.Parse(File.ReadAllBytes(path)) as JsonObject ?? throw new InvalidDataException("not a JSON object");
+            var root = JsonNode.Parse(BoundedFile.ReadAllBytes(path, MaxBytes)) as JsonObject ?? throw new InvalidDataException("not a JSON object");
             int next = root["nextId"]?.GetValue<int>() ?? 1;
             var list = new List<StoredNotification>();
             if (root["notifications"] is JsonArray items)

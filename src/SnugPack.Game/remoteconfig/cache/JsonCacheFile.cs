@@ -91,15 +91,7 @@ public sealed class JsonCacheFile
             CheckFileName(fileName);
             var path = PathOf(fileName);
             if (!File.Exists(path)) return null;
-            byte[] bytes;
-            using (var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read))
-            {
-                if (fs.Length > NrbfCacheReader.MaxFileBytes)
-                    throw new InvalidDataException($"{path} is larger than {NrbfCacheReader.MaxFileBytes} bytes");
-                bytes = new byte[fs.Length];
-                fs.ReadExactly(bytes);
-            }
-            return NrbfCacheReader.Read(bytes);
+            return NrbfCacheReader.Read(BoundedFile.ReadAllBytes(path, NrbfCacheReader.MaxFileBytes));
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
