@@ -31,7 +31,7 @@ public class MenuBuildBenchmark
     public void FreshArt()
     {
         var root = new SceneObject("Game");
-        _ctx = new ScreenContext(root.AddComponent<LevelChange>(), new GameArt(_rt, _content.Catalogue, null));
+        _ctx = new ScreenContext(root.AddComponent<LevelChange>(), new GameArt(_rt, _content.Catalogue, _content.Themes, null));
     }
 
     [Benchmark, InvocationCount(1)]

@@ -51,9 +51,12 @@ internal static class Program
             return BareWindow.Run(options.Width, options.Height);
         }
 
-        // A game already running in this data directory takes the link; this launch ends there.
-        // (The command line has checked the link; a socket nobody listens on means no game runs.)
-        if (options.Link is { } link && DesktopDeepLinks.TryForward(options.DataDir, link, out _))
+        // One game per data folder: a game already running there takes this launch over (its link, or a request to
+        // show its window), and this launch ends before it touches any of the folder's files.
+        using var folder = DataFolderLock.Take(options.DataDir);
+        if (folder.State == DataFolderLock.Outcome.HeldElsewhere) return HandOver(options);
+        // Without a lock file (a folder that cannot be written) a listening game still takes the link.
+        if (folder.State == DataFolderLock.Outcome.Unavailable && options.Link is { } link && DesktopDeepLinks.TryForward(options.DataDir, link, out _))
         {
             Console.Out.WriteLine($"SnugPack: the link went to the game running in {options.DataDir}");
             return 0;
@@ -102,6 +105,35 @@ internal static class Program
         {
             log.Dispose();
         }
+    }
+
+    /// <summary>How long a launch waits for the game holding its data folder to answer: it listens shortly after it starts.</summary>
+    private static readonly TimeSpan HandOverWait = TimeSpan.FromSeconds(15);
+
+    // The running game listens for later launches a moment after it takes the folder, so a launch right behind it
+    // asks again for a while before giving up.
+    private static int HandOver(DesktopOptions options)
+    {
+        var deadline = DateTime.UtcNow + HandOverWait;
+        string? error;
+        while (true)
+        {
+            var sent = options.Link is { } link
+                ? DesktopDeepLinks.TryForward(options.DataDir, link, out error)
+                : DesktopDeepLinks.TryBringForward(options.DataDir, out error);
+            if (sent)
+            {
+                Console.Out.WriteLine(options.Link != null
+                    ? $"SnugPack: the link went to the game running in {options.DataDir}"
+                    : $"SnugPack: a game is already running in {options.DataDir}; it was asked to show its window, and this launch exits");
+                return 0;
+            }
+            if (DateTime.UtcNow >= deadline) break;
+            Thread.Sleep(100);
+        }
+        Console.Error.WriteLine($"SnugPack: a game is already running in {options.DataDir} and does not answer{(error == null ? "" : $" ({error})")}; "
+            + "close it, or start this one with another --data-dir");
+        return 1;
     }
 
     // Delivered reminders go to the desktop's notification service when the session bus has one, else the toast
@@ -188,6 +220,8 @@ internal static class Program
                     ? PlatformSet.Headless(runtime, options.AdsTestMode)
                     : PlatformSet.Desktop(runtime, options.DataDir, options.AdsTestMode, options.Link, options.FromNotification));
                 if (options.RecordUrls != null && platform.AppInfo is DesktopAppInfo app) app.RecordUrlsTo = options.RecordUrls;
+                // A later launch on this data folder hands over to this game: its window comes to the front.
+                if (platform.DeepLinks is DesktopDeepLinks links) links.ShowRequested += () => runtime.Dispatcher.Post(window.BringForward);
                 using var desktopNotifications = BootTrace.Time(log, "desktop notifications", () => ShowNotificationsOnTheDesktop(runtime, platform, log));
                 bool? adsOff = options.Benchmark ? true : options.Ads is { } on ? !on : null;
                 var crossPromo = options.Benchmark ? null : options.CrossPromoUrl;

@@ -19,11 +19,15 @@ public class LevelGeneratorTests
         Assert.Equal(0, GenerateCommand.Run(new Args(["--levels", $"{level}-{level}", "--out", first]), new StringWriter()));
         Assert.Equal(0, GenerateCommand.Run(new Args(["--levels", $"{level}-{level}", "--out", second]), new StringWriter()));
         var file = LevelFile.FileName(level);
-        Assert.Equal(File.ReadAllText(Path.Combine(first, file)), File.ReadAllText(Path.Combine(second, file)));
+        var text = File.ReadAllText(Path.Combine(first, file));
+        Assert.Equal(text, File.ReadAllText(Path.Combine(second, file)));
+        // The file holds only the level's own: what the theme table implies is the reader's to derive.
+        foreach (var derived in new[] { "currentLevelInTheme", "maxLevels", "themeFinal", "nextThemeBox" })
+            Assert.DoesNotContain($"\"{derived}\"", text);
 
         var catalogue = ItemCatalogue.Load(Content, new Log { WriteToConsole = false });
         var problems = new List<string>();
-        var data = LevelFile.Parse(File.ReadAllText(Path.Combine(first, file)), level, catalogue, problems);
+        var data = LevelFile.Parse(text, level, catalogue, problems);
         Assert.Empty(problems);
         Assert.Empty(LevelValidator.Check(data!, catalogue));
         var plan = LevelGenerator.PlanFor(level);
@@ -50,7 +54,7 @@ public class LevelGeneratorShapeTests
     public void Every_container_shape_is_a_simple_counter_clockwise_outline_in_both_mirrors(string name)
     {
         var shape = Enum.Parse<LevelGenerator.Shape>(name);
-        foreach (var style in Themes.All.Select(t => t.ContainerStyle))
+        foreach (var style in ThemeTable.Shipped.All.Select(t => t.Style))
             foreach (var mirror in new[] { false, true })
             {
                 var inner = LevelGenerator.InnerOf(style, shape, 3.4f, 2f, mirror);
@@ -59,7 +63,7 @@ public class LevelGeneratorShapeTests
                 Assert.InRange(max.X - min.X, 3.3f, 4f);
                 Assert.InRange(max.Y - min.Y, 1.95f, 2.05f);
                 var convex = shape is LevelGenerator.Shape.Plain or LevelGenerator.Shape.CutCorners or LevelGenerator.Shape.NarrowTall;
-                Assert.True(convex == Geometry.IsConvex(inner) || (convex && style != ContainerStyles.ToyBox), $"{shape} {style}: convex {Geometry.IsConvex(inner)}");
+                Assert.True(convex == Geometry.IsConvex(inner), $"{shape} {style.Name}: convex {Geometry.IsConvex(inner)}");
             }
     }
 }

@@ -90,7 +90,7 @@ public class LevelValidatorTests
         Assert.Equal(2, lines.Count(l => l.StartsWith("level ", StringComparison.Ordinal)));
         Assert.Contains(lines, l => l.StartsWith("level 2: \"level\" is 7", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("level 3: \"containers\" must list", StringComparison.Ordinal));
-        Assert.Contains("2 of 100 failed", lines[^2]);
+        Assert.Contains($"2 of {ThemeTable.Shipped.LastLevel} failed", lines[^2]);
         Assert.StartsWith("difficulty: late-greedy=", lines[^1]);
     }
 
@@ -171,19 +171,24 @@ public class LevelValidatorTests
     [Fact]
     public void The_shipped_levels_meet_the_difficulty_goals_measured_by_the_solvers()
     {
+        var themes = ThemeTable.Shipped;
         var measures = Enumerable.Range(1, LevelFile.CountLevels(Content)).AsParallel().AsOrdered().Select(n => PuzzleMeasure.Of(Level(n), Catalogue)).ToList();
-        Assert.Equal(Themes.LastLevel, measures.Count);
-        Assert.Empty(DifficultyGoals.Problems(measures));
-        var (late, finale, concave, span) = DifficultyGoals.Figures(measures, Catalogue);
-        Assert.True(late <= DifficultyGoals.MaxLateGreedy * 100 && finale <= DifficultyGoals.MaxFinaleGreedy * 100, DifficultyGoals.Summary(measures, Catalogue));
-        Assert.True(concave >= DifficultyGoals.MinConcave && span >= DifficultyGoals.MinSpan, DifficultyGoals.Summary(measures, Catalogue));
+        Assert.Equal(themes.LastLevel, measures.Count);
+        Assert.Empty(DifficultyGoals.Problems(measures, themes));
+        var (late, finale, concave, span) = DifficultyGoals.Figures(measures, Catalogue, themes);
+        var summary = DifficultyGoals.Summary(measures, Catalogue, themes);
+        Assert.True(late <= DifficultyGoals.MaxLateGreedy * 100 && finale <= DifficultyGoals.MaxFinaleGreedy * 100, summary);
+        Assert.True(concave >= DifficultyGoals.MinConcave && span >= DifficultyGoals.MinSpan, summary);
         // The tutorials stay gentle: thoughtless tidy packing wins them.
         Assert.All(measures.Take(3), m => Assert.True(m.GreedyWin >= 0.95f, $"level {m.Level}: greedy {m.GreedyWin}"));
-        foreach (var theme in Themes.All)
+        foreach (var theme in themes.All)
         {
             var own = measures.Skip(theme.FirstLevel - 1).Take(theme.LevelCount).ToList();
             Assert.True(LevelMeasure.Of(Level(theme.LastLevel), Catalogue).Items > LevelMeasure.Of(Level(theme.FirstLevel), Catalogue).Items, $"theme {theme.Number}: no more items at its end");
             Assert.True(own.TakeLast(3).Average(m => m.RandomWin) <= own.Take(3).Average(m => m.RandomWin), $"theme {theme.Number}: random drops win more at its end");
+            // A forgotten item from the theme's middle on leaves no room after a tidy pack most of the time: it forces a repack.
+            foreach (var m in own.Skip(theme.LevelCount / 2).Where(m => !float.IsNaN(m.ForgottenFits)))
+                Assert.True(m.ForgottenFits < 0.5f, $"level {m.Level}: the forgotten item still fits after {m.ForgottenFits:P0} of tidy packs");
         }
     }
 }

@@ -3,18 +3,19 @@ namespace SnugPack.Tools.Tests;
 public class PlaytestTests
 {
     [Fact]
-    public void All_hundred_levels_are_won_through_the_ui_and_the_last_wraps_to_level_one_by_the_coming_soon_popup()
+    public void Every_level_is_won_through_the_ui_and_the_last_wraps_to_level_one_by_the_coming_soon_popup()
     {
         using var dir = new TempDir();
         var output = new StringWriter();
-        var code = PlaytestCommand.Run(new Args(["playtest", "--levels", "1-100", "--data-dir", dir.Path]), output);
+        var last = ThemeTable.Shipped.LastLevel;
+        var code = PlaytestCommand.Run(new Args(["playtest", "--levels", $"1-{last}", "--data-dir", dir.Path]), output);
         var text = output.ToString();
         Assert.True(code == 0, text);
-        for (int n = 1; n <= 100; n++) Assert.Matches($"level {n} won in \\d+ frames", text);
-        Assert.DoesNotContain("coming soon shown after level 10;", text);
-        Assert.Contains("coming soon shown after level 100; level 1 started", text);
+        for (int n = 1; n <= last; n++) Assert.Matches($"level {n} won in \\d+ frames", text);
+        Assert.DoesNotContain($"coming soon shown after level {ThemeTable.Shipped[0].LastLevel};", text);
+        Assert.Contains($"coming soon shown after level {last}; level 1 started", text);
         var log = File.ReadAllText(Path.Combine(dir.Path, "log.txt"));
-        Assert.Contains("Log event level_completed[level_num:100]", log);
+        Assert.Contains($"Log event level_completed[level_num:{last}]", log);
     }
 
     [Fact]

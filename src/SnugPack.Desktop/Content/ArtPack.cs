@@ -3,14 +3,13 @@ using SnugPack.Engine;
 namespace SnugPack.Desktop;
 
 /// <summary>
-/// The content the build put beside the executable: the art list and the item art it names (content/art), the
-/// font (content/fonts) and the credits. Missing art is one warning line and flat pictures; the pictures are then
-/// loadable by name through the runtime's resources as "art/NAME".
+/// The content the build put beside the executable: the art list and the item art it names (content/art). Missing
+/// art is one warning line and flat pictures; the pictures are then loadable by name through the runtime's
+/// resources as "art/NAME". (The font is the renderer's; the credits the settings screen's.)
 /// </summary>
 internal sealed class ArtPack
 {
     public const string ListFile = "art-list.txt";
-    public const string CreditsFile = "credits.txt";
 
     public static string DefaultContentDir => Path.Combine(AppContext.BaseDirectory, "content");
 
@@ -31,18 +30,10 @@ internal sealed class ArtPack
         {
             Library = new ArtLibrary(listText, Path.Combine(contentDir, "art"), log);
         }
-
-        var creditsPath = Path.Combine(contentDir, CreditsFile);
-        Credits = File.Exists(creditsPath)
-            ? File.ReadAllText(creditsPath)
-            : "Item pictures: Fluent Emoji 3D (MIT licence), from the npm package @lobehub/fluent-emoji-3d 1.1.0.";
     }
 
     public string ContentDir { get; }
     public ArtLibrary Library { get; }
-
-    /// <summary>The credits text, with the art's MIT notice.</summary>
-    public string Credits { get; }
 
     public void RegisterInto(Runtime runtime) => Library.RegisterInto(runtime.Resources);
 }

@@ -83,6 +83,15 @@ internal sealed class WindowHost : IDisposable
 
     public bool IsMinimized => Raylib.IsWindowMinimized();
 
+    /// <summary>Restores the window if minimised and asks the window manager to raise and focus it.</summary>
+    public void BringForward()
+    {
+        if (!_open) return;
+        if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+        Raylib.SetWindowFocused();
+        _log.Info("Window: a later launch on this data folder handed over; the window was brought to the front");
+    }
+
     /// <summary>Once per frame, before input: the fullscreen key (F11, read by the input mapper) and size changes.</summary>
     public void Update(bool toggleFullscreen)
     {

@@ -9,7 +9,8 @@ namespace SnugPack.Desktop;
 /// <summary>
 /// The UI font, rasterised by raylib at a few pixel sizes on demand (anti-aliased, bilinear) so text of any size
 /// stays sharp. The face is the packaged Fredoka SemiBold, else the system's DejaVu Sans Bold, else raylib's small
-/// built-in font (one warning). Loads the Latin-1 letters, "€" and the common typographic marks.
+/// built-in font (one warning). A face that fails <see cref="FontCheck"/> (cut short, damaged) is
+/// passed over with an error line, never handed to raylib. Loads the Latin-1 letters, "€" and the common typographic marks.
 /// </summary>
 internal sealed class FontCache : IDisposable
 {
@@ -29,18 +30,17 @@ internal sealed class FontCache : IDisposable
         var packaged = contentDir == null ? null : Path.Combine(contentDir, PackagedFont);
         if (packaged != null && File.Exists(packaged))
         {
-            FontPath = packaged;
-            log.Info($"Font: {packaged}");
+            if (FontCheck.Problem(packaged) is { } why) log.Error($"Font: {packaged} cannot be used: {why}; falling back");
+            else FontPath = packaged;
         }
-        else if (File.Exists(SystemFont))
+        if (FontPath == null && File.Exists(SystemFont))
         {
-            FontPath = SystemFont;
-            log.Info($"Font: {PackagedFont} not found; using {SystemFont}");
+            if (FontCheck.Problem(SystemFont) is { } why) log.Error($"Font: {SystemFont} cannot be used: {why}");
+            else FontPath = SystemFont;
         }
-        else
-        {
-            log.Warning($"Font: neither {PackagedFont} nor {SystemFont} found (apt-get install fonts-dejavu-core); texts use raylib's small built-in font");
-        }
+        if (FontPath == packaged && FontPath != null) log.Info($"Font: {packaged}");
+        else if (FontPath != null) log.Info($"Font: {(packaged != null && File.Exists(packaged) ? "the packaged font is not usable" : $"{PackagedFont} not found")}; using {SystemFont}");
+        else log.Warning($"Font: neither {PackagedFont} nor {SystemFont} found (apt-get install fonts-dejavu-core); texts use raylib's small built-in font");
     }
 
     /// <summary>The TTF in use; null for raylib's built-in font.</summary>

@@ -211,11 +211,19 @@ internal sealed class UiPass
     {
         if (string.IsNullOrEmpty(text.Text)) return;
         SetBlend(BlendMode.Alpha);
-        float size = text.FontSize * d.PixelScale.Y;
-        if (size < 1f) return;
+        float designed = text.FontSize * d.PixelScale.Y;
+        float size = text.ScaledFontSize * d.PixelScale.Y;
+        if (designed < 1f) return;
         var r = d.PixelRect;
         var rect = new UiRect(r.X + origin.X, r.Y + origin.Y, r.Width, r.Height);
         var lines = Wrap(text.Text, size, rect.Width, fonts);
+        // A larger text size that no longer fits its rectangle (a word wider than it, more lines than it holds) is
+        // drawn smaller again, step by step, down to the designed size at the least.
+        while (size > designed && !Fits(lines, size, rect, fonts))
+        {
+            size = MathF.Max(designed, size * 0.92f);
+            lines = Wrap(text.Text, size, rect.Width, fonts);
+        }
 
         float lineHeight = size * 1.15f;
         float blockHeight = lineHeight * (lines.Count - 1) + size;
@@ -255,6 +263,14 @@ internal sealed class UiPass
                 fonts.Draw(line, Turn(at + new Vector2(size / 48f, 0), pivot, d.Rotation), size, color, d.Rotation);
             y += lineHeight;
         }
+    }
+
+    private static bool Fits(List<string> lines, float size, UiRect rect, FontCache fonts)
+    {
+        if (size * 1.15f * (lines.Count - 1) + size > rect.Height * 1.1f) return false;
+        foreach (var line in lines)
+            if (fonts.Measure(line, size).X > rect.Width * 1.02f) return false;
+        return true;
     }
 
     private static Vector2 Turn(Vector2 p, Vector2 pivot, float degrees)

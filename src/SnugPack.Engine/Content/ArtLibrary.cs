@@ -151,7 +151,7 @@ public sealed class ArtLibrary
                 if (ImageInfo.TryReadSize(bytes, out var w, out var h)) return new Texture(name, w, h, encoded: bytes);
                 _log.Error($"Art: {path} is not a PNG, JPEG or WebP picture; drawing a flat one");
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 _log.Error($"Art: cannot read {path}: {e.Message}; drawing a flat picture");
             }

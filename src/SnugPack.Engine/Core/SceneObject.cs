@@ -112,6 +112,17 @@ public sealed class SceneObject
         else if (newRuntime != null && wasShowing != IsShowing) newRuntime.Lifecycle.ShowingChanged(this, IsShowing);
     }
 
+    /// <summary>
+    /// Moves the object after its siblings. Pictures of one sorting order draw in tree order, and presses go to the
+    /// later object, so it then draws over its siblings and takes a press where they overlap.
+    /// </summary>
+    public void SetAsLastSibling()
+    {
+        if (Parent is not { } parent || parent._children[^1] == this) return;
+        parent._children.Remove(this);
+        parent._children.Add(this);
+    }
+
     /// <summary>Removes a destroyed object from its parent or from the runtime's roots.</summary>
     internal void DetachFromTree()
     {

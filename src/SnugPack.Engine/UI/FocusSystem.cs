@@ -6,8 +6,9 @@ namespace SnugPack.Engine;
 /// The keyboard and controller focus. Its candidates are the controls a pointer could press now: every showing,
 /// enabled, interactable <see cref="Selectable"/> whose centre lies on screen and takes a press there (nothing covers
 /// it, so a popup's overlay leaves only the popup's own controls), and the <see cref="WorldFocusable"/>s that nothing
-/// of the UI covers. Next and Previous walk them in reading order (world objects first, then the UI, each in rows
-/// from the top, left to right, wrapping; the first Tab goes to the preferred control if there is one); the directions go to the nearest candidate that way; Press presses the
+/// of the UI covers. Next and Previous walk them in reading order (rows from the top, left to right, wrapping): the
+/// world objects alone while there are any (a level's items; the arrows reach the controls around them), else the
+/// controls, where the first Tab goes to the preferred control if there is one; the directions go to the nearest candidate that way; Press presses the
 /// focused control (as a click released over it) or hands the press to the focused world object. A focus that stops
 /// being a candidate (its screen left, a popup came over it) moves, while the ring shows, to the candidate marked
 /// <see cref="Selectable.PreferFocus"/>, if any. The ring shows only while the latest input came from keys or a
@@ -22,6 +23,7 @@ public sealed class FocusSystem
     private readonly List<Candidate> _candidates = new();
     private readonly List<Candidate> _row = new();
     private Component? _focused;
+    private int _worldCount;
 
     private readonly record struct Candidate(Component Target, UiRect Rect);
 
@@ -77,10 +79,13 @@ public sealed class FocusSystem
             case InputAction.Previous:
                 Collect();
                 if (_candidates.Count == 0) return true;
+                // With world objects to select (a level's items), Tab walks them alone; the arrows reach the rest.
+                var count = _worldCount > 0 ? _worldCount : _candidates.Count;
                 var at = IndexOfFocused();
+                if (at >= count) at = -1;
                 var step = action == InputAction.Next ? 1 : -1;
-                if (at < 0 && step > 0 && Preferred() is { } preferred) { _focused = preferred; return true; }
-                var next = at < 0 ? (step > 0 ? 0 : _candidates.Count - 1) : (at + step + _candidates.Count) % _candidates.Count;
+                if (at < 0 && step > 0 && _worldCount == 0 && Preferred() is { } preferred) { _focused = preferred; return true; }
+                var next = at < 0 ? (step > 0 ? 0 : count - 1) : (at + step + count) % count;
                 _focused = _candidates[next].Target;
                 return true;
             case InputAction.Up:
@@ -160,6 +165,7 @@ public sealed class FocusSystem
             world.Add(new Candidate(w, r));
         }
         AddInReadingOrder(world);
+        _worldCount = _candidates.Count;
 
         _ui.CollectSelectables(_selectables);
         var ui = new List<Candidate>();

@@ -38,6 +38,19 @@ public sealed class UiSystem
     /// </summary>
     public Func<string, float, float> TextWidth { get; set; } = static (text, size) => text.Length * size * 0.55f;
 
+    /// <summary>
+    /// How much larger than designed every text is drawn (the player's text size: 1 is 100 %), within 1..2. The host
+    /// wraps at the larger size and draws a text that would no longer fit its rectangle smaller again, never below its
+    /// own size.
+    /// </summary>
+    public float TextScale
+    {
+        get => _textScale;
+        set => _textScale = float.IsFinite(value) ? Math.Clamp(value, 1f, 2f) : 1f;
+    }
+
+    private float _textScale = 1f;
+
     /// <summary>The lines a text breaks into at <paramref name="width"/>: at line breaks, and between words (as drawn).</summary>
     public List<string> Wrap(string text, float size, float width) => TextWrap.Lines(text, size, width, TextWidth);
 

@@ -20,4 +20,7 @@ public sealed class UiText : Component, IColorTarget
     public float OutlineWidth;
 
     public bool RaycastTarget;
+
+    /// <summary>The size it is drawn at: <see cref="FontSize"/> times the UI's <see cref="UiSystem.TextScale"/>.</summary>
+    public float ScaledFontSize => FontSize * (Owner?.Runtime?.Ui.TextScale ?? 1f);
 }

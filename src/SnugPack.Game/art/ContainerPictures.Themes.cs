@@ -4,10 +4,21 @@ using SnugPack.Engine;
 namespace SnugPack;
 
 // The containers of the toy box, holiday, workshop and party themes. Each draws inside its style's reach
-// (ContainerStyles.Reach), so the start places the validator keeps clear are the picture's own extent.
+// (its style's reach in the theme table), so the start places the validator keeps clear are the picture's own extent.
 public sealed partial class ContainerPictures
 {
     private const float P = PixelsPerUnit;
+
+    /// <summary>Every container picture by the name a theme's style gives it: a new picture is its drawing and a row here.</summary>
+    private static readonly Dictionary<string, Func<Vector2[], string, ContainerPicture>> Drawings = new(StringComparer.Ordinal)
+    {
+        [ContainerStyles.Basket] = Basket,
+        [ContainerStyles.Backpack] = Backpack,
+        [ContainerStyles.ToyBox] = ToyBox,
+        [ContainerStyles.Suitcase] = Suitcase,
+        [ContainerStyles.Toolbox] = Toolbox,
+        [ContainerStyles.GiftBox] = GiftBox,
+    };
 
     private static Shape GroundShadow(Drawing d, Frame f, Vector2 min, Vector2 max, float below)
     {

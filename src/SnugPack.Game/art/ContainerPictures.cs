@@ -20,8 +20,16 @@ public sealed partial class ContainerPictures
 
     private readonly Dictionary<string, ContainerPicture> _cache = new(StringComparer.Ordinal);
     private readonly PictureCache _pictures;
+    private readonly ThemeTable? _themes;
 
-    public ContainerPictures(PictureCache? pictures = null) => _pictures = pictures ?? PictureCache.None;
+    /// <param name="themes">The theme table whose container styles name their pictures; without one a style is a picture's name.</param>
+    public ContainerPictures(PictureCache? pictures = null, ThemeTable? themes = null)
+    {
+        _pictures = pictures ?? PictureCache.None;
+        _themes = themes;
+    }
+
+    private string PictureOf(string style) => _themes?.Style(style)?.Picture ?? style;
 
     public static readonly Color WickerLight = Color.FromHex("#E3B06A");
     public static readonly Color Wicker = Color.FromHex("#C98E4A");
@@ -33,7 +41,7 @@ public sealed partial class ContainerPictures
     {
         var key = Key(style, inner);
         if (_cache.TryGetValue(key, out var pic)) return pic;
-        pic = Kept(style, inner, key, _cache.Count);
+        pic = Kept(PictureOf(style), inner, key, _cache.Count);
         _cache[key] = pic;
         return pic;
     }
@@ -44,7 +52,7 @@ public sealed partial class ContainerPictures
         var todo = containers.Select(c => (c.Style, c.Inner, Key: Key(c.Style, c.Inner))).Where(c => !_cache.ContainsKey(c.Key)).DistinctBy(c => c.Key).ToList();
         var made = new ContainerPicture[todo.Count];
         var first = _cache.Count;
-        Parallel.For(0, todo.Count, k => made[k] = Kept(todo[k].Style, todo[k].Inner, todo[k].Key, first + k));
+        Parallel.For(0, todo.Count, k => made[k] = Kept(PictureOf(todo[k].Style), todo[k].Inner, todo[k].Key, first + k));
         for (int k = 0; k < todo.Count; k++) _cache[todo[k].Key] = made[k];
     }
 
@@ -62,16 +70,13 @@ public sealed partial class ContainerPictures
         return new ContainerPicture(s[0], s[1]);
     }
 
-    private static ContainerPicture Make(string style, Vector2[] inner, int index) => style switch
-    {
-        ContainerStyles.Basket => Basket(inner, $"basket-{index}"),
-        ContainerStyles.Backpack => Backpack(inner, $"backpack-{index}"),
-        ContainerStyles.ToyBox => ToyBox(inner, $"toybox-{index}"),
-        ContainerStyles.Suitcase => Suitcase(inner, $"suitcase-{index}"),
-        ContainerStyles.Toolbox => Toolbox(inner, $"toolbox-{index}"),
-        ContainerStyles.GiftBox => GiftBox(inner, $"giftbox-{index}"),
-        _ => throw new ArgumentException($"ContainerPictures: no style \"{style}\" ({ContainerStyles.Names})", nameof(style)),
-    };
+    private static ContainerPicture Make(string picture, Vector2[] inner, int index) =>
+        Drawings.TryGetValue(picture, out var draw)
+            ? draw(inner, $"{picture}-{index}")
+            : throw new ArgumentException($"ContainerPictures: no picture \"{picture}\" ({ContainerStyles.Names})", nameof(picture));
+
+    /// <summary>The names of the pictures there are drawings for.</summary>
+    public static IEnumerable<string> Names => Drawings.Keys;
 
     public IEnumerable<ContainerPicture> Made => _cache.Values;
 

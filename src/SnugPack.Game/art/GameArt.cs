@@ -22,18 +22,23 @@ public sealed class GameArt
     private readonly Dictionary<int, AudioClip> _music = new();
     private string? _credits;
 
-    public GameArt(Runtime runtime, ItemCatalogue catalogue, IImageDecoder? decoder, PictureCache? pictures = null, float uiResolution = 1f)
+    public GameArt(Runtime runtime, ItemCatalogue catalogue, ThemeTable themes, IImageDecoder? decoder, PictureCache? pictures = null, float uiResolution = 1f)
     {
         _runtime = runtime;
         _decoder = decoder;
         Catalogue = catalogue;
+        Themes = themes;
         Pictures = pictures ?? PictureCache.None;
-        Containers = new ContainerPictures(Pictures);
+        Containers = new ContainerPictures(Pictures, themes);
         Ui = new UiPictures(Pictures, uiResolution);
         Sounds = SnugPack.Sounds.MakeAll();
     }
 
     public ItemCatalogue Catalogue { get; }
+
+    /// <summary>The theme table of the content these pictures are made for.</summary>
+    public ThemeTable Themes { get; }
+
     public Log Log => _runtime.Log;
     /// <summary>Where the drawn pictures are kept between starts.</summary>
     public PictureCache Pictures { get; }
@@ -45,7 +50,7 @@ public sealed class GameArt
     public IReadOnlyList<string> FlatItems => _flat;
 
     /// <summary>The first theme's music loop, made on first use.</summary>
-    public AudioClip Music => MusicOf(Themes.All[0]);
+    public AudioClip Music => MusicOf(Themes[0]);
 
     /// <summary>Makes a theme's music loop on a worker, so that the theme's first level does not wait for it.</summary>
     public Task PrepareMusic(ThemeInfo theme) => Task.Run(() => MusicOf(theme));

@@ -61,40 +61,4 @@ public static class MenuGlyphs
 
     /// <summary>A close cross in a box of half-size <paramref name="r"/>, thick.</summary>
     public static void Close(Drawing d, Vector2 c, float r, Color color) => Glyphs.Diagonals(d, c, 0.32f * r, 0.1f * r, color);
-
-    /// <summary>
-    /// The container of a theme without drawn container art, as a badge: a toy chest (3), a suitcase (4), a toolbox
-    /// (5) or a gift box (6), in <paramref name="face"/> with <paramref name="detail"/>.
-    /// </summary>
-    public static void ThemeBox(Drawing d, Vector2 c, float r, int theme, Color face, Color detail)
-    {
-        var shade = Color.Lerp(face, Color.Black, 0.18f);
-        switch (theme)
-        {
-            case 3:
-                d.Fill(Shape.RoundedBox(c + new Vector2(0, 0.15f) * r, new Vector2(0.62f, 0.4f) * r, 0.08f * r), face);
-                d.Fill(Shape.RoundedBox(c + new Vector2(0, -0.34f) * r, new Vector2(0.66f, 0.16f) * r, 0.1f * r), shade);
-                d.Fill(Shape.RoundedBox(c + new Vector2(0, -0.1f) * r, new Vector2(0.1f, 0.1f) * r, 0.03f * r), detail);
-                for (int i = -1; i <= 1; i += 2) d.Fill(Shape.Segment(c + new Vector2(i * 0.38f, -0.2f) * r, c + new Vector2(i * 0.38f, 0.52f) * r, 0.04f * r), shade);
-                break;
-            case 4:
-                d.Fill(Shape.Ring(c + new Vector2(0, -0.42f) * r, 0.18f * r, 0.06f * r), shade);
-                d.Fill(Shape.RoundedBox(c + new Vector2(0, 0.12f) * r, new Vector2(0.66f, 0.44f) * r, 0.14f * r), face);
-                for (int i = -1; i <= 1; i += 2) d.Fill(Shape.Segment(c + new Vector2(i * 0.36f, -0.3f) * r, c + new Vector2(i * 0.36f, 0.54f) * r, 0.06f * r), detail);
-                break;
-            case 5:
-                d.Fill(Shape.Stroke([c + new Vector2(-0.26f, -0.2f) * r, c + new Vector2(-0.26f, -0.46f) * r, c + new Vector2(0.26f, -0.46f) * r, c + new Vector2(0.26f, -0.2f) * r], 0.06f * r), shade);
-                d.Fill(Shape.RoundedBox(c + new Vector2(0, 0.16f) * r, new Vector2(0.68f, 0.38f) * r, 0.08f * r), face);
-                d.Fill(Shape.RoundedBox(c + new Vector2(0, 0.02f) * r, new Vector2(0.68f, 0.05f) * r, 0.02f * r), shade);
-                d.Fill(Shape.RoundedBox(c + new Vector2(0, 0.02f) * r, new Vector2(0.1f, 0.09f) * r, 0.03f * r), detail);
-                break;
-            default:
-                d.Fill(Shape.RoundedBox(c + new Vector2(0, 0.18f) * r, new Vector2(0.56f, 0.4f) * r, 0.06f * r), face);
-                d.Fill(Shape.RoundedBox(c + new Vector2(0, -0.27f) * r, new Vector2(0.64f, 0.12f) * r, 0.05f * r), shade);
-                d.Fill(Shape.Segment(c + new Vector2(0, -0.38f) * r, c + new Vector2(0, 0.58f) * r, 0.08f * r), detail);
-                d.Fill(Shape.Ring(c + new Vector2(-0.17f, -0.5f) * r, 0.13f * r, 0.05f * r), detail);
-                d.Fill(Shape.Ring(c + new Vector2(0.17f, -0.5f) * r, 0.13f * r, 0.05f * r), detail);
-                break;
-        }
-    }
 }

@@ -10,14 +10,16 @@ namespace SnugPack;
 /// </summary>
 public sealed class GameContent
 {
-    private GameContent(ItemCatalogue catalogue, IReadOnlyList<LevelLoad> levels, GameArt art)
+    private GameContent(ItemCatalogue catalogue, ThemeTable themes, IReadOnlyList<LevelLoad> levels, GameArt art)
     {
+        Themes = themes;
         Catalogue = catalogue;
         Levels = levels;
         Art = art;
     }
 
     public ItemCatalogue Catalogue { get; }
+    public ThemeTable Themes { get; }
     public IReadOnlyList<LevelLoad> Levels { get; }
     public GameArt Art { get; }
 
@@ -30,6 +32,7 @@ public sealed class GameContent
         var root = runtime.Resources.ContentRoot;
         var log = runtime.Log;
         var catalogue = ItemCatalogue.Load(root, log);
+        var themes = ThemeTable.Load(root, log);
         var count = LevelFile.CountLevels(root);
         if (count == 0) log.Error($"Levels: no level files in {(root == null ? "(no content folder)" : Path.Combine(root, LevelFile.Folder))}");
         var levels = new List<LevelLoad>(count);
@@ -39,10 +42,12 @@ public sealed class GameContent
         var lackedItems = new SortedSet<string>(StringComparer.Ordinal);
         for (int n = 1; n <= count; n++)
         {
-            var load = LevelFile.Load(root!, n, catalogue);
+            var load = LevelFile.Load(root!, n, catalogue, themes);
             levels.Add(load);
             if (load.Ok) continue;
             if (load.IsMissing) missing.Add(n);
+            // Past the theme table every level fails alike: one line below says so for all of them.
+            else if (n > themes.LastLevel) continue;
             else if (load.FailsOnlyForUnknownItems)
             {
                 lacking.Add(n);
@@ -56,8 +61,11 @@ public sealed class GameContent
             log.Error(catalogue.Problem is { } broken
                 ? $"Levels: none of the {lacking.Count} levels can be built without the item catalogue ({broken}); {Played(lacking.Count)}"
                 : $"Levels: {Files(lacking)} {(lacking.Count == 1 ? "names" : "name")} items the catalogue does not have ({Cut(lackedItems)}); {Played(lacking.Count)}");
-        log.Info($"Levels: {levels.Count(l => l.Ok)} of {count} loaded, {catalogue.Items.Count} items in the catalogue");
-        return new GameContent(catalogue, levels, new GameArt(runtime, catalogue, decoder, pictures, windowHeight is { } h ? UiPictures.ResolutionFor(h) : 1f));
+        if (count > themes.LastLevel)
+            log.Error($"Levels: the theme table ends at level {themes.LastLevel} but the level files go on to {LevelFile.FileName(count)}; {Played(count - themes.LastLevel)}");
+        LevelFile.LogStoredThemeFields(levels, log);
+        log.Info($"Levels: {levels.Count(l => l.Ok)} of {count} loaded, {catalogue.Items.Count} items in the catalogue, {themes.Count} themes");
+        return new GameContent(catalogue, themes, levels, new GameArt(runtime, catalogue, themes, decoder, pictures, windowHeight is { } h ? UiPictures.ResolutionFor(h) : 1f));
     }
 
     // "002.json, 004.json to 998.json": level files as ranges.

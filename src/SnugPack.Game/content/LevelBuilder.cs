@@ -84,13 +84,13 @@ public sealed class LevelBuilder
     /// <summary>A stand-in for a level that failed to load: an empty container of its theme, won at once, so the game goes on.</summary>
     public SceneObject Empty(int number)
     {
-        var theme = Themes.Of(number);
+        var theme = _art.Themes.LookOf(number);
         var data = new LevelData
         {
             Level = number,
-            CurrentLevelInTheme = theme?.LevelInTheme(number) ?? 1,
-            MaxLevels = theme?.LevelCount ?? 1,
-            Containers = [new ContainerData("Basket", LevelFile.DefaultStyle(number), new Vector2(0, -2), [new(-1.7f, -1.15f), new(1.7f, -1.15f), new(2f, 1.15f), new(-2f, 1.15f)])],
+            CurrentLevelInTheme = Math.Clamp(theme.LevelInTheme(number), 1, theme.LevelCount),
+            MaxLevels = theme.LevelCount,
+            Containers = [new ContainerData("Basket", theme.ContainerStyle, new Vector2(0, -2), theme.Style.Outline)],
         };
         return Build(data);
     }

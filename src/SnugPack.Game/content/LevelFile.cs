@@ -7,7 +7,8 @@ using SnugPack.Engine;
 namespace SnugPack;
 
 /// <summary>The outcome of reading one level file: the level, or the problems that kept it from loading.</summary>
-public sealed record LevelLoad(int Number, string Path, LevelData? Data, IReadOnlyList<string> Problems)
+/// <remarks><paramref name="Stale"/>: theme fields an older file still stores that disagree with the theme table.</remarks>
+public sealed record LevelLoad(int Number, string Path, LevelData? Data, IReadOnlyList<string> Problems, IReadOnlyList<string>? Stale = null)
 {
     public bool Ok => Data != null && Problems.Count == 0;
 
@@ -24,6 +25,9 @@ public sealed record LevelLoad(int Number, string Path, LevelData? Data, IReadOn
 /// <summary>
 /// Reads the level files content/levels/NNN.json (001, 002, …). Every member is checked, numbers against bounds
 /// that keep a level on screen and playable; a file with a problem does not load, and each problem names the member.
+/// What the theme table implies of a level (its place in its theme, the theme's size, whether it ends the theme and
+/// the box it turns into) is not stored but taken from the table; an older file that still stores it loads, and what
+/// disagrees with the table is reported once for all files (<see cref="LogStoredThemeFields"/>).
 /// </summary>
 public static class LevelFile
 {
@@ -79,7 +83,8 @@ public static class LevelFile
         return n;
     }
 
-    public static LevelLoad Load(string contentRoot, int level, ItemCatalogue catalogue)
+    /// <summary>Reads level <paramref name="level"/>; <paramref name="themes"/> is the content's theme table (the shipped one when null).</summary>
+    public static LevelLoad Load(string contentRoot, int level, ItemCatalogue catalogue, ThemeTable? themes = null)
     {
         var path = System.IO.Path.Combine(contentRoot, Folder, FileName(level));
         if (!File.Exists(path)) return new LevelLoad(level, path, null, [$"{FileName(level)} is missing"]) { IsMissing = true };
@@ -93,14 +98,25 @@ public static class LevelFile
             return new LevelLoad(level, path, null, [$"cannot read {path}: {e.Message}"]);
         }
         var problems = new List<string>();
-        var data = Parse(text, level, catalogue, problems);
+        var stale = new List<string>();
+        var data = Parse(text, level, catalogue, problems, themes, stale);
         var unknown = problems.Select(UnknownItem).OfType<string>().ToList();
-        return new LevelLoad(level, path, problems.Count == 0 ? data : null, problems) { UnknownItems = unknown };
+        return new LevelLoad(level, path, problems.Count == 0 ? data : null, problems, stale) { UnknownItems = unknown };
+    }
+
+    /// <summary>One warning line for every loaded file whose stored theme fields disagree with the table, or none.</summary>
+    public static void LogStoredThemeFields(IReadOnlyList<LevelLoad> loads, Log log)
+    {
+        var stale = loads.Where(l => l.Stale is { Count: > 0 }).ToList();
+        if (stale.Count == 0) return;
+        var shown = string.Join("; ", stale.Take(5).Select(l => $"{FileName(l.Number)}: {string.Join(", ", l.Stale!)}"));
+        log.Warning($"Levels: {stale.Count} level file(s) store theme fields that disagree with the theme table, whose values are used ({shown}{(stale.Count > 5 ? "; …" : "")})");
     }
 
     /// <summary>Parses a level; problems are added to <paramref name="problems"/> and the result is null when there are any.</summary>
-    public static LevelData? Parse(string json, int expectedLevel, ItemCatalogue catalogue, List<string> problems)
+    public static LevelData? Parse(string json, int expectedLevel, ItemCatalogue catalogue, List<string> problems, ThemeTable? themes = null, List<string>? stale = null)
     {
+        themes ??= ThemeTable.Shipped;
         JsonNode? root;
         try { root = JsonNode.Parse(json, documentOptions: Json.DocumentOptions); }
         catch (JsonException e) { problems.Add($"not JSON: {e.Message}"); return null; }
@@ -108,11 +124,9 @@ public static class LevelFile
 
         if (!Json.TryInt(o, "level", out var number)) problems.Add("\"level\" is missing or not a whole number");
         else if (number != expectedLevel) problems.Add($"\"level\" is {number} but the file is {FileName(expectedLevel)}");
-        if (!Json.TryInt(o, "currentLevelInTheme", out var inTheme) || inTheme < 1) problems.Add("\"currentLevelInTheme\" must be a whole number of at least 1");
-        if (!Json.TryInt(o, "maxLevels", out var maxLevels) || maxLevels < 1) problems.Add("\"maxLevels\" must be a whole number of at least 1");
-        else if (inTheme > maxLevels) problems.Add($"\"currentLevelInTheme\" {inTheme} exceeds \"maxLevels\" {maxLevels}");
+        var theme = themes.Of(expectedLevel);
+        if (theme == null) problems.Add($"level {expectedLevel} belongs to no theme (the themes end at level {themes.LastLevel})");
         var boxAlreadyIn = Bool(o, "boxAlreadyIn", problems);
-        var themeFinal = Bool(o, "themeFinal", problems);
         var prePackedItem = Bool(o, "prePackedItem", problems);
 
         var containers = new List<ContainerData>();
@@ -120,7 +134,7 @@ public static class LevelFile
             problems.Add($"\"containers\" must list 1 to {MaxContainers} containers");
         else
             for (int i = 0; i < ca.Count; i++)
-                if (ReadContainer(ca[i], $"containers[{i}]", DefaultStyle(expectedLevel), problems) is { } c) containers.Add(c);
+                if (ReadContainer(ca[i], $"containers[{i}]", theme?.ContainerStyle ?? themes[0].ContainerStyle, themes, problems) is { } c) containers.Add(c);
 
         var items = new List<LevelItemData>();
         // No items would be won the moment it starts; too many would stall the start for nothing.
@@ -139,15 +153,6 @@ public static class LevelFile
         if (o["thereIsOneMore"] is JsonObject fo) forgotten = ReadForgotten(fo, catalogue, problems);
         else if (o["thereIsOneMore"] != null) problems.Add("\"thereIsOneMore\" must be an object");
 
-        string? nextThemeBox = null;
-        if (o["nextThemeBox"] != null)
-        {
-            if (!Json.TryString(o, "nextThemeBox", out var s) || !ContainerStyles.IsKnown(s)) problems.Add($"\"nextThemeBox\" must be one of {ContainerStyles.Names}");
-            else nextThemeBox = s;
-        }
-        if (themeFinal && nextThemeBox == null) problems.Add("a \"themeFinal\" level needs \"nextThemeBox\"");
-        CheckTheme(expectedLevel, inTheme, maxLevels, themeFinal, nextThemeBox, problems);
-
         var itemSound = Sounds.ItemPlaced;
         var wrongSound = Sounds.WrongPlacement;
         if (o["sounds"] is JsonObject so)
@@ -157,43 +162,42 @@ public static class LevelFile
         }
         else if (o["sounds"] != null) problems.Add("\"sounds\" must be an object");
 
-        if (problems.Count > 0) return null;
-        return new LevelData
+        if (problems.Count > 0 || theme == null) return null;
+        var last = expectedLevel == theme.LastLevel;
+        var derived = new LevelData
         {
             Level = number,
-            CurrentLevelInTheme = inTheme,
-            MaxLevels = maxLevels,
+            CurrentLevelInTheme = theme.LevelInTheme(expectedLevel),
+            MaxLevels = theme.LevelCount,
             BoxAlreadyIn = boxAlreadyIn,
-            ThemeFinal = themeFinal,
+            ThemeFinal = last,
             PrePackedItem = prePackedItem,
             Containers = containers,
             Items = items,
             ThereIsOneMore = forgotten,
-            NextThemeBox = nextThemeBox,
+            // The last theme's last level shows the first theme's box: play goes on at level 1.
+            NextThemeBox = last ? themes.Following(theme).ContainerStyle : null,
             ItemSound = itemSound,
             WrongSound = wrongSound,
         };
+        if (stale != null) CompareStored(o, derived, stale);
+        return derived;
     }
 
-    /// <summary>The theme fields of a level file must say what the theme table says of its number.</summary>
-    private static void CheckTheme(int level, int inTheme, int maxLevels, bool themeFinal, string? nextThemeBox, List<string> problems)
+    // An older file's theme fields: what disagrees with the table is noted, the table's value is used.
+    private static void CompareStored(JsonObject o, LevelData d, List<string> stale)
     {
-        if (Themes.Of(level) is not { } theme)
+        void Check(string name, string want, Func<JsonNode, string> read)
         {
-            problems.Add($"level {level} belongs to no theme (the themes end at level {Themes.LastLevel})");
-            return;
+            if (o[name] is not { } node) return;
+            var have = read(node);
+            if (have != want) stale.Add($"\"{name}\" is {have}, the table says {want}");
         }
-        if (inTheme != theme.LevelInTheme(level))
-            problems.Add($"\"currentLevelInTheme\" is {inTheme} but level {level} is level {theme.LevelInTheme(level)} of theme {theme.Number}");
-        if (maxLevels != theme.LevelCount)
-            problems.Add($"\"maxLevels\" is {maxLevels} but theme {theme.Number} has {theme.LevelCount} levels");
-        var last = level == theme.LastLevel;
-        if (themeFinal != last)
-            problems.Add(last ? $"level {level} ends theme {theme.Number}, so \"themeFinal\" must be set" : $"\"themeFinal\" is set but theme {theme.Number} ends at level {theme.LastLevel}");
-        // The last theme's last level shows the first theme's box: play goes on at level 1.
-        var next = Themes.After(theme) ?? Themes.All[0];
-        if (last && nextThemeBox != null && nextThemeBox != next.ContainerStyle)
-            problems.Add($"\"nextThemeBox\" is \"{nextThemeBox}\" but the next theme packs into \"{next.ContainerStyle}\"");
+        static string Text(JsonNode n) => n.ToJsonString();
+        Check("currentLevelInTheme", d.CurrentLevelInTheme.ToString(CultureInfo.InvariantCulture), Text);
+        Check("maxLevels", d.MaxLevels.ToString(CultureInfo.InvariantCulture), Text);
+        Check("themeFinal", d.ThemeFinal ? "true" : "false", Text);
+        Check("nextThemeBox", d.NextThemeBox == null ? "null" : $"\"{d.NextThemeBox}\"", Text);
     }
 
     private static bool Bool(JsonObject o, string name, List<string> problems)
@@ -202,17 +206,14 @@ public static class LevelFile
         return v;
     }
 
-    /// <summary>A container without a style is drawn in its theme's.</summary>
-    public static string DefaultStyle(int level) =>
-        Themes.Of(level) is { } t && ContainerStyles.IsKnown(t.ContainerStyle) ? t.ContainerStyle : ContainerStyles.Basket;
-
-    private static ContainerData? ReadContainer(JsonNode? node, string at, string defaultStyle, List<string> problems)
+    // A container without a style is drawn in its theme's.
+    private static ContainerData? ReadContainer(JsonNode? node, string at, string defaultStyle, ThemeTable themes, List<string> problems)
     {
         if (node is not JsonObject o) { problems.Add($"{at} is not an object"); return null; }
         var start = problems.Count;
         if (!Json.TryString(o, "name", out var name) || name.Length == 0) problems.Add($"{at}.name is missing");
         var style = Json.TryString(o, "style", out var s) ? s : defaultStyle;
-        if (!ContainerStyles.IsKnown(style)) problems.Add($"{at}.style \"{style}\" is not one of {ContainerStyles.Names}");
+        if (!themes.HasStyle(style)) problems.Add($"{at}.style \"{style}\" is not one of the theme table's {themes.StyleNames}");
         var position = Place(o, "position", at, problems);
         if (!Json.TryPoints(o["inner"], out var inner, out var why)) problems.Add($"{at}.inner {why}");
         else if (inner.Length is < 3 or > ItemCatalogue.MaxPolygonPoints) problems.Add($"{at}.inner has {inner.Length} points, wanted 3 to {ItemCatalogue.MaxPolygonPoints}");

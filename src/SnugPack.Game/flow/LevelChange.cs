@@ -85,6 +85,9 @@ public sealed class LevelChange : Component
     public FlowWiring? Parts => parts;
 
     public LevelTemplates LevelArray => parts?.Levels ?? LevelTemplates.None;
+
+    /// <summary>The theme table of the scene's content.</summary>
+    public ThemeTable Themes => parts?.Themes ?? ThemeTable.Shipped;
     public AudioClip? levelStartSound => parts?.Sounds.LevelStart;
     public SceneObject[] levelUI => parts == null ? [] : [parts.Menu.LevelLabel, parts.InGame.LevelLabel];
     public SceneObject? menuUI => parts?.Menu.Screen;
@@ -195,22 +198,7 @@ public sealed class LevelChange : Component
         Looks.SetBool(menuUI, AnimFlags.MidLevel, midLevel);
         Session.SetLabels(highestUnlocked);
         Marks.LevelMarksStep();
-        RestoreSoundSwitches();
-    }
-
-    // A switch the player turned off stays off at the next start; the buttons' looks follow.
-    private void RestoreSoundSwitches()
-    {
-        if (!StoredSwitch(SoundOnKey) && menuButtons.SfxOn) menuButtons.SFX();
-        if (!StoredSwitch(MusicOnKey) && menuButtons.MusicOn) menuButtons.Music();
-    }
-
-    private bool StoredSwitch(string key)
-    {
-        var value = Runtime.Store.GetInt(key, 1);
-        if (value is 0 or 1) return value == 1;
-        Log.Warning($"LevelChange: stored \"{key}\" is {value}; the switch stays on");
-        return true;
+        SoundSwitches.Restore(this);
     }
 
     // A number below 1 cannot come from the game itself; above N the wrap rule takes care of it.
@@ -436,17 +424,9 @@ public sealed class LevelChange : Component
         if (SfxOn && source != null && Component.Exists(source)) source.Play();
     }
 
-    public void SFX()
-    {
-        menuButtons.SFX();
-        SaveInt(SoundOnKey, menuButtons.SfxOn ? 1 : 0);
-    }
+    public void SFX() => SoundSwitches.Sfx(this);
 
-    public void Music()
-    {
-        menuButtons.Music();
-        SaveInt(MusicOnKey, menuButtons.MusicOn ? 1 : 0);
-    }
+    public void Music() => SoundSwitches.Music(this);
 
     internal void SaveInt(string key, int value)
     {

@@ -32,8 +32,8 @@ public sealed class ProgressMarks
     public void ThemeUnlockFlagsStep()
     {
         FirstThemeUnlockStep();
-        var starts = Themes.All;
-        for (int t = 2; t <= starts.Length; t++)
+        var starts = f.Themes.All;
+        for (int t = 2; t <= starts.Count; t++)
         {
             if (f.highestUnlocked <= starts[t - 1].FirstLevel - 1) break;
             if (ThemeButton(t) is { } unlocker) unlocker.unlocked = true;

@@ -98,7 +98,8 @@ public sealed class DragAndDrop : Component
 
         if (returningToOriginalPlace && !prePacked)
         {
-            Transform.Position = PackGeometry.MoveTowards(Transform.Position, originalPlace, ReturnSpeed * dt);
+            var speed = AccessSettings.ReducedMotion(Runtime) ? ReturnSpeed * AccessSettings.FlightSpeedUp : ReturnSpeed;
+            Transform.Position = PackGeometry.MoveTowards(Transform.Position, originalPlace, speed * dt);
             Looks.ShowSprite(Owner, originalSprite);
             if (PackGeometry.Same(Transform.Position, originalPlace)) returningToOriginalPlace = false;
         }

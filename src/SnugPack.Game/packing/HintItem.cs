@@ -34,7 +34,8 @@ public sealed class HintItem : Component
         {
             if (first != null) first.Enabled = false;
             var returning = GetComponent<DragAndDrop>()?.returningToOriginalPlace ?? false;
-            if (!returning) Transform.Position = PackGeometry.MoveTowards(Transform.Position, hintPos, speed * Time.DeltaTime);
+            var flight = AccessSettings.ReducedMotion(Runtime) ? speed * AccessSettings.FlightSpeedUp : speed;
+            if (!returning) Transform.Position = PackGeometry.MoveTowards(Transform.Position, hintPos, flight * Time.DeltaTime);
             if (PackGeometry.Same(Transform.Position, hintPos))
             {
                 // One sound a press: the items of one press land together, and copies on top of each other are loud.

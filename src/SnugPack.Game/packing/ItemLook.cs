@@ -7,7 +7,8 @@ namespace SnugPack;
 /// What the player sees of an item, drawn by child objects so the item's own placement, growth and pictures stay the
 /// packing rules' alone: the item's picture (mirrored from its own renderer, which no longer draws), a soft shadow
 /// under it and an additive glow. Held, the item lifts to <see cref="LiftScale"/> with its shadow; a good drop
-/// squashes (<see cref="SquashFrom"/> → 1); a wrong drop shakes once; held or flying it draws over the in-game UI.
+/// squashes (<see cref="SquashFrom"/> → 1); a wrong drop shakes once; held or flying it draws over the in-game UI;
+/// put down, it draws over the items put down before it.
 /// The pulse of the last missing item, given as a grey tint on the item, shows as a brightening glow instead. A red
 /// item that crosses a container's rim marks the rim where it crosses (<see cref="RimMark"/>, at the rim's point
 /// nearest the item).
@@ -69,10 +70,12 @@ public sealed class ItemLook : Component
         var drag = GetComponent<DragAndDrop>();
         var held = drag != null && drag.isBeingHeld && drag.Enabled;
         var dt = Time.DeltaTime;
-        if (_wasHeld && !held)
+        if (_wasHeld && !held && !AccessSettings.ReducedMotion(Runtime))
         {
             if (drag != null && drag.isRed) { _shake = 0f; _squash = -1f; }
             else { _squash = 0f; _shake = -1f; }
+            // The item put down last lies on those it was put beside.
+            Owner.SetAsLastSibling();
         }
         if (held && !_wasHeld) { _squash = -1f; _shake = -1f; }
         _wasHeld = held;
@@ -99,7 +102,9 @@ public sealed class ItemLook : Component
 
         var drag = GetComponent<DragAndDrop>();
         var hint = GetComponent<HintItem>();
-        var raised = _lift > 0f || (drag != null && (drag.isBeingHeld || drag.returningToOriginalPlace)) || (hint != null && hint.hintActive);
+        // A locked item never moves, so a hint's "back to your start" mark (which nothing clears for it) never raises it.
+        var returning = drag != null && drag.returningToOriginalPlace && !drag.prePacked;
+        var raised = _lift > 0f || (drag != null && drag.isBeingHeld) || returning || (hint != null && hint.hintActive);
         var order = raised ? RaisedOrder : own?.SortingOrder ?? LevelBuilder.ItemOrder;
 
         var scale = new Vector2(1f + (LiftScale - 1f) * EaseOut(_lift));

@@ -28,7 +28,8 @@ public sealed class ConfettiBurst : Component
 
     protected override void OnEnable()
     {
-        if (Piece == null) return;
+        // With reduced motion the win comes without the burst.
+        if (Piece == null || AccessSettings.ReducedMotion(Runtime)) return;
         var rng = Runtime.Random;
         while (_pieces.Count < Count)
         {

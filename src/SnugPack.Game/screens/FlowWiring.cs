@@ -28,6 +28,9 @@ public sealed record FlowSounds(AudioClip LevelStart, AudioClip Win, AudioClip B
 public sealed record FlowWiring
 {
     public required LevelTemplates Levels { get; init; }
+
+    /// <summary>The theme table of the scene's content.</summary>
+    public required ThemeTable Themes { get; init; }
     public required SceneObject LevelParent { get; init; }
     public required SceneObject Particles { get; init; }
     public required SceneObject Transition { get; init; }

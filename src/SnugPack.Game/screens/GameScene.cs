@@ -43,6 +43,7 @@ public static class GameScene
     public static IEnumerable<float> Build(SceneBuild build, GameContent content)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
+        AccessSettings.Apply(build.Runtime);
         var prepared = Task.Run(() => PrepareMenu(content));
         var music = Task.Run(() => content.Art.Music);
         while (!prepared.IsCompleted || !music.IsCompleted) yield return 0f;
@@ -114,7 +115,7 @@ public static class GameScene
         new SceneObject("Camera", root).AddComponent<CameraFit>();
         var background = new SceneObject("Background", root);
         var bg = background.AddComponent<SpriteRenderer>();
-        bg.Sprite = art.Ui.Background(Themes.All[0].Tint);
+        bg.Sprite = art.Ui.Background(content.Themes[0].Tint);
         bg.SortingOrder = -100;
         background.AddComponent<BackgroundFit>();
         var levelParent = new SceneObject("Levels", root);
@@ -146,7 +147,7 @@ public static class GameScene
         var popups = new Dictionary<PopupId, SceneObject>();
         foreach (var row in Popups.All)
         {
-            popups[row.Id] = Popups.BuildOne(root, ctx, row, levels.Count);
+            popups[row.Id] = Popups.BuildOne(root, ctx, row);
             yield return 4;
         }
         MenuParts? menus = null;
@@ -155,6 +156,7 @@ public static class GameScene
         new FlowWiring
         {
             Levels = levels,
+            Themes = content.Themes,
             LevelParent = levelParent,
             Particles = particles,
             Transition = Transition(root),
@@ -187,16 +189,15 @@ public static class GameScene
     {
         lock (content)
         {
-            content.Art.Prepare([MenuLevel]);
+            content.Art.Prepare([MenuLevel(content.Themes)]);
             // The theme selection shows every theme's container; nothing else draws containers meanwhile.
-            foreach (var theme in Themes.All)
-                if (ContainerStyles.IsKnown(theme.ContainerStyle)) content.Art.Containers.For(theme.ContainerStyle, MainMenuScreen.MenuBasketInner);
+            foreach (var theme in content.Themes.All) content.Art.Containers.For(theme.ContainerStyle, MainMenuScreen.MenuBasketInner);
         }
     }
 
-    private static readonly LevelData MenuLevel = new()
+    private static LevelData MenuLevel(ThemeTable themes) => new()
     {
-        Containers = [new ContainerData("Logo", Themes.All[0].ContainerStyle, Vector2.Zero, MainMenuScreen.MenuBasketInner)],
+        Containers = [new ContainerData("Logo", themes[0].ContainerStyle, Vector2.Zero, MainMenuScreen.MenuBasketInner)],
     };
 
     private static UiText Text(SceneObject screen, string path) =>

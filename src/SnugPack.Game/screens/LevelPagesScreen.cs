@@ -19,8 +19,8 @@ public static class LevelPagesScreen
     public static SceneObject[] Build(SceneObject parent, ScreenContext ctx, MenuPictures pictures, int levelCount, out SceneObject[] marks)
     {
         marks = new SceneObject[levelCount];
-        var pages = new SceneObject[Themes.All.Length];
-        foreach (var theme in Themes.All) pages[theme.Number - 1] = Page(parent, ctx, pictures, theme, levelCount, marks);
+        var pages = new SceneObject[ctx.Themes.Count];
+        foreach (var theme in ctx.Themes.All) pages[theme.Number - 1] = Page(parent, ctx, pictures, theme, levelCount, marks);
         return pages;
     }
 

@@ -25,9 +25,9 @@ public static class MainMenuScreen
         var title = Ui.Place(content, "Title", Ui.Top, new Vector2(0, -260), new Vector2(1000, 200));
         Ui.Text(title, "SnugPack", 132f, UiPictures.Primary, outline: Color.FromHex("#7A3A12"), outlineWidth: 8f);
         var tagline = Ui.Place(content, "Tagline", Ui.Top, new Vector2(0, -470), new Vector2(1000, 80));
-        Ui.Text(tagline, ThemeLook.Tagline(Themes.All[0]), 46f, UiPictures.Muted);
+        Ui.Text(tagline, ThemeLook.Tagline(ctx.Themes[0]), 46f, UiPictures.Muted);
 
-        var basket = ctx.Art.Containers.For(Themes.All[0].ContainerStyle, MenuBasketInner);
+        var basket = ctx.Art.Containers.For(ctx.Themes[0].ContainerStyle, MenuBasketInner);
         var logoSize = new Vector2(basket.Body.Rect.Width, basket.Body.Rect.Height) * 0.78f;
         var logo = Ui.Place(content, "Logo", Ui.Centre, new Vector2(0, 130), logoSize);
         Ui.Image(logo, basket.Body).PreserveAspect = true;

@@ -23,7 +23,7 @@ public static class MenuScreens
         var pictures = new MenuPictures(ctx.Art.Pictures, ctx.Art.Ui.Resolution);
 
         // The cards' and tiles' pictures first, one a step, so no frame of the load draws them all.
-        foreach (var theme in Themes.All)
+        foreach (var theme in ctx.Themes.All)
         {
             pictures.ThemeCard(theme);
             yield return 0;
@@ -38,7 +38,7 @@ public static class MenuScreens
         yield return 1;
         var pages = LevelPagesScreen.Build(root, ctx, pictures, levelCount, out var marks);
         yield return 2;
-        foreach (var theme in Themes.All)
+        foreach (var theme in ctx.Themes.All)
         {
             var unlocker = themes[theme.Number].GetComponent<ThemeUnlocker>()!;
             for (int n = theme.FirstLevel; n <= Math.Min(theme.LastLevel, levelCount); n++) unlocker.levelsInTheme.Add(marks[n - 1]);

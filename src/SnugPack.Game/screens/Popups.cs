@@ -6,12 +6,12 @@ namespace SnugPack;
 public enum PopupId { PrePacked, SecondBox, ForgotItem, HintTutorial, Error, ComingSoon }
 
 /// <summary>
-/// One popup of the game scene: its id (also its object's name), its words (the body may name the scene's last
-/// theme, so it is made from the level count), its picture, its drawing order, and what its button does after the
-/// popup has closed.
+/// One popup of the game scene: its id (also its object's name), its words (made from the scene's theme table: the
+/// words that name a container name the first theme's, and the theme look changes them with the theme), its
+/// picture, its drawing order, and what its button does after the popup has closed.
 /// </summary>
 public sealed record PopupRow(
-    PopupId Id, string Heading, Func<int, string> Body, string Button,
+    PopupId Id, Func<ThemeTable, string> Heading, Func<ThemeTable, string> Body, string Button,
     PopupSubject? Picture = null, int Order = 40, Action<LevelChange>? AfterClose = null)
 {
     public string Name => Id.ToString();
@@ -26,14 +26,14 @@ public static class Popups
 {
     public static IReadOnlyList<PopupRow> All { get; } =
     [
-        new(PopupId.PrePacked, "Already packed", _ => "This one is locked in place.\nPack everything else around it.", "GOT IT",
+        new(PopupId.PrePacked, _ => "Already packed", _ => "This one is locked in place.\nPack everything else around it.", "GOT IT",
             PopupSubject.PrePackedItem),
-        new(PopupId.SecondBox, ThemeLook.SecondBoxHeading(Themes.All[0]), _ => "Everything has to fit,\nand there is room in both.", "GOT IT",
+        new(PopupId.SecondBox, t => ThemeLook.SecondBoxHeading(t[0]), _ => "Everything has to fit,\nand there is room in both.", "GOT IT",
             PopupSubject.SecondBox),
-        new(PopupId.ForgotItem, "One more thing!", _ => ThemeLook.ForgottenBody(Themes.All[0]), "OK", PopupSubject.ForgottenItem),
-        new(PopupId.HintTutorial, "Need a hand?", _ => "When you are stuck, the bulb\nshows where things go.", "GOT IT"),
-        new(PopupId.Error, "Oops!", _ => "No reward this time.\nPlease try again later.", "OK"),
-        new(PopupId.ComingSoon, "Coming soon!", n => $"You packed every {Themes.LookOf(n).Container}.\nNew trips are on their way.", "PLAY AGAIN",
+        new(PopupId.ForgotItem, _ => "One more thing!", t => ThemeLook.ForgottenBody(t[0]), "OK", PopupSubject.ForgottenItem),
+        new(PopupId.HintTutorial, _ => "Need a hand?", _ => "When you are stuck, the bulb\nshows where things go.", "GOT IT"),
+        new(PopupId.Error, _ => "Oops!", _ => "No reward this time.\nPlease try again later.", "OK"),
+        new(PopupId.ComingSoon, _ => "Coming soon!", t => $"You packed every {t[^1].Container}.\nNew trips are on their way.", "PLAY AGAIN",
             Order: 45, AfterClose: f => f.LevelBoxOut()),
     ];
 
@@ -41,13 +41,13 @@ public static class Popups
     public static PopupRow Row(PopupId id) => All.First(r => r.Id == id);
 
     /// <summary>Builds every popup of the table under <paramref name="root"/>, by id.</summary>
-    public static IReadOnlyDictionary<PopupId, SceneObject> Build(SceneObject root, ScreenContext ctx, int levelCount) =>
-        All.ToDictionary(r => r.Id, r => BuildOne(root, ctx, r, levelCount));
+    public static IReadOnlyDictionary<PopupId, SceneObject> Build(SceneObject root, ScreenContext ctx) =>
+        All.ToDictionary(r => r.Id, r => BuildOne(root, ctx, r));
 
     /// <summary>Builds one popup of the table (the scene's load builds them one per frame).</summary>
-    public static SceneObject BuildOne(SceneObject root, ScreenContext ctx, PopupRow r, int levelCount)
+    public static SceneObject BuildOne(SceneObject root, ScreenContext ctx, PopupRow r)
     {
         var flow = ctx.Flow;
-        return PopupScreen.Build(root, ctx, r.Name, r.Heading, r.Body(levelCount), r.Button, () => flow.ClosePopup(r.Id), r.Picture, r.Order);
+        return PopupScreen.Build(root, ctx, r.Name, r.Heading(ctx.Themes), r.Body(ctx.Themes), r.Button, () => flow.ClosePopup(r.Id), r.Picture, r.Order);
     }
 }

@@ -10,6 +10,9 @@ public sealed class ScreenContext(LevelChange flow, GameArt art)
     public GameArt Art { get; } = art;
     public UiPictures Pictures => Art.Ui;
 
+    /// <summary>The theme table of the scene's content.</summary>
+    public ThemeTable Themes => Art.Themes;
+
     public static readonly Color TextColor = UiPictures.Text;
     public static readonly Color ButtonOutline = Color.FromHex("#B4541A");
     public static readonly Color SecondaryOutline = Color.FromHex("#2E78B0");

@@ -35,11 +35,12 @@ public sealed record SettingsParts(SceneObject Screen, SceneObject Background, S
 /// </summary>
 public static class SettingsScreen
 {
-    public static readonly Vector2 PanelSize = new(860, 1240);
+    public static readonly Vector2 PanelSize = new(860, 1420);
 
     // Rows from the panel's top edge (shadow included), in canvas units.
     private const float LinksTop = -UiPictures.PanelShadow - 520f;
-    private const float NoteTop = LinksTop - 370f;
+    private const float AccessTop = LinksTop - 360f;
+    private const float NoteTop = LinksTop - 550f;
 
     public static SettingsParts Build(SceneObject parent, ScreenContext ctx, MenuPictures pictures, string name, int order,
         Action close, TextPages pages)
@@ -78,6 +79,8 @@ public static class SettingsScreen
             () => pages.Terms.SetActive(true), secondary: true).GetComponentInChildren<UiText>()!.FontSize = 54f;
         ctx.Button(panel, "Credits", Ui.Top, new Vector2(0, LinksTop - 180), ctx.Pictures.Button(new Vector2(700, 142), UiPictures.Secondary, UiPictures.SecondaryLip), "Credits",
             () => pages.Credits.SetActive(true), secondary: true).GetComponentInChildren<UiText>()!.FontSize = 54f;
+        Access(panel, ctx, links, "ReducedMotion", new Vector2(-180, AccessTop), () => AccessSettings.ToggleReducedMotion(ctx.Flow.Runtime), AccessSettings.MotionLabel);
+        Access(panel, ctx, links, "TextSize", new Vector2(180, AccessTop), () => AccessSettings.NextTextSize(ctx.Flow.Runtime), AccessSettings.TextLabel);
 
         var control = screen.AddComponent<PopupControl>();
         control.OnClosed = close;
@@ -99,10 +102,18 @@ public static class SettingsScreen
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            runtime.Log.Warning($"Credits: cannot read {path}: {e.Message}; a short notice is shown");
+            runtime.Log.Error($"Credits: cannot read {path}: {e.Message}; a short notice is shown");
         }
         return "SnugPack\n\nItem pictures: Fluent Emoji 3D (MIT licence).\nFont: Fredoka (SIL Open Font License 1.1).\n"
             + "Window and audio: raylib through Raylib-cs (zlib licence).\nPicture decoding: SkiaSharp (MIT licence).\nPhysics: Aether.Physics2D (MIT licence).";
+    }
+
+    // A settings button whose label shows the setting's value.
+    private static void Access(SceneObject panel, ScreenContext ctx, Sprite picture, string name, Vector2 at, Action press, Func<Runtime, string> label)
+    {
+        var b = ctx.Button(panel, name, Ui.Top, at, picture, "", press, secondary: true);
+        b.GetComponentInChildren<UiText>()!.FontSize = 44f;
+        b.Owner.AddComponent<SettingLabel>().Label = label;
     }
 
     private static SceneObject Toggle(SceneObject panel, ScreenContext ctx, MenuPictures pictures, string label, Vector2 at,

@@ -37,6 +37,7 @@ public static class StartupScene
     /// <summary>The start-up screen's root, with the <see cref="Loader"/> on its "Screen" canvas.</summary>
     public static SceneObject BuildScreen(bool skipLogo = false, Runtime? runtime = null, LogoPictures? pictures = null)
     {
+        if (runtime != null) AccessSettings.Apply(runtime);
         var root = new SceneObject(ScreenRoot);
         var screen = Ui.Canvas(root, "Screen", 200);
         var loader = screen.AddComponent<Loader>();

@@ -57,8 +57,8 @@ public sealed class ThemeLook : Component
     {
         if (flow == null) return;
         var level = LevelShown(flow);
-        var theme = Themes.LookOf(level);
-        if (level == theme.LastLevel && Themes.After(theme) is { } next && !ReferenceEquals(next, _prepared))
+        var theme = flow.Themes.LookOf(level);
+        if (level == theme.LastLevel && flow.Themes.After(theme) is { } next && !ReferenceEquals(next, _prepared))
         {
             _prepared = next;
             _preparing = prepareMusic?.Invoke(next);

@@ -34,7 +34,7 @@ public sealed class WinPanel : Component
         var pack = flow?.Pack;
         if (flow == null || pack == null) return;
         var won = ThemeLook.LevelShown(flow);
-        var (title, line) = Words(won, pack.themeFinal);
+        var (title, line) = Words(flow.Themes, won, pack.themeFinal);
         if (heading != null) heading.Text = title;
         if (levelLine != null) levelLine.Text = line;
         if (count != null)
@@ -48,12 +48,12 @@ public sealed class WinPanel : Component
     }
 
     /// <summary>The heading and the line under it for a won level.</summary>
-    public static (string Heading, string Line) Words(int won, bool themeFinal)
+    public static (string Heading, string Line) Words(ThemeTable themes, int won, bool themeFinal)
     {
         var level = "Level " + won.ToString(CultureInfo.InvariantCulture);
         if (!themeFinal) return (Heading, level + " complete");
-        var theme = Themes.LookOf(won);
-        var next = Themes.After(theme);
+        var theme = themes.LookOf(won);
+        var next = themes.After(theme);
         return (theme.Title + " done!", next == null ? level + " complete" : level + " · " + next.Title + " unlocked!");
     }
 }

@@ -39,7 +39,7 @@ public static class WinScreen
         var levelLine = Ui.Place(panel, "LevelLine", Ui.Top, new Vector2(0, -UiPictures.PanelShadow - 185), new Vector2(800, 80));
         var levelText = Ui.Text(levelLine, "Level 1 complete", 52f, ScreenContext.TextColor);
         var theme = Ui.Place(panel, "Theme", Ui.Top, new Vector2(0, -UiPictures.PanelShadow - 265), new Vector2(700, 64));
-        Ui.Text(theme, Themes.All[0].Title, 44f, UiPictures.Muted);
+        Ui.Text(theme, ctx.Themes[0].Title, 44f, UiPictures.Muted);
 
         var progressBar = Ui.Place(panel, "ProgressBar", Ui.Top, new Vector2(0, -UiPictures.PanelShadow - 350), BarSize);
         Ui.Image(progressBar, ctx.Pictures.Bar(BarSize, Color.FromHex("#F1E4D3"), "track"));

@@ -74,7 +74,9 @@ public sealed class Loader : Component
     public void OnTogglePrivacy()
     {
         var toggle = refToggle?.GetComponent<Toggle>();
-        if (toggle != null) refPlayButton?.SetActive(toggle.IsOn);
+        if (toggle == null) return;
+        refPlayButton?.SetActive(toggle.IsOn);
+        Log.Info($"Loader: the consent toggle is {(toggle.IsOn ? "on" : "off")}");
     }
 
     public void OnLinkClicked() => GameInterface.In(Runtime)?.OpenPrivacy();

@@ -40,6 +40,13 @@ public static class GameProcess
     public static void StoreConsent(string dataDir) =>
         File.WriteAllText(Path.Combine(dataDir, Program.StoreFile), $$$"""{"ints": {"{{{Pocketplay.Loader.PrivacyAcceptedKey}}}": 1}, "strings": {}}""");
 
+    /// <summary>
+    /// What runs the game so that a file with no read permission cannot be read: nothing for an ordinary user; for
+    /// root, which reads every file, setpriv without the two capabilities that let it.
+    /// </summary>
+    public static IReadOnlyList<string>? WithoutReadOverride() =>
+        Environment.UserName == "root" ? ["setpriv", "--bounding-set", "-dac_override,-dac_read_search", "--"] : null;
+
     /// <summary>The game's log so far ("" before it exists).</summary>
     public static string LogOf(string dataDir)
     {
@@ -68,15 +75,20 @@ public static class GameProcess
     /// waits for what it checks rather than for a frame budget (which then only bounds a run that goes wrong).
     /// </summary>
     public static GameRun Run(string dataDir, string? display, IReadOnlyList<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 90,
-        Func<string, bool>? until = null, bool dataDirArg = true)
+        Func<string, bool>? until = null, bool dataDirArg = true, IReadOnlyList<string>? launcher = null)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        var psi = new ProcessStartInfo(launcher is [var first, ..] ? first : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = dataDir,
         };
+        if (launcher != null)
+        {
+            foreach (var a in launcher.Skip(1)) psi.ArgumentList.Add(a);
+            psi.ArgumentList.Add("dotnet");
+        }
         psi.ArgumentList.Add(Dll);
         if (dataDirArg)
         {

@@ -8,8 +8,8 @@ namespace SnugPack.Desktop.Tests;
 [Collection(DragCollection.Name)]
 public class RealDragTests(XvfbServer x)
 {
-    // Seconds after the level starts for its items to fly in and settle, with room for a machine busy with other builds.
-    private const string LevelSettle = "3";
+    // Seconds after the level starts for its box and items to come in (0.5 s of motion), with room for a busy machine.
+    private const int LevelSettleSeconds = 3;
 
     [RealInputTests.InputFact]
     public void Mouse_drags_pack_the_first_level_and_win_it()
@@ -21,23 +21,34 @@ public class RealDragTests(XvfbServer x)
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         var level = LevelFile.Load(content, 1, ItemCatalogue.Load(content, new Log { WriteToConsole = false })).Data!;
         var a = PackGeometry.LayoutFactor(540f / 960f);
-        var script = new System.Text.StringBuilder($"search --sync --name ^SnugPack([[:space:]]|$) sleep {LevelSettle} ");
+        var game = Task.Run(() => GameProcess.Run(dir.Path, x.Display, ["--ads", "off", "--skip-logo", "--frames", "100000"], NullSound(dir), timeoutSeconds: 240,
+            until: log => log.Contains("Log event level_completed[level_num:1]")));
+        Assert.True(GameProcess.WaitForLog(dir.Path, "Log event level_started[level_num:1]", 120), "the level never started");
+        // The box comes in and the items fly to their places: wait for that motion before the first press.
+        Thread.Sleep(TimeSpan.FromSeconds(LevelSettleSeconds));
         foreach (var item in level.Items)
         {
             var from = Screen(LevelLayout.StartPlace(item, a));
             var to = Screen(LevelLayout.HintPlace(item, a));
-            script.Append($"mousemove --window %1 {from.X:0} {from.Y:0} sleep 0.2 mousedown 1 sleep 0.1 ");
+            // The press is repeated until the game logs the item taken: while the items still fly in, one can miss.
+            var taken = false;
+            for (int attempt = 0; attempt < 5 && !taken; attempt++)
+            {
+                Xdo(x.Display!, $"search --sync --name ^SnugPack([[:space:]]|$) mousemove --window %1 {from.X:0} {from.Y:0} sleep 0.2 mousedown 1");
+                taken = GameProcess.WaitForLog(dir.Path, " " + item.Name + "\n", 10);
+                if (!taken) Xdo(x.Display!, "mouseup 1");
+            }
+            Assert.True(taken, $"five presses never took {item.Name}");
+            var script = new System.Text.StringBuilder("search --sync --name ^SnugPack([[:space:]]|$) ");
             for (int i = 1; i <= 6; i++)
             {
                 var p = Vector2.Lerp(from, to, i / 6f);
                 script.Append($"mousemove --window %1 {p.X:0} {p.Y:0} sleep 0.08 ");
             }
-            script.Append("sleep 0.15 mouseup 1 sleep 0.3 ");
+            // A hand rests a moment before letting go, so the contacts catch up with the last move even at a low frame rate.
+            script.Append("sleep 0.5 mouseup 1 sleep 0.3");
+            Xdo(x.Display!, script.ToString());
         }
-        var game = Task.Run(() => GameProcess.Run(dir.Path, x.Display, ["--ads", "off", "--skip-logo", "--frames", "7200"], NullSound(dir), timeoutSeconds: 180,
-            until: log => log.Contains("Log event level_completed[level_num:1]")));
-        Assert.True(GameProcess.WaitForLog(dir.Path, "Log event level_started[level_num:1]"), "the level never started");
-        Xdo(x.Display!, script.ToString());
 
         var run = game.Result;
         Assert.True(run.Ok, run.ToString());

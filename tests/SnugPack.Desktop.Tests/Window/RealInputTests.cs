@@ -29,9 +29,6 @@ public class RealInputTests(XvfbServer x)
     // Seconds after the first screen shows for its motion to settle, with room for a machine busy with other builds.
     internal const string Settle = "1.5";
 
-    // Seconds after the window appears by which the logo has played and the consent popup has settled.
-    private const string SceneReady = "3";
-
     internal static void Xdo(string display, string script)
     {
         var psi = new ProcessStartInfo(Xdotool) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
@@ -66,16 +63,30 @@ public class RealInputTests(XvfbServer x)
     public void A_fresh_start_is_accepted_through_the_real_consent_popup_and_reaches_the_menu()
     {
         using var dir = new TempDir();
-        var game = Task.Run(() => GameProcess.Run(dir.Path, x.Display, ["--ads", "off", "--frames", "420"], NullSound(dir)));
-        // After the logo: the consent row (the Play button shows only once it is ticked), then Play.
-        Xdo(x.Display!, $"search --sync --name ^SnugPack([[:space:]]|$) sleep {SceneReady} mousemove --window %1 270 542 sleep 0.2 click 1 sleep 0.4 mousemove --window %1 270 662 sleep 0.2 click 1");
+        var game = Task.Run(() => GameProcess.Run(dir.Path, x.Display, ["--ads", "off", "--frames", "100000"], NullSound(dir), timeoutSeconds: 180,
+            until: log => log.Contains("Startup: first interactive menu frame")));
+        // After the logo: the consent row (the Play button shows only once it is ticked), then Play. Each press is
+        // repeated until the game says it took it, so a press that lands while the popup still moves in is not lost.
+        Assert.True(GameProcess.WaitForLog(dir.Path, "Log event privacy_shown", 120), "the consent popup never showed");
+        PressUntil(dir.Path, "270 542", "Loader: the consent toggle is on");
+        PressUntil(dir.Path, "270 662", "Firebase: Log event home_screen_enter");
 
         var run = game.Result;
-        Assert.True(run.ExitCode == 0, run.ToString());
-        var log = File.ReadAllText(Path.Combine(dir.Path, "log.txt"));
-        Assert.Contains("Firebase: Log event privacy_shown", log);
-        Assert.Contains("Firebase: Log event home_screen_enter", log);
+        Assert.True(run.Ok, run.ToString());
+        var log = GameProcess.LogOf(dir.Path);
         Assert.Contains("Startup: first interactive menu frame", log);
+        Assert.DoesNotContain("Loader: the consent toggle is off", log);
         Assert.Contains("\"pocketplay_privacyaccepted\": 1", File.ReadAllText(Path.Combine(dir.Path, Program.StoreFile)));
+    }
+
+    // Clicks at a window point until the game's log shows the line the click leads to.
+    private void PressUntil(string dataDir, string point, string line)
+    {
+        for (int attempt = 0; attempt < 5; attempt++)
+        {
+            Xdo(x.Display!, $"search --sync --name ^SnugPack([[:space:]]|$) mousemove --window %1 {point} sleep 0.2 click 1");
+            if (GameProcess.WaitForLog(dataDir, line, 10)) return;
+        }
+        Assert.Fail($"five presses at {point} never led to \"{line}\":\n{GameProcess.LogOf(dataDir)}");
     }
 }

@@ -134,7 +134,7 @@ public class WindowTests(XvfbServer x)
     {
         using var dir = new TempDir();
         var content = Directory.CreateDirectory(dir.File("content")).FullName;
-        foreach (var f in new[] { "art-list.txt", "credits.txt", "items.json" })
+        foreach (var f in new[] { "art-list.txt", "credits.txt", "items.json", "themes.json" })
             File.Copy(Path.Combine(AppContext.BaseDirectory, "content", f), Path.Combine(content, f));
         var levels = Directory.CreateDirectory(Path.Combine(content, "levels")).FullName;
         foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "levels")))
@@ -151,6 +151,37 @@ public class WindowTests(XvfbServer x)
         Assert.Contains("Art: item pictures not found", warning);
         Assert.Empty(run.ErrorLines);
         Assert.True(DistinctColours(Png(shot)) > 300, "flat pictures and the scene are drawn");
+    }
+
+    [WindowTheory]
+    [InlineData("a font cut to 1000 bytes", "Font: ", "cut short")]
+    [InlineData("an unreadable picture", "Art: cannot read ", "denied")]
+    [InlineData("unreadable credits", "Credits: cannot read ", "denied")]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")] // Xvfb, file modes
+    public void Damaged_or_unreadable_content_gives_one_error_line_and_the_game_plays_on(string damage, string line, string reason)
+    {
+        using var dir = new TempDir();
+        var content = dir.CopyOfContent();
+        var picture = Directory.GetFiles(Path.Combine(content, "art"), "*.webp").Order(StringComparer.Ordinal).First();
+        switch (damage)
+        {
+            case "a font cut to 1000 bytes":
+                foreach (var font in Directory.GetFiles(Path.Combine(content, "fonts"), "*.ttf"))
+                    using (var f = new FileStream(font, FileMode.Open)) f.SetLength(1000);
+                break;
+            case "an unreadable picture": File.SetUnixFileMode(picture, UnixFileMode.None); break;
+            default: File.SetUnixFileMode(Path.Combine(content, "credits.txt"), UnixFileMode.None); break;
+        }
+        GameProcess.StoreConsent(dir.Path);
+
+        var run = GameProcess.Run(dir.Path, x.Display, ["--content-dir", content, "--skip-logo", "--ads", "off", "--frames", "100000"], Sound("null", dir),
+            until: log => log.Contains("Startup: first interactive menu frame"), launcher: GameProcess.WithoutReadOverride());
+
+        Assert.True(run.Ok, run.ToString());
+        var error = Assert.Single(run.ErrorLines);
+        Assert.Contains(line, error);
+        Assert.Contains(reason, error);
+        if (damage.Contains("font")) Assert.Contains("using " + FontCache.SystemFont, run.Stdout);
     }
 
     [Fact]

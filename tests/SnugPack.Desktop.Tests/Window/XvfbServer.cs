@@ -72,6 +72,12 @@ public sealed class DragCollection : ICollectionFixture<XvfbServer>
     public const string Name = "Real drags under their own Xvfb";
 }
 
+[CollectionDefinition(Name)]
+public sealed class LaunchCollection : ICollectionFixture<XvfbServer>
+{
+    public const string Name = "Later launches under their own Xvfb";
+}
+
 /// <summary>
 /// A test that opens a real window. Skipped (with the reason) on a machine without Xvfb, except in CI, where a
 /// missing Xvfb must fail rather than hide the tests.
@@ -79,6 +85,16 @@ public sealed class DragCollection : ICollectionFixture<XvfbServer>
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
+    {
+        if (!XvfbServer.IsInstalled && Environment.GetEnvironmentVariable("CI") != "true")
+            Skip = "Xvfb is not installed (apt-get install xvfb libgl1-mesa-dri)";
+    }
+}
+
+/// <summary>A table of window cases; skipped like <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
     {
         if (!XvfbServer.IsInstalled && Environment.GetEnvironmentVariable("CI") != "true")
             Skip = "Xvfb is not installed (apt-get install xvfb libgl1-mesa-dri)";

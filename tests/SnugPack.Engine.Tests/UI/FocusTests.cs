@@ -144,12 +144,18 @@ public sealed class FocusTests : IDisposable
     }
 
     [Fact]
-    public void World_objects_come_first_and_one_that_holds_the_focus_takes_every_action()
+    public void Tab_walks_the_world_objects_alone_the_arrows_reach_the_controls_and_a_holder_takes_every_action()
     {
         var item = new SceneObject("Item");
         var w = item.AddComponent<Holdable>();
         _h.Add(item);
         _h.Step();
+        _h.Key(Key.Tab);
+        Assert.Same(w, Focus.Focused);
+        _h.Key(Key.Tab);
+        Assert.Same(w, Focus.Focused);
+        _h.Key(Key.Up);
+        Assert.Same(_middle, Focus.Focused);
         _h.Key(Key.Tab);
         Assert.Same(w, Focus.Focused);
         _h.Key(Key.Enter);

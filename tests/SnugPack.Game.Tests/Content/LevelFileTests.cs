@@ -5,11 +5,11 @@ namespace SnugPack.Game.Tests.Content;
 public class LevelFileTests
 {
     [Fact]
-    public void The_hundred_levels_load_and_count_within_their_themes()
+    public void The_shipped_levels_load_and_take_their_place_in_their_theme_from_the_table()
     {
         var catalogue = ShippedContent.Catalogue();
-        Assert.Equal(Themes.LastLevel, LevelFile.CountLevels(ShippedContent.Root));
-        foreach (var theme in Themes.All)
+        Assert.Equal(ThemeTable.Shipped.LastLevel, LevelFile.CountLevels(ShippedContent.Root));
+        foreach (var theme in ThemeTable.Shipped.All)
             for (int n = theme.FirstLevel; n <= theme.LastLevel; n++)
             {
                 var load = LevelFile.Load(ShippedContent.Root, n, catalogue);
@@ -19,7 +19,7 @@ public class LevelFileTests
                 Assert.Equal(n == theme.LastLevel, l.ThemeFinal);
                 Assert.All(l.Containers, c => Assert.Equal(theme.ContainerStyle, c.Style));
                 // The last level shows the next theme's box; after the last theme, the first one's, as play wraps.
-                Assert.Equal(n == theme.LastLevel ? (Themes.After(theme) ?? Themes.All[0]).ContainerStyle : null, l.NextThemeBox);
+                Assert.Equal(n == theme.LastLevel ? ThemeTable.Shipped.Following(theme).ContainerStyle : null, l.NextThemeBox);
             }
     }
 
@@ -41,7 +41,7 @@ public class LevelFileTests
 
     private const string Valid = """
         {
-          "level": 3, "currentLevelInTheme": 3, "maxLevels": 10,
+          "level": 3,
           "containers": [ { "name": "Basket", "style": "basket", "position": [0, -2], "inner": [[-1.7, -1.15], [1.7, -1.15], [2, 1.15], [-2, 1.15]] } ],
           "items": [ { "name": "Apple", "item": "apple", "start": [0, 2], "hint": [0, -2] } ]
         }
@@ -61,7 +61,6 @@ public class LevelFileTests
 
     [Theory]
     [InlineData("\"level\": 3", "\"level\": 4", "\"level\" is 4 but the file is 003.json")]
-    [InlineData("\"maxLevels\": 10", "\"maxLevels\": 2", "exceeds \"maxLevels\"")]
     [InlineData("\"item\": \"apple\"", "\"item\": \"anvil\"", "items[0].item \"anvil\" is not in the item catalogue")]
     [InlineData("\"hint\": [0, -2]", "\"hint\": [0]", "items[0].hint is not [x, y]")]
     [InlineData("\"start\": [0, 2]", "\"start\": [0, 2], \"hintList\": \"third\"", "items[0].hintList")]
@@ -69,12 +68,8 @@ public class LevelFileTests
     [InlineData("\"start\": [0, 2]", "\"start\": [0, 2], \"prePacked\": true", "its start must be its hint place")]
     [InlineData("\"style\": \"basket\"", "\"style\": \"crate\"", "containers[0].style \"crate\"")]
     [InlineData("[2, 1.15], [-2, 1.15]", "[-2, 1.15], [2, 1.15]", "containers[0].inner must be a counter-clockwise outline that does not cross itself")]
-    [InlineData("\"maxLevels\": 10,", "\"maxLevels\": 10, \"themeFinal\": true,", "needs \"nextThemeBox\"")]
-    [InlineData("\"maxLevels\": 10,", "\"maxLevels\": 10, \"sounds\": { \"item\": \"moo\" },", "\"sounds.item\"")]
-    [InlineData("\"maxLevels\": 10,", "\"maxLevels\": 10, \"thereIsOneMore\": { \"item\": \"cheese\" },", "thereIsOneMore.hint")]
-    [InlineData("\"currentLevelInTheme\": 3", "\"currentLevelInTheme\": 4", "\"currentLevelInTheme\" is 4 but level 3 is level 3 of theme 1")]
-    [InlineData("\"maxLevels\": 10", "\"maxLevels\": 20", "\"maxLevels\" is 20 but theme 1 has 10 levels")]
-    [InlineData("\"maxLevels\": 10,", "\"maxLevels\": 10, \"themeFinal\": true, \"nextThemeBox\": \"backpack\",", "\"themeFinal\" is set but theme 1 ends at level 10")]
+    [InlineData("\"level\": 3,", "\"level\": 3, \"sounds\": { \"item\": \"moo\" },", "\"sounds.item\"")]
+    [InlineData("\"level\": 3,", "\"level\": 3, \"thereIsOneMore\": { \"item\": \"cheese\" },", "thereIsOneMore.hint")]
     [InlineData("\"level\": 3,", "\"level\": 3, \"level\": 3,", "not JSON")]
     [InlineData("[[-1.7, -1.15], [1.7, -1.15], [2, 1.15], [-2, 1.15]]", "[[-1e20, -1e20], [1e20, -1e20], [1e20, 1e20], [-1e20, 1e20]]", "containers[0].inner has a point farther than")]
     [InlineData("[[-1.7, -1.15], [1.7, -1.15], [2, 1.15], [-2, 1.15]]", "[[0, 0], [1, 0], [1, 0.000001]]", "containers[0].inner encloses less than")]
@@ -90,29 +85,64 @@ public class LevelFileTests
     }
 
     [Theory]
-    [InlineData(10, 10, 10, "false", null, "level 10 ends theme 1, so \"themeFinal\" must be set")]
-    [InlineData(10, 10, 10, "true", "basket", "\"nextThemeBox\" is \"basket\" but the next theme packs into \"backpack\"")]
-    [InlineData(11, 11, 10, "false", null, "\"currentLevelInTheme\" is 11 but level 11 is level 1 of theme 2")]
-    [InlineData(100, 20, 20, "true", "backpack", "the next theme packs into \"basket\"")]
-    [InlineData(101, 1, 20, "false", null, "level 101 belongs to no theme")]
-    public void The_theme_fields_must_match_the_theme_table(int level, int inTheme, int maxLevels, string final, string? next, string problem)
+    // An older file stores what the table implies: it loads with the table's values, noting only what disagrees.
+    [InlineData(3, "\"currentLevelInTheme\": 3, \"maxLevels\": 10, \"themeFinal\": false,", new string[0])]
+    [InlineData(10, "\"currentLevelInTheme\": 10, \"maxLevels\": 10, \"themeFinal\": true, \"nextThemeBox\": \"backpack\",", new string[0])]
+    [InlineData(10, "\"themeFinal\": false,", new[] { "\"themeFinal\" is false, the table says true" })]
+    [InlineData(10, "\"themeFinal\": true, \"nextThemeBox\": \"basket\",", new[] { "\"nextThemeBox\" is \"basket\", the table says \"backpack\"" })]
+    [InlineData(11, "\"currentLevelInTheme\": 11, \"maxLevels\": 20,", new[] { "\"currentLevelInTheme\" is 11, the table says 1", "\"maxLevels\" is 20, the table says 10" })]
+    [InlineData(12, "\"nextThemeBox\": \"toybox\",", new[] { "\"nextThemeBox\" is \"toybox\", the table says null" })]
+    public void A_level_that_still_stores_theme_fields_loads_with_the_tables_values_noting_what_disagrees(int level, string stored, string[] stale)
     {
-        var head = $"\"level\": {level}, \"currentLevelInTheme\": {inTheme}, \"maxLevels\": {maxLevels}, \"themeFinal\": {final},"
-            + (next == null ? "" : $" \"nextThemeBox\": \"{next}\",");
-        var json = Valid.Replace("\"level\": 3, \"currentLevelInTheme\": 3, \"maxLevels\": 10,", head);
         var problems = new List<string>();
-        Assert.Null(LevelFile.Parse(json, level, ShippedContent.Catalogue(), problems));
-        Assert.Contains(problems, p => p.Contains(problem, StringComparison.Ordinal));
-
-        // The same file with the table's values loads.
-        var theme = Themes.Of(Math.Min(level, Themes.LastLevel))!;
-        if (level > Themes.LastLevel) return;
-        var last = level == theme.LastLevel;
-        var fixedHead = $"\"level\": {level}, \"currentLevelInTheme\": {theme.LevelInTheme(level)}, \"maxLevels\": {theme.LevelCount}, \"themeFinal\": {(last ? "true" : "false")},"
-            + (last ? $" \"nextThemeBox\": \"{(Themes.After(theme) ?? Themes.All[0]).ContainerStyle}\"," : "");
-        problems.Clear();
-        Assert.NotNull(LevelFile.Parse(Valid.Replace("\"level\": 3, \"currentLevelInTheme\": 3, \"maxLevels\": 10,", fixedHead), level, ShippedContent.Catalogue(), problems));
+        var notes = new List<string>();
+        var data = LevelFile.Parse(Valid.Replace("\"level\": 3,", $"\"level\": {level}, {stored}"), level, ShippedContent.Catalogue(), problems, ThemeTable.Shipped, notes);
         Assert.Empty(problems);
+        Assert.Equal(stale, notes);
+        var theme = ThemeTable.Shipped.Of(level)!;
+        Assert.Equal((theme.LevelInTheme(level), theme.LevelCount, level == theme.LastLevel), (data!.CurrentLevelInTheme, data.MaxLevels, data.ThemeFinal));
+        Assert.Equal(level == theme.LastLevel ? ThemeTable.Shipped.Following(theme).ContainerStyle : null, data.NextThemeBox);
+    }
+
+    [Fact]
+    public void A_level_beyond_the_last_theme_does_not_load()
+    {
+        var problems = new List<string>();
+        var last = ThemeTable.Shipped.LastLevel;
+        Assert.Null(LevelFile.Parse(Valid.Replace("\"level\": 3,", $"\"level\": {last + 1},"), last + 1, ShippedContent.Catalogue(), problems));
+        Assert.Contains($"level {last + 1} belongs to no theme (the themes end at level {last})", problems);
+    }
+
+    [Fact]
+    public void Older_files_whose_stored_theme_fields_disagree_are_named_in_one_warning_line_and_play_as_the_table_says()
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.File("levels"));
+        foreach (var file in new[] { ItemCatalogue.FileName, ThemeTable.FileName })
+            File.Copy(Path.Combine(ShippedContent.Root, file), dir.File(file));
+        for (int n = 1; n <= 3; n++) File.Copy(Path.Combine(ShippedContent.Root, "levels", LevelFile.FileName(n)), dir.File("levels/" + LevelFile.FileName(n)));
+        void Store(int n, string fields)
+        {
+            var path = dir.File("levels/" + LevelFile.FileName(n));
+            File.WriteAllText(path, File.ReadAllText(path).Replace($"\"level\": {n},", $"\"level\": {n}, {fields}"));
+        }
+        Store(1, "\"currentLevelInTheme\": 1, \"maxLevels\": 10,");
+        Store(2, "\"maxLevels\": 12,");
+        Store(3, "\"themeFinal\": true, \"currentLevelInTheme\": 9,");
+
+        var log = new Log { WriteToConsole = false };
+        using var rt = new Runtime(new RuntimeOptions { ContentRoot = dir.Path, Log = log });
+        var content = GameContent.Load(rt, null);
+
+        Assert.All(content.Levels, l => Assert.True(l.Ok));
+        Assert.Equal([1, 2, 3], content.Levels.Select(l => l.Data!.CurrentLevelInTheme));
+        var warning = Assert.Single(log.Lines, l => l.Text.Contains("theme fields"));
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("2 level file(s)", warning.Text);
+        Assert.Contains("002.json: \"maxLevels\" is 12, the table says 10", warning.Text);
+        Assert.Contains("003.json: \"currentLevelInTheme\" is 9, the table says 3, \"themeFinal\" is true, the table says false", warning.Text);
+        Assert.DoesNotContain("001.json", warning.Text);
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
     }
 
     [Theory]
@@ -146,6 +176,7 @@ public class LevelFileTests
         using var dir = new TempDir();
         Directory.CreateDirectory(dir.File("levels"));
         var items = File.ReadAllText(Path.Combine(ShippedContent.Root, ItemCatalogue.FileName));
+        File.Copy(Path.Combine(ShippedContent.Root, ThemeTable.FileName), dir.File(ThemeTable.FileName));
         for (int n = 1; n <= 3; n++)
             File.Copy(Path.Combine(ShippedContent.Root, "levels", LevelFile.FileName(n)), dir.File("levels/" + LevelFile.FileName(n)));
         var first = ShippedContent.Level(1).Items[0].ItemId;
@@ -178,6 +209,7 @@ public class LevelFileTests
         using var dir = new TempDir();
         Directory.CreateDirectory(dir.File("levels"));
         File.Copy(Path.Combine(ShippedContent.Root, ItemCatalogue.FileName), dir.File(ItemCatalogue.FileName));
+        File.Copy(Path.Combine(ShippedContent.Root, ThemeTable.FileName), dir.File(ThemeTable.FileName));
         File.Copy(Path.Combine(ShippedContent.Root, "levels", "001.json"), dir.File("levels/001.json"));
         File.WriteAllText(dir.File("levels/002.json"), "{}");
         File.Copy(Path.Combine(ShippedContent.Root, "levels", "003.json"), dir.File("levels/003.json"));
@@ -242,6 +274,7 @@ public class LevelFileTests
         using var dir = new TempDir();
         Directory.CreateDirectory(dir.File("levels"));
         File.Copy(Path.Combine(ShippedContent.Root, ItemCatalogue.FileName), dir.File(ItemCatalogue.FileName));
+        File.Copy(Path.Combine(ShippedContent.Root, ThemeTable.FileName), dir.File(ThemeTable.FileName));
         foreach (var n in new[] { 1, 2, 4 })
             File.Copy(Path.Combine(ShippedContent.Root, "levels", LevelFile.FileName(n)), dir.File("levels/" + LevelFile.FileName(n)));
 

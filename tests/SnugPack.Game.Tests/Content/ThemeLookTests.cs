@@ -8,17 +8,17 @@ public class ThemeLookTests
     [Fact]
     public void The_themes_follow_one_another_from_level_one_without_gap_or_overlap()
     {
-        Assert.Equal(1, Themes.All[0].FirstLevel);
-        for (int t = 1; t < Themes.All.Length; t++)
+        Assert.Equal(1, ThemeTable.Shipped.All[0].FirstLevel);
+        for (int t = 1; t < ThemeTable.Shipped.Count; t++)
         {
-            Assert.Equal(t + 1, Themes.All[t].Number);
-            Assert.Equal(Themes.All[t - 1].LastLevel + 1, Themes.All[t].FirstLevel);
+            Assert.Equal(t + 1, ThemeTable.Shipped.All[t].Number);
+            Assert.Equal(ThemeTable.Shipped.All[t - 1].LastLevel + 1, ThemeTable.Shipped.All[t].FirstLevel);
         }
-        Assert.Equal(Themes.All.Length, Themes.All.Select(t => t.ContainerStyle).Distinct().Count());
+        Assert.Equal(ThemeTable.Shipped.Count, ThemeTable.Shipped.All.Select(t => t.ContainerStyle).Distinct().Count());
         foreach (var (level, theme) in new[] { (1, 1), (10, 1), (11, 2), (40, 3), (41, 4), (100, 6) })
-            Assert.Equal(theme, Themes.Of(level)!.Number);
-        Assert.Null(Themes.Of(0));
-        Assert.Null(Themes.Of(Themes.LastLevel + 1));
+            Assert.Equal(theme, ThemeTable.Shipped.Of(level)!.Number);
+        Assert.Null(ThemeTable.Shipped.Of(0));
+        Assert.Null(ThemeTable.Shipped.Of(ThemeTable.Shipped.LastLevel + 1));
     }
 
     [Fact]
@@ -27,8 +27,8 @@ public class ThemeLookTests
         using var w = new GameWorld();
         w.Settle(0.5f);
         bool Unlocked(ThemeInfo t) => w.Flow.levelThemes[t.Number].GetComponent<ThemeUnlocker>()!.unlocked;
-        Assert.True(Unlocked(Themes.All[0]));
-        foreach (var theme in Themes.All.Skip(1))
+        Assert.True(Unlocked(ThemeTable.Shipped.All[0]));
+        foreach (var theme in ThemeTable.Shipped.All.Skip(1))
         {
             w.Flow.highestUnlocked = theme.FirstLevel - 1;
             w.Settle(0.1f);
@@ -45,7 +45,7 @@ public class ThemeLookTests
         using var w = new GameWorld(resumeLevel: 10);
         w.Settle(1f);
         Assert.Equal("Level 010", w.Flow.levelClone!.Name);
-        var (picnic, school) = (Themes.All[0], Themes.All[1]);
+        var (picnic, school) = (ThemeTable.Shipped.All[0], ThemeTable.Shipped.All[1]);
         AssertLook(w, picnic);
 
         // The next theme's music is made ahead while the theme's last level plays.

@@ -68,7 +68,7 @@ public class WinMomentTests
         Assert.InRange(burst.Age, 0f, 0.25f); // started again
         Assert.True(burst.LivePieces > 0);
         Assert.Equal("Picnic done!", Text(w, WinScreen.HeadingPath));
-        Assert.Equal("Level 10 · " + Themes.All[1].Title + " unlocked!", Text(w, WinScreen.LevelPath));
+        Assert.Equal("Level 10 · " + ThemeTable.Shipped.All[1].Title + " unlocked!", Text(w, WinScreen.LevelPath));
         Assert.Equal("10/10", Text(w, WinScreen.CountPath));
     }
 }

@@ -133,26 +133,29 @@ public sealed class ScreenTests : IDisposable
         Assert.Equal(second, scene.Flow.inGameSettingsBG2!.ActiveSelf);
     }
 
+    // Each theme of the table at the level before its first (still locked) and at its first (open).
+    public static TheoryData<int, int> UnlockCases()
+    {
+        var cases = new TheoryData<int, int>();
+        foreach (var t in ThemeTable.Shipped.All)
+        {
+            if (t.Number > 1) cases.Add(t.FirstLevel - 1, t.Number - 1);
+            cases.Add(t.FirstLevel, t.Number);
+        }
+        cases.Add(ThemeTable.Shipped.LastLevel, ThemeTable.Shipped.Count);
+        return cases;
+    }
+
     [Theory]
-    [InlineData(1, 1)]
-    [InlineData(10, 1)]
-    [InlineData(11, 2)]
-    [InlineData(20, 2)]
-    [InlineData(21, 3)]
-    [InlineData(40, 3)]
-    [InlineData(41, 4)]
-    [InlineData(61, 5)]
-    [InlineData(80, 5)]
-    [InlineData(81, 6)]
-    [InlineData(100, 6)]
+    [MemberData(nameof(UnlockCases))]
     public void Themes_unlock_as_the_highest_unlocked_level_passes_their_first_level(int highest, int unlockedThemes)
     {
         Unlock(highest);
-        var scene = FlowLevels.Scene(FlowLevels.Make(100)).Start(_world);
+        var scene = FlowLevels.Scene(FlowLevels.Make(ThemeTable.Shipped.LastLevel)).Start(_world);
         _world.Harness.Step();
 
         var flags = scene.Flow.levelThemes.Skip(1).Select(t => t.GetComponent<ThemeUnlocker>()!.unlocked).ToArray();
-        Assert.Equal(Enumerable.Range(1, 6).Select(t => t <= unlockedThemes), flags);
+        Assert.Equal(Enumerable.Range(1, ThemeTable.Shipped.Count).Select(t => t <= unlockedThemes), flags);
         Assert.Null(scene.Flow.levelThemes[0].GetComponent<ThemeUnlocker>());
 
         // Only ever set: a lower number later takes no theme back.

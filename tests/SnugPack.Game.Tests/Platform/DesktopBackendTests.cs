@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using System.Text;
 using Pocketplay;
 using SnugPack.Engine;
@@ -145,8 +146,12 @@ public class DesktopBackendTests
         Assert.True(DesktopDeepLinks.TryForward(dir.Path, "https://a.example/ok", out _, transport));
         Assert.True(arrived.Wait(TimeSpan.FromSeconds(10)), string.Join("\n", log.Lines.Select(l => l.Text)));
 
+        // Connections are served side by side, so the refusals may be logged after the good link arrived.
+        int Refused() => log.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.StartsWith("DeepLinks: refusing", StringComparison.Ordinal));
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (Refused() < 3 && DateTime.UtcNow < deadline) Thread.Sleep(10);
         lock (got) Assert.Equal(["https://a.example/ok"], got);
-        Assert.Equal(3, log.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.StartsWith("DeepLinks: refusing", StringComparison.Ordinal)));
+        Assert.Equal(3, Refused());
     }
 
     // The pipe's first-instance rule is Windows' own (.NET's pipes on Linux share one socket within a process); CI
@@ -197,6 +202,110 @@ public class DesktopBackendTests
         Assert.True(links.IsListening);
         links.Dispose();
         Assert.False(File.Exists(path));
+    }
+
+    [Fact]
+    public void Silent_connections_do_not_hold_up_a_link_sent_after_them()
+    {
+        using var dir = new TempDir();
+        var log = new Log { WriteToConsole = false };
+        using var links = new DesktopDeepLinks(dir.Path, log);
+        links.Start();
+        using var arrived = new SemaphoreSlim(0);
+        links.DynamicLinkReceived += (_, _) => arrived.Release();
+        var silent = Enumerable.Range(0, 20).Select(_ => Connect(dir.Path)).ToList();
+        try
+        {
+            Assert.True(DesktopDeepLinks.TryForward(dir.Path, "https://a.example/after-the-silent-ones", out var error), error);
+            Assert.True(arrived.Wait(TimeSpan.FromSeconds(30)), "the link never arrived");
+            // Served one at a time, the link would come only after every silent connection had been dropped.
+            Assert.Contains(silent, s => !ClosedByPeer(s));
+        }
+        finally
+        {
+            foreach (var s in silent) s.Dispose();
+        }
+    }
+
+    [Fact]
+    public void A_sender_that_trickles_its_link_is_dropped_at_the_whole_message_deadline()
+    {
+        using var dir = new TempDir();
+        var log = new Log { WriteToConsole = false };
+        using var links = new DesktopDeepLinks(dir.Path, log);
+        links.Start();
+        using var s = Connect(dir.Path);
+        var started = DateTime.UtcNow;
+        var dropped = false;
+        // One byte every 50 ms never lets a per-read time-out expire; a deadline for the whole message does.
+        foreach (var b in Encoding.ASCII.GetBytes("https://a.example/" + new string('x', 1000)))
+        {
+            if (ClosedByPeer(s) || !TrySendByte(s, b)) { dropped = true; break; }
+            Thread.Sleep(50);
+        }
+        Assert.True(dropped, $"the trickling sender was still being read after {(DateTime.UtcNow - started).TotalSeconds:0} s");
+        Assert.True(log.Contains("not sent whole within 2 s"), string.Join("\n", log.Lines.Select(l => l.Text)));
+    }
+
+    [Fact]
+    public void With_every_slot_held_a_later_sender_waits_for_one_and_its_link_still_arrives()
+    {
+        using var dir = new TempDir();
+        var log = new Log { WriteToConsole = false };
+        using var links = new DesktopDeepLinks(dir.Path, log, messageDeadline: TimeSpan.FromSeconds(1));
+        links.Start();
+        using var arrived = new SemaphoreSlim(0);
+        links.DynamicLinkReceived += (_, _) => arrived.Release();
+        var silent = Enumerable.Range(0, DesktopDeepLinks.MaxConnections).Select(_ => Connect(dir.Path)).ToList();
+        try
+        {
+            Assert.True(DesktopDeepLinks.TryForward(dir.Path, "https://a.example/waited", out var error), error);
+            Assert.True(arrived.Wait(TimeSpan.FromSeconds(60)), "the link waiting for a free slot was lost");
+            Assert.True(log.Contains("not sent whole within 1 s"), "the link arrived before any slot was freed: the bound does not hold");
+        }
+        finally
+        {
+            foreach (var s in silent) s.Dispose();
+        }
+    }
+
+    [Fact]
+    public void A_launch_without_a_link_asks_the_running_game_to_show_its_window_and_delivers_no_link()
+    {
+        using var dir = new TempDir();
+        var log = new Log { WriteToConsole = false };
+        using var links = new DesktopDeepLinks(dir.Path, log);
+        Assert.False(DesktopDeepLinks.TryBringForward(dir.Path, out _));
+        links.Start();
+        var urls = new List<string>();
+        using var shown = new SemaphoreSlim(0);
+        links.DynamicLinkReceived += (_, e) => { lock (urls) urls.Add(e.Url); };
+        links.ShowRequested += () => shown.Release();
+
+        Assert.True(DesktopDeepLinks.TryBringForward(dir.Path, out var error), error);
+        Assert.True(shown.Wait(TimeSpan.FromSeconds(10)), "the show request was not delivered");
+        lock (urls) Assert.Empty(urls);
+        Assert.DoesNotContain(log.Lines, l => l.Level != LogLevel.Info);
+    }
+
+    private static Socket Connect(string dataDir)
+    {
+        var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        s.Connect(new UnixDomainSocketEndPoint(DesktopDeepLinks.SocketPath(dataDir)));
+        return s;
+    }
+
+    // The listener has closed its end: readable with nothing to read.
+    private static bool ClosedByPeer(Socket s)
+    {
+        try { return s.Poll(0, SelectMode.SelectRead) && s.Available == 0; }
+        catch (SocketException) { return true; }
+    }
+
+    private static bool TrySendByte(Socket s, byte b)
+    {
+        try { return s.Send([b]) == 1; }
+        catch (SocketException) { return false; }
     }
 
     private static void Send(ILinkTransport transport, string text)

@@ -96,7 +96,6 @@ public sealed class KeyboardScreensTests : IDisposable
         H.StepUntil(() => f.Pack!.box?.GetComponent<Animator>()?.CurrentStateName == "idle", 300);
         H.StepSeconds(1f);
 
-        // Items come before the top bar's buttons.
         Key(SnugPack.Engine.Key.Tab);
         var key = Assert.IsType<KeyItem>(Focus.Focused);
         var drag = key.GetComponent<DragAndDrop>()!;
@@ -125,7 +124,16 @@ public sealed class KeyboardScreensTests : IDisposable
         Assert.False(drag.isBeingHeld);
         Assert.Equal(-0.1f, (drag.Transform.Position - start).Y, 3);
 
-        Press("Game/InGame/TopBar/SettingsButton");
+        // Tab stays among the items; the arrows lead up to the top bar.
+        Key(SnugPack.Engine.Key.Tab);
+        Assert.IsType<KeyItem>(Focus.Focused);
+        Key(SnugPack.Engine.Key.Up);
+        Key(SnugPack.Engine.Key.Up);
+        var gear = _s.Get("Game/InGame/TopBar/SettingsButton").GetComponent<Selectable>();
+        for (int i = 0; i < 3 && Focus.Focused != gear; i++) Key(SnugPack.Engine.Key.Right);
+        for (int i = 0; i < 3 && Focus.Focused != gear; i++) Key(SnugPack.Engine.Key.Left);
+        Assert.Same(gear, Focus.Focused);
+        Key(SnugPack.Engine.Key.Enter, settle: 0.4f);
         Assert.True(f.inGameSettingsUI.IsShowing);
         Assert.False(drag.Enabled);
         Key(SnugPack.Engine.Key.Escape, settle: 0.4f);

@@ -16,12 +16,12 @@ public sealed class MenuScreensTests
             f.themeSelectUI, f.winUI, f.transitionUI, f.comingSoonUI, f.hintButton, f.trashButton, f.trashButtonlid, f.trashButtonAd,
             f.trashTutorial, f.levelParent, f.progressBar, f.particleEffect };
         Assert.All(screens, o => Assert.True(SceneObject.Exists(o)));
-        Assert.Equal(7, f.levelThemes.Length);
+        Assert.Equal(ThemeTable.Shipped.Count + 1, f.levelThemes.Length);
         Assert.All(f.levelThemes.Skip(1), t => Assert.NotNull(t.GetComponent<ThemeUnlocker>()));
-        Assert.Equal(6, f.levelSubMenu.Length);
+        Assert.Equal(ThemeTable.Shipped.Count, f.levelSubMenu.Length);
         Assert.Equal(f.LevelCount, f.unlockedLevels.Length);
         Assert.All(f.unlockedLevels, m => Assert.NotNull(m.Parent!.GetComponent<Button>()));
-        Assert.Equal(f.unlockedLevels.Take(10), f.levelThemes[1].GetComponent<ThemeUnlocker>()!.levelsInTheme);
+        Assert.Equal(f.unlockedLevels.Take(ThemeTable.Shipped[0].LevelCount), f.levelThemes[1].GetComponent<ThemeUnlocker>()!.levelsInTheme);
         Assert.NotNull(f.completedSprite);
         Assert.NotNull(f.lockedSprite);
         var m = f.menuButtons;
@@ -110,7 +110,7 @@ public sealed class MenuScreensTests
         else
         {
             target = f.levelThemes[2];
-            message = "Finish level 10 to open " + Themes.All[1].Title;
+            message = "Finish level 10 to open " + ThemeTable.Shipped.All[1].Title;
             notePath = "Game/ThemeSelect/Content/LockedNote";
         }
         var x = target.Transform.LocalPosition.X;

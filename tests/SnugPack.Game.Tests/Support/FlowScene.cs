@@ -7,7 +7,7 @@ namespace SnugPack.Game.Tests.Support;
 /// <see cref="FlowWiring"/>: a root "Game" carrying the <see cref="LevelChange"/>, a level parent at the origin, and
 /// one object per screen, popup (one per row of <see cref="Popups.All"/>) and button it names.
 /// Popups, the win screen and the particles start hidden; objects whose animation flags the rules set carry an
-/// animator, those that play sounds a sound source, labels a text, marks an image (their parents, the level buttons, a button), theme buttons 1 to 6 a
+/// animator, those that play sounds a sound source, labels a text, marks an image (their parents, the level buttons, a button), theme buttons 1 to the last theme of the shipped table a
 /// <see cref="ThemeUnlocker"/> and the progress bar a <see cref="levelProgress"/>.
 /// </summary>
 public sealed class FlowScene
@@ -41,14 +41,15 @@ public sealed class FlowScene
         Progress.levelArray = Root;
         var menus = new MenuParts(
             Child("ThemeSelect", active: false),
-            Enumerable.Range(0, 7).Select(t => Theme(t)).ToArray(),
-            Enumerable.Range(1, 6).Select(t => Child("LevelPage" + t, active: false)).ToArray(),
+            Enumerable.Range(0, ThemeTable.Shipped.Count + 1).Select(t => Theme(t)).ToArray(),
+            Enumerable.Range(1, ThemeTable.Shipped.Count).Select(t => Child("LevelPage" + t, active: false)).ToArray(),
             Enumerable.Range(1, levels.Count).Select(n => Mark(n)).ToArray(),
             Art.Completed, Art.LockedMark, menuSettings, inGameSettings, SoundPictures: null);
 
         Wiring = new FlowWiring
         {
             Levels = levels.ToArray(),
+            Themes = ThemeTable.Shipped,
             LevelParent = Child("Levels"),
             Particles = Child("Particles", active: false),
             Transition = Child("Transition"),

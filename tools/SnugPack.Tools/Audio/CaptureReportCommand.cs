@@ -24,10 +24,10 @@ internal static class CaptureReportCommand
     public static int Run(Args args, TextWriter output)
     {
         if (args.Words.Count != 3) throw new UsageException("audio capture-report needs the recording: audio capture-report WAV");
-        var theme = args.Int("--theme", 1, 1, Themes.All.Length);
+        var theme = args.Int("--theme", 1, 1, ThemeTable.Shipped.Count);
         args.RejectUnknown();
         var (left, right, rate) = ReadWav(args.Words[2]);
-        var music = MusicLoop.Make(Themes.All[theme - 1].MusicTranspose);
+        var music = MusicLoop.Make(ThemeTable.Shipped[theme - 1].MusicTranspose);
         var a = CaptureAnalysis.Run(left, right, rate, music.Samples, Sounds.Make(Sounds.Hint).Samples, Sounds.Make(Sounds.LevelStart).Samples);
         var ci = CultureInfo.InvariantCulture;
         output.WriteLine(string.Format(ci, "recorded {0:0.0} s; sound from {1:0.00} s to {2:0.00} s; peak {3:0.0} dBFS",

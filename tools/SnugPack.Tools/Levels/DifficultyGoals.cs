@@ -20,10 +20,10 @@ internal static class DifficultyGoals
     public const float MaxLateGreedy = 0.10f, MaxFinaleGreedy = 0.05f, MinConcave = 0.35f, MinSpan = 4f;
 
     /// <summary>Every theme whose levels are all measured that misses a goal, one line each.</summary>
-    public static List<string> Problems(IReadOnlyList<PuzzleMeasure> measures)
+    public static List<string> Problems(IReadOnlyList<PuzzleMeasure> measures, ThemeTable themes)
     {
         var problems = new List<string>();
-        foreach (var theme in Themes.All)
+        foreach (var theme in themes.All)
         {
             var own = Own(measures, theme);
             if (own.Count < theme.LevelCount) continue;
@@ -40,9 +40,9 @@ internal static class DifficultyGoals
     }
 
     /// <summary>One line per theme: its greedy and random win rates from first to last level and its rank correlation.</summary>
-    public static IEnumerable<string> ThemeLines(IReadOnlyList<PuzzleMeasure> measures)
+    public static IEnumerable<string> ThemeLines(IReadOnlyList<PuzzleMeasure> measures, ThemeTable themes)
     {
-        foreach (var theme in Themes.All)
+        foreach (var theme in themes.All)
         {
             var own = Own(measures, theme);
             if (own.Count < 2) continue;
@@ -50,20 +50,20 @@ internal static class DifficultyGoals
         }
     }
 
-    public static (float LateGreedy, float FinaleGreedy, float Concave, float Span) Figures(IReadOnlyList<PuzzleMeasure> measures, ItemCatalogue catalogue)
+    public static (float LateGreedy, float FinaleGreedy, float Concave, float Span) Figures(IReadOnlyList<PuzzleMeasure> measures, ItemCatalogue catalogue, ThemeTable themes)
     {
         var late = new List<float>();
-        foreach (var theme in Themes.All.Where(t => t.Number >= 3))
+        foreach (var theme in themes.All.Where(t => t.Number >= 3))
             late.AddRange(Own(measures, theme).Where(m => theme.LevelInTheme(m.Level) > theme.LevelCount * 3 / 4).Select(m => m.GreedyWin * 100f));
-        var finales = measures.Where(m => Themes.Of(m.Level) is { } t && t.LastLevel == m.Level).Select(m => m.GreedyWin * 100f).ToList();
+        var finales = measures.Where(m => themes.Of(m.Level) is { } t && t.LastLevel == m.Level).Select(m => m.GreedyWin * 100f).ToList();
         var concave = catalogue.Items.Count == 0 ? 0f : catalogue.Items.Count(i => AlphaOutline.IsConcave(i.Polygon)) / (float)catalogue.Items.Count;
         return (Median(late), Median(finales), concave, Median(measures.Select(m => m.AreaSpan).ToList()));
     }
 
     /// <summary>The summary line, printed last by levels validate.</summary>
-    public static string Summary(IReadOnlyList<PuzzleMeasure> measures, ItemCatalogue catalogue)
+    public static string Summary(IReadOnlyList<PuzzleMeasure> measures, ItemCatalogue catalogue, ThemeTable themes)
     {
-        var (a, b, c, d) = Figures(measures, catalogue);
+        var (a, b, c, d) = Figures(measures, catalogue, themes);
         return Inv($"difficulty: late-greedy={a:0.0} finale-greedy={b:0.0} concave={c:0.00} span={d:0.0}");
     }
 

@@ -27,7 +27,8 @@ internal static class GenerateCommand
         ToolPaths.OutputFolder(outDir);
         var catalogue = ToolPaths.Catalogue(content, log);
         if (catalogue.Items.Count == 0) throw new ToolException($"no item catalogue in {content}");
-        var generator = new LevelGenerator(catalogue);
+        var themes = ThemeTable.Load(content, log);
+        var generator = new LevelGenerator(catalogue, themes);
         var reports = new ConcurrentDictionary<int, string>();
         var failures = new ConcurrentDictionary<int, string>();
         Parallel.For(range.First, range.Last + 1, n =>
@@ -38,18 +39,18 @@ internal static class GenerateCommand
                 string report;
                 if (restart)
                 {
-                    var load = LevelFile.Load(content, n, catalogue);
+                    var load = LevelFile.Load(content, n, catalogue, themes);
                     if (!load.Ok) throw new ToolException($"level {n} does not load: {string.Join("; ", load.Problems)}");
                     level = generator.Restart(load.Data!, seed);
                     report = "new start places";
                 }
-                else level = generator.Generate(LevelGenerator.PlanFor(n), seed, out report);
+                else level = generator.Generate(LevelGenerator.PlanFor(n, themes), seed, out report);
                 File.WriteAllText(Path.Combine(outDir, LevelFile.FileName(n)), LevelJson.Write(level));
                 reports[n] = report;
             }
             catch (ToolException e) { failures[n] = e.Message; }
         });
-        if (!restart) KeepFinalesHardest(range, generator, seed, outDir, catalogue, reports, failures);
+        if (!restart) KeepFinalesHardest(range, generator, themes, seed, outDir, catalogue, reports, failures);
         for (int n = range.First; n <= range.Last; n++)
             output.WriteLine(failures.TryGetValue(n, out var why) ? $"level {n}: {why}" : $"level {n}: {reports[n]}");
         return failures.IsEmpty ? 0 : 1;
@@ -59,17 +60,17 @@ internal static class GenerateCommand
     /// A theme's last level is its hardest: every level of the range that came out as hard as its theme's last level
     /// (when that was made too) is made again, kept above the last level's greedy win rate.
     /// </summary>
-    private static void KeepFinalesHardest((int First, int Last) range, LevelGenerator generator, int seed, string outDir, ItemCatalogue catalogue,
+    private static void KeepFinalesHardest((int First, int Last) range, LevelGenerator generator, ThemeTable themes, int seed, string outDir, ItemCatalogue catalogue,
         ConcurrentDictionary<int, string> reports, ConcurrentDictionary<int, string> failures)
     {
         PuzzleMeasure? Measure(int n)
         {
             var problems = new List<string>();
-            var data = LevelFile.Parse(File.ReadAllText(Path.Combine(outDir, LevelFile.FileName(n))), n, catalogue, problems);
+            var data = LevelFile.Parse(File.ReadAllText(Path.Combine(outDir, LevelFile.FileName(n))), n, catalogue, problems, themes);
             return data != null && problems.Count == 0 ? PuzzleMeasure.Of(data, catalogue) : null;
         }
         var again = new List<(int Level, float Floor)>();
-        foreach (var theme in Themes.All.Where(t => t.LastLevel >= range.First && t.LastLevel <= range.Last && reports.ContainsKey(t.LastLevel)))
+        foreach (var theme in themes.All.Where(t => t.LastLevel >= range.First && t.LastLevel <= range.Last && reports.ContainsKey(t.LastLevel)))
         {
             if (Measure(theme.LastLevel) is not { } finale) continue;
             for (int n = Math.Max(range.First, theme.FirstLevel); n < theme.LastLevel; n++)
@@ -79,7 +80,7 @@ internal static class GenerateCommand
         {
             try
             {
-                var level = generator.Generate(LevelGenerator.PlanFor(redo.Level) with { Floor = redo.Floor }, seed, out var report);
+                var level = generator.Generate(LevelGenerator.PlanFor(redo.Level, themes) with { Floor = redo.Floor }, seed, out var report);
                 File.WriteAllText(Path.Combine(outDir, LevelFile.FileName(redo.Level)), LevelJson.Write(level));
                 reports[redo.Level] = report + " (made again: easier than its theme's last level)";
             }

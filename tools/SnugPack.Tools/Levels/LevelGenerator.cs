@@ -31,8 +31,13 @@ internal sealed class LevelGenerator
     public const int DesignTries = 80;
 
     private readonly ItemCatalogue _catalogue;
+    private readonly ThemeTable _themes;
 
-    public LevelGenerator(ItemCatalogue catalogue) => _catalogue = catalogue;
+    public LevelGenerator(ItemCatalogue catalogue, ThemeTable? themes = null)
+    {
+        _catalogue = catalogue;
+        _themes = themes ?? ThemeTable.Shipped;
+    }
 
     public enum Mechanic { None, PrePacked, SecondBox, Forgotten }
 
@@ -46,17 +51,21 @@ internal sealed class LevelGenerator
     /// <remarks><see cref="Floor"/>: a win rate the level must stay above (so that it stays easier than its theme's last level).</remarks>
     public sealed record Plan(int Level, ThemeInfo Theme, int Count, float[] Angles, Mechanic Special, Shape Shape, float Target, string Idea, float Floor = -1f);
 
-    /// <summary>The greedy win rate aimed at through a theme: high at its start, falling steeply, lowest at its end.</summary>
-    public static float TargetFor(float q) => q >= 1f ? 0f : 0.85f * MathF.Pow(1f - q, 1.5f) + 0.02f;
+    /// <summary>
+    /// The greedy win rate aimed at through a theme, from its plan: high at its start, falling steeply, and at its last
+    /// level as low as the planner can still pack (0).
+    /// </summary>
+    public static float TargetFor(DifficultyPlan plan, float q) =>
+        q >= 1f ? 0f : plan.LastGreedy + (plan.FirstGreedy - plan.LastGreedy) * MathF.Pow(1f - q, 1.5f);
 
-    /// <summary>The difficulty plan of a level: within each theme the count rises, the tilts widen, the target falls.</summary>
-    public static Plan PlanFor(int level)
+    /// <summary>The difficulty plan of a level, from its theme's row: the count rises, the tilts widen, the target falls.</summary>
+    public static Plan PlanFor(int level, ThemeTable? themes = null)
     {
-        var theme = Themes.Of(level) ?? throw new ToolException($"level {level} belongs to no theme");
+        var theme = (themes ?? ThemeTable.Shipped).Of(level) ?? throw new ToolException($"level {level} belongs to no theme");
         var j = theme.LevelInTheme(level);
         var q = theme.LevelCount == 1 ? 1f : (j - 1f) / (theme.LevelCount - 1f);
-        var (c0, c1) = theme.Number switch { 1 => (5, 8), 2 => (6, 9), 3 => (6, 10), 4 => (7, 10), _ => (7, 11) };
-        var special = SpecialOf(theme, j);
+        var (c0, c1) = (theme.Plan.FewestItems, theme.Plan.MostItems);
+        var special = SpecialOf(theme.Plan, j);
         var count = (int)MathF.Round(c0 + (c1 - c0) * q) + (j == theme.LevelCount ? 1 : 0);
         float[] angles = q < 0.2f ? [0f] : q < 0.5f ? [0f, 90f, 15f, -15f] : [0f, 15f, -15f, 30f, -30f, 45f, -45f, 90f];
         var shape = ShapeOf(theme, j);
@@ -74,16 +83,15 @@ internal sealed class LevelGenerator
             _ => "notches to tuck tilted items into",
         };
         if (j == theme.LevelCount) idea = "the theme's finale";
-        return new Plan(level, theme, count, angles, special, shape, TargetFor(q), idea);
+        return new Plan(level, theme, count, angles, special, shape, TargetFor(theme.Plan, q), idea);
     }
 
-    /// <summary>Where each theme brings its special mechanics (the first theme keeps its tutorial order).</summary>
-    private static Mechanic SpecialOf(ThemeInfo theme, int j) => theme.Number switch
-    {
-        1 => j switch { 5 => Mechanic.PrePacked, 7 => Mechanic.SecondBox, 8 => Mechanic.Forgotten, _ => Mechanic.None },
-        2 => j switch { 3 => Mechanic.PrePacked, 5 => Mechanic.SecondBox, 7 => Mechanic.Forgotten, 9 => Mechanic.PrePacked, _ => Mechanic.None },
-        _ => j switch { 4 or 13 => Mechanic.PrePacked, 7 or 16 => Mechanic.SecondBox, 10 or 18 => Mechanic.Forgotten, _ => Mechanic.None },
-    };
+    /// <summary>The special mechanic the plan puts at position <paramref name="j"/> of its theme.</summary>
+    private static Mechanic SpecialOf(DifficultyPlan p, int j) =>
+        p.PrePacked.Contains(j) ? Mechanic.PrePacked
+        : p.SecondBox.Contains(j) ? Mechanic.SecondBox
+        : p.Forgotten.Contains(j) ? Mechanic.Forgotten
+        : Mechanic.None;
 
     /// <summary>A new shape every few levels; the finale combines steps and a divider.</summary>
     private static Shape ShapeOf(ThemeInfo theme, int j)
@@ -97,13 +105,19 @@ internal sealed class LevelGenerator
 
     /// <summary>
     /// A container's inner outline of the given shape, about <paramref name="w"/> × <paramref name="h"/> around its
-    /// position, counter-clockwise. Basket and backpack keep their slanted sides.
+    /// position, counter-clockwise. The sides slant as the theme's own outline does (a basket widens upwards, a
+    /// backpack narrows); a plain box is that outline itself, stretched to the size.
     /// </summary>
-    public static Vector2[] InnerOf(string style, Shape shape, float w, float h, bool mirror)
+    public static Vector2[] InnerOf(ContainerStyle style, Shape shape, float w, float h, bool mirror, bool pair = false)
     {
         float x = w / 2f, y = h / 2f;
-        // Slanted sides: the basket widens upwards, the backpack and the toolbox narrow.
-        var slant = style switch { ContainerStyles.Basket => -0.08f, ContainerStyles.Backpack => 0.05f, ContainerStyles.Toolbox => 0.05f, _ => 0f } * w;
+        var own = style.OutlineOf(pair);
+        var (oMin, oMax) = Geometry.Bounds(own);
+        float Width(Func<float, bool> atY) { var xs = own.Where(v => atY(v.Y)).Select(v => v.X).ToList(); return xs.Count < 2 ? oMax.X - oMin.X : xs.Max() - xs.Min(); }
+        // How far each top corner sits inside the bottom one, as a share of the width (negative: the top is wider).
+        var slant = (Width(v => v < oMin.Y + 0.01f) - Width(v => v > oMax.Y - 0.01f)) / 2f / (oMax.X - oMin.X) * w;
+        if (shape == Shape.Plain && own.Length >= 3)
+            return own.Select(v => new Vector2(MathF.Round((v.X - (oMin.X + oMax.X) / 2f) / (oMax.X - oMin.X) * w, 3), MathF.Round((v.Y - (oMin.Y + oMax.Y) / 2f) / (oMax.Y - oMin.Y) * h, 3))).ToArray();
         Vector2[] p = shape switch
         {
             Shape.CutCorners => [new(-x + 0.22f * h, -y), new(x - 0.22f * h, -y), new(x, -y + 0.22f * h), new(x - slant, y - 0.2f * h), new(x - slant - 0.2f * h, y), new(-x + slant + 0.2f * h, y), new(-x + slant, y - 0.2f * h), new(-x, -y + 0.22f * h)],
@@ -165,7 +179,7 @@ internal sealed class LevelGenerator
             if (plan.Special == Mechanic.Forgotten && !ChooseForgotten(pieces, d.Containers)) continue;
             if (!PlaceStarts(pieces, d.Containers, random)) continue;
             var level = Assemble(plan, d.Containers, pieces);
-            if (LevelValidator.Check(level, _catalogue).Count > 0) continue;
+            if (LevelValidator.Check(level, _catalogue, _themes).Count > 0) continue;
             var measure = PuzzleMeasure.Of(level, _catalogue);
             if (measure.GreedyWin <= plan.Floor) continue;
             finished.Add((level, measure, d));
@@ -188,7 +202,7 @@ internal sealed class LevelGenerator
         var pieces = PickItems(plan, random);
         var growth = 0.88f + 0.1f * random.NextSingle();
         foreach (var p in pieces) p.Scale = MathF.Round(MathF.Min(growth, LevelValidator.MaxDrawnSize / 1.09f / p.Def.Size), 3);
-        var style = plan.Theme.ContainerStyle;
+        var style = plan.Theme.Style;
         var mirror = random.Next(2) == 1;
         var itemArea = pieces.Sum(p => p.Area);
         // Start roomy (fill about 0.3) and shrink 4 % in area per step.
@@ -226,13 +240,13 @@ internal sealed class LevelGenerator
     }
 
     /// <summary>The level's containers for a box of about w × h; a pair gets a narrow tall box beside a wide low one.</summary>
-    private static List<ContainerData>? Containers(Plan plan, string style, float w, float h, bool mirror)
+    private static List<ContainerData>? Containers(Plan plan, ContainerStyle style, float w, float h, bool mirror)
     {
         var noun = char.ToUpperInvariant(plan.Theme.Container.Split(' ')[^1][0]) + plan.Theme.Container.Split(' ')[^1][1..];
         if (plan.Special != Mechanic.SecondBox)
         {
             if (w > 4.4f || h > 2.5f) return null;
-            return [At(new ContainerData(noun, style, new Vector2(0f, Floor + h / 2f), InnerOf(style, plan.Shape, w, h, mirror)))];
+            return [At(new ContainerData(noun, style.Name, new Vector2(0f, Floor + h / 2f), InnerOf(style, plan.Shape, w, h, mirror)))];
         }
         // Two boxes of the same area: one narrow and tall, one wide and low.
         var area = w * h;
@@ -247,8 +261,8 @@ internal sealed class LevelGenerator
         var bottom = Floor;
         return
         [
-            At(new ContainerData(noun, style, new Vector2(left + first.Item1 / 2f, bottom + first.Item2 / 2f), InnerOf(style, Shape.Plain, first.Item1, first.Item2, false))),
-            At(new ContainerData("Second " + noun.ToLowerInvariant(), style, new Vector2(left + first.Item1 + SecondBoxGap + second.Item1 / 2f, bottom + second.Item2 / 2f), InnerOf(style, Shape.Plain, second.Item1, second.Item2, false))),
+            At(new ContainerData(noun, style.Name, new Vector2(left + first.Item1 / 2f, bottom + first.Item2 / 2f), InnerOf(style, Shape.Plain, first.Item1, first.Item2, false, pair: true))),
+            At(new ContainerData("Second " + noun.ToLowerInvariant(), style.Name, new Vector2(left + first.Item1 + SecondBoxGap + second.Item1 / 2f, bottom + second.Item2 / 2f), InnerOf(style, Shape.Plain, second.Item1, second.Item2, false, pair: true))),
         ];
     }
 
@@ -467,7 +481,7 @@ internal sealed class LevelGenerator
     private Vector2[][] OutlinesAt(Piece p, Vector2 at) =>
         ScreenFit.SampleAspects.Select(aspect => LevelLayout.ItemAt(p.Data(at), p.Def, at, LevelLayout.Factor(aspect))).ToArray();
 
-    private static bool StartFits(Vector2[][] outlines, List<ContainerData> containers, List<(Piece Piece, Vector2[][] Outlines)> placed)
+    private bool StartFits(Vector2[][] outlines, List<ContainerData> containers, List<(Piece Piece, Vector2[][] Outlines)> placed)
     {
         for (int k = 0; k < ScreenFit.SampleAspects.Length; k++)
         {
@@ -477,7 +491,7 @@ internal sealed class LevelGenerator
             var (areaMin, areaMax) = ScreenFit.StartArea(aspect);
             if (min.X < areaMin.X + 0.02f || min.Y < areaMin.Y + 0.02f || max.X > areaMax.X - 0.02f || max.Y > areaMax.Y - 0.02f) return false;
             foreach (var c in containers)
-                if (Geometry.Separation(outlines[k], LevelValidator.PictureOutline(c, a)) < Gap) return false;
+                if (Geometry.Separation(outlines[k], LevelValidator.PictureOutline(c, a, _themes)) < Gap) return false;
             foreach (var (cMin, cMax) in ScreenFit.Controls(aspect))
                 if (Geometry.Separation(outlines[k], [cMin, new(cMax.X, cMin.Y), cMax, new(cMin.X, cMax.Y)]) < Gap) return false;
             foreach (var other in placed)
@@ -518,19 +532,14 @@ internal sealed class LevelGenerator
             var name = Title(p.Def.Id);
             return new LevelItemData(name, p.Def.Id, p.PrePacked ? p.Hint : p.Start, p.Scale, p.Rotation, p.Hint, group, p.PrePacked, false);
         }).ToList();
-        var theme = plan.Theme;
-        var last = plan.Level == theme.LastLevel;
+        // What the theme table implies of the level is the reader's to derive; the file holds the level's own.
         return new LevelData
         {
             Level = plan.Level,
-            CurrentLevelInTheme = theme.LevelInTheme(plan.Level),
-            MaxLevels = theme.LevelCount,
-            ThemeFinal = last,
             PrePackedItem = items.Any(i => i.PrePacked),
             Containers = containers,
             Items = items,
             ThereIsOneMore = forgotten,
-            NextThemeBox = last ? (Themes.After(theme) ?? Themes.All[0]).ContainerStyle : null,
         };
     }
 

@@ -11,9 +11,9 @@ internal static class LevelJson
     {
         var b = new StringBuilder();
         b.Append("{\n");
-        b.Append($"  \"level\": {l.Level},\n  \"currentLevelInTheme\": {l.CurrentLevelInTheme},\n  \"maxLevels\": {l.MaxLevels},\n");
-        b.Append($"  \"boxAlreadyIn\": {Bool(l.BoxAlreadyIn)},\n  \"themeFinal\": {Bool(l.ThemeFinal)},\n  \"prePackedItem\": {Bool(l.PrePackedItem)},\n");
-        if (l.NextThemeBox != null) b.Append($"  \"nextThemeBox\": \"{l.NextThemeBox}\",\n");
+        // Only what is the level's own: its place in its theme and the box it turns into come from the theme table.
+        b.Append($"  \"level\": {l.Level},\n");
+        b.Append($"  \"boxAlreadyIn\": {Bool(l.BoxAlreadyIn)},\n  \"prePackedItem\": {Bool(l.PrePackedItem)},\n");
         b.Append($"  \"sounds\": {{ \"item\": \"{l.ItemSound}\", \"wrong\": \"{l.WrongSound}\" }},\n");
         b.Append("  \"containers\": [\n");
         b.Append(string.Join(",\n", l.Containers.Select(c =>

@@ -25,13 +25,14 @@ internal static class LevelValidator
     /// </summary>
     public const float MaxDrawnSize = 256f / ScreenFit.CanvasUnitsPerWorldUnit;
 
-    public static List<string> Check(LevelData level, ItemCatalogue catalogue)
+    public static List<string> Check(LevelData level, ItemCatalogue catalogue, ThemeTable? themes = null)
     {
+        themes ??= ThemeTable.Shipped;
         var problems = new List<string>();
         // Pre-packed items are placed for the player: with nothing else there is nothing to play and no win.
         if (level.Items.Count > 0 && level.Items.All(i => i.PrePacked))
             problems.Add("every item is pre-packed: the player has nothing to pack");
-        if (Themes.Of(level.Level) is { } theme)
+        if (themes.Of(level.Level) is { } theme)
         {
             var ids = level.Items.Select(i => i.ItemId).Concat(level.ThereIsOneMore is { } extra ? [extra.ItemId] : Array.Empty<string>()).ToList();
             foreach (var id in ids.Distinct().Where(id => Array.IndexOf(theme.Items, id) < 0))
@@ -40,23 +41,23 @@ internal static class LevelValidator
                 problems.Add($"item \"{g.Key}\" is used {g.Count()} times; at most {MaxSamePicture}");
         }
         var widest = ScreenFit.SampleAspects.Max(LevelLayout.Factor);
-        var drawn = level.Items.Select(i => (i.Name, i.ItemId, Size: (catalogue.Find(i.ItemId)?.Size ?? 0f) * i.Scale * (i.PrePacked ? 1f : widest)))
-            .Concat(level.ThereIsOneMore is { } more ? [("forgotten " + more.ItemId, more.ItemId, (catalogue.Find(more.ItemId)?.Size ?? 0f) * more.Scale * widest)] : []);
-        foreach (var (name, _, size) in drawn.Where(d => d.Size > MaxDrawnSize + 1e-4f))
+        var drawn = level.Items.Select(i => (i.Name, Size: (catalogue.Find(i.ItemId)?.Size ?? 0f) * i.Scale * (i.PrePacked ? 1f : widest)))
+            .Concat(level.ThereIsOneMore is { } more ? [("forgotten " + more.ItemId, (catalogue.Find(more.ItemId)?.Size ?? 0f) * more.Scale * widest)] : []);
+        foreach (var (name, size) in drawn.Where(d => d.Size > MaxDrawnSize + 1e-4f))
             problems.Add($"\"{name}\" is drawn {Num(size)} units across, larger than its picture's {Num(MaxDrawnSize)} (it would look blurred)");
         // The same fault usually shows at every aspect: each is reported at the first aspect that shows it.
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var aspect in ScreenFit.SampleAspects)
         {
             var found = new List<string>();
-            CheckAt(level, catalogue, aspect, found);
+            CheckAt(level, catalogue, themes, aspect, found);
             foreach (var p in found)
                 if (seen.Add(Fault(p))) problems.Add(p);
         }
         return problems;
     }
 
-    private static void CheckAt(LevelData level, ItemCatalogue catalogue, float aspect, List<string> problems)
+    private static void CheckAt(LevelData level, ItemCatalogue catalogue, ThemeTable themes, float aspect, List<string> problems)
     {
         var a = LevelLayout.Factor(aspect);
         var at = $"at aspect {AspectName(aspect)}";
@@ -64,7 +65,7 @@ internal static class LevelValidator
 
         var containers = level.Containers.Select(c => new Shape(c.Name, LevelLayout.ContainerInner(c, a))).ToList();
         // The pictures reach beyond the inner outlines by their walls, handles and wheels.
-        var pictures = level.Containers.Select(c => PictureOutline(c, a)).ToList();
+        var pictures = level.Containers.Select(c => PictureOutline(c, a, themes)).ToList();
         for (int i = 0; i < containers.Count; i++)
         {
             var (min, max) = Geometry.Bounds(pictures[i]);
@@ -129,11 +130,14 @@ internal static class LevelValidator
         }
     }
 
+    /// <summary>Reach of a container whose style the table does not know: as far as the tallest handle.</summary>
+    public static readonly ContainerReach UnknownReach = new(0.3f, 0.3f, 1.0f);
+
     /// <summary>The rectangle a container's picture covers in the world: its inner bounds grown by its style's reach.</summary>
-    public static Vector2[] PictureOutline(ContainerData c, float a)
+    public static Vector2[] PictureOutline(ContainerData c, float a, ThemeTable themes)
     {
         var (min, max) = Geometry.Bounds(c.Inner);
-        var r = ContainerStyles.Reach(c.Style);
+        var r = themes.Style(c.Style)?.Reach ?? UnknownReach;
         return Geometry.Place(Rect(min - new Vector2(r.Side, r.Below), max + new Vector2(r.Side, r.Above)), c.Position, 0f, a);
     }
 

@@ -37,6 +37,7 @@ internal static class SheetCommand
 
         var log = new Log { WriteToConsole = false };
         var catalogue = ToolPaths.Catalogue(content, log);
+        var themes = ThemeTable.Load(content, log);
         var count = LevelFile.CountLevels(content);
         var (first, last) = range ?? (1, count);
         if (count == 0) throw new ToolException($"no level files in {Path.Combine(content, LevelFile.Folder)}");
@@ -44,18 +45,18 @@ internal static class SheetCommand
         var levels = new List<LevelData>();
         for (int n = first; n <= last; n++)
         {
-            var load = LevelFile.Load(content, n, catalogue);
+            var load = LevelFile.Load(content, n, catalogue, themes);
             if (load.Ok) levels.Add(load.Data!);
             else output.WriteLine($"level {n}: not drawn ({load.Problems[0]})");
         }
         using var art = new ArtCache(artDir);
-        var groups = levels.GroupBy(l => Themes.Of(l.Level)?.Number ?? 0).ToList();
-        Save(Draw(groups, catalogue, art), outPath);
+        var groups = levels.GroupBy(l => themes.Of(l.Level)?.Number ?? 0).ToList();
+        Save(Draw(groups, catalogue, themes, art), outPath);
         output.WriteLine($"wrote {outPath} ({levels.Count} levels)");
         foreach (var g in groups)
         {
             var path = Path.Combine(Path.GetDirectoryName(outPath)!, $"{Path.GetFileNameWithoutExtension(outPath)}-theme{g.Key}.png");
-            Save(Draw([g], catalogue, art), path);
+            Save(Draw([g], catalogue, themes, art), path);
             output.WriteLine($"wrote {path}");
         }
         return levels.Count == last - first + 1 ? 0 : 1;
@@ -70,7 +71,7 @@ internal static class SheetCommand
             data.SaveTo(file);
     }
 
-    private static SKBitmap Draw(List<IGrouping<int, LevelData>> groups, ItemCatalogue catalogue, ArtCache art)
+    private static SKBitmap Draw(List<IGrouping<int, LevelData>> groups, ItemCatalogue catalogue, ThemeTable themes, ArtCache art)
     {
         var rows = groups.Sum(g => (g.Count() + Columns - 1) / Columns);
         int width = Pad + Columns * (CellW + Pad), height = groups.Count * Header + rows * (CellH + Label + Pad) + Pad;
@@ -83,7 +84,7 @@ internal static class SheetCommand
         float y = Pad;
         foreach (var g in groups)
         {
-            var theme = Themes.All.FirstOrDefault(t => t.Number == g.Key);
+            var theme = themes.All.FirstOrDefault(t => t.Number == g.Key);
             canvas.DrawText(theme == null ? "no theme" : $"Theme {theme.Number}: {theme.Title} (levels {theme.FirstLevel}-{theme.LastLevel})", Pad, y + 32, headerFont, text);
             y += Header;
             var list = g.ToList();
@@ -93,7 +94,7 @@ internal static class SheetCommand
                 float top = y + i / Columns * (CellH + Label + Pad);
                 var m = LevelMeasure.Of(list[i], catalogue);
                 canvas.DrawText(FormattableString.Invariant($"{list[i].Level}: {m.Items} items, {m.Fill:0.00}{Special(list[i])}"), x + 4, top + 25, font, text);
-                DrawLevel(canvas, list[i], catalogue, art, x, top + Label, theme);
+                DrawLevel(canvas, list[i], catalogue, themes, art, x, top + Label, theme);
             }
             y += (list.Count + Columns - 1) / Columns * (CellH + Label + Pad);
         }
@@ -103,7 +104,7 @@ internal static class SheetCommand
     private static string Special(LevelData l) =>
         (l.PrePackedItem ? " P" : "") + (l.Containers.Count > 1 ? " 2" : "") + (l.ThereIsOneMore != null ? " F" : "");
 
-    private static void DrawLevel(SKCanvas canvas, LevelData level, ItemCatalogue catalogue, ArtCache art, float left, float top, ThemeInfo? theme)
+    private static void DrawLevel(SKCanvas canvas, LevelData level, ItemCatalogue catalogue, ThemeTable themes, ArtCache art, float left, float top, ThemeInfo? theme)
     {
         var a = LevelLayout.Factor(Aspect);
         SKPoint P(Vector2 w) => new(left + (w.X + Half.X) * Ppu, top + (Half.Y - w.Y) * Ppu);
@@ -118,7 +119,7 @@ internal static class SheetCommand
         using var inside = new SKPaint { Color = ToSk(Color.Lerp(tint, Color.Black, 0.65f)), IsAntialias = true };
         foreach (var c in level.Containers)
         {
-            canvas.DrawPath(PathOf(LevelValidator.PictureOutline(c, a), P), wall);
+            canvas.DrawPath(PathOf(LevelValidator.PictureOutline(c, a, themes), P), wall);
             canvas.DrawPath(PathOf(LevelLayout.ContainerInner(c, a), P), inside);
         }
         using var ghost = new SKPaint { Color = new SKColor(255, 255, 255, 60) };

@@ -230,7 +230,7 @@ internal sealed partial class Playthrough
         Press(Wait(() => Showing("Game/Menu/Content/LevelsButton"), 120, "the main menu's Levels button"));
         Wait(() => Looks.IsShowing(flow.themeSelectUI) ? flow.themeSelectUI : null, 60, "the theme selection to show");
         _h.StepSeconds(ScreenMotion.InSeconds + 0.05f);
-        var theme = Themes.Of(level) ?? throw new PlaytestException($"level {level} belongs to no theme");
+        var theme = flow.Themes.Of(level) ?? throw new PlaytestException($"level {level} belongs to no theme");
         var card = flow.levelThemes[theme.Number];
         var label = card.GetComponentInChildren<UiText>()?.Text.Replace("\n", " ") ?? "";
         if (card.GetComponent<Button>() is not { Enabled: true })
