@@ -69,6 +69,9 @@ internal sealed record DesktopOptions
     /// <summary>Run the start-up benchmark's bare raylib window instead of the game.</summary>
     public bool BareWindow { get; init; }
 
+    /// <summary>Play these levels through the window's pointer and print the session's figures (tools bench session).</summary>
+    public (int First, int Last)? SessionProbe { get; init; }
+
     /// <summary>Milliseconds the frame loop sleeps once a second, on purpose: the test of the music's feed.</summary>
     public int? StallMs { get; init; }
 
@@ -119,6 +122,9 @@ internal static class CommandLine
           --startup-probe     print the start-up figures after 600 frames of the first screen that takes
                               input, then exit (used by tools bench startup)
           --bare-window       a bare raylib window with the same figures: the benchmark's baseline
+          --session-probe A-B from the menu, play levels A to B by moving the X pointer over the window (XTest),
+                              print the memory and the longest frame of each level start, then exit (used by
+                              tools bench session)
           --stall MS          stall the frame loop MS milliseconds (1 to 1000) once a second of play, on purpose:
                               the music must play on through it (used by tools/audio/capture.py --stall)
           --version           print the version and exit
@@ -138,6 +144,7 @@ internal static class CommandLine
         int? frames = null, stall = null;
         var sizeGiven = false;
         bool help = false, version = false, bench = false, probe = false, bare = false;
+        (int, int)? session = null;
         string? adsTestMode = null;
         bool? ads = null;
         AdPreviewKind? showAd = null;
@@ -171,6 +178,13 @@ internal static class CommandLine
                     break;
                 case "--bare-window":
                     bare = true;
+                    break;
+                case "--session-probe":
+                    var range = Value();
+                    var ends = range?.Split('-') ?? [];
+                    if (ends.Length != 2 || !int.TryParse(ends[0], NumberStyles.None, CultureInfo.InvariantCulture, out var first) || !int.TryParse(ends[1], NumberStyles.None, CultureInfo.InvariantCulture, out var last) || first < 1 || last < first || last > 100000)
+                        return Fail($"--session-probe wants levels A-B (1 ≤ A ≤ B), got \"{range}\"");
+                    session = (first, last);
                     break;
                 case "--data-dir":
                     dataDir = Value();
@@ -291,6 +305,7 @@ internal static class CommandLine
             RecordUrls = recordUrls == null ? null : Path.GetFullPath(recordUrls),
             StartupProbe = probe,
             BareWindow = bare,
+            SessionProbe = session,
             Help = help,
             Version = version,
         }, null);

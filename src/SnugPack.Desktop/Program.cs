@@ -48,7 +48,7 @@ internal static class Program
                 Console.Error.WriteLine($"SnugPack: {noDisplay}");
                 return 1;
             }
-            return BareWindow.Run(options.Width, options.Height);
+            return BareWindow.Run(options.Width, options.Height, options.ContentDir ?? ArtPack.DefaultContentDir);
         }
 
         // One game per data folder: a game already running there takes this launch over (its link, or a request to
@@ -161,16 +161,24 @@ internal static class Program
         var art = new ArtPack(contentDir, log);
         // The benchmark plays a level of its choosing: it keeps the player's progress and analytics out of it.
         var storePath = !options.Benchmark && dataUsable ? Path.Combine(options.DataDir, StoreFile) : null;
-        using var runtime = new Runtime(new RuntimeOptions { Log = log, StorePath = storePath, ContentRoot = contentDir });
-        // A scene load's steps share half a frame at 60 fps instead of taking a frame each.
-        runtime.Scenes.StepBudget = TimeSpan.FromMilliseconds(8);
-        art.RegisterInto(runtime);
+        // The runtime (the store read, the engine's systems) is made on a worker while the window opens, and the
+        // catalogue and level files are read and the sounds synthesised after it, there too: the window's first frame
+        // waits for none of it.
+        var making = Task.Run(() =>
+        {
+            var rt = new Runtime(new RuntimeOptions { Log = log, StorePath = storePath, ContentRoot = contentDir });
+            // A scene load's steps share half a frame at 60 fps instead of taking a frame each.
+            rt.Scenes.StepBudget = TimeSpan.FromMilliseconds(8);
+            art.RegisterInto(rt);
+            return rt;
+        });
         var pictures = new PictureCache(storePath == null ? null : Path.Combine(options.Places.Cache, PictureFolder), log);
         CrossPromoDialogLook.UsePictures(new UiPictures(pictures, UiPictures.ResolutionFor(options.Height)));
-        // The catalogue and level files are read and the sounds synthesised on a worker while the window opens.
         var loading = Task.Run(() =>
         {
-            var c = GameContent.Load(runtime, new ArtDecoder(), pictures, options.Height);
+            // Writes an earlier run was killed in the middle of leave temporary files that nothing else removes.
+            pictures.RemoveStaleTemps();
+            var c = GameContent.Load(making.GetAwaiter().GetResult(), new ArtDecoder(), pictures, options.Height);
             // The menu's pictures and music too, while the services boot on the main thread.
             if (!options.Benchmark)
             {
@@ -200,7 +208,7 @@ internal static class Program
         catch (WindowUnavailableException e)
         {
             log.Error($"Window: {e.Message}");
-            return 1;
+            using (making.GetAwaiter().GetResult()) return 1;
         }
         using (window)
         {
@@ -209,9 +217,11 @@ internal static class Program
             probe?.FrameShown();
             WindowIcon.Apply(pictures);
             using var renderer = new Renderer(log, contentDir, window.DpiScale);
+            using var audio = new RaylibAudioBackend(log);
+            using var runtime = making.GetAwaiter().GetResult();
+            renderer.Textures.Evicted = runtime.Prefetch.Forget;
             // Layout that follows wrapping (the scrolled pages) measures with the font that draws; widths scale with size.
             runtime.Ui.TextWidth = (text, size) => renderer.Fonts.Measure(text, MeasureSize).X * size / MeasureSize;
-            using var audio = new RaylibAudioBackend(log);
             runtime.Audio.Backend = audio;
             try
             {
@@ -258,7 +268,10 @@ internal static class Program
                     NotificationToast.In(runtime).Show(new ReceivedNotification(0, "", "Progress is not saved",
                         "The game's data folder cannot be written; this time your progress is kept only until you quit."));
                 using var loop = new FrameLoop(window, runtime, renderer, audio) { StallMs = options.StallMs };
-                if (probe != null) loop.AfterFrame = () => probe.AfterFrame(() => MenuProbe.TakesInput(runtime));
+                if (probe != null) loop.AfterFrame = () => probe.AfterFrame(() => MenuProbe.TakesInput(runtime), () => MenuProbe.FullyVisible(runtime));
+                using var session = options.SessionProbe is { } levels ? SessionProbe.Start(runtime, window, loop, renderer.Textures, levels) : null;
+                if (options.SessionProbe != null && session == null) return 1;
+                if (session != null) loop.AfterFrame = session.AfterFrame;
                 loop.Run(options.Frames, options.ScreenshotPath);
                 if (probe != null) Console.Out.WriteLine(probe.Report());
                 pictures.Flush();

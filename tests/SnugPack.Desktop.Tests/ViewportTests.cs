@@ -35,4 +35,14 @@ public class ViewportTests
         var v = Viewport.Fit(0, 0);
         Assert.True(v.Width >= 1 && v.Height >= 1);
     }
+
+    [Theory]
+    [InlineData(540, 960, 1366, 720, 405, 720)]
+    [InlineData(540, 960, 1366, 768, 432, 768)]
+    [InlineData(540, 960, 1280, 1024, 540, 960)]
+    [InlineData(1080, 1920, 3840, 2112, 1080, 1920)]
+    [InlineData(1280, 720, 1000, 2000, 1000, 562)]
+    [InlineData(540, 960, 0, 0, 540, 960)]
+    public void A_window_larger_than_the_work_area_shrinks_into_it_keeping_its_shape(int w, int h, int areaW, int areaH, int fitW, int fitH) =>
+        Assert.Equal((fitW, fitH), WorkArea.Fit(w, h, areaW, areaH));
 }

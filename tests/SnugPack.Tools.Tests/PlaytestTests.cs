@@ -19,6 +19,19 @@ public class PlaytestTests
     }
 
     [Fact]
+    public void Level_1000_of_a_tenth_theme_is_won_through_the_ui()
+    {
+        using var dir = new TempDir();
+        var content = LargeContent.Make(dir, 1000);
+        var output = new StringWriter();
+        var code = PlaytestCommand.Run(new Args(["playtest", "--levels", "999-1000", "--data-dir", dir.File("data"), "--content", content]), output);
+        var text = output.ToString();
+        Assert.True(code == 0, text);
+        Assert.Matches("level 999 won in \\d+ frames", text);
+        Assert.Matches("level 1000 won in \\d+ frames", text);
+    }
+
+    [Fact]
     public void A_level_whose_hint_places_do_not_win_fails_with_what_is_unpacked()
     {
         using var dir = new TempDir();
@@ -40,6 +53,17 @@ public class PlaytestTests
         Assert.DoesNotContain("level 3 won", text);
     }
 
+    [Fact]
+    public void The_ads_option_takes_on_or_off()
+    {
+        using var dir = new TempDir();
+        Assert.Throws<UsageException>(() => PlaytestCommand.Run(new Args(["playtest", "--ads", "maybe", "--data-dir", dir.Path]), new StringWriter()));
+    }
+}
+
+/// <summary>The playtest's helps, a class of their own so they run beside the other playtests.</summary>
+public class PlaytestHelpsTests
+{
     [Theory]
     [InlineData("on", "for a rewarded video", "6 rewarded videos watched")]
     [InlineData("off", "free with ads off", "0 rewarded videos watched")]
@@ -61,12 +85,5 @@ public class PlaytestTests
         Assert.Contains("Log event custom_trash[level_num:6]", log);
         // The run ends once the last level's win screen has reported the advance.
         Assert.Contains("Log event level_next[level_num:11]", log);
-    }
-
-    [Fact]
-    public void The_ads_option_takes_on_or_off()
-    {
-        using var dir = new TempDir();
-        Assert.Throws<UsageException>(() => PlaytestCommand.Run(new Args(["playtest", "--ads", "maybe", "--data-dir", dir.Path]), new StringWriter()));
     }
 }

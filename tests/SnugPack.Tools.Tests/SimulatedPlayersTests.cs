@@ -5,7 +5,7 @@ namespace SnugPack.Tools.Tests;
 
 public class SimulatedPlayersTests
 {
-    private static (int Code, string Output) Play(params string[] args)
+    internal static (int Code, string Output) Play(params string[] args)
     {
         var output = new StringWriter();
         var code = PlaytestCommand.Run(new Args(["playtest", .. args]), output);
@@ -42,22 +42,6 @@ public class SimulatedPlayersTests
     }
 
     [Fact]
-    public void Players_differ_in_skill_and_each_plays_through_the_ui_with_its_own_data()
-    {
-        using var dir = new TempDir();
-        var (code, text) = Play("--players", "3", "--seed", "1", "--levels", "1-3", "--data-dir", dir.Path);
-        Assert.True(code == 0, text);
-        var skills = Regex.Matches(text, @"player \d: skill ([0-9.]+)").Select(m => m.Groups[1].Value).ToList();
-        Assert.Equal(3, skills.Distinct().Count());
-        Assert.Equal(9, Regex.Matches(text, @"level \d won in \d+ s \(\d+ tries").Count);
-        for (int p = 1; p <= 3; p++)
-        {
-            var log = File.ReadAllText(dir.File($"player-0{p}/log.txt"));
-            Assert.Contains("Log event level_completed[level_num:3]", log);
-        }
-    }
-
-    [Fact]
     public void A_level_that_cannot_be_won_is_given_up_by_home_and_the_player_stops()
     {
         using var dir = new TempDir();
@@ -74,5 +58,25 @@ public class SimulatedPlayersTests
         var events = Events(dir.File("p/player-01/analytics.jsonl"));
         Assert.Contains(events, e => e.StartsWith("level_abort", StringComparison.Ordinal) && e.Contains("\"value\":2"));
         Assert.DoesNotContain(events, e => e.StartsWith("level_completed", StringComparison.Ordinal) && e.Contains("\"value\":2,"));
+    }
+}
+
+/// <summary>Several players at once, a class of its own so it runs beside the other simulated-player tests.</summary>
+public class SimulatedPlayerSkillTests
+{
+    [Fact]
+    public void Players_differ_in_skill_and_each_plays_through_the_ui_with_its_own_data()
+    {
+        using var dir = new TempDir();
+        var (code, text) = SimulatedPlayersTests.Play("--players", "3", "--seed", "1", "--levels", "1-3", "--data-dir", dir.Path);
+        Assert.True(code == 0, text);
+        var skills = Regex.Matches(text, @"player \d: skill ([0-9.]+)").Select(m => m.Groups[1].Value).ToList();
+        Assert.Equal(3, skills.Distinct().Count());
+        Assert.Equal(9, Regex.Matches(text, @"level \d won in \d+ s \(\d+ tries").Count);
+        for (int p = 1; p <= 3; p++)
+        {
+            var log = File.ReadAllText(dir.File($"player-0{p}/log.txt"));
+            Assert.Contains("Log event level_completed[level_num:3]", log);
+        }
     }
 }

@@ -18,6 +18,7 @@ internal static class Program
             AnalyticsReportCommand.Usage,
             ServeCommand.Usage,
             StartupBenchCommand.Usage,
+            SessionBenchCommand.Usage,
             AudioLevelsCommand.Usage,
             CaptureReportCommand.Usage);
 
@@ -49,6 +50,7 @@ internal static class Program
                 ("analytics", "report") => AnalyticsReportCommand.Run(args, output),
                 ("serve", _) when w.Count == 2 => ServeCommand.Run(args, output),
                 ("bench", "startup") when w.Count == 2 => StartupBenchCommand.Run(args, output),
+                ("bench", "session") when w.Count == 2 => SessionBenchCommand.Run(args, output),
                 ("audio", "levels") when w.Count == 2 => AudioLevelsCommand.Run(args, output),
                 ("audio", "capture-report") => CaptureReportCommand.Run(args, output),
                 _ => throw new UsageException($"unknown command \"{string.Join(' ', w)}\""),

@@ -25,6 +25,17 @@ LONGEST = re.compile(r"Frames: longest frame after the first interactive menu fr
 SETTINGS_CLOSE = take.click(take.canvas(540, 1424), 0.8)   # the settings panel's Close button
 
 
+def realtime(pidfile):
+    """All the sound server's threads real-time, as a desktop's sound server runs (where the system allows it)."""
+    try:
+        with open(pidfile) as f:
+            pid = f.read().strip()
+    except OSError:
+        return
+    if pid.isdigit() and shutil.which("chrt"):
+        subprocess.run(["chrt", "-a", "-r", "-p", "5", pid], stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+
+
 def pulse(runtime):
     env = dict(os.environ, XDG_RUNTIME_DIR=runtime, PULSE_RUNTIME_PATH=os.path.join(runtime, "pulse"),
                HOME=runtime)
@@ -37,6 +48,7 @@ def pulse(runtime):
     for _ in range(50):
         if subprocess.run(["pactl", "set-default-sink", "capture"], env=env,
                           stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL).returncode == 0:
+            realtime(os.path.join(runtime, "pulse", "pid"))
             return env
         time.sleep(0.1)
     raise SystemExit("pulseaudio did not start")

@@ -39,6 +39,13 @@ SHOTS = {
     "360x640-level": ("1280x1024", False, CONSENT, {}, ["--skip-logo", "--size", "360x640"], MENU,
                       ["Tab", "Return", "wait:" + LEVEL, "sleep:2.5", "Tab", "sleep:0.3"]),
     "landscape-1280x720": ("1920x1080", False, CONSENT, {}, ["--skip-logo", "--size", "1280x720"], MENU, ["Tab", "sleep:0.5"]),
+    "text150-menu": ("1280x1024", False, {**CONSENT, "access_text_size": 150}, {}, ["--skip-logo"], MENU, ["Tab", "sleep:0.5"]),
+    "text150-settings": ("1280x1024", False, {**CONSENT, "access_text_size": 150}, {}, ["--skip-logo"], MENU,
+                         ["Tab", "shift+Tab", "Return", "sleep:0.8", "Tab", "Tab", "sleep:0.3"]),
+    "text150-privacy": ("1280x1024", False, {**CONSENT, "access_text_size": 150}, {}, ["--skip-logo"], MENU,
+                        ["Tab", "shift+Tab", "Return", "sleep:0.8", "Tab", "Tab", "Tab", "Return", "sleep:0.8", "Tab", "sleep:0.3"]),
+    "text150-360x640-popup": ("1280x1024", False, {**CONSENT, "access_text_size": 150, "currentLevel": 5, "highest_unlocked": 5}, {},
+                              ["--skip-logo", "--size", "360x640"], MENU, ["Tab", "Return", "wait:" + LEVEL, "sleep:2.5", "Tab", "sleep:0.3"]),
     "fullscreen-3840x2160": ("3840x2160", False, CONSENT, {}, ["--skip-logo"], MENU, ["F11", "sleep:1.5", "Tab", "sleep:0.5"]),
 }
 

@@ -3,9 +3,9 @@ using System.Runtime.InteropServices;
 namespace SnugPack.Desktop;
 
 /// <summary>
-/// Asks the scheduler to run the calling thread (the audio device's) ahead of ordinary work, as sound servers do
-/// for theirs: on a busy machine a normal thread can wait longer than the device's buffer lasts, and the device
-/// then plays silence. Real-time round-robin where the system allows it, else a higher nice level, else nothing
+/// Asks the scheduler to run the sound's threads (the audio device's and the music feeder's) ahead of ordinary work,
+/// as sound servers do for theirs: on a busy machine a normal thread can wait longer than the device's buffer lasts,
+/// and the device then plays silence. Real-time round-robin where the system allows it, else a higher nice level, else nothing
 /// changes. Linux only; elsewhere the device's own thread priority stands.
 /// </summary>
 internal static partial class AudioThreadPriority
@@ -23,15 +23,61 @@ internal static partial class AudioThreadPriority
     }
 
     /// <summary>Raises the calling thread's priority as far as it may go; says how far it went.</summary>
-    public static Outcome RaiseCurrentThread()
+    public static Outcome RaiseCurrentThread() => Raise(0);
+
+    /// <summary>The ids of this process's threads now (none where the system does not list them).</summary>
+    public static HashSet<int> Threads()
+    {
+        var ids = new HashSet<int>();
+        if (!OperatingSystem.IsLinux()) return ids;
+        try
+        {
+            foreach (var d in Directory.EnumerateDirectories("/proc/self/task"))
+                if (int.TryParse(Path.GetFileName(d), out var id)) ids.Add(id);
+        }
+        catch (IOException)
+        {
+        }
+        return ids;
+    }
+
+    /// <summary>
+    /// True when the thread carries the calling thread's name: a native library's threads inherit it, the runtime's
+    /// own workers (which may start meanwhile and must stay ordinary) are named otherwise.
+    /// </summary>
+    public static bool NamedAsThisThread(int id)
+    {
+        try
+        {
+            return File.ReadAllText($"/proc/self/task/{id}/comm") == File.ReadAllText("/proc/thread-self/comm");
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Raises each of these threads (the audio device's, started by the sound library); the least any reached.</summary>
+    public static Outcome RaiseThreads(IEnumerable<int> ids)
+    {
+        Outcome? least = null;
+        foreach (var id in ids)
+        {
+            var o = Raise(id);
+            least = least is { } l && l < o ? l : o;
+        }
+        return least ?? Outcome.Unchanged;
+    }
+
+    // Linux schedules threads one by one: given a thread's id (0: the calling one) both calls act on it alone.
+    private static Outcome Raise(int thread)
     {
         if (!OperatingSystem.IsLinux()) return Outcome.Unchanged;
         try
         {
-            // With pid 0 both calls act on the calling thread only (Linux schedules threads one by one).
             var p = new SchedParam { Priority = RealTimePriority };
-            if (SchedSetScheduler(0, SchedRr, ref p) == 0) return Outcome.RealTime;
-            if (SetPriority(0, 0, Nice) == 0) return Outcome.Nice;
+            if (SchedSetScheduler(thread, SchedRr, ref p) == 0) return Outcome.RealTime;
+            if (SetPriority(0, thread, Nice) == 0) return Outcome.Nice;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

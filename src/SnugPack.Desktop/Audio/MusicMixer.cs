@@ -1,15 +1,25 @@
+using System.Collections.Concurrent;
+
 namespace SnugPack.Desktop;
 
 /// <summary>
-/// Mixes the looped music (mono float samples) for the audio device's own thread, which pulls it as it plays: no
-/// frame of the game has to run for the music to go on, so a stalled frame loop cannot starve it. The frame loop only
+/// Mixes the looped music (mono float samples) for the thread that feeds the audio device (<see cref="MusicFeeder"/>):
+/// no frame of the game has to run for the music to go on, so a stalled frame loop cannot starve it. The frame loop only
 /// asks for changes: a start fades in, a stop fades out, a new clip for the same key fades the old one out under
-/// it, and volume changes glide, each over <see cref="FadeSeconds"/>, so no change is heard as a click.
+/// it, and volume changes glide, each over <see cref="FadeSeconds"/>, so no change is heard as a click. The two
+/// threads share no lock: the requests go through a queue the feeder empties before it mixes, so a frame loop that
+/// is held up (or descheduled on a busy machine) never holds the feeder up. Requests wait for <see cref="Commit"/>,
+/// which the frame loop calls once a frame, after whatever the frame does that stops every thread (a full garbage
+/// collection): music started just before such a pause would find the feeder stopped with it.
 /// </summary>
 internal sealed class MusicMixer
 {
     /// <summary>Length of every fade: long enough not to click, short enough to feel immediate.</summary>
     public const float FadeSeconds = 0.03f;
+
+    private enum Kind { Start, Volume, Stop, StopAll }
+
+    private readonly record struct Request(Kind Kind, object? Key, float[]? Samples, float Volume);
 
     private sealed class Voice(object key, float[] samples)
     {
@@ -22,13 +32,17 @@ internal sealed class MusicMixer
         public bool Stopping;
     }
 
-    private readonly object _gate = new();
-    private readonly List<Voice> _voices = new();
+    private readonly ConcurrentQueue<Request> _requests = new();
+    private readonly List<Request> _staged = new();
     private readonly int _fadeFrames;
+
+    // The caller's side: what it has asked for, so it needs nothing back from the device's thread.
+    private readonly Dictionary<object, float> _asked = new(ReferenceEqualityComparer.Instance);
+
+    // The feeder's side.
+    private readonly List<Voice> _voices = new();
     private long _framesRendered;
     private long _quietSince;
-    private long _calls, _lastCall, _longestWait;
-    private int _largestRequest;
 
     public MusicMixer(int sampleRate)
     {
@@ -39,23 +53,15 @@ internal sealed class MusicMixer
     public int SampleRate { get; }
 
     /// <summary>Frames rendered so far (read by any thread).</summary>
-    public long FramesRendered
-    {
-        get { lock (_gate) return _framesRendered; }
-    }
+    public long FramesRendered => Interlocked.Read(ref _framesRendered);
 
-    /// <summary>Frames rendered since the last voice fell silent; 0 while any voice sounds.</summary>
+    /// <summary>Frames rendered since the last voice fell silent; 0 while any voice sounds (read by any thread).</summary>
     public long QuietFrames
-    {
-        get { lock (_gate) return _voices.Count == 0 ? _framesRendered - _quietSince : 0; }
-    }
-
-    /// <summary>How the device asked for the music: calls, the most frames asked at once, the longest wait between calls.</summary>
-    public (long Calls, int LargestRequest, double LongestWaitMs) Requests
     {
         get
         {
-            lock (_gate) return (_calls, _largestRequest, _longestWait * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
+            var quiet = Interlocked.Read(ref _quietSince);
+            return Math.Max(0, Interlocked.Read(ref _framesRendered) - quiet);
         }
     }
 
@@ -63,50 +69,61 @@ internal sealed class MusicMixer
     public void Start(object key, float[] samples, float volume)
     {
         if (samples.Length == 0) return;
-        lock (_gate)
-        {
-            foreach (var v in _voices) if (v.Key == key) FadeTo(v, 0f, stopping: true);
-            var voice = new Voice(key, samples);
-            FadeTo(voice, volume, stopping: false);
-            _voices.Add(voice);
-        }
+        _asked[key] = volume;
+        _staged.Add(new Request(Kind.Start, key, samples, volume));
     }
 
     /// <summary>Glides the key's volume to <paramref name="volume"/>.</summary>
     public void SetVolume(object key, float volume)
     {
-        lock (_gate)
-        {
-            foreach (var v in _voices)
-                if (v.Key == key && !v.Stopping && v.Target != volume) FadeTo(v, volume, stopping: false);
-        }
+        if (!_asked.TryGetValue(key, out var now) || now == volume) return;
+        _asked[key] = volume;
+        _staged.Add(new Request(Kind.Volume, key, null, volume));
     }
 
     /// <summary>Fades the key's music out; it is dropped once silent.</summary>
     public void Stop(object key)
     {
-        lock (_gate)
-        {
-            foreach (var v in _voices) if (v.Key == key) FadeTo(v, 0f, stopping: true);
-        }
+        if (!_asked.Remove(key)) return;
+        _staged.Add(new Request(Kind.Stop, key, null, 0));
     }
 
     /// <summary>Fades everything out, as on quit.</summary>
     public void StopAll()
     {
-        lock (_gate)
-        {
-            foreach (var v in _voices) FadeTo(v, 0f, stopping: true);
-        }
+        _asked.Clear();
+        _staged.Add(new Request(Kind.StopAll, null, null, 0));
     }
 
-    /// <summary>True while the key has music that is not fading out.</summary>
-    public bool IsPlaying(object key)
+    /// <summary>Hands the requests made since the last commit to the feeder, in order.</summary>
+    public void Commit()
     {
-        lock (_gate)
+        foreach (var r in _staged) _requests.Enqueue(r);
+        _staged.Clear();
+    }
+
+    /// <summary>True while the key has music that has not been asked to stop.</summary>
+    public bool IsPlaying(object key) => _asked.ContainsKey(key);
+
+    private void Apply(Request r)
+    {
+        switch (r.Kind)
         {
-            foreach (var v in _voices) if (v.Key == key && !v.Stopping) return true;
-            return false;
+            case Kind.Start:
+                foreach (var v in _voices) if (v.Key == r.Key) FadeTo(v, 0f, stopping: true);
+                var voice = new Voice(r.Key!, r.Samples!);
+                FadeTo(voice, r.Volume, stopping: false);
+                _voices.Add(voice);
+                break;
+            case Kind.Volume:
+                foreach (var v in _voices) if (v.Key == r.Key && !v.Stopping) FadeTo(v, r.Volume, stopping: false);
+                break;
+            case Kind.Stop:
+                foreach (var v in _voices) if (v.Key == r.Key) FadeTo(v, 0f, stopping: true);
+                break;
+            case Kind.StopAll:
+                foreach (var v in _voices) FadeTo(v, 0f, stopping: true);
+                break;
         }
     }
 
@@ -118,36 +135,31 @@ internal sealed class MusicMixer
         v.Step = Math.Max(MathF.Abs(v.Target - v.Gain), 1e-6f) / _fadeFrames;
     }
 
-    /// <summary>Fills <paramref name="output"/> (mono) with the next frames of every voice; called by the audio thread.</summary>
+    /// <summary>Fills <paramref name="output"/> (mono) with the next frames of every voice; called by the feeder's thread.</summary>
     public void Render(Span<float> output)
     {
         output.Clear();
-        var now = System.Diagnostics.Stopwatch.GetTimestamp();
-        lock (_gate)
+        while (_requests.TryDequeue(out var r)) Apply(r);
+        bool sounding = _voices.Count > 0;
+        for (int n = _voices.Count - 1; n >= 0; n--)
         {
-            if (_calls++ > 0) _longestWait = Math.Max(_longestWait, now - _lastCall);
-            _lastCall = now;
-            _largestRequest = Math.Max(_largestRequest, output.Length);
-            bool sounding = _voices.Count > 0;
-            for (int n = _voices.Count - 1; n >= 0; n--)
+            var v = _voices[n];
+            var s = v.Samples;
+            int pos = v.Position;
+            float gain = v.Gain, target = v.Target, step = v.Step;
+            for (int i = 0; i < output.Length; i++)
             {
-                var v = _voices[n];
-                var s = v.Samples;
-                int pos = v.Position;
-                float gain = v.Gain, target = v.Target, step = v.Step;
-                for (int i = 0; i < output.Length; i++)
-                {
-                    if (gain < target) gain = MathF.Min(target, gain + step);
-                    else if (gain > target) gain = MathF.Max(target, gain - step);
-                    output[i] += s[pos] * gain;
-                    if (++pos == s.Length) pos = 0;
-                }
-                v.Position = pos;
-                v.Gain = gain;
-                if (v.Stopping && gain <= 0f) _voices.RemoveAt(n);
+                if (gain < target) gain = MathF.Min(target, gain + step);
+                else if (gain > target) gain = MathF.Max(target, gain - step);
+                output[i] += s[pos] * gain;
+                if (++pos == s.Length) pos = 0;
             }
-            _framesRendered += output.Length;
-            if (sounding) _quietSince = _framesRendered;
+            v.Position = pos;
+            v.Gain = gain;
+            if (v.Stopping && gain <= 0f) _voices.RemoveAt(n);
         }
+        var rendered = _framesRendered + output.Length;
+        if (sounding) Interlocked.Exchange(ref _quietSince, rendered);
+        Interlocked.Exchange(ref _framesRendered, rendered);
     }
 }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using SnugPack.Engine;
@@ -7,12 +6,12 @@ namespace SnugPack.Desktop;
 
 /// <summary>
 /// Makes the engine's plays audible through raylib's audio device. One-shots play on their own alias of the clip's
-/// sound, so they overlap; a source's own clip replaces what the source played. A looped clip is music: it is mixed
-/// by <see cref="MusicMixer"/> on the audio device's own thread (a stream callback), which pulls it as the device
-/// plays, so a frame that stalls the main thread cannot starve it; starts, stops, clip changes and the quit fade
-/// over <see cref="MusicMixer.FadeSeconds"/>. The whole mix passes a <see cref="PeakLimiter"/>. The music's level is its clip's own (set once, where it is made), not
-/// scaled again here. A source's volume and mute apply while it plays. Without a sound device the backend stays
-/// silent after one warning line.
+/// sound, so they overlap; a source's own clip replaces what the source played. A looped clip is music: mixed by
+/// <see cref="MusicMixer"/> into a stream that <see cref="MusicFeeder"/> keeps full from a thread of its own, so a
+/// frame that stalls the main thread cannot starve it; starts, stops, clip changes and the quit fade over
+/// <see cref="MusicMixer.FadeSeconds"/>. The music's level is its clip's own (set once, where it is made), not scaled
+/// again here. A source's volume and mute apply while it plays. Without a sound device the backend stays silent
+/// after one warning line.
 /// </summary>
 internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
@@ -20,19 +19,10 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     public const int MusicRate = 44100;
 
     /// <summary>
-    /// Silence rendered after the quit fade before the device closes: closing drops what the device still holds, so
-    /// the fade has to have been heard first.
+    /// Silence rendered after the quit fade, past the stream's two halves, before the device closes: closing drops
+    /// what the device still holds, so the fade has to have been heard first.
     /// </summary>
     private const float QuitDrainSeconds = 0.25f;
-
-    /// <summary>Channels of raylib's device mix, the form its mixed-audio processor sees.</summary>
-    private const int DeviceChannels = 2;
-
-    // The device's callbacks have no user argument: the one mixer and limiter they use are kept here.
-    private static MusicMixer? s_music;
-    private static PeakLimiter? s_limiter;
-    private static int s_raised;
-    private static AudioThreadPriority.Outcome s_priority;
 
     private sealed class Voice
     {
@@ -46,13 +36,15 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     private readonly List<Voice> _oneShots = new();
     private readonly Log _log;
     private readonly MusicMixer _mixer = new(MusicRate);
-    private AudioStream _musicStream;
+    private readonly MusicFeeder? _feeder;
+    private readonly AudioThreadPriority.Outcome _devicePriority;
     private bool _disposed;
 
     public RaylibAudioBackend(Log log)
     {
         _log = log;
         AlsaQuiet.Install();
+        var before = AudioThreadPriority.Threads();
         Raylib.InitAudioDevice();
         IsSilent = !Raylib.IsAudioDeviceReady();
         if (IsSilent)
@@ -60,19 +52,10 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
             _log.Warning("Audio: no sound device; the game runs silently");
             return;
         }
-        _musicStream = Raylib.LoadAudioStream(MusicRate, 32, 1);
-        if (!Raylib.IsAudioStreamValid(_musicStream))
-        {
-            _log.Error("Audio: the music stream could not be opened; the game plays without music");
-        }
-        else
-        {
-            Volatile.Write(ref s_music, _mixer);
-            Raylib.SetAudioStreamCallback(_musicStream, &FillMusic);
-            Raylib.PlayAudioStream(_musicStream);
-        }
-        Volatile.Write(ref s_limiter, new PeakLimiter(MusicRate));
-        Raylib.AttachAudioMixedProcessor(&LimitMix);
+        // The device's own threads are the ones its start made (named as this thread, unlike the runtime's workers).
+        _devicePriority = AudioThreadPriority.RaiseThreads(AudioThreadPriority.Threads().Except(before).Where(AudioThreadPriority.NamedAsThisThread));
+        _feeder = new MusicFeeder(_mixer);
+        if (!_feeder.IsOpen) _log.Error("Audio: the music stream could not be opened; the game plays without music");
         _log.Info("Audio: sound device ready");
     }
 
@@ -82,41 +65,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     /// <summary>Voices sounding now (own clips and one-shots).</summary>
     public int ActiveVoices => _own.Count + _oneShots.Count;
 
-    /// <summary>The music's mixer, which the device's thread reads.</summary>
+    /// <summary>The music's mixer, which the feeder's thread renders.</summary>
     internal MusicMixer Music => _mixer;
-
-    // Runs on the audio device's thread, with raylib's audio lock held: no raylib call from here.
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static void FillMusic(void* buffer, uint frames)
-    {
-        var output = new Span<float>(buffer, (int)frames);
-        try
-        {
-            if (Interlocked.Exchange(ref s_raised, 1) == 0) s_priority = AudioThreadPriority.RaiseCurrentThread();
-            var mixer = Volatile.Read(ref s_music);
-            if (mixer == null) output.Clear();
-            else mixer.Render(output);
-        }
-        catch (Exception)
-        {
-            // Nothing may unwind into the device's native thread: a fault is silence.
-            output.Clear();
-        }
-    }
-
-    // The whole mix, as the device is about to play it (float, interleaved); on the device's thread.
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static void LimitMix(void* buffer, uint frames)
-    {
-        try
-        {
-            Volatile.Read(ref s_limiter)?.Process(new Span<float>(buffer, (int)frames * DeviceChannels), DeviceChannels);
-        }
-        catch (Exception)
-        {
-            // Nothing may unwind into the device's thread; the mix then plays as it is.
-        }
-    }
 
     public void Play(in AudioPlay play)
     {
@@ -175,7 +125,10 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         return Playing(v);
     }
 
-    /// <summary>Once per frame: follows volume and mute changes, frees finished voices. The music needs no feeding.</summary>
+    /// <summary>
+    /// Once per frame, last: follows volume and mute changes, frees finished voices and hands the frame's music
+    /// changes to the feeder. The music needs no feeding.
+    /// </summary>
     public void Update()
     {
         if (IsSilent || _disposed) return;
@@ -187,6 +140,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
             Release(v);
             _oneShots.RemoveAt(i);
         }
+        _mixer.Commit();
     }
 
     private bool Playing(Voice v) => v.IsMusic ? _mixer.IsPlaying(v.Source) : Raylib.IsSoundPlaying(v.Sound);
@@ -236,25 +190,26 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         _own.Clear();
         _oneShots.Clear();
         FadeOutMusic();
-        var (calls, largest, wait) = _mixer.Requests;
-        _log.Debug(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"Audio: the device asked for the music {calls} times, at most {largest} frames at once and {wait:0.0} ms apart; its thread's priority: {s_priority}"));
-        if (Raylib.IsAudioStreamValid(_musicStream)) Raylib.UnloadAudioStream(_musicStream);
-        Volatile.Write(ref s_music, null);
-        Raylib.DetachAudioMixedProcessor(&LimitMix);
-        Volatile.Write(ref s_limiter, null);
+        if (_feeder != null)
+        {
+            var (refills, gap) = _feeder.Refills;
+            _log.Debug(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Audio: the music was fed {refills} times, at most {gap:0.0} ms apart ({MusicFeeder.HalfFrames * 1000.0 / MusicRate:0} ms a half); the feeder's priority {_feeder.Priority}, the device's {_devicePriority}"));
+            _feeder.Dispose();
+        }
         foreach (var s in _sounds.Values) Raylib.UnloadSound(s);
         _sounds.Clear();
         Raylib.CloseAudioDevice();
     }
 
-    /// <summary>On quit: the music fades, and the device plays the fade out before it closes (at most a second).</summary>
+    /// <summary>On quit: the music fades, and the device plays the fade out before it closes (at most two seconds).</summary>
     private void FadeOutMusic()
     {
-        if (!Raylib.IsAudioStreamValid(_musicStream)) return;
+        if (_feeder is not { IsOpen: true }) return;
         _mixer.StopAll();
-        long drain = (long)(QuitDrainSeconds * MusicRate);
+        _mixer.Commit();
+        long drain = 2 * MusicFeeder.HalfFrames + (long)(QuitDrainSeconds * MusicRate);
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (_mixer.QuietFrames < drain && clock.ElapsedMilliseconds < 1000) Thread.Sleep(5);
+        while (_mixer.QuietFrames < drain && clock.ElapsedMilliseconds < 2000) Thread.Sleep(5);
     }
 }

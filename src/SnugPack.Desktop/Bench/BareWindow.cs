@@ -4,22 +4,31 @@ namespace SnugPack.Desktop;
 
 /// <summary>
 /// The start-up benchmark's baseline: a bare raylib program in the same executable and window set-up (size, flags,
-/// vsync) that draws a background picture and a few textured quads, measured by the same <see cref="StartupProbe"/>.
-/// It takes input from its first frame.
+/// vsync) that, like the game, loads the game's font (through the same <see cref="FontCache"/>) and opens the audio
+/// device, then draws a background picture, a few textured quads and a line of text, measured by the same
+/// <see cref="StartupProbe"/>. It takes input, fully visible, from its first frame.
 /// </summary>
 internal static class BareWindow
 {
-    public static int Run(int width, int height)
+    public static int Run(int width, int height, string contentDir)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, WindowHost.Title);
         if (!Raylib.IsWindowReady()) return 1;
         Raylib.SetTargetFPS(60);
+        var probe = new StartupProbe();
+        // As the game does: a first frame of plain colour, then the font and the sound device.
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(255, 244, 224, 255));
+        Raylib.EndDrawing();
+        probe.FrameShown();
         var image = Raylib.GenImageGradientLinear(256, 256, 0, new Color(255, 244, 224, 255), new Color(255, 225, 196, 255));
         var background = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        var probe = new StartupProbe();
+        using var log = new SnugPack.Engine.Log { WriteToConsole = false };
+        using var fonts = new FontCache(contentDir, log, Math.Max(1f, Raylib.GetWindowScaleDPI().X));
+        Raylib.InitAudioDevice();
         var source = new Rectangle(0, 0, 256, 256);
         do
         {
@@ -28,9 +37,11 @@ internal static class BareWindow
             Raylib.DrawTexturePro(background, source, new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), default, 0, Color.White);
             for (int i = 0; i < 12; i++)
                 Raylib.DrawTexturePro(background, source, new Rectangle(40 + i % 4 * 120, 200 + i / 4 * 140, 100, 100), default, 0, Color.Gray);
+            fonts.Draw("PLAY", new System.Numerics.Vector2(200, 640), 48, Color.DarkBrown);
             Raylib.EndDrawing();
         }
-        while (!probe.AfterFrame(() => true) && !Raylib.WindowShouldClose());
+        while (!probe.AfterFrame(() => true, () => true) && !Raylib.WindowShouldClose());
+        if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
         Raylib.UnloadTexture(background);
         Raylib.CloseWindow();
         Console.Out.WriteLine(probe.Report());

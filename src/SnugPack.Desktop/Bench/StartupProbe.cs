@@ -4,7 +4,8 @@ namespace SnugPack.Desktop;
 
 /// <summary>
 /// Start-up figures of one run, for <c>tools bench startup</c>: the wall-clock time of the first drawn frame, of the
-/// frame loop's first frame and of the first frame that takes input, then the peak resident memory after <see cref="MenuFrames"/> more frames.
+/// frame loop's first frame, of the first frame that takes input and of the first that does so fully visible (no
+/// cover over it), then the peak resident memory after <see cref="MenuFrames"/> more frames.
 /// Times are microseconds since the Unix epoch, so the launching process can subtract its own start.
 /// </summary>
 internal sealed class StartupProbe
@@ -15,7 +16,7 @@ internal sealed class StartupProbe
     /// <summary>A run that never takes input ends here, reporting no interactive time.</summary>
     public const int MaxFrames = 3000;
 
-    private long _firstFrame, _loopFrame, _interactive;
+    private long _firstFrame, _loopFrame, _interactive, _visible;
 
     /// <summary>A frame drawn before the frame loop starts (the window's first colour).</summary>
     public void FrameShown()
@@ -25,13 +26,14 @@ internal sealed class StartupProbe
     private int _frames, _since;
 
     /// <summary>Called after each drawn frame; true when the run is complete.</summary>
-    public bool AfterFrame(Func<bool> takesInput)
+    public bool AfterFrame(Func<bool> takesInput, Func<bool> fullyVisible)
     {
         _frames++;
         if (_loopFrame == 0) _loopFrame = Now();
         if (_firstFrame == 0) _firstFrame = _loopFrame;
         if (_interactive == 0 && takesInput()) _interactive = Now();
-        if (_interactive != 0) _since++;
+        if (_interactive != 0 && _visible == 0 && fullyVisible() && takesInput()) _visible = Now();
+        if (_visible != 0) _since++;
         return _since >= MenuFrames || _frames >= MaxFrames;
     }
 
@@ -46,7 +48,7 @@ internal sealed class StartupProbe
     }
 
     private string Line() => string.Create(CultureInfo.InvariantCulture,
-        $"{Prefix} first-frame={_firstFrame} loop-frame={_loopFrame} interactive={(_interactive == 0 ? -1 : _interactive)} rss={PeakRss()} frames={_frames}");
+        $"{Prefix} first-frame={_firstFrame} loop-frame={_loopFrame} interactive={(_interactive == 0 ? -1 : _interactive)} visible-interactive={(_visible == 0 ? -1 : _visible)} rss={PeakRss()} frames={_frames}");
 
     public static long Now() => (DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10;
 

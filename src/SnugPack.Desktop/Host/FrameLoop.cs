@@ -19,6 +19,8 @@ internal sealed class FrameLoop : IDisposable
     private readonly RaylibAudioBackend? _audio;
     private readonly InputMapper _input;
     private readonly StartupTiming _timing = new();
+    private readonly LongestFrame _longest = new();
+    private readonly HeapNudge _heap = new();
     private readonly System.Diagnostics.Stopwatch _frameClock = new();
     private bool _paused;
     private volatile bool _terminated;
@@ -34,6 +36,12 @@ internal sealed class FrameLoop : IDisposable
     }
 
     public int FramesRun { get; private set; }
+
+    /// <summary>The last frame's length in milliseconds, from its input to its buffer swap.</summary>
+    public double LastFrameMs { get; private set; }
+
+    /// <summary>Whether the first interactive menu frame has come.</summary>
+    public bool MenuReached => _timing.Reported;
 
     /// <summary>Milliseconds to sleep in a frame once a second, on purpose (<c>--stall</c>).</summary>
     public int? StallMs { get; set; }
@@ -57,6 +65,7 @@ internal sealed class FrameLoop : IDisposable
             if (saved || (maxFrames.HasValue && FramesRun >= maxFrames.Value)) break;
             if (AfterFrame?.Invoke() == true) break;
         }
+        _longest.Report(_runtime.Log);
         _input.Cancel(_runtime.Input);
         _runtime.SetPaused(true);
         if (_runtime.Store.IsDirty) _runtime.Store.Save();
@@ -110,13 +119,18 @@ internal sealed class FrameLoop : IDisposable
         _input.Poll(_runtime.Input, viewport);
         _input.PollActions(_runtime.Actions, Raylib.GetFrameTime());
         var loading = _runtime.Scenes.IsLoading;
+        var stepStart = _frameClock.Elapsed.TotalMilliseconds;
         _runtime.Step(Raylib.GetFrameTime());
-        _audio?.Update();
-        Stall();
+        var stepMs = _frameClock.Elapsed.TotalMilliseconds - stepStart;
         // A scene load leaves the garbage of its files and building behind: one compacting collection that gives the
         // memory back, at the frame the new scene goes live (behind its cover), instead of a heap kept at its peak.
+        // Before the sound's update: the music the new scene starts reaches the feeder after this pause, not before.
         if (loading && !_runtime.Scenes.IsLoading) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        _audio?.Update();
+        Stall();
 
+        var drawStart = _frameClock.Elapsed.TotalMilliseconds;
+        _renderer.UploadAhead(_runtime);
         Raylib.BeginDrawing();
         _renderer.Draw(_runtime, viewport);
         FramesRun++;
@@ -126,8 +140,15 @@ internal sealed class FrameLoop : IDisposable
             _runtime.Log.Info($"Screenshot: {w}×{h} saved to {screenshotPath} after {FramesRun} frames");
         }
         Raylib.EndDrawing();
+        var drawMs = _frameClock.Elapsed.TotalMilliseconds - drawStart;
+        var textures = _renderer.Textures;
+        var counting = _timing.Reported;
+        LastFrameMs = _frameClock.Elapsed.TotalMilliseconds;
+        _longest.FrameDone(_runtime.Log, counting, FramesRun, LastFrameMs, stepMs, drawMs, textures.FrameUploads, textures.FrameUploadBytes, textures.FrameUploadMs,
+            textures.FramePrepared, loading || _runtime.Scenes.IsLoading);
         _renderer.EndFrame();
-        _timing.FrameDone(_runtime, _frameClock.Elapsed.TotalMilliseconds, FramesRun);
+        _heap.FrameDone();
+        _timing.FrameDone(_runtime, LastFrameMs, FramesRun);
         return screenshotPath != null;
     }
 }

@@ -16,6 +16,9 @@ internal sealed class StartupTiming
     private int _loadingFrames, _longestFrame;
     private bool _reported;
 
+    /// <summary>Whether the first interactive menu frame has come.</summary>
+    public bool Reported => _reported;
+
     public void FrameDone(Runtime runtime, double frameMs, int frameNumber)
     {
         if (_reported) return;

@@ -40,6 +40,8 @@ internal sealed class WindowHost : IDisposable
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        if (!X11Display.Answers())
+            throw new WindowUnavailableException($"the X server of display \"{Environment.GetEnvironmentVariable("DISPLAY")}\" does not answer (is it running, and may this user connect to it?)");
         // raylib scales its drawing down for good when asked for a window larger than the screen: ask for one that fits.
         if (WorkArea.BeforeOpening() is { } room)
         {

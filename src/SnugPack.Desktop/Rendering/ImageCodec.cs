@@ -28,6 +28,27 @@ internal static class ImageCodec
         return new DecodedImage(info.Width, info.Height, pixels, premultiply);
     }
 
+    /// <summary>Straight <paramref name="rgba"/> premultiplied into <paramref name="into"/> (at least as long).</summary>
+    public static void Premultiply(ReadOnlySpan<byte> rgba, Span<byte> into)
+    {
+        for (int i = 0; i < rgba.Length; i += 4)
+        {
+            int a = rgba[i + 3];
+            if (a == 255)
+            {
+                into[i] = rgba[i];
+                into[i + 1] = rgba[i + 1];
+                into[i + 2] = rgba[i + 2];
+                into[i + 3] = 255;
+                continue;
+            }
+            into[i] = (byte)((rgba[i] * a + 127) / 255);
+            into[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
+            into[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
+            into[i + 3] = (byte)a;
+        }
+    }
+
     /// <summary>Straight RGBA → premultiplied, in place.</summary>
     public static void Premultiply(byte[] rgba)
     {

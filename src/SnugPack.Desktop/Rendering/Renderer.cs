@@ -47,6 +47,21 @@ internal sealed class Renderer : IDisposable
         Raylib.EndScissorMode();
     }
 
+    /// <summary>Time a frame may spend uploading textures ahead of their first draw.</summary>
+    public static readonly TimeSpan PrefetchBudget = TimeSpan.FromMilliseconds(3);
+
+    private readonly System.Diagnostics.Stopwatch _prefetchClock = new();
+
+    /// <summary>
+    /// Before drawing: uploads textures the game asked for ahead (<see cref="Runtime.Prefetch"/>), within
+    /// <see cref="PrefetchBudget"/> (at least one a frame), so a screen or level that opens finds them on the GPU.
+    /// </summary>
+    public void UploadAhead(Runtime runtime)
+    {
+        _prefetchClock.Restart();
+        while (_prefetchClock.Elapsed < PrefetchBudget && runtime.Prefetch.TryTake(out var texture)) Textures.Prepare(texture);
+    }
+
     /// <summary>After EndDrawing.</summary>
     public void EndFrame() => Textures.EndFrame();
 

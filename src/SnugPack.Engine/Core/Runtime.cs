@@ -53,6 +53,8 @@ public sealed class Runtime : IDisposable
     public SceneManager Scenes { get; }
     public UiSystem Ui { get; }
     public MainThreadDispatcher Dispatcher { get; }
+    /// <summary>Textures to upload ahead of their first draw (see <see cref="TexturePrefetch"/>).</summary>
+    public TexturePrefetch Prefetch { get; } = new();
 
     /// <summary>The services of this runtime by type: the host's platform set and the single-instance services.</summary>
     public ServiceSet Services { get; } = new();

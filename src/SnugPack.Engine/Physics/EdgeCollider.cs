@@ -32,6 +32,9 @@ public sealed class EdgeCollider : Collider
 
     public int PointCount => _points.Length;
 
+    /// <summary>The chain's points without a copy, for per-frame readers.</summary>
+    public ReadOnlySpan<Vector2> PointSpan => _points;
+
     /// <summary>The last point repeats the first and at least three distinct points remain.</summary>
     public bool IsLoop => _points.Length >= 4 && Vector2.DistanceSquared(_points[0], _points[^1]) < 1e-8f;
 

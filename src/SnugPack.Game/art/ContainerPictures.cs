@@ -40,20 +40,31 @@ public sealed partial class ContainerPictures
     public ContainerPicture For(string style, Vector2[] inner)
     {
         var key = Key(style, inner);
-        if (_cache.TryGetValue(key, out var pic)) return pic;
-        pic = Kept(PictureOf(style), inner, key, _cache.Count);
-        _cache[key] = pic;
-        return pic;
+        int index;
+        lock (_cache)
+        {
+            if (_cache.TryGetValue(key, out var known)) return known;
+            index = _cache.Count;
+        }
+        var pic = Kept(PictureOf(style), inner, key, index);
+        lock (_cache) return _cache.TryAdd(key, pic) ? pic : _cache[key];
     }
 
     /// <summary>Draws the pictures of these containers that are not made yet, in parallel.</summary>
     public void Prepare(IEnumerable<(string Style, Vector2[] Inner)> containers)
     {
-        var todo = containers.Select(c => (c.Style, c.Inner, Key: Key(c.Style, c.Inner))).Where(c => !_cache.ContainsKey(c.Key)).DistinctBy(c => c.Key).ToList();
+        // A level being prepared on a worker and the loop asking for a container may meet here.
+        List<(string Style, Vector2[] Inner, string Key)> todo;
+        int first;
+        lock (_cache)
+        {
+            todo = containers.Select(c => (c.Style, c.Inner, Key: Key(c.Style, c.Inner))).Where(c => !_cache.ContainsKey(c.Key)).DistinctBy(c => c.Key).ToList();
+            first = _cache.Count;
+        }
         var made = new ContainerPicture[todo.Count];
-        var first = _cache.Count;
         Parallel.For(0, todo.Count, k => made[k] = Kept(PictureOf(todo[k].Style), todo[k].Inner, todo[k].Key, first + k));
-        for (int k = 0; k < todo.Count; k++) _cache[todo[k].Key] = made[k];
+        lock (_cache)
+            for (int k = 0; k < todo.Count; k++) _cache.TryAdd(todo[k].Key, made[k]);
     }
 
     private static string Key(string style, Vector2[] inner) =>
@@ -66,7 +77,7 @@ public sealed partial class ContainerPictures
         {
             var made = Make(style, inner, index);
             return [made.Body, made.Lid];
-        });
+        }, count: 2);
         return new ContainerPicture(s[0], s[1]);
     }
 

@@ -47,7 +47,10 @@ public sealed class GameArt
     public IReadOnlyDictionary<string, AudioClip> Sounds { get; }
 
     /// <summary>Items drawn as flat pictures because their art was missing or could not be decoded.</summary>
-    public IReadOnlyList<string> FlatItems => _flat;
+    public IReadOnlyList<string> FlatItems
+    {
+        get { lock (_flat) return _flat.ToList(); }
+    }
 
     /// <summary>The first theme's music loop, made on first use.</summary>
     public AudioClip Music => MusicOf(Themes[0]);
@@ -93,22 +96,28 @@ public sealed class GameArt
     /// <summary>The four pictures of a catalogue item.</summary>
     public ItemPictureSet Item(ItemDefinition item)
     {
-        if (_items.TryGetValue(item.Id, out var set)) return set;
-        set = ItemSet(item.Id, ArtInputs(item.Art), () => ArtOf(item.Art, item.FlatColor));
-        _items[item.Id] = set;
-        return set;
+        lock (_items)
+            if (_items.TryGetValue(item.Id, out var known)) return known;
+        var set = ItemSet(item, ArtInputs(item.Art), () => ArtOf(item.Art, item.FlatColor));
+        lock (_items) return _items.TryAdd(item.Id, set) ? set : _items[item.Id];
     }
 
-    public IEnumerable<ItemPictureSet> MadeItems => _items.Values;
-
-    private ItemPictureSet ItemSet(string id, string inputs, Func<Texture> art)
+    public IEnumerable<ItemPictureSet> MadeItems
     {
-        var s = Pictures.Sprites("item:" + id, inputs, () =>
-        {
-            var made = ItemPictures.Make(id, art());
-            return [made.Original, made.Green, made.Red, made.Locked];
-        });
-        return new ItemPictureSet(s[0], s[1], s[2], s[3]);
+        get { lock (_items) return _items.Values.ToList(); }
+    }
+
+    /// <summary>
+    /// The item's normal, green and red pictures, read or drawn now, and its locked picture, drawn (or read) when first
+    /// shown: few levels pre-pack an item. The locked one fetches the art again then, so nothing keeps the art.
+    /// </summary>
+    private ItemPictureSet ItemSet(ItemDefinition item, string inputs, Func<Texture> art)
+    {
+        var id = item.Id;
+        var s = Pictures.Sprites("item:" + id, inputs, () => ItemPictures.MakeStates(id, art()), count: 3);
+        var locked = Pictures.Deferred("item-locked:" + id, inputs, s[0], id + "-locked",
+            () => ItemPictures.MakeLocked(id, ArtOf(item.Art, item.FlatColor)));
+        return new ItemPictureSet(s[0], s[1], s[2], locked);
     }
 
     /// <summary>
@@ -117,20 +126,24 @@ public sealed class GameArt
     /// </summary>
     public void Prepare(IEnumerable<ItemDefinition> items, IEnumerable<(string Style, Vector2[] Inner)> containers)
     {
-        var todo = items.DistinctBy(i => i.Id).Where(i => !_items.ContainsKey(i.Id)).Select(i =>
-        {
-            var inputs = ArtInputs(i.Art);
-            var art = Pictures.Has("item:" + i.Id, inputs) ? null : ArtOf(i.Art, i.FlatColor);
-            return (Item: i, Inputs: inputs, Art: art);
-        }).ToList();
-        var made = new ItemPictureSet[todo.Count];
+        List<ItemDefinition> wanted;
+        lock (_items) wanted = items.DistinctBy(i => i.Id).Where(i => !_items.ContainsKey(i.Id)).ToList();
+        var inputs = wanted.Select(i => ArtInputs(i.Art)).ToArray();
+        var arts = wanted.Select((i, k) => Pictures.Has("item:" + i.Id, inputs[k]) ? null : ArtOf(i.Art, i.FlatColor)).ToArray();
+        var made = new ItemPictureSet[wanted.Count];
         var boxes = containers.ToList();
         _ = Hand;
+        // Each art is handed to its drawing once and dropped: a later redraw (a file damaged meanwhile) fetches it again.
         Parallel.Invoke(
-            () => Parallel.For(0, todo.Count, k => made[k] = ItemSet(todo[k].Item.Id, todo[k].Inputs,
-                () => todo[k].Art ?? throw new InvalidOperationException($"GameArt: the art of \"{todo[k].Item.Id}\" was not fetched"))),
+            () => Parallel.For(0, wanted.Count, k =>
+            {
+                var item = wanted[k];
+                made[k] = ItemSet(item, inputs[k], () => Interlocked.Exchange(ref arts[k], null) ?? ArtOf(item.Art, item.FlatColor));
+            }),
             () => Containers.Prepare(boxes));
-        for (int k = 0; k < todo.Count; k++) _items[todo[k].Item.Id] = made[k];
+        Array.Clear(arts);
+        lock (_items)
+            for (int k = 0; k < wanted.Count; k++) _items.TryAdd(wanted[k].Id, made[k]);
     }
 
     /// <summary>Every item and container the levels use.</summary>
@@ -174,11 +187,14 @@ public sealed class GameArt
         var t = _runtime.Resources.LoadTexture("art/" + name);
         if (t?.Rgba != null) return t;
         if (t?.Encoded != null && _decoder?.Decode(name, t.Encoded) is { Rgba: not null } decoded) return decoded;
-        if (_flat.Count == 0)
-            _runtime.Log.Warning(t == null
-                ? $"Art: \"art/{name}\" is not among the resources; items are drawn as flat pictures"
-                : $"Art: no picture decoder for \"art/{name}\"; items are drawn as flat pictures");
-        _flat.Add(name);
+        lock (_flat)
+        {
+            if (_flat.Count == 0)
+                _runtime.Log.Warning(t == null
+                    ? $"Art: \"art/{name}\" is not among the resources; items are drawn as flat pictures"
+                    : $"Art: no picture decoder for \"art/{name}\"; items are drawn as flat pictures");
+            _flat.Add(name);
+        }
         return FlatItemPicture.Make(name, flatColor);
     }
 }

@@ -19,46 +19,81 @@ public static class ItemPictures
 
     public static ItemPictureSet Make(string name, Texture art)
     {
-        if (art.Rgba == null) throw new ArgumentException($"ItemPictures: the art of \"{name}\" has no decoded pixels.", nameof(art));
-        int size = Math.Max(art.Width, art.Height);
-        int margin = Math.Max(4, size / 12);
-        int w = art.Width + 2 * margin, h = art.Height + 2 * margin;
-        // Blurs as Gaussian sigmas matching three box passes of radius r: sqrt(r (r + 1)).
-        float shadowBlur = BoxSigma(Math.Max(1, size / 48)), glowBlur = BoxSigma(Math.Max(1, size / 32));
-        var shadowDrop = new Vector2(0, Math.Max(1, size / 30));
+        var states = MakeStates(name, art);
+        return new ItemPictureSet(states[0], states[1], states[2], MakeLocked(name, art));
+    }
 
-        Texture Picture(string state, Color? glowColor, ArtTint? tint, Action<Drawing>? badge)
+    /// <summary>The normal, green and red pictures, the ones every level with the item draws.</summary>
+    public static Sprite[] MakeStates(string name, Texture art)
+    {
+        var p = new Painter(name, art);
+        return
+        [
+            p.Picture("original", null, null, null),
+            p.Picture("green", Good, null, d =>
+            {
+                Badge(d, p.BadgeAt, p.BadgeR, Good);
+                Glyphs.Check(d, p.BadgeAt, p.BadgeR, Color.White);
+            }),
+            p.Picture("red", Bad, ArtTint.Toward(Bad, 0.3f), d =>
+            {
+                Badge(d, p.BadgeAt, p.BadgeR, Bad);
+                Glyphs.Cross(d, p.BadgeAt, p.BadgeR, Color.White);
+            }),
+        ];
+    }
+
+    /// <summary>The locked picture, of the same size and scale as the others: only a level that pre-packs the item shows it.</summary>
+    public static Sprite MakeLocked(string name, Texture art)
+    {
+        var p = new Painter(name, art);
+        return p.Picture("locked", null, ArtTint.Grey(), d =>
         {
-            using var d = new Drawing(w, h);
-            if (glowColor is { } g) d.ArtShadow(art, margin, margin, g.WithAlpha(0.95f), glowBlur, gain: 3.2f);
-            d.ArtShadow(art, margin, margin, new Color(0.23f, 0.18f, 0.18f, 0.28f), shadowBlur, shadowDrop);
-            d.DrawArt(art, margin, margin, tint);
-            badge?.Invoke(d);
-            return d.ToTexture($"{name}-{state}");
+            Badge(d, p.BadgeAt, p.BadgeR, LockGrey);
+            Glyphs.Padlock(d, p.BadgeAt, p.BadgeR, Color.White, LockGrey);
+        });
+    }
+
+    // The geometry every state of one item shares: its margin, blurs and badge place.
+    private sealed class Painter
+    {
+        private readonly string _name;
+        private readonly Texture _art;
+        private readonly int _margin, _w, _h;
+        private readonly float _shadowBlur, _glowBlur, _ppu;
+        private readonly Vector2 _shadowDrop;
+
+        public Painter(string name, Texture art)
+        {
+            if (art.Rgba == null) throw new ArgumentException($"ItemPictures: the art of \"{name}\" has no decoded pixels.", nameof(art));
+            _name = name;
+            _art = art;
+            int size = Math.Max(art.Width, art.Height);
+            _margin = Math.Max(4, size / 12);
+            _w = art.Width + 2 * _margin;
+            _h = art.Height + 2 * _margin;
+            // Blurs as Gaussian sigmas matching three box passes of radius r: sqrt(r (r + 1)).
+            _shadowBlur = BoxSigma(Math.Max(1, size / 48));
+            _glowBlur = BoxSigma(Math.Max(1, size / 32));
+            _shadowDrop = new Vector2(0, Math.Max(1, size / 30));
+            BadgeR = size * 0.14f;
+            BadgeAt = new Vector2(_w - _margin - BadgeR * 0.55f, _margin + BadgeR * 0.75f);
+            _ppu = size;
         }
 
-        var badgeR = size * 0.14f;
-        var badgeAt = new Vector2(w - margin - badgeR * 0.55f, margin + badgeR * 0.75f);
+        public float BadgeR { get; }
+        public Vector2 BadgeAt { get; }
 
-        float ppu = size;
-        Sprite S(Texture t) => new(t, ppu, name: t.Name);
-        return new ItemPictureSet(
-            S(Picture("original", null, null, null)),
-            S(Picture("green", Good, null, d =>
-            {
-                Badge(d, badgeAt, badgeR, Good);
-                Glyphs.Check(d, badgeAt, badgeR, Color.White);
-            })),
-            S(Picture("red", Bad, ArtTint.Toward(Bad, 0.3f), d =>
-            {
-                Badge(d, badgeAt, badgeR, Bad);
-                Glyphs.Cross(d, badgeAt, badgeR, Color.White);
-            })),
-            S(Picture("locked", null, ArtTint.Grey(), d =>
-            {
-                Badge(d, badgeAt, badgeR, LockGrey);
-                Glyphs.Padlock(d, badgeAt, badgeR, Color.White, LockGrey);
-            })));
+        public Sprite Picture(string state, Color? glowColor, ArtTint? tint, Action<Drawing>? badge)
+        {
+            using var d = new Drawing(_w, _h);
+            if (glowColor is { } g) d.ArtShadow(_art, _margin, _margin, g.WithAlpha(0.95f), _glowBlur, gain: 3.2f);
+            d.ArtShadow(_art, _margin, _margin, new Color(0.23f, 0.18f, 0.18f, 0.28f), _shadowBlur, _shadowDrop);
+            d.DrawArt(_art, _margin, _margin, tint);
+            badge?.Invoke(d);
+            var t = d.ToTexture($"{_name}-{state}");
+            return new Sprite(t, _ppu, name: t.Name);
+        }
     }
 
     /// <summary>The Gaussian sigma close to three box blurs of radius <paramref name="r"/>.</summary>

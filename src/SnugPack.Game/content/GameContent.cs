@@ -35,15 +35,18 @@ public sealed class GameContent
         var themes = ThemeTable.Load(root, log);
         var count = LevelFile.CountLevels(root);
         if (count == 0) log.Error($"Levels: no level files in {(root == null ? "(no content folder)" : Path.Combine(root, LevelFile.Folder))}");
-        var levels = new List<LevelLoad>(count);
+        // The files are read and checked side by side: a content of a thousand levels starts as soon as one of a hundred.
+        var loads = new LevelLoad[count];
+        if (count > 0) Parallel.For(1, count + 1, n => loads[n - 1] = LevelFile.Load(root!, n, catalogue, themes));
+        var levels = new List<LevelLoad>(loads);
         // One line per cause: a stray high file or a broken catalogue would otherwise write a line for every level.
         var missing = new List<int>();
         var lacking = new List<int>();
         var lackedItems = new SortedSet<string>(StringComparer.Ordinal);
-        for (int n = 1; n <= count; n++)
+        var alike = new Dictionary<string, List<int>>(StringComparer.Ordinal);
+        foreach (var load in loads)
         {
-            var load = LevelFile.Load(root!, n, catalogue, themes);
-            levels.Add(load);
+            var n = load.Number;
             if (load.Ok) continue;
             if (load.IsMissing) missing.Add(n);
             // Past the theme table every level fails alike: one line below says so for all of them.
@@ -53,8 +56,16 @@ public sealed class GameContent
                 lacking.Add(n);
                 lackedItems.UnionWith(load.UnknownItems);
             }
-            else log.Error($"Levels: {LevelFile.FileName(n)} does not load ({string.Join("; ", load.Problems)}); it is played as an empty basket");
+            else
+            {
+                // Levels that fail with the very same words (a container style the table lacks, say) share a line.
+                var why = string.Join("; ", load.Problems);
+                if (!alike.TryGetValue(why, out var same)) alike[why] = same = [];
+                same.Add(n);
+            }
         }
+        foreach (var (why, same) in alike)
+            log.Error($"Levels: {Files(same)} {(same.Count == 1 ? "does" : "do")} not load ({why}); {Played(same.Count)}");
         if (missing.Count > 0)
             log.Error($"Levels: {Files(missing)} {(missing.Count == 1 ? "is" : "are")} missing below the highest level file, {LevelFile.FileName(count)}; {Played(missing.Count)}");
         if (lacking.Count > 0)

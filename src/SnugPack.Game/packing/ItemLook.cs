@@ -162,7 +162,8 @@ public sealed class ItemLook : Component
 
     private static Vector2 NearestOnOutline(EdgeCollider edge, Vector2 world)
     {
-        var pts = edge.Points;
+        // Asked every frame while the held item touches a rim: the points are read in place.
+        var pts = edge.PointSpan;
         var t = edge.Transform;
         var best = t.TransformPoint(pts.Length > 0 ? pts[0] : Vector2.Zero);
         for (int i = 1; i < pts.Length; i++)

@@ -179,6 +179,9 @@ public static class GameScene
         look.music = musicSource;
         look.musicOf = art.MusicOf;
         look.prepareMusic = art.PrepareMusic;
+        var prefetch = root.AddComponent<PicturePrefetch>();
+        prefetch.flow = flow;
+        prefetch.content = content;
         done(root);
         yield return RootSteps;
     }
@@ -203,14 +206,19 @@ public static class GameScene
     private static UiText Text(SceneObject screen, string path) =>
         screen.Find(path)?.GetComponent<UiText>() ?? throw new InvalidOperationException($"GameScene: no text at '{screen.Name}/{path}'");
 
+    /// <summary>How long the cream cover takes to fade off the menu once the scene is live (the menu takes presses from its first frame).</summary>
+    public const float CoverFadeSeconds = 0.3f;
+
     /// <summary>A cream cover over everything that fades away when the scene starts.</summary>
     private static SceneObject Transition(SceneObject root)
     {
         var t = Ui.Canvas(root, "Transition", 100);
         var cover = Ui.Stretch(t, "Cover", -200f);
         Ui.Image(cover, null, UiPictures.Cream);
+        // Short, and quickest at its start: the menu is ready when the cover starts to go, so the player should see it.
         t.AddComponent<Animator>().Controller = AnimatorController.Build("transition")
-            .State("fade", AnimationClip.Build("transition fade", 0.45f).Alpha("Cover", 0f, 1f, 0.45f, 0f, Ease.In).Active("Cover", 0.45f, false));
+            .State("fade", AnimationClip.Build("transition fade", CoverFadeSeconds).Alpha("Cover", 0f, 1f, CoverFadeSeconds, 0f, Ease.Out)
+                .Active("Cover", CoverFadeSeconds, false));
         return t;
     }
 }

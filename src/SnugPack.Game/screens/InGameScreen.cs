@@ -32,7 +32,8 @@ public static class InGameScreen
         barRect.Pivot = new Vector2(0.5f, 1);
         barRect.SizeDelta = new Vector2(0, TopBarHeight);
         ctx.Button(bar, "Home", Ui.TopLeft, new Vector2(40, -35), ctx.IconButton("home", (p, c, r) => Glyphs.Home(p, c, r, Color.White, UiPictures.Secondary)), null, () => ctx.Flow.Home());
-        var label = Ui.Place(bar, "Level", Ui.Top, new Vector2(0, -45), new Vector2(560, 130));
+        // Narrow enough to stay clear of the home and settings buttons; a larger text size shrinks back into it.
+        var label = Ui.Place(bar, "Level", Ui.Top, new Vector2(0, -45), new Vector2(360, 130));
         Ui.Text(label, LevelChange.LevelLabelPrefix + "1", 72f, ScreenContext.TextColor, outline: Color.White, outlineWidth: 4f);
         ctx.Button(bar, "Restart", Ui.TopRight, new Vector2(-40, -35), ctx.IconButton("restart", (p, c, r) => Glyphs.Restart(p, c, r, Color.White)), null, () => ctx.Flow.ResetLevel());
         ctx.Button(bar, "SettingsButton", Ui.TopRight, new Vector2(-214, -35), ctx.IconButton("settings", (p, c, r) => Glyphs.Gear(p, c, r, Color.White, UiPictures.Secondary)), null, () => ctx.Flow.MenuButton());

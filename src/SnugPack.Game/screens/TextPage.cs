@@ -76,7 +76,7 @@ public static class TextPage
         var path = root == null ? null : Path.Combine(root, "pages", file);
         try
         {
-            if (path != null && File.Exists(path) && new FileInfo(path).Length < 64 * 1024) return File.ReadAllText(path);
+            if (path != null && File.Exists(path)) return BoundedFile.ReadAllText(path, 64 * 1024);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

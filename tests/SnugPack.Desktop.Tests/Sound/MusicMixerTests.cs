@@ -9,8 +9,10 @@ public class MusicMixerTests
 
     private static float[] Render(MusicMixer m, int frames)
     {
+        // The frame loop's commit, then the feeder's renders.
+        m.Commit();
         var o = new float[frames];
-        // In device-sized pieces, as the device asks.
+        // In pieces, as the stream's halves are refilled.
         for (int at = 0; at < frames; at += 512) m.Render(o.AsSpan(at, Math.Min(512, frames - at)));
         return o;
     }
@@ -46,6 +48,21 @@ public class MusicMixerTests
         Assert.True(LargestStep(o) <= 0.8f * volume / Fade * 1.01f, "a step inside the fade");
         Assert.True(o[silentFrom..].All(v => v == 0f));
         Assert.InRange(m.QuietFrames, Fade * 3 - silentFrom - 512, Fade * 3 - silentFrom);
+    }
+
+    [Fact]
+    public void Requests_reach_the_feeder_only_when_committed_and_then_in_order()
+    {
+        var m = new MusicMixer(Rate);
+        m.Start(Key, Enumerable.Repeat(0.5f, 100).ToArray(), 1f);
+        var early = new float[Fade * 2];
+        m.Render(early);
+        Assert.All(early, v => Assert.Equal(0f, v));
+        Assert.True(m.IsPlaying(Key));
+        m.Stop(Key);
+        m.Start(Key, Enumerable.Repeat(0.25f, 100).ToArray(), 1f);
+        var o = Render(m, Fade * 2);
+        Assert.Equal(0.25f, o[^1], 5);
     }
 
     [Fact]

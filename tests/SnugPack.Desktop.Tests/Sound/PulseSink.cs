@@ -33,6 +33,10 @@ public sealed class PulseSink : IDisposable
             if (clock.Elapsed > TimeSpan.FromSeconds(20)) throw new InvalidOperationException("pulseaudio did not start");
             Thread.Sleep(100);
         }
+        // All the server's threads real-time, as a desktop's sound server runs (where the system allows it).
+        var pidFile = Path.Combine(_runtime, "pulse", "pid");
+        if (File.Exists(pidFile) && int.TryParse(File.ReadAllText(pidFile).Trim(), out var pid) && File.Exists("/usr/bin/chrt"))
+            Run("chrt", "-a", "-r", "-p", "5", pid.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     /// <summary>What a client needs to play through this server.</summary>

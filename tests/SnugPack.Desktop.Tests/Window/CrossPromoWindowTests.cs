@@ -7,7 +7,7 @@ namespace SnugPack.Desktop.Tests;
 /// the catalogue and the icon of the entry up next, a second start shows that icon in the dialog over the menu, and
 /// the mouse clicks its PLAY button; the address is recorded instead of starting a browser.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(CrossPromoCollection.Name)]
 public class CrossPromoWindowTests(XvfbServer x)
 {
     // PLAY on the dialog: the panel's bottom edge minus the button's lift, on the 540×960 window (half the canvas).

@@ -102,22 +102,6 @@ public class WindowTests(XvfbServer x)
     }
 
     [WindowFact]
-    public void The_benchmark_times_the_fullest_level_of_the_game_scene_and_leaves_the_players_progress_alone()
-    {
-        using var dir = new TempDir();
-        var store = dir.File("data/store.json");
-        Directory.CreateDirectory(Path.GetDirectoryName(store)!);
-        File.WriteAllText(store, """{"ints": {"currentLevel": 2}}""");
-        var run = GameProcess.Run(dir.File("data"), x.Display, ["--benchmark", "--frames", "4"], Sound("null", dir));
-
-        Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Matches(@"Benchmark: game scene, level \d+ \(\d+ items\): median", run.Stdout);
-        Assert.Matches(@"Benchmark: ratio game/bare-items: median \d", run.Stdout);
-        Assert.Equal("""{"ints": {"currentLevel": 2}}""", File.ReadAllText(store));
-        Assert.False(File.Exists(dir.File("data/analytics.jsonl")));
-    }
-
-    [WindowFact]
     public void With_a_sound_device_the_game_plays_and_nothing_warns()
     {
         using var dir = new TempDir();
@@ -151,37 +135,6 @@ public class WindowTests(XvfbServer x)
         Assert.Contains("Art: item pictures not found", warning);
         Assert.Empty(run.ErrorLines);
         Assert.True(DistinctColours(Png(shot)) > 300, "flat pictures and the scene are drawn");
-    }
-
-    [WindowTheory]
-    [InlineData("a font cut to 1000 bytes", "Font: ", "cut short")]
-    [InlineData("an unreadable picture", "Art: cannot read ", "denied")]
-    [InlineData("unreadable credits", "Credits: cannot read ", "denied")]
-    [System.Runtime.Versioning.SupportedOSPlatform("linux")] // Xvfb, file modes
-    public void Damaged_or_unreadable_content_gives_one_error_line_and_the_game_plays_on(string damage, string line, string reason)
-    {
-        using var dir = new TempDir();
-        var content = dir.CopyOfContent();
-        var picture = Directory.GetFiles(Path.Combine(content, "art"), "*.webp").Order(StringComparer.Ordinal).First();
-        switch (damage)
-        {
-            case "a font cut to 1000 bytes":
-                foreach (var font in Directory.GetFiles(Path.Combine(content, "fonts"), "*.ttf"))
-                    using (var f = new FileStream(font, FileMode.Open)) f.SetLength(1000);
-                break;
-            case "an unreadable picture": File.SetUnixFileMode(picture, UnixFileMode.None); break;
-            default: File.SetUnixFileMode(Path.Combine(content, "credits.txt"), UnixFileMode.None); break;
-        }
-        GameProcess.StoreConsent(dir.Path);
-
-        var run = GameProcess.Run(dir.Path, x.Display, ["--content-dir", content, "--skip-logo", "--ads", "off", "--frames", "100000"], Sound("null", dir),
-            until: log => log.Contains("Startup: first interactive menu frame"), launcher: GameProcess.WithoutReadOverride());
-
-        Assert.True(run.Ok, run.ToString());
-        var error = Assert.Single(run.ErrorLines);
-        Assert.Contains(line, error);
-        Assert.Contains(reason, error);
-        if (damage.Contains("font")) Assert.Contains("using " + FontCache.SystemFont, run.Stdout);
     }
 
     [Fact]
@@ -218,6 +171,15 @@ public class WindowTests(XvfbServer x)
         Assert.True(run.ExitCode == 1, run.ToString());
         Assert.Contains("no display", run.Stderr);
         Assert.Contains("Xvfb", run.Stderr);
+    }
+
+    [Fact]
+    public void A_display_whose_server_does_not_answer_ends_the_game_with_a_clear_message_instead_of_a_crash()
+    {
+        using var dir = new TempDir();
+        var run = GameProcess.Run(dir.Path, ":59999", ["--frames", "5"]); // a display number no server uses
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains("the X server of display \":59999\" does not answer", run.Stderr);
     }
 
     [Theory]

@@ -4,7 +4,7 @@ namespace SnugPack.Desktop.Tests;
 
 /// <summary>
 /// A private X server (Xvfb) for the window tests, on a display number the server picks. Each window test
-/// collection starts its own and stops it after, so the collections run in parallel.
+/// collection (a group of related window tests) starts its own and stops it after, so the groups run in parallel.
 /// </summary>
 public sealed class XvfbServer : IDisposable
 {
@@ -13,12 +13,17 @@ public sealed class XvfbServer : IDisposable
 
     public static bool IsInstalled => File.Exists(Binary);
 
-    public XvfbServer()
+    public XvfbServer() : this("1280x1024") { }
+
+    /// <summary>A server whose one screen is <paramref name="screen"/> ("WIDTHxHEIGHT") pixels.</summary>
+    public static XvfbServer WithScreen(string screen) => new(screen);
+
+    private XvfbServer(string screen)
     {
         if (!IsInstalled) return;
         // The server picks a free display number itself and writes it to stdout once it listens: no race between
         // collections that start their servers at the same moment.
-        var psi = new ProcessStartInfo(Binary, "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp -noreset")
+        var psi = new ProcessStartInfo(Binary, $"-displayfd 1 -screen 0 {screen}x24 -nolisten tcp -noreset")
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
@@ -70,6 +75,24 @@ public sealed class InputCollection : ICollectionFixture<XvfbServer>
 public sealed class DragCollection : ICollectionFixture<XvfbServer>
 {
     public const string Name = "Real drags under their own Xvfb";
+}
+
+[CollectionDefinition(Name)]
+public sealed class BenchmarkCollection : ICollectionFixture<XvfbServer>
+{
+    public const string Name = "The window benchmark under its own Xvfb";
+}
+
+[CollectionDefinition(Name)]
+public sealed class ContentCollection : ICollectionFixture<XvfbServer>
+{
+    public const string Name = "Damaged content under its own Xvfb";
+}
+
+[CollectionDefinition(Name)]
+public sealed class CrossPromoCollection : ICollectionFixture<XvfbServer>
+{
+    public const string Name = "The cross-promotion under its own Xvfb";
 }
 
 [CollectionDefinition(Name)]

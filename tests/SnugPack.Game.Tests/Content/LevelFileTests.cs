@@ -243,6 +243,25 @@ public class LevelFileTests
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("not a regular file"));
     }
 
+    [Fact]
+    public void A_content_of_a_thousand_levels_and_ten_themes_loads_whole()
+    {
+        using var dir = new TempDir();
+        var root = LargeContent.Make(dir, 1000);
+        var log = new Log { WriteToConsole = false };
+        using var rt = new Runtime(new RuntimeOptions { ContentRoot = root, Log = log });
+        var content = GameContent.Load(rt, null);
+
+        Assert.DoesNotContain(log.Lines, l => l.Level is LogLevel.Error or LogLevel.Warning);
+        Assert.Equal(1000, content.Levels.Count);
+        Assert.All(content.Levels, l => Assert.True(l.Ok, $"level {l.Number}: {string.Join("; ", l.Problems)}"));
+        Assert.Equal(10, content.Themes.Count);
+        Assert.Equal(1000, content.Themes.LastLevel);
+        var last = content.Levels[999].Data!;
+        Assert.Equal((1000, 10), (last.Level, content.Themes.Of(1000)!.Number));
+        Assert.True(last.ThemeFinal);
+    }
+
     [Theory]
     [InlineData(new[] { "001.json", "999.json", "1000.json" }, 1000)]
     [InlineData(new[] { "001.json", "0002.json", "01000.json", "12345.json", "1000.txt" }, 1)] // not names a number gives

@@ -23,7 +23,8 @@ public class PictureCacheTests
         var first = new PictureCache(dir.Path, null);
         var drawn = first.Sprites("pair", "inputs 1", () => DrawPair(ref draws));
         first.Flush();
-        Assert.Equal(2, Directory.GetFiles(dir.Path, "*" + PictureCache.FileExtension).Length);
+        // A set drawn together is one file: it is on disk whole or not at all.
+        Assert.Single(Directory.GetFiles(dir.Path, "*" + PictureCache.FileExtension));
 
         var later = new PictureCache(dir.Path, null);
         var read = later.Sprites("pair", "inputs 1", () => DrawPair(ref draws));
@@ -131,8 +132,169 @@ public class PictureCacheTests
         var later = GameContent.Load(rt, null, new PictureCache(dir.Path, rt.Log));
         later.Art.Prepare([item], []);
         var again = later.Art.Item(item);
-        Assert.Equal(5, later.Art.Pictures.Hits); // the item's four and the tutorial hand
+        Assert.Equal(4, later.Art.Pictures.Hits); // the item's three and the tutorial hand
         Assert.Equal(0, later.Art.Pictures.Misses);
         Assert.Equal(set.Red.Texture.Rgba, again.Red.Texture.Rgba);
+    }
+
+    [Fact]
+    public void An_items_locked_picture_is_drawn_only_when_its_pixels_are_first_asked_for_and_kept_from_then_on()
+    {
+        using var dir = new TempDir();
+        using var rt = new Runtime(new RuntimeOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"), Log = new Log { WriteToConsole = false } });
+        var content = GameContent.Load(rt, null, new PictureCache(dir.Path, rt.Log));
+        var item = content.Catalogue.Items[0];
+        var set = content.Art.Item(item);
+        content.Art.Pictures.Flush();
+        var misses = content.Art.Pictures.Misses;
+        Assert.Equal((set.Original.Texture.Width, set.Original.Texture.Height), (set.Locked.Texture.Width, set.Locked.Texture.Height));
+        Assert.Equal((set.Original.PixelsPerUnit, set.Original.Pivot), (set.Locked.PixelsPerUnit, set.Locked.Pivot));
+        Assert.Equal(misses, content.Art.Pictures.Misses);
+
+        var locked = set.Locked.Texture.Rgba;
+        Assert.NotNull(locked);
+        Assert.Equal(misses + 1, content.Art.Pictures.Misses);
+        Assert.Equal(ItemPictures.MakeLocked(item.Id, content.Art.ArtOf(item.Art, item.FlatColor)).Texture.Rgba, locked);
+        content.Art.Pictures.Flush();
+
+        var later = GameContent.Load(rt, null, new PictureCache(dir.Path, rt.Log));
+        var again = later.Art.Item(item);
+        Assert.Equal(locked, again.Locked.Texture.Rgba);
+        Assert.Equal(0, later.Art.Pictures.Misses);
+    }
+
+    [Fact]
+    public void A_picture_drawn_in_this_run_keeps_no_pixels_once_released_and_reads_them_back_from_its_file()
+    {
+        using var dir = new TempDir();
+        int draws = 0;
+        var cache = new PictureCache(dir.Path, null);
+        var weak = Drawn(cache, () => DrawPair(ref draws));
+        cache.Flush();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        // Nothing the sprites keep (their closures included) holds the drawn arrays.
+        Assert.All(weak.Pixels, w => Assert.False(w.TryGetTarget(out _), "a drawn picture's pixels are still reachable"));
+        Assert.Equal(weak.Copies[0], weak.Sprites[0].Texture.Rgba);
+        Assert.Equal(weak.Copies[1], weak.Sprites[1].Texture.Rgba);
+        Assert.Equal(1, draws);
+    }
+
+    // In a method of its own, so no local of the test keeps the drawn arrays alive.
+    private static (Sprite[] Sprites, WeakReference<byte[]>[] Pixels, byte[][] Copies) Drawn(PictureCache cache, Func<Sprite[]> draw)
+    {
+        var sprites = cache.Sprites("pair", "x", draw);
+        var pixels = sprites.Select(s => new WeakReference<byte[]>(s.Texture.Rgba!)).ToArray();
+        var copies = sprites.Select(s => (byte[])s.Texture.Rgba!.Clone()).ToArray();
+        foreach (var s in sprites) s.Texture.ReleasePixels();
+        return (sprites, pixels, copies);
+    }
+
+    [Fact]
+    public void An_item_whose_kept_set_holds_only_its_first_picture_is_drawn_again_whole()
+    {
+        // What a kill in the middle of storing a set can leave: its first picture alone.
+        using var dir = new TempDir();
+        var log = new Log { WriteToConsole = false };
+        using var rt = new Runtime(new RuntimeOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"), Log = log });
+        var content = GameContent.Load(rt, null, PictureCache.None);
+        var item = content.Catalogue.Items[0];
+        var full = ItemPictures.Make(item.Id, content.Art.ArtOf(item.Art, item.FlatColor));
+        var partial = new PictureCache(dir.Path, null);
+        partial.Sprites("item:" + item.Id, content.Art.ArtInputs(item.Art), () => [full.Original]);
+        partial.Flush();
+
+        var later = GameContent.Load(rt, null, new PictureCache(dir.Path, log));
+        var set = later.Art.Item(item);
+        Assert.Equal(full.Original.Texture.Rgba, set.Original.Texture.Rgba);
+        Assert.Equal(full.Red.Texture.Rgba, set.Red.Texture.Rgba);
+        Assert.Equal(full.Locked.Texture.Rgba, set.Locked.Texture.Rgba);
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    public static TheoryData<string> Partial => new() { "first half", "header only", "foreign magic", "zero pictures", "old two-file set" };
+
+    [Theory]
+    [MemberData(nameof(Partial))]
+    public void A_partial_or_foreign_cache_entry_is_drawn_again_and_never_stops_the_pictures(string damage)
+    {
+        using var dir = new TempDir();
+        int draws = 0;
+        var cache = new PictureCache(dir.Path, null);
+        var good = cache.Sprites("pair", "x", () => DrawPair(ref draws)).Select(s => (byte[])s.Texture.Rgba!.Clone()).ToArray();
+        cache.Flush();
+        var file = Directory.GetFiles(dir.Path, "*" + PictureCache.FileExtension).Single();
+        var bytes = File.ReadAllBytes(file);
+        switch (damage)
+        {
+            case "first half": File.WriteAllBytes(file, bytes[..(bytes.Length / 2)]); break;
+            case "header only": File.WriteAllBytes(file, bytes[..40]); break;
+            case "foreign magic": bytes[0] ^= 0xFF; File.WriteAllBytes(file, bytes); break;
+            case "zero pictures": bytes[4] = 0; bytes[5] = 0; File.WriteAllBytes(file, bytes); break;
+            default:
+                // What a kill between two renames left before: the first picture of a set alone, under the old names.
+                File.Delete(file);
+                File.WriteAllBytes(Path.Combine(dir.Path, Path.GetFileNameWithoutExtension(file) + "-0" + PictureCache.FileExtension), bytes[..(bytes.Length / 2)]);
+                break;
+        }
+
+        var again = new PictureCache(dir.Path, new Log { WriteToConsole = false });
+        var read = again.Sprites("pair", "x", () => DrawPair(ref draws));
+        Assert.Equal(2, read.Length);
+        Assert.Equal(good[0], read[0].Texture.Rgba);
+        Assert.Equal(good[1], read[1].Texture.Rgba);
+        Assert.Equal(2, draws);
+    }
+
+    [Fact]
+    public void A_set_whose_file_goes_between_reading_its_header_and_its_pixels_is_drawn_again()
+    {
+        using var dir = new TempDir();
+        int draws = 0;
+        var cache = new PictureCache(dir.Path, null);
+        var good = cache.Sprites("pair", "x", () => DrawPair(ref draws)).Select(s => (byte[])s.Texture.Rgba!.Clone()).ToArray();
+        cache.Flush();
+        var later = new PictureCache(dir.Path, null);
+        var read = later.Sprites("pair", "x", () => DrawPair(ref draws));
+        var file = Directory.GetFiles(dir.Path, "*" + PictureCache.FileExtension).Single();
+        File.WriteAllBytes(file, File.ReadAllBytes(file)[..60]);
+        Assert.Equal(good[1], read[1].Texture.Rgba);
+        later.Flush();
+        // The redraw rewrote the whole set: its other picture reads from the new file.
+        Assert.Equal(good[0], read[0].Texture.Rgba);
+        Assert.Equal(2, new PictureCache(dir.Path, null).Sprites("pair", "x", () => DrawPair(ref draws)).Length);
+        Assert.Equal(2, draws);
+    }
+
+    [Fact]
+    public void Temporary_files_left_by_a_write_cut_short_are_removed_at_start_and_live_ones_are_kept()
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.Path);
+        var stem = Path.Combine(dir.Path, new string('a', 32) + PictureCache.FileExtension);
+        // A process id that no process has (above the kernel's limit), one that runs (this one's parent, the test
+        // host's launcher or init), this process's own in-flight write, and an old file of a running process.
+        var dead = stem + ".4194999.7" + PictureCache.TempExtension;
+        var running = stem + "." + Environment.ProcessId + ".9" + PictureCache.TempExtension;
+        var liveOther = stem + ".1.3" + PictureCache.TempExtension;
+        var oldOther = Path.Combine(dir.Path, new string('b', 32) + PictureCache.FileExtension + ".1.4" + PictureCache.TempExtension);
+        var odd = Path.Combine(dir.Path, "stray" + PictureCache.TempExtension);
+        foreach (var f in new[] { dead, running, liveOther, oldOther, odd }) File.WriteAllBytes(f, new byte[1000]);
+        File.SetLastWriteTimeUtc(oldOther, DateTime.UtcNow - PictureCache.StaleTempAge - TimeSpan.FromMinutes(1));
+        var kept = Path.Combine(dir.Path, new string('c', 32) + PictureCache.FileExtension);
+        File.WriteAllBytes(kept, new byte[10]);
+
+        var log = new Log { WriteToConsole = false };
+        var cache = new PictureCache(dir.Path, log);
+        Assert.Equal(3, cache.RemoveStaleTemps());
+        Assert.False(File.Exists(dead));
+        Assert.False(File.Exists(oldOther));
+        Assert.False(File.Exists(odd));
+        Assert.True(File.Exists(running));
+        Assert.True(File.Exists(liveOther));
+        Assert.True(File.Exists(kept));
+        Assert.Single(log.Lines, l => l.Text.Contains("removed 3 unfinished temporary files"));
+        Assert.Equal(0, PictureCache.None.RemoveStaleTemps());
     }
 }

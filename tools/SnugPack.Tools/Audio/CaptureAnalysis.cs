@@ -86,7 +86,9 @@ internal sealed class CaptureAnalysis
         FindSilences(left, right, first, last);
         var mono = new float[n];
         for (int i = 0; i < n; i++) mono[i] = (left[i] + right[i]) / 2;
-        var residual = FollowMusic(mono, music, first, last);
+        // Every sound plays at full volume through the same pan, so one copy of an effect shows the music's gain too.
+        var gain = Peaks(mono, reference, 0).Select(p => p.Gain).DefaultIfEmpty(0).Max();
+        var residual = FollowMusic(mono, music, first, last, gain);
         MixLufs = Loudness.Lufs(left.AsSpan(first, last - first + 1), right.AsSpan(first, last - first + 1), Rate);
         // Both channels carry the mono mix: a stereo listener hears it 3 dB louder than one channel.
         double stereo = 10 * Math.Log10(2);
@@ -122,19 +124,22 @@ internal sealed class CaptureAnalysis
     /// taken only when it removes at least half a window of the music's energy more than staying does, in three
     /// windows running (an effect can match the music somewhere by chance, but not in the same place three times).
     /// </summary>
-    private float[] FollowMusic(float[] x, float[] music, int first, int last)
+    private float[] FollowMusic(float[] x, float[] music, int first, int last, double gain)
     {
         var residual = (float[])x.Clone();
         int t0 = first + Rate / 10;
-        if (music.Length == 0 || t0 + Window > last) return residual;
-        // The music starts at its first sample when the sound starts (a fade-in of a few ms hides the first ones).
-        var start = Fit(x, music, t0, first - 64, first + 64);
-        int lag = start.Lag(start.BestScore());
-        var gains = new List<double>();
-        for (int t = t0; t + Window <= last && gains.Count < 10; t += Hop) gains.Add(Fit(x, music, t, lag, lag).Gain(0));
-        gains.Sort();
-        MusicGain = gains[gains.Count / 2];
-        if (MusicGain <= 0) return residual;
+        MusicGain = gain;
+        if (music.Length == 0 || t0 + Window > last || gain <= 0) return residual;
+        // The music starts at its first sample when the sound starts (a fade-in of a few ms hides the first ones). Its
+        // place is the one that leaves least behind over the first seconds together: an effect there, which may match
+        // the music somewhere by chance, does not move it.
+        var left = new double[129];
+        for (int t = t0, n = 0; t + Window <= last && n < 40; t += Hop, n++)
+        {
+            var fit = Fit(x, music, t, first - 64, first + 64);
+            for (int k = 0; k < left.Length; k++) left[k] += fit.Left(k, gain);
+        }
+        int lag = first + 64 - Array.IndexOf(left, left.Min());
 
         int windows = 0, followed = 0;
         int? pending = null;
@@ -202,19 +207,8 @@ internal sealed class CaptureAnalysis
             return best;
         }
 
-        /// <summary>The matched filter's best place, for when the gain is not known yet.</summary>
-        public int BestScore()
-        {
-            int best = 0;
-            double score = double.NegativeInfinity;
-            for (int k = 0; k < corr.Length; k++)
-            {
-                if (energy[k] <= 1e-12) continue;
-                var sc = corr[k] / Math.Sqrt(energy[k]);
-                if (sc > score) { score = sc; best = k; }
-            }
-            return best;
-        }
+        /// <summary>The matched filter's output, for when the gain is not known yet.</summary>
+        public double Score(int k) => energy[k] <= 1e-12 ? 0 : corr[k] / Math.Sqrt(energy[k]);
     }
 
     private static LagFit Fit(float[] x, float[] music, int t, int lo, int hi)

@@ -5,22 +5,27 @@ namespace SnugPack.Tools;
 
 /// <summary>
 /// bench startup: runs the built game and a bare raylib window (the same executable's --bare-window) one after the
-/// other N times under the current display, each reporting its first drawn frame, its first frame that takes input
-/// and its peak memory after 600 frames of that screen, and prints the medians and their ratios.
+/// other N times under the current display, each reporting its first drawn frame, its first frame that takes input,
+/// its first frame that takes input with nothing over it, and its peak memory after 600 frames of that screen; prints
+/// the medians, and the median of each run's ratio against the bare window of its pair.
 /// </summary>
 internal static class StartupBenchCommand
 {
     public const string Usage = """
           bench startup [--runs N] [--levels-dir DIR] [--desktop DLL]
-                          run the game (SnugPack.Desktop, built in Release first) and a bare raylib window
-                          alternately N times (default 5) under the current display; each run reports the time from
-                          launch to its first drawn frame and to its first frame that takes input, and its peak
-                          memory over 600 frames of that screen; prints the medians, the figures of an untimed first
-                          game run with an empty picture cache, and as its last line
-                          "ratios: first-frame=A interactive=B rss=C" (the game's medians over the bare window's).
+                          run the game (SnugPack.Desktop, built in Release first) and a bare raylib window that
+                          also loads the game's font and opens the audio device, alternately N times (default 5)
+                          under the current display; each run reports the time from launch to its first drawn
+                          frame, to its first frame that takes input, and to its first frame whose menu is fully
+                          visible (no cover over it) with a press on Play handled, and its peak memory over 600
+                          frames from then; prints the medians, the figures of an untimed first game run with an
+                          empty picture cache, and as its last line
+                          "ratios: first-frame=A visible-interactive=B rss=C" (the medians of the game's figures
+                          divided by those of the bare window run beside it).
                           The game runs share one data folder, as a player's runs do, with the privacy consent
                           stored and the logo skipped (--skip-logo). --levels-dir plays with the
-                          level files of DIR; --desktop times another build's SnugPack.Desktop.dll.
+                          level files of DIR (and its themes.json, when it has one, as the theme table);
+                          --desktop times another build's SnugPack.Desktop.dll.
         """;
 
     public const string ProbePrefix = "startup-probe:";
@@ -69,7 +74,8 @@ internal static class StartupBenchCommand
             var gm = Probe.Median(games);
             var bm = Probe.Median(bares);
             output.WriteLine($"medians: game {Describe(gm)} | bare {Describe(bm)}");
-            output.WriteLine(RatiosLine(gm, bm));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"machine load (1-minute average): {Load()}"));
+            output.WriteLine(RatiosLine(games, bares));
             return 0;
         }
         finally
@@ -78,11 +84,15 @@ internal static class StartupBenchCommand
         }
     }
 
-    /// <summary>One run's figures: seconds from launch to the first frame and to the first frame taking input, peak RSS in bytes.</summary>
-    public readonly record struct Probe(double FirstFrame, double Interactive, long Rss)
+    /// <summary>
+    /// One run's figures: seconds from launch to the first frame, to the first frame taking input and to the first
+    /// taking input fully visible; peak RSS in bytes.
+    /// </summary>
+    public readonly record struct Probe(double FirstFrame, double Interactive, double VisibleInteractive, long Rss)
     {
         public static Probe Median(IReadOnlyList<Probe> runs) => new(
-            MedianOf(runs.Select(r => r.FirstFrame)), MedianOf(runs.Select(r => r.Interactive)), (long)MedianOf(runs.Select(r => (double)r.Rss)));
+            MedianOf(runs.Select(r => r.FirstFrame)), MedianOf(runs.Select(r => r.Interactive)), MedianOf(runs.Select(r => r.VisibleInteractive)),
+            (long)MedianOf(runs.Select(r => (double)r.Rss)));
     }
 
     public static double MedianOf(IEnumerable<double> values)
@@ -92,12 +102,28 @@ internal static class StartupBenchCommand
         return v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
     }
 
-    public static string RatiosLine(Probe game, Probe bare) => string.Create(CultureInfo.InvariantCulture,
-        $"ratios: first-frame={game.FirstFrame / bare.FirstFrame:0.00} interactive={game.Interactive / bare.Interactive:0.00} rss={(double)game.Rss / bare.Rss:0.00}");
+    /// <summary>
+    /// The last line: for each figure the median of the runs' ratios, each game run over the bare run beside it (a
+    /// ratio of medians would set a slow game run against a fast bare one).
+    /// </summary>
+    public static string RatiosLine(IReadOnlyList<Probe> games, IReadOnlyList<Probe> bares)
+    {
+        if (games.Count != bares.Count || games.Count == 0) throw new ArgumentException("the game and bare runs come in pairs");
+        var pairs = games.Zip(bares).ToList();
+        return string.Create(CultureInfo.InvariantCulture,
+            $"ratios: first-frame={MedianOf(pairs.Select(p => p.First.FirstFrame / p.Second.FirstFrame)):0.00} visible-interactive={MedianOf(pairs.Select(p => p.First.VisibleInteractive / p.Second.VisibleInteractive)):0.00} rss={MedianOf(pairs.Select(p => (double)p.First.Rss / p.Second.Rss)):0.00}");
+    }
+
+    private static string Load()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0] + $" on {Environment.ProcessorCount} cores"; }
+        catch (IOException) { return "unknown"; }
+    }
 
     /// <summary>
-    /// Reads a run's probe line ("startup-probe: first-frame=US interactive=US rss=BYTES ...", times in microseconds
-    /// since the epoch) against the launch time; null when the line is missing or the run never took input.
+    /// Reads a run's probe line ("startup-probe: first-frame=US interactive=US visible-interactive=US rss=BYTES ...",
+    /// times in microseconds since the epoch) against the launch time; null when the line is missing or the run never
+    /// took input. A line without the visible figure (an older build) counts its interactive time for it.
     /// </summary>
     public static Probe? Parse(IEnumerable<string> lines, long launchedUs)
     {
@@ -109,21 +135,28 @@ internal static class StartupBenchCommand
                 .ToDictionary(p => p[0], p => long.TryParse(p[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : (long?)null);
             if (fields.GetValueOrDefault("first-frame") is not { } first || fields.GetValueOrDefault("interactive") is not { } ready
                 || fields.GetValueOrDefault("rss") is not { } rss) return null;
-            if (first < launchedUs || ready < first || rss <= 0) return null;
-            return new Probe((first - launchedUs) / 1e6, (ready - launchedUs) / 1e6, rss);
+            var visible = fields.TryGetValue("visible-interactive", out var v) ? v : ready;
+            if (visible is not { } seen || first < launchedUs || ready < first || seen < ready || rss <= 0) return null;
+            return new Probe((first - launchedUs) / 1e6, (ready - launchedUs) / 1e6, (seen - launchedUs) / 1e6, rss);
         }
         return null;
     }
 
-    /// <summary>A content folder that is the built one with its levels replaced by the files of <paramref name="levels"/> (links, no copies).</summary>
+    /// <summary>
+    /// A content folder that is the built one with its levels replaced by the files of <paramref name="levels"/>
+    /// (links, no copies), and its theme table by the folder's themes.json when it has one.
+    /// </summary>
     public static string ContentWithLevels(string built, string levels, string into)
     {
         if (!Directory.Exists(built)) throw new ToolException($"no content folder at {built}");
         Directory.CreateDirectory(into);
+        var themes = Path.Combine(levels, ThemeTable.FileName);
+        bool ownThemes = File.Exists(themes);
+        if (ownThemes) File.CreateSymbolicLink(Path.Combine(into, ThemeTable.FileName), themes);
         foreach (var entry in Directory.EnumerateFileSystemEntries(built))
         {
             var name = Path.GetFileName(entry);
-            if (name == "levels") continue;
+            if (name == "levels" || (ownThemes && name == ThemeTable.FileName)) continue;
             var link = Path.Combine(into, name);
             if (Directory.Exists(entry)) Directory.CreateSymbolicLink(link, entry);
             else File.CreateSymbolicLink(link, entry);
@@ -133,7 +166,7 @@ internal static class StartupBenchCommand
     }
 
     private static string Describe(Probe p) => string.Create(CultureInfo.InvariantCulture,
-        $"first-frame {p.FirstFrame:0.000} s, interactive {p.Interactive:0.000} s, rss {p.Rss / 1048576.0:0.0} MiB");
+        $"first-frame {p.FirstFrame:0.000} s, interactive {p.Interactive:0.000} s, visible-interactive {p.VisibleInteractive:0.000} s, rss {p.Rss / 1048576.0:0.0} MiB");
 
     /// <summary>Whether the game's --help lists an option (an older build may lack it).</summary>
     private static bool Supports(string dll, string option)
@@ -171,7 +204,7 @@ internal static class StartupBenchCommand
                 $"{string.Join(' ', arguments)}: exit {p.ExitCode} without start-up figures; last lines:\n  " + string.Join("\n  ", lines.TakeLast(8)));
     }
 
-    private static string BuildDesktop(TextWriter output)
+    internal static string BuildDesktop(TextWriter output)
     {
         var project = Path.Combine(RepoPaths.Root(), "src", "SnugPack.Desktop", "SnugPack.Desktop.csproj");
         output.WriteLine("building the game (Release)...");
