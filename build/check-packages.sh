@@ -5,8 +5,8 @@
 #     installed entry validates too) and uninstall.sh removes exactly what it put there;
 #   - the Linux package starts with a clean environment and no dotnet on PATH to a non-blank menu screenshot;
 #   - unless --no-wine, the Windows package starts under Wine (private prefix) to a non-blank menu screenshot, and
-#     a second launch hands a deep link to it over the named pipe.
-# Needs Xvfb, Mesa, python3, desktop-file-utils, appstream and (for Wine) wine64.
+#     a quick click on Play reaches the game, and a second launch hands a deep link to it over the named pipe.
+# Needs Xvfb, Mesa, python3, unzip, desktop-file-utils, appstream and (for Wine) wine64 and xdotool.
 #
 #   build/check-packages.sh DIST [--no-wine]
 set -euo pipefail
@@ -124,6 +124,22 @@ grep -F "Startup: first interactive menu frame" "$t/wdata/log.txt"
 grep -qF "(win-x64)" "$t/wdata/log.txt" || fail "the log's first line does not name win-x64: $(head -n1 "$t/wdata/log.txt")"
 grep -E '\[(warning|error)\]' "$t/wdata/log.txt" | grep -v 'Audio: no sound device' && fail "the Windows package warned under Wine"
 echo "windows: the package runs under Wine to the menu (${w}x${h}, $n sampled colours)"
+
+# A quick click (press and release within one frame) on Play reaches the game: Windows' raylib alone loses it.
+consent "$t/wclick"
+timeout 180 wine "$exe" --data-dir "$(wpath "$t/wclick")" --skip-logo --ads off --frames 3600 >"$t/wine-click.log" 2>&1 </dev/null &
+clicker=$!
+for _ in $(seq 900); do grep -qF "Startup: first interactive menu frame" "$t/wclick/log.txt" 2>/dev/null && break; sleep 0.1; done
+win_id=$(timeout 60 xdotool search --sync --name '^SnugPack([[:space:]]|$)' | head -n1)
+[[ -n $win_id ]] || fail "no SnugPack window under Wine"
+xdotool windowfocus --sync "$win_id"
+sleep 1
+xdotool mousemove --window "$win_id" 270 645 sleep 0.5 click 1
+for _ in $(seq 100); do grep -qF "Firebase: Log event play_button_pressed" "$t/wclick/log.txt" && break; sleep 0.1; done
+grep -qF "Firebase: Log event play_button_pressed" "$t/wclick/log.txt" || fail "a quick click on Play did not reach the game under Wine"
+kill "$clicker" 2>/dev/null || true
+wineserver -k 2>/dev/null || true
+echo "windows: a quick click on Play reached the game under Wine"
 
 # A second launch hands its link to the running game over the named pipe, then exits.
 consent "$t/wlink"

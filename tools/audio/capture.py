@@ -22,7 +22,8 @@ TOOLS = os.path.join(take.ROOT, "tools/SnugPack.Tools")
 TOOLS_DLL = os.path.join(TOOLS, "bin/Release/net10.0/linux-x64/SnugPack.Tools.dll")
 # The game's line for its longest frame after the first interactive menu frame; the last one counts.
 LONGEST = re.compile(r"Frames: longest frame after the first interactive menu frame ([0-9.]+) ms \(frame ([0-9]+): (.*)\)$")
-SETTINGS_CLOSE = take.click(take.canvas(540, 1424), 0.8)   # the settings panel's Close button
+# The settings panel's Close button, where both the shorter panel and the one with the motion and text rows have it.
+SETTINGS_CLOSE = take.click(take.canvas(540, 1472), 0.8)
 
 
 def realtime(pidfile):

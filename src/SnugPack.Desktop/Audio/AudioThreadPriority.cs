@@ -10,7 +10,7 @@ namespace SnugPack.Desktop;
 /// </summary>
 internal static partial class AudioThreadPriority
 {
-    private const int SchedRr = 2;
+    private const int SchedOther = 0, SchedRr = 2;
     private const int RealTimePriority = 10;
     private const int Nice = -10;
 
@@ -67,6 +67,24 @@ internal static partial class AudioThreadPriority
             least = least is { } l && l < o ? l : o;
         }
         return least ?? Outcome.Unchanged;
+    }
+
+    /// <summary>Puts these threads back to ordinary scheduling.</summary>
+    public static void Lower(IEnumerable<int> ids)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            foreach (var id in ids)
+            {
+                var p = new SchedParam { Priority = 0 };
+                SchedSetScheduler(id, SchedOther, ref p);
+                SetPriority(0, id, 0);
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
     }
 
     // Linux schedules threads one by one: given a thread's id (0: the calling one) both calls act on it alone.

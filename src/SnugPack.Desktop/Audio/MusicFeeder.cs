@@ -20,6 +20,8 @@ internal sealed unsafe class MusicFeeder : IDisposable
     private AudioStream _stream;
     private volatile bool _stop;
     private long _refills, _last, _longestGap;
+    private long _windowStart, _windowRefills;
+    private int _unpaced;
 
     public MusicFeeder(MusicMixer mixer)
     {
@@ -36,6 +38,15 @@ internal sealed unsafe class MusicFeeder : IDisposable
 
     public bool IsOpen { get; }
 
+    /// <summary>
+    /// Called once, on the feeder's thread, when the device takes the music much faster than it plays (a null output
+    /// that drops what it gets): its thread then spins, and must not do so ahead of everything else.
+    /// </summary>
+    public Action? Unpaced { get; init; }
+
+    /// <summary>False once the device was seen taking the music faster than it plays (the priorities are then ordinary).</summary>
+    public bool PlaysInRealTime => Volatile.Read(ref _unpaced) == 0;
+
     /// <summary>How far the feeder's thread could raise its priority.</summary>
     public AudioThreadPriority.Outcome Priority { get; private set; }
 
@@ -48,8 +59,10 @@ internal sealed unsafe class MusicFeeder : IDisposable
         Priority = AudioThreadPriority.RaiseCurrentThread();
         while (!_stop)
         {
-            if (Raylib.IsAudioStreamProcessed(_stream)) Refill();
-            else Thread.Sleep(5);
+            bool due = Raylib.IsAudioStreamProcessed(_stream);
+            if (due) Refill();
+            // Where nothing plays in real time, the feeder keeps a real-time pace itself instead of spinning.
+            if (!due || Volatile.Read(ref _unpaced) != 0) Thread.Sleep(5);
         }
     }
 
@@ -60,6 +73,23 @@ internal sealed unsafe class MusicFeeder : IDisposable
         var now = System.Diagnostics.Stopwatch.GetTimestamp();
         if (Interlocked.Increment(ref _refills) > 2) Interlocked.Exchange(ref _longestGap, Math.Max(Interlocked.Read(ref _longestGap), now - _last));
         _last = now;
+        WatchPace(now);
+    }
+
+    // A real device takes one half per half's length; four times as many in one second is no device that plays.
+    private void WatchPace(long now)
+    {
+        if (_windowStart == 0) _windowStart = now;
+        _windowRefills++;
+        if (now - _windowStart < System.Diagnostics.Stopwatch.Frequency) return;
+        double expected = (now - _windowStart) / (double)System.Diagnostics.Stopwatch.Frequency * _mixer.SampleRate / HalfFrames;
+        if (_windowRefills > 4 * expected + 2 && Interlocked.Exchange(ref _unpaced, 1) == 0)
+        {
+            AudioThreadPriority.Lower([0]);
+            Unpaced?.Invoke();
+        }
+        _windowStart = now;
+        _windowRefills = 0;
     }
 
     public void Dispose()

@@ -53,8 +53,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
             return;
         }
         // The device's own threads are the ones its start made (named as this thread, unlike the runtime's workers).
-        _devicePriority = AudioThreadPriority.RaiseThreads(AudioThreadPriority.Threads().Except(before).Where(AudioThreadPriority.NamedAsThisThread));
-        _feeder = new MusicFeeder(_mixer);
+        var device = AudioThreadPriority.Threads().Except(before).Where(AudioThreadPriority.NamedAsThisThread).ToArray();
+        _devicePriority = AudioThreadPriority.RaiseThreads(device);
+        _feeder = new MusicFeeder(_mixer) { Unpaced = () => AudioThreadPriority.Lower(device) };
         if (!_feeder.IsOpen) _log.Error("Audio: the music stream could not be opened; the game plays without music");
         _log.Info("Audio: sound device ready");
     }
@@ -194,7 +195,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         {
             var (refills, gap) = _feeder.Refills;
             _log.Debug(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"Audio: the music was fed {refills} times, at most {gap:0.0} ms apart ({MusicFeeder.HalfFrames * 1000.0 / MusicRate:0} ms a half); the feeder's priority {_feeder.Priority}, the device's {_devicePriority}"));
+                $"Audio: the music was fed {refills} times, at most {gap:0.0} ms apart ({MusicFeeder.HalfFrames * 1000.0 / MusicRate:0} ms a half); the feeder's priority {_feeder.Priority}, the device's {_devicePriority}{(_feeder.PlaysInRealTime ? "" : ", both ordinary again: the output does not play in real time")}"));
             _feeder.Dispose();
         }
         foreach (var s in _sounds.Values) Raylib.UnloadSound(s);

@@ -18,6 +18,7 @@ internal sealed class InputMapper : IDisposable
     private readonly List<KeyboardKey> _keys = new();
     private readonly List<bool> _raw = new();
     private readonly X11RawButtons? _x11 = X11RawButtons.TryOpen();
+    private readonly Win32Buttons? _win32 = Win32Buttons.TryOpen();
     private Vector2 _last = new(float.NaN, float.NaN);
     private bool _down;
     private readonly GamepadMapper? _pads;
@@ -73,6 +74,7 @@ internal sealed class InputMapper : IDisposable
         }
         _raw.Clear();
         _x11?.ReadLeftButton(_raw);
+        _win32?.ReadLeftButton(_raw);
         var onWindow = Raylib.IsCursorOnScreen() && viewport.Contains(window);
         if (_down && !Raylib.IsMouseButtonDown(MouseButton.Left))
         {
@@ -105,7 +107,11 @@ internal sealed class InputMapper : IDisposable
         return i >= 0 && _raw.IndexOf(second, i + 1) > i;
     }
 
-    public void Dispose() => _x11?.Dispose();
+    public void Dispose()
+    {
+        _x11?.Dispose();
+        _win32?.Dispose();
+    }
 
     /// <summary>The window lost focus or closed mid-drag: end the press where it was.</summary>
     public void Cancel(PointerInput input)

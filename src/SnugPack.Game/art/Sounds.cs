@@ -28,8 +28,11 @@ public static class Sounds
     /// </summary>
     public const double EffectsLufs = -15, ClickLufs = -23, BoxOutLufs = -19;
 
-    /// <summary>No clip's peak goes above this (−1 dBFS), whatever its loudness target asks.</summary>
-    public const float PeakLimit = 0.89f;
+    /// <summary>
+    /// No clip's peak goes above this (−1.5 dBFS), whatever its loudness target asks: two effects that land together
+    /// on the music stay under −1 dBFS after the device's centre pan.
+    /// </summary>
+    public const float PeakLimit = 0.84f;
 
     /// <summary>Where a tail has rung out: this far below the clip's peak.</summary>
     public const float TailDb = 54f;

@@ -174,6 +174,13 @@ public static class GameScene
         look.backgroundOf = t => art.Ui.Background(t.Tint);
         look.winTitle = Text(win.Screen, WinScreen.ThemePath);
         look.tagline = Text(menu.Screen, MainMenuScreen.TaglinePath);
+        look.menuContainer = menu.Screen.Find(MainMenuScreen.LogoPath)?.GetComponent<UiImage>();
+        look.menuLid = menu.Screen.Find(MainMenuScreen.LogoPath + "/Lid")?.GetComponent<UiImage>();
+        look.menuContainerOf = t =>
+        {
+            var c = art.Containers.For(t.ContainerStyle, MainMenuScreen.MenuBasketInner);
+            return (c.Body, c.Lid);
+        };
         look.secondBoxHeading = Text(flow.secondBoxUI!, PopupScreen.HeadingPath);
         look.forgottenBody = Text(flow.forgotItemUI!, PopupScreen.BodyPath);
         look.music = musicSource;

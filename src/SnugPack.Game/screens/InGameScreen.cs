@@ -73,11 +73,12 @@ public static class InGameScreen
             .Transition("hidden", "shown", When.True("trash"))
             .Transition("shown", "hidden", When.False("trash"));
 
-        var tip = Ui.Place(screen, "TrashTip", Ui.BottomLeft, new Vector2(40, 350), new Vector2(560, 170)); // above the hand, which points at the bin
+        // Beside the hand that points at the bin, along the bottom edge with the buttons: clear of the container.
+        var tip = Ui.Place(screen, "TrashTip", Ui.BottomLeft, new Vector2(330, 40), new Vector2(520, 150));
         var bubble = Ui.Stretch(tip, "Bubble");
-        Ui.Image(bubble, ctx.Pictures.Panel(new Vector2(560, 170)));
-        var tipText = Ui.Stretch(bubble, "Text", 30);
-        Ui.Text(tipText, "Drop an item on the bin\nto throw it away", 44f, ScreenContext.TextColor);
+        Ui.Image(bubble, ctx.Pictures.Panel(new Vector2(520, 150)));
+        var tipText = Ui.Stretch(bubble, "Text", 24);
+        Ui.Text(tipText, "Drop an item on the bin\nto throw it away", 40f, ScreenContext.TextColor);
         tip.AddComponent<Animator>().Controller = PopupAnimation.Create("trashUI", "Bubble");
         tip.AddComponent<BannerSafeArea>();
 

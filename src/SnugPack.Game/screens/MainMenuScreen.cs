@@ -17,6 +17,9 @@ public static class MainMenuScreen
     /// <summary>Path of the tagline under the title, from the menu; its words follow the theme.</summary>
     public const string TaglinePath = "Content/Tagline";
 
+    /// <summary>Path of the bouncing container (its lid a child "Lid"), from the menu; its picture follows the theme.</summary>
+    public const string LogoPath = "Content/Logo";
+
     public static MainMenuParts Build(SceneObject parent, ScreenContext ctx)
     {
         var menu = Ui.Canvas(parent, "Menu", 10);

@@ -14,6 +14,10 @@ public sealed class ThemeLook : Component
     public SpriteRenderer? background;
     public UiText? winTitle;
     public UiText? tagline;
+    /// <summary>The menu's container picture and its lid.</summary>
+    public UiImage? menuContainer, menuLid;
+    /// <summary>A theme's container as the menu shows it (body, lid).</summary>
+    public Func<ThemeInfo, (Sprite Body, Sprite Lid)>? menuContainerOf;
     public UiText? secondBoxHeading;
     public UiText? forgottenBody;
     public AudioSource? music;
@@ -73,6 +77,12 @@ public sealed class ThemeLook : Component
         if (background != null && backgroundOf != null) background.Sprite = backgroundOf(theme);
         if (winTitle != null) winTitle.Text = theme.Title;
         if (tagline != null) tagline.Text = Tagline(theme);
+        if (menuContainerOf != null && menuContainer != null)
+        {
+            var (body, lid) = menuContainerOf(theme);
+            menuContainer.Sprite = body;
+            if (menuLid != null) menuLid.Sprite = lid;
+        }
         if (secondBoxHeading != null) secondBoxHeading.Text = SecondBoxHeading(theme);
         if (forgottenBody != null) forgottenBody.Text = ForgottenBody(theme);
         if (music != null && musicOf != null)

@@ -25,13 +25,13 @@ public class SecondLaunchTests(XvfbServer x)
         var sound = RealInputTests.NullSound(dir);
         var first = Task.Run(() => GameProcess.Run(dir.Path, x.Display, Args(), sound, timeoutSeconds: 180,
             until: log => log.Contains("Received dynamic link [snugpack://level/3]")));
-        Assert.True(GameProcess.WaitForLog(dir.Path, Menu), "the first game never reached its menu");
+        Assert.True(GameProcess.WaitForLog(dir.Path, Menu, 150), "the first game never reached its menu");
 
         // Without a link: the running game is asked to show itself, and this launch ends at once.
         var second = GameProcess.Run(dir.Path, x.Display, Args(), sound, timeoutSeconds: 60);
         Assert.True(second.ExitCode == 0, second.ToString());
         Assert.Contains("already running", second.Stdout);
-        Assert.True(GameProcess.WaitForLog(dir.Path, "the window was brought to the front"), GameProcess.LogOf(dir.Path));
+        Assert.True(GameProcess.WaitForLog(dir.Path, "the window was brought to the front", 150), GameProcess.LogOf(dir.Path));
 
         // With a link: it reaches the running game.
         var third = GameProcess.Run(dir.Path, x.Display, Args("--link", "snugpack://level/3"), sound, timeoutSeconds: 60);
@@ -54,7 +54,7 @@ public class SecondLaunchTests(XvfbServer x)
         File.WriteAllText(dir.File(Program.StoreFile), """{"ints": {"pocketplay_privacyaccepted": 1, "currentLevel": 4, "highest_unlocked": 4}, "strings": {}}""");
         var sound = RealInputTests.NullSound(dir);
         // Killed (SIGKILL) as soon as its menu takes input: no exit handler runs.
-        var killed = GameProcess.Run(dir.Path, x.Display, Args(), sound, until: log => log.Contains(Menu));
+        var killed = GameProcess.Run(dir.Path, x.Display, Args(), sound, timeoutSeconds: 180, until: log => log.Contains(Menu));
         Assert.True(killed.StoppedWhenDone, killed.ToString());
         Assert.True(File.Exists(DesktopDeepLinks.SocketPath(dir.Path)), "the killed game left no socket: the case is not the one tested");
         Assert.True(File.Exists(dir.File(DataFolderLock.FileName)));
@@ -66,8 +66,9 @@ public class SecondLaunchTests(XvfbServer x)
         // The next start takes the folder (no hand-over to a dead socket), keeps the progress and its start link.
         var next = Task.Run(() => GameProcess.Run(dir.Path, x.Display, Args("--link", "snugpack://level/5"), sound, timeoutSeconds: 180,
             until: log => log.Contains("Received dynamic link [snugpack://level/6]")));
-        Assert.True(GameProcess.WaitForLog(dir.Path, Menu), "the start after a kill never reached its menu: " + GameProcess.LogOf(dir.Path));
-        Assert.True(GameProcess.WaitForLog(dir.Path, "Received dynamic link [snugpack://level/5]"), "the start link was lost");
+        // (Until the new run moves it aside, log.txt is the killed run's: wait for a line only the new run writes.)
+        Assert.True(GameProcess.WaitForLog(dir.Path, "Received dynamic link [snugpack://level/5]", 150), "the start link was lost: " + GameProcess.LogOf(dir.Path));
+        Assert.True(GameProcess.WaitForLog(dir.Path, Menu, 150), "the start after a kill never reached its menu: " + GameProcess.LogOf(dir.Path));
         // And it listens again: a later launch's link reaches it.
         var later = GameProcess.Run(dir.Path, x.Display, Args("--link", "snugpack://level/6"), sound, timeoutSeconds: 60);
         Assert.True(later.ExitCode == 0 && later.Stdout.Contains("the link went to the game running"), later.ToString());

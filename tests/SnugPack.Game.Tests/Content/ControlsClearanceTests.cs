@@ -57,6 +57,30 @@ public class ControlsClearanceTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_bins_tip_shown_while_an_item_is_held_on_the_trash_level_covers_no_container(bool banner)
+    {
+        using var w = new GameWorld(resumeLevel: LevelChange.TrashLevel, ads: new TestAdSettings());
+        var ads = AdSystem.In(w.Rt)!;
+        ads.bannerVisible = ads.bannerLoaded = banner;
+        w.Settle(1.5f);
+        foreach (var id in w.Flow.Popups.Showing.ToList()) w.ClosePopup(w.Flow.Popups[id]!);
+        var item = w.Pack.itemsToPack.First(i => i.GetComponent<DragAndDrop>() is { prePacked: false });
+        w.Harness.PressAt(GameWorld.Grab(item));
+        w.Settle(LevelChange.TrashTutorialSeconds + 1f);
+        var tip = w.Flow.trashUI!;
+        Assert.True(tip.IsShowing, "the bin's tip did not show while an item was held");
+        foreach (var box in new[] { w.Pack.box, w.Pack.secondBox })
+        {
+            if (box == null) continue;
+            var body = PictureRect(box.Find("Body")!);
+            Assert.False(Overlap(WorldRect(w, tip.Find("Bubble")!), body), $"banner {banner}: the tip {WorldRect(w, tip.Find("Bubble")!)} over {box.Name} {body}");
+        }
+        w.Harness.Release();
+    }
+
     [Fact]
     public void An_item_dropped_behind_the_hint_button_comes_to_rest_above_it()
     {

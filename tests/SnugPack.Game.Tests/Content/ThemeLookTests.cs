@@ -68,12 +68,24 @@ public class ThemeLookTests
         Assert.NotSame(w.Content.Art.MusicOf(picnic), w.Content.Art.MusicOf(school));
     }
 
+    [Fact]
+    public void The_menu_at_a_later_theme_shows_that_themes_container_under_its_line()
+    {
+        using var w = new GameWorld(store: s => { s.SetInt(LevelChange.CurrentLevelKey, 95); s.SetInt("highest_unlocked", 95); });
+        w.Settle(1f);
+        Assert.True(w.Flow.menuUI!.IsShowing);
+        AssertLook(w, ThemeTable.Shipped.LookOf(95));
+    }
+
     private static void AssertLook(GameWorld w, ThemeInfo theme)
     {
         var root = w.Flow.Owner;
         Assert.Same(w.Content.Art.Ui.Background(theme.Tint), root.Find("Background")!.GetComponent<SpriteRenderer>()!.Sprite);
         Assert.Equal(theme.Title, Text(w.Flow.winUI!, WinScreen.ThemePath));
         Assert.Equal($"Pack the {theme.Container}!", Text(w.Flow.menuUI!, MainMenuScreen.TaglinePath));
+        var container = w.Content.Art.Containers.For(theme.ContainerStyle, MainMenuScreen.MenuBasketInner);
+        Assert.Same(container.Body, w.Flow.menuUI!.Find(MainMenuScreen.LogoPath)!.GetComponent<UiImage>()!.Sprite);
+        Assert.Same(container.Lid, w.Flow.menuUI!.Find(MainMenuScreen.LogoPath + "/Lid")!.GetComponent<UiImage>()!.Sprite);
         Assert.Equal($"Two {theme.Containers}!", Text(w.Flow.secondBoxUI!, PopupScreen.HeadingPath));
         Assert.Contains($"spot in the {theme.Container}.", Text(w.Flow.forgotItemUI!, PopupScreen.BodyPath));
         Assert.Same(w.Content.Art.MusicOf(theme), root.Find("Music")!.GetComponent<AudioSource>()!.Clip);

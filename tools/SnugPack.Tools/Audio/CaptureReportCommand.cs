@@ -29,6 +29,8 @@ internal static class CaptureReportCommand
         var (left, right, rate) = ReadWav(args.Words[2]);
         var music = MusicLoop.Make(ThemeTable.Shipped[theme - 1].MusicTranspose);
         var a = CaptureAnalysis.Run(left, right, rate, music.Samples, Sounds.Make(Sounds.Hint).Samples, Sounds.Make(Sounds.LevelStart).Samples);
+        // A silent recording has no drop-out to find: it says nothing, and must not read as a clean run.
+        if (a.SoundTo <= a.SoundFrom) throw new ToolException($"{args.Words[2]} holds no sound: the game played nothing the sink received");
         var ci = CultureInfo.InvariantCulture;
         output.WriteLine(string.Format(ci, "recorded {0:0.0} s; sound from {1:0.00} s to {2:0.00} s; peak {3:0.0} dBFS",
             a.Seconds, a.SoundFrom, a.SoundTo, a.PeakDbfs));

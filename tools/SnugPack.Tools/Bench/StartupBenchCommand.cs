@@ -59,14 +59,17 @@ internal static class StartupBenchCommand
             output.WriteLine($"bench startup: {runs} runs each of {dll} and its bare window, alternating"
                 + (levelsDir != null ? $"; levels from {levelsDir} ({Directory.GetFiles(levelsDir, "*.json").Length} files)" : ""));
 
-            var cold = RunOnce(dll, game);
+            var cold = RunOnce(dll, game, output);
             output.WriteLine($"first game run, empty picture cache (not counted): {Describe(cold)}");
             var games = new List<Probe>();
             var bares = new List<Probe>();
             for (int i = 1; i <= runs; i++)
             {
-                var g = RunOnce(dll, game);
-                var b = RunOnce(dll, ["--bare-window"]);
+                // Each run starts from a copy of the folder the first run left (its pictures kept, as a returning
+                // player's): a game that has just exited can leave the folder's lock with a child process for a moment.
+                var copy = CopyFolder(dataDir, Path.Combine(work.FullName, $"data-{i}"));
+                var g = RunOnce(dll, [.. game.Select(a => a == dataDir ? copy : a)], output);
+                var b = RunOnce(dll, ["--bare-window"], output);
                 games.Add(g);
                 bares.Add(b);
                 output.WriteLine($"run {i}: game {Describe(g)} | bare {Describe(b)}");
@@ -142,6 +145,20 @@ internal static class StartupBenchCommand
         return null;
     }
 
+    /// <summary>A copy of a data folder's files (not its lock file) in <paramref name="into"/>.</summary>
+    public static string CopyFolder(string from, string into)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(from, file);
+            if (Path.GetFileName(relative) == "game.lock" || relative.EndsWith(".tmp", StringComparison.Ordinal)) continue;
+            var target = Path.Combine(into, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        return into;
+    }
+
     /// <summary>
     /// A content folder that is the built one with its levels replaced by the files of <paramref name="levels"/>
     /// (links, no copies), and its theme table by the folder's themes.json when it has one.
@@ -181,7 +198,24 @@ internal static class StartupBenchCommand
         return text.Result.Contains(option, StringComparison.Ordinal);
     }
 
-    private static Probe RunOnce(string dll, IReadOnlyList<string> arguments)
+    /// <summary>
+    /// One run; a run that gives no figures (a window that could not open on a display busy with other servers) is
+    /// tried once more, with a line saying so, before the bench gives up.
+    /// </summary>
+    private static Probe RunOnce(string dll, IReadOnlyList<string> arguments, TextWriter output)
+    {
+        try
+        {
+            return RunOnceOnly(dll, arguments);
+        }
+        catch (ToolException e)
+        {
+            output.WriteLine($"a run gave no figures, trying it once more: {e.Message.Split('\n')[0]}");
+            return RunOnceOnly(dll, arguments);
+        }
+    }
+
+    private static Probe RunOnceOnly(string dll, IReadOnlyList<string> arguments)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(dll);
