@@ -62,11 +62,9 @@ internal readonly record struct WindowPlacement(int X, int Y, int Width, int Hei
     public void Save(string path, Log log)
     {
         var text = string.Create(CultureInfo.InvariantCulture, $"{{ \"x\": {X}, \"y\": {Y}, \"width\": {Width}, \"height\": {Height} }}\n");
-        var tmp = path + ".tmp";
         try
         {
-            File.WriteAllText(tmp, text);
-            File.Move(tmp, path, overwrite: true);
+            AtomicFile.Write(path, System.Text.Encoding.UTF8.GetBytes(text));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -61,15 +61,6 @@ internal static class Screenshot
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var tmp = path + ".tmp";
-        try
-        {
-            File.WriteAllBytes(tmp, png);
-            File.Move(tmp, path, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(tmp)) File.Delete(tmp);
-        }
+        SnugPack.Engine.AtomicFile.Write(path, png);
     }
 }

@@ -317,7 +317,6 @@ public sealed class PictureCache
         var pictures = sprites.Select(s => (s.Texture.Name, s.Texture.Width, s.Texture.Height, s.PixelsPerUnit, s.Pivot, Rgba: s.Texture.Rgba!)).ToArray();
         var task = Task.Run(() =>
         {
-            var tmp = path + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + TempExtension;
             try
             {
                 lock (_writes)
@@ -325,7 +324,9 @@ public sealed class PictureCache
                     if (!_folderMade) Directory.CreateDirectory(_folder!);
                     _folderMade = true;
                 }
-                using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+                // Two games on one data folder may write the same set: each through a temporary file of its own
+                // (PATH.PID.THREAD.tmp). A cache file lost in a crash is drawn again, so it is not flushed to the disk.
+                AtomicFile.Write(path, f =>
                 {
                     var head = new byte[EntryHeaderSize];
                     BinaryPrimitives.WriteUInt32LittleEndian(head, Magic);
@@ -346,12 +347,10 @@ public sealed class PictureCache
                         f.Write(nameBytes);
                     }
                     foreach (var p in pictures) f.Write(p.Rgba);
-                }
-                File.Move(tmp, path, overwrite: true);
+                }, unique: true, durable: false);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                try { File.Delete(tmp); } catch (Exception) { }
                 bool first;
                 lock (_writes)
                 {

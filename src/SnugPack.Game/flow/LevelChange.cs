@@ -61,6 +61,7 @@ public sealed class LevelChange : Component
     public MenuButtons menuButtons = new();
 
     [NotCopied] private FlowWiring? parts;
+    [NotCopied] private SceneObject[] _levelUI = [];
     [NotCopied] private bool _warnedNoFacade;
     [NotCopied] private SceneObject? _advanceReportedFor;
 
@@ -89,7 +90,7 @@ public sealed class LevelChange : Component
     /// <summary>The theme table of the scene's content.</summary>
     public ThemeTable Themes => parts?.Themes ?? ThemeTable.Shipped;
     public AudioClip? levelStartSound => parts?.Sounds.LevelStart;
-    public SceneObject[] levelUI => parts == null ? [] : [parts.Menu.LevelLabel, parts.InGame.LevelLabel];
+    public SceneObject[] levelUI => _levelUI;
     public SceneObject? menuUI => parts?.Menu.Screen;
     public SceneObject? titleUI => parts?.Menu.Title;
     public SceneObject? inGameUI => parts?.InGame.Screen;
@@ -137,6 +138,7 @@ public sealed class LevelChange : Component
     internal void Wire(FlowWiring wiring, IReadOnlyDictionary<PopupId, SceneObject> popups)
     {
         parts = wiring;
+        _levelUI = [wiring.Menu.LevelLabel, wiring.InGame.LevelLabel];
         foreach (var (id, popup) in popups) Popups.Register(id, popup);
         Popups.AddCover(inGameSettingsUI);
     }

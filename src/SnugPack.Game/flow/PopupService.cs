@@ -21,7 +21,12 @@ public sealed class PopupService
     /// <summary>The popups wired so far.</summary>
     public IReadOnlyDictionary<PopupId, SceneObject> All => popups;
 
-    internal void Register(PopupId id, SceneObject popup) => popups[id] = popup;
+    internal void Register(PopupId id, SceneObject popup)
+    {
+        if (popups.TryGetValue(id, out var old)) covers.Remove(old);
+        popups[id] = popup;
+        AddCover(popup);
+    }
 
     /// <summary>Another screen that freezes the items while it shows, without being a popup of the table.</summary>
     internal void AddCover(SceneObject? cover)
@@ -34,8 +39,18 @@ public sealed class PopupService
     /// <summary>The popups showing now, in the table's order.</summary>
     public IEnumerable<PopupId> Showing => popups.Keys.Where(IsShowing).Order();
 
-    /// <summary>How many covers show: the items stay frozen while it is above 0.</summary>
-    public int FreezeCount => popups.Values.Count(Looks.IsShowing) + covers.Count(Looks.IsShowing);
+    /// <summary>How many covers show (the popups and the other covers): the items stay frozen while it is above 0.</summary>
+    public int FreezeCount
+    {
+        get
+        {
+            // Asked every frame: a plain loop, no allocation.
+            var n = 0;
+            for (int i = 0; i < covers.Count; i++)
+                if (Looks.IsShowing(covers[i])) n++;
+            return n;
+        }
+    }
 
     public bool Frozen => FreezeCount > 0;
 

@@ -220,7 +220,7 @@ public sealed class DragAndDrop : Component
     public bool KeyThrowAway()
     {
         var flow = Flow;
-        if (!isBeingHeld || flow == null || !Looks.GetBool(flow.trashButton, "trash")) return false;
+        if (!isBeingHeld || flow == null || !Looks.GetBool(flow.trashButton, AnimFlags.Trash)) return false;
         flow.TrashItem();
         flow.trashUsed = true;
         isBeingHeld = false;
@@ -239,10 +239,10 @@ public sealed class DragAndDrop : Component
         }
         pulseTimer = PulseDelay;
         var flow = Flow;
-        if (flow != null && flow.currentLevel == 4 && flow.trashAvailable && !flow.trashUsed)
+        if (flow != null && flow.currentLevel == LevelChange.TrashLevel && flow.trashAvailable && !flow.trashUsed)
         {
-            Looks.SetBool(flow.trashUI, "trashUI", true);
-            Looks.SetBool(flow.trashTutorial, "tutorial", true);
+            Looks.SetBool(flow.trashUI, AnimFlags.TrashTip, true);
+            Looks.SetBool(flow.trashTutorial, AnimFlags.TrashHand, true);
         }
     }
 

@@ -7,6 +7,10 @@ namespace SnugPack;
 /// Touch drag for an object moved by the physics engine (a body with a circle contact area): held by the finger it
 /// follows without gravity; released it falls with double gravity and bounces.
 /// </summary>
+/// <remarks>
+/// No shipped level uses it (the items are <see cref="DragAndDrop"/>s): it stays as the scene author's drag for an
+/// object thrown by the physics, and its tests hold what it does.
+/// </remarks>
 public sealed class DragNDrop : Component
 {
     public const float Bounciness = 0.75f, Friction = 0.4f, FallingGravityScale = 2f;

@@ -96,8 +96,8 @@ public sealed class PackScript : Component
         if (draggedObject != null && flow != null) flow.objectToTrash = draggedObject;
         BalanceHintLists(flow);
         if (itemsLeft < -1) remainingItem = null;
-        Looks.SetBool(box, "alreadyIn", boxAlreadyIn);
-        if (flow != null) Looks.SetBool(flow.trashButton, "trash", TrashOffered(flow));
+        Looks.SetBool(box, AnimFlags.AlreadyIn, boxAlreadyIn);
+        if (flow != null) Looks.SetBool(flow.trashButton, AnimFlags.Trash, TrashOffered(flow));
 
         if (itemsWin.Count != itemsToPack.Count)
             throw new InvalidOperationException(
@@ -244,7 +244,7 @@ public sealed class PackScript : Component
         var facade = GameInterface.In(Runtime);
         if (flow != null)
         {
-            Looks.SetBool(flow.trashTutorial, "tutorial", false);
+            Looks.SetBool(flow.trashTutorial, AnimFlags.TrashHand, false);
             for (int i = 1; i < flow.levelThemes.Length; i++)
             {
                 var unlocker = SceneObject.Exists(flow.levelThemes[i]) ? flow.levelThemes[i].GetComponent<ThemeUnlocker>() : null;
@@ -260,7 +260,7 @@ public sealed class PackScript : Component
             Runtime.Store.Save();
             facade?.ShowCrossPromo();
             Looks.Show(flow.winUI, true);
-            Looks.SetBool(flow.trashUI, "trashUI", false);
+            Looks.SetBool(flow.trashUI, AnimFlags.TrashTip, false);
             if (flow.winSound != null && SfxOn) Looks.PlayOnce(flow.winUI, flow.winSound);
             Looks.Show(flow.particleEffect, true);
             var progress = SceneObject.Exists(flow.progressBar) ? flow.progressBar!.GetComponent<levelProgress>() : null;
@@ -282,7 +282,7 @@ public sealed class PackScript : Component
             var bounds = item.GetComponent<ScreenBoundaries>();
             if (bounds != null) bounds.Enabled = false;
         }
-        Looks.SetTrigger(box, "win");
-        Looks.SetTrigger(secondBox, "win");
+        Looks.SetTrigger(box, AnimFlags.Win);
+        Looks.SetTrigger(secondBox, AnimFlags.Win);
     }
 }

@@ -20,7 +20,7 @@ public sealed class TrashSurface : Component
     {
         var area = GetComponent<Collider>();
         if (area == null || !SceneObject.Exists(button)) return;
-        var offered = Looks.GetBool(button, "trash");
+        var offered = Looks.GetBool(button, AnimFlags.Trash);
         if (area.Enabled != offered) area.Enabled = offered;
         if (Runtime.Ui.ScreenRectOf(button!) is not { } rect) return;
         var world = Runtime.Camera.ScreenToWorld(rect.Center);

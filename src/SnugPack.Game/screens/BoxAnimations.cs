@@ -37,15 +37,15 @@ public static class BoxAnimations
         if (first) out_.Event(OutSeconds, nameof(AnimEvent.NextLevel));
 
         var build = AnimatorController.Build($"box {name}")
-            .Bool("alreadyIn").Bool("themeFinal").Trigger("win").Trigger("out")
+            .Bool(AnimFlags.AlreadyIn).Bool(AnimFlags.ThemeFinal).Trigger(AnimFlags.Win).Trigger(AnimFlags.Out)
             .State("enter", enter)
             .State("idle", null)
             .State("won", win)
             .State("out", out_)
-            .Transition("enter", "idle", When.True("alreadyIn"))
+            .Transition("enter", "idle", When.True(AnimFlags.AlreadyIn))
             .TransitionOnEnd("enter", "idle")
-            .Transition("enter", "won", When.Trigger("win"))
-            .Transition("idle", "won", When.Trigger("win"));
+            .Transition("enter", "won", When.Trigger(AnimFlags.Win))
+            .Transition("idle", "won", When.Trigger(AnimFlags.Win));
         if (first)
         {
             var total = ChangeSeconds + OutSeconds;
@@ -57,11 +57,11 @@ public static class BoxAnimations
                 .Position("", 0.2f, c + new Vector3(0, 0.35f, 0), 0.4f, c, Ease.In)
                 .Position("", ChangeSeconds, c, total, away, Ease.In)
                 .Event(total, nameof(AnimEvent.NextLevel));
-            build.State("change", change).Transition("won", "change", When.Trigger("out"), When.True("themeFinal"));
+            build.State("change", change).Transition("won", "change", When.Trigger(AnimFlags.Out), When.True(AnimFlags.ThemeFinal));
         }
         return build
-            .Transition("won", "out", When.Trigger("out"))
-            .Transition("idle", "out", When.Trigger("out"))
-            .Transition("enter", "out", When.Trigger("out"));
+            .Transition("won", "out", When.Trigger(AnimFlags.Out))
+            .Transition("idle", "out", When.Trigger(AnimFlags.Out))
+            .Transition("enter", "out", When.Trigger(AnimFlags.Out));
     }
 }

@@ -39,16 +39,16 @@ public static class InGameScreen
         ctx.Button(bar, "SettingsButton", Ui.TopRight, new Vector2(-214, -35), ctx.IconButton("settings", (p, c, r) => Glyphs.Gear(p, c, r, Color.White, UiPictures.Secondary)), null, () => ctx.Flow.MenuButton());
 
         screen.AddComponent<Animator>().Controller = AnimatorController.Build("in-game")
-            .Trigger("nextLevel")
+            .Trigger(AnimFlags.NextLevel)
             .State("idle", null)
             .State("intro", AnimationClip.Build("top bar in", 0.35f).Position("TopBar", 0f, new Vector3(0, 260, 0), 0.35f, Vector3.Zero, Ease.OutBack))
-            .Transition("idle", "intro", When.Trigger("nextLevel"))
-            .Transition("intro", "intro", When.Trigger("nextLevel"))
+            .Transition("idle", "intro", When.Trigger(AnimFlags.NextLevel))
+            .Transition("intro", "intro", When.Trigger(AnimFlags.NextLevel))
             .TransitionOnEnd("intro", "idle");
 
         SceneObject? hint = null;
         hint = ctx.Button(screen, "HintButton", Ui.BottomRight, new Vector2(-40, 40), ctx.IconButton("hint", (p, c, r) => Glyphs.Bulb(p, c, r, Color.White, UiPictures.PrimaryLip), primary: true), null,
-            () => { if (Looks.GetBool(hint, "available")) ctx.Flow.Hintbutton(); }).Owner;
+            () => { if (Looks.GetBool(hint, AnimFlags.Available)) ctx.Flow.Hintbutton(); }).Owner;
         hint.AddComponent<AudioSource>();
         hint.AddComponent<HintKey>();
         hint.AddComponent<BannerSafeArea>();
@@ -66,12 +66,12 @@ public static class InGameScreen
         var ad = Ui.Place(trashButton, "Ad", Ui.TopRight, new Vector2(16, 16), new Vector2(64, 64));
         Ui.Image(ad, trash.Ad);
         trashButton.AddComponent<Animator>().Controller = AnimatorController.Build("trash button")
-            .Bool("trash")
+            .Bool(AnimFlags.Trash)
             .State("hidden", AnimationClip.Build("trash hide", 0.2f).Position("", 0f, Vector3.Zero, 0.2f, new Vector3(0, -280, 0), Ease.In))
             .State("shown", AnimationClip.Build("trash show", 0.25f).Position("", 0f, new Vector3(0, -280, 0), 0.25f, Vector3.Zero, Ease.OutBack))
             .Default("hidden", 1f)
-            .Transition("hidden", "shown", When.True("trash"))
-            .Transition("shown", "hidden", When.False("trash"));
+            .Transition("hidden", "shown", When.True(AnimFlags.Trash))
+            .Transition("shown", "hidden", When.False(AnimFlags.Trash));
 
         // Beside the hand that points at the bin, along the bottom edge with the buttons: clear of the container.
         var tip = Ui.Place(screen, "TrashTip", Ui.BottomLeft, new Vector2(330, 40), new Vector2(520, 150));
@@ -79,14 +79,14 @@ public static class InGameScreen
         Ui.Image(bubble, ctx.Pictures.Panel(new Vector2(520, 150)));
         var tipText = Ui.Stretch(bubble, "Text", 24);
         Ui.Text(tipText, "Drop an item on the bin\nto throw it away", 40f, ScreenContext.TextColor);
-        tip.AddComponent<Animator>().Controller = PopupAnimation.Create("trashUI", "Bubble");
+        tip.AddComponent<Animator>().Controller = PopupAnimation.Create(AnimFlags.TrashTip, "Bubble");
         tip.AddComponent<BannerSafeArea>();
 
         var handHolder = Ui.Place(screen, "TrashHand", Ui.BottomLeft, new Vector2(150, 170), new Vector2(170, 170));
         var hand = Ui.Stretch(handHolder, "Hand");
         Ui.Image(hand, ctx.Art.Hand).PreserveAspect = true;
         hand.Transform.LocalRotation = 160f;
-        handHolder.AddComponent<Animator>().Controller = PopupAnimation.Create("tutorial", "Hand");
+        handHolder.AddComponent<Animator>().Controller = PopupAnimation.Create(AnimFlags.TrashHand, "Hand");
         handHolder.AddComponent<BannerSafeArea>();
 
         return new InGameParts(screen, label, hint, trashButton, lid, ad, tip, handHolder, trash, hintAd);
@@ -94,17 +94,17 @@ public static class InGameScreen
 
     /// <summary>Hidden until "available"; while "pulse" it breathes.</summary>
     private static AnimatorController HintButtonController() => AnimatorController.Build("hint button")
-        .Bool("available").Bool("pulse")
+        .Bool(AnimFlags.Available).Bool(AnimFlags.Pulse)
         .State("hidden", AnimationClip.Build("hint hide", 0.15f).Scale("", 0f, 1f, 0.15f, 0f, Ease.In))
         .State("shown", AnimationClip.Build("hint show", 0.25f).Scale("", 0f, 0f, 0.25f, 1f, Ease.OutBack))
         .State("pulse", AnimationClip.Build("hint pulse", 1.2f).Looping()
             .Scale("", 0f, 1f, 0.6f, 1.08f, Ease.InOut).Scale("", 0.6f, 1.08f, 1.2f, 1f, Ease.InOut))
         .Default("hidden", 1f)
-        .Transition("hidden", "shown", When.True("available"))
-        .Transition("shown", "hidden", When.False("available"))
-        .Transition("shown", "pulse", When.True("pulse"))
-        .Transition("pulse", "shown", When.False("pulse"))
-        .Transition("pulse", "hidden", When.False("available"));
+        .Transition("hidden", "shown", When.True(AnimFlags.Available))
+        .Transition("shown", "hidden", When.False(AnimFlags.Available))
+        .Transition("shown", "pulse", When.True(AnimFlags.Pulse))
+        .Transition("pulse", "shown", When.False(AnimFlags.Pulse))
+        .Transition("pulse", "hidden", When.False(AnimFlags.Available));
 
     private static TrashPictures MakeTrashPictures(UiPictures pictures)
     {

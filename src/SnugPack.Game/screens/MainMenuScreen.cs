@@ -69,17 +69,17 @@ public static class MainMenuScreen
             .Event(0.2f, nameof(AnimEvent.ThemeSelect))
             .Active("", LeaveSeconds, false);
         menu.AddComponent<Animator>().Controller = AnimatorController.Build("menu")
-            .Bool("midLevel").Trigger(PlayTrigger).Trigger(LevelsTrigger)
+            .Bool(AnimFlags.MidLevel).Trigger(PlayTrigger).Trigger(LevelsTrigger)
             .State("shown", enter)
             .State("leaving", leave)
             .State("to levels", toLevels)
             .Transition("shown", "leaving", When.Trigger(PlayTrigger))
-            .Transition("shown", "leaving", When.True("midLevel"))
+            .Transition("shown", "leaving", When.True(AnimFlags.MidLevel))
             .Transition("shown", "to levels", When.Trigger(LevelsTrigger));
         menu.AddComponent<AnimEvent>();
         var show = menu.AddComponent<PlayOnShow>();
         show.State = "shown";
-        show.ClearBools = ["midLevel"];
+        show.ClearBools = [AnimFlags.MidLevel];
         return new MainMenuParts(menu, title, levelLabel);
     }
 

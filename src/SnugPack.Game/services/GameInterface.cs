@@ -347,62 +347,78 @@ public sealed class GameInterface : Singleton<GameInterface>
 
     // ---- Remote control parameters ----
 
+    /// <summary>How a remote control parameter is read: a switch is on exactly when the value is 1; seconds and whole numbers are held to the row's range.</summary>
+    public enum ControlKind { Switch, Seconds, Whole, Text }
+
+    /// <summary>One remote control parameter: its key, how it is read, the range a number is held to, and the record's field it overwrites.</summary>
+    public sealed record ControlParameter(string Key, ControlKind Kind, int Min, int Max, Func<ConfigAsset, object> Get, Action<ConfigAsset, object> Set);
+
     /// <summary>
-    /// Copies the fifteen remote control parameters over the record, each read with the record's current value as
-    /// the default. Switches are on exactly when the value is 1; seconds are whole numbers (a fraction in the record
-    /// is cut even when the key is absent). Timings are held to a sane range, with one warning line for each
-    /// parameter out of it, and the host's overrides are applied last. Does nothing without a remote configuration
-    /// service.
+    /// The remote control parameters and the record's fields they overwrite. The ranges keep a remote value from
+    /// breaking the feature it steers: a cross-promotion that never times out, a cool-down that blocks for good, or a
+    /// reminder due now or in centuries.
+    /// </summary>
+    public static readonly IReadOnlyList<ControlParameter> ControlParameters =
+    [
+        Switch("ad_disable", c => c.disableAds, (c, v) => c.disableAds = v),
+        Switch("ad_onretry", c => c.showInterstitialOnLevelRestart, (c, v) => c.showInterstitialOnLevelRestart = v),
+        Switch("ad_onhome", c => c.showInterstitialOnReturningToMenu, (c, v) => c.showInterstitialOnReturningToMenu = v),
+        Switch("cross_disable", c => c.disableCrossPromo, (c, v) => c.disableCrossPromo = v),
+        Switch("notification_disable", c => c.disableNotifications, (c, v) => c.disableNotifications = v),
+        Switch("review_disable", c => c.disableRequestReview, (c, v) => c.disableRequestReview = v),
+        Seconds("ad_timeout", 0, 30, c => c.rewardedAdTimeoutInSeconds, (c, v) => c.rewardedAdTimeoutInSeconds = v),
+        Seconds("ad_show_cooldown", 0, 3600, c => c.interstitialCooldownInSeconds, (c, v) => c.interstitialCooldownInSeconds = v),
+        Seconds("ad_retry_cooldown", 1, 3600, c => c.bannerLoadRetryCooldownInSeconds, (c, v) => c.bannerLoadRetryCooldownInSeconds = v),
+        Whole("ad_after_level", 0, 10000, c => c.dontShowInterstitialsUntilLevel, (c, v) => c.dontShowInterstitialsUntilLevel = v),
+        Seconds("cross_cooldown", 0, 86400, c => c.crossPromoCooldown, (c, v) => c.crossPromoCooldown = v),
+        Seconds("cross_timeout", 1, 600, c => c.crossPromoTimeout, (c, v) => c.crossPromoTimeout = v),
+        Whole("notification_time", 1, 30 * 24 * 60, c => c.notificationTimeMinutes, (c, v) => c.notificationTimeMinutes = v),
+        Text("notification_title", c => c.mainNotificationTitle, (c, v) => c.mainNotificationTitle = v),
+        Text("notification_text", c => c.mainNotificationMessage, (c, v) => c.mainNotificationMessage = v),
+    ];
+
+    private static ControlParameter Switch(string key, Func<ConfigAsset, bool> get, Action<ConfigAsset, bool> set) =>
+        new(key, ControlKind.Switch, 0, 1, c => get(c), (c, v) => set(c, (bool)v));
+
+    private static ControlParameter Seconds(string key, int min, int max, Func<ConfigAsset, float> get, Action<ConfigAsset, float> set) =>
+        new(key, ControlKind.Seconds, min, max, c => get(c), (c, v) => set(c, (float)(int)v));
+
+    private static ControlParameter Whole(string key, int min, int max, Func<ConfigAsset, int> get, Action<ConfigAsset, int> set) =>
+        new(key, ControlKind.Whole, min, max, c => get(c), (c, v) => set(c, (int)v));
+
+    private static ControlParameter Text(string key, Func<ConfigAsset, string> get, Action<ConfigAsset, string> set) =>
+        new(key, ControlKind.Text, 0, 0, c => get(c), (c, v) => set(c, (string)v));
+
+    /// <summary>
+    /// Copies the remote control parameters over the record, each read with the record's current value as the
+    /// default. Seconds are whole numbers (a fraction in the record is cut even when the key is absent). Numbers are
+    /// held to their range, with one warning line for each parameter out of it, and the host's overrides are applied
+    /// last. Does nothing without a remote configuration service.
     /// </summary>
     internal void RefreshControlParameters()
     {
         var fb = FirebaseSystem.In(Runtime);
         if (fb == null) return;
         var c = config;
-        c.disableAds = Switch(fb, "ad_disable", c.disableAds);
-        c.showInterstitialOnLevelRestart = Switch(fb, "ad_onretry", c.showInterstitialOnLevelRestart);
-        c.showInterstitialOnReturningToMenu = Switch(fb, "ad_onhome", c.showInterstitialOnReturningToMenu);
-        c.disableCrossPromo = Switch(fb, "cross_disable", c.disableCrossPromo);
-        c.disableNotifications = Switch(fb, "notification_disable", c.disableNotifications);
-        c.disableRequestReview = Switch(fb, "review_disable", c.disableRequestReview);
-        c.rewardedAdTimeoutInSeconds = Seconds(fb, "ad_timeout", c.rewardedAdTimeoutInSeconds);
-        c.interstitialCooldownInSeconds = Seconds(fb, "ad_show_cooldown", c.interstitialCooldownInSeconds);
-        c.bannerLoadRetryCooldownInSeconds = Seconds(fb, "ad_retry_cooldown", c.bannerLoadRetryCooldownInSeconds);
-        c.dontShowInterstitialsUntilLevel = Whole(fb, "ad_after_level", c.dontShowInterstitialsUntilLevel);
-        c.crossPromoCooldown = Seconds(fb, "cross_cooldown", c.crossPromoCooldown);
-        c.crossPromoTimeout = Seconds(fb, "cross_timeout", c.crossPromoTimeout);
-        c.notificationTimeMinutes = Whole(fb, "notification_time", c.notificationTimeMinutes);
-        c.mainNotificationTitle = fb.GetConfigValueStr("notification_title", c.mainNotificationTitle);
-        c.mainNotificationMessage = fb.GetConfigValueStr("notification_text", c.mainNotificationMessage);
+        foreach (var p in ControlParameters)
+        {
+            var current = p.Get(c);
+            p.Set(c, p.Kind switch
+            {
+                ControlKind.Switch => fb.GetConfigValueInt(p.Key, (bool)current ? 1 : 0) == 1,
+                ControlKind.Seconds => Held(p, fb.GetConfigValueInt(p.Key, (int)(float)current)),
+                ControlKind.Whole => Held(p, fb.GetConfigValueInt(p.Key, (int)current)),
+                _ => fb.GetConfigValueStr(p.Key, (string)current),
+            });
+        }
         Runtime.Services.Get<HostOverrides>()?.ApplyTo(c);
     }
 
-    /// <summary>
-    /// The range each numeric control parameter is held to: a cross-promotion that never times out, a cool-down
-    /// that blocks for good, or a reminder due now or in centuries would break the feature they steer.
-    /// </summary>
-    public static readonly IReadOnlyDictionary<string, (int Min, int Max)> ControlRanges = new Dictionary<string, (int, int)>
+    private int Held(ControlParameter p, int v)
     {
-        ["ad_timeout"] = (0, 30),
-        ["ad_show_cooldown"] = (0, 3600),
-        ["ad_retry_cooldown"] = (1, 3600),
-        ["ad_after_level"] = (0, 10000),
-        ["cross_cooldown"] = (0, 86400),
-        ["cross_timeout"] = (1, 600),
-        ["notification_time"] = (1, 30 * 24 * 60),
-    };
-
-    private static bool Switch(FirebaseSystem fb, string key, bool current) => fb.GetConfigValueInt(key, current ? 1 : 0) == 1;
-
-    private float Seconds(FirebaseSystem fb, string key, float current) => Whole(fb, key, (int)current);
-
-    private int Whole(FirebaseSystem fb, string key, int current)
-    {
-        var v = fb.GetConfigValueInt(key, current);
-        var (min, max) = ControlRanges[key];
-        if (v >= min && v <= max) return v;
-        var held = Math.Clamp(v, min, max);
-        Log.Warning($"GameInterface: remote parameter \"{key}\" is {v.ToString(CultureInfo.InvariantCulture)}, outside {min}..{max}; using {held.ToString(CultureInfo.InvariantCulture)}");
+        if (v >= p.Min && v <= p.Max) return v;
+        var held = Math.Clamp(v, p.Min, p.Max);
+        Log.Warning($"GameInterface: remote parameter \"{p.Key}\" is {v.ToString(CultureInfo.InvariantCulture)}, outside {p.Min}..{p.Max}; using {held.ToString(CultureInfo.InvariantCulture)}");
         return held;
     }
 

@@ -74,8 +74,8 @@ public class FlowEdgeTests
         var item = w.Pack.itemsToPack.First(i => i.GetComponent<DragAndDrop>() is { prePacked: false });
         w.Harness.PressAt(GameWorld.Grab(item));
         w.Harness.Step(3);
-        Assert.True(Looks.GetBool(w.Flow.trashUI, "trashUI"), "the trash tip shows on level 4");
-        Assert.True(Looks.GetBool(w.Flow.trashTutorial, "tutorial"), "the tutorial hand shows while an item is held");
+        Assert.True(Looks.GetBool(w.Flow.trashUI, AnimFlags.TrashTip), "the trash tip shows on level 4");
+        Assert.True(Looks.GetBool(w.Flow.trashTutorial, AnimFlags.TrashHand), "the tutorial hand shows while an item is held");
         w.Harness.Release();
         w.Harness.Step(2);
 
@@ -84,8 +84,8 @@ public class FlowEdgeTests
         var first = w.Pack.itemsToPack[0];
         w.Harness.PressAt(GameWorld.Grab(first));
         w.Harness.Step(3);
-        Assert.False(Looks.GetBool(w.Flow.trashUI, "trashUI"), "level 1 shows the trash tip");
-        Assert.False(Looks.GetBool(w.Flow.trashTutorial, "tutorial"), "level 1 shows the tutorial hand");
+        Assert.False(Looks.GetBool(w.Flow.trashUI, AnimFlags.TrashTip), "level 1 shows the trash tip");
+        Assert.False(Looks.GetBool(w.Flow.trashTutorial, AnimFlags.TrashHand), "level 1 shows the tutorial hand");
         w.Harness.Release();
     }
 
@@ -97,7 +97,7 @@ public class FlowEdgeTests
         w.OpenLevelFromMenu(5);
         w.Settle(LevelChange.HintCooldownAdsOn + 0.5f);
         var hint = w.Flow.hintButton!;
-        Assert.True(Looks.GetBool(hint, "available"), "the hint is offered");
+        Assert.True(Looks.GetBool(hint, AnimFlags.Available), "the hint is offered");
         w.Harness.Click(hint);
         Assert.True(w.Harness.StepUntil(() => w.Flow.errorUI!.IsShowing, 900), "a hint without a video opens the error popup");
         w.ClosePopup(w.Flow.errorUI!);
@@ -108,8 +108,8 @@ public class FlowEdgeTests
         w.Harness.PressAt(GameWorld.Grab(item));
         w.Harness.Step(3);
         Assert.True(w.Flow.trashUI!.IsShowing, "the trash tip is gone for good");
-        Assert.True(Looks.GetBool(w.Flow.trashUI, "trashUI"));
-        Assert.True(Looks.GetBool(w.Flow.trashTutorial, "tutorial"));
+        Assert.True(Looks.GetBool(w.Flow.trashUI, AnimFlags.TrashTip));
+        Assert.True(Looks.GetBool(w.Flow.trashTutorial, AnimFlags.TrashHand));
         w.Harness.Release();
     }
 
@@ -128,7 +128,7 @@ public class FlowEdgeTests
         w.Harness.Click(w.Get("Game/InGame/TopBar/Home"));
         w.OpenLevelFromMenu(4);
         var other = w.Pack.itemsToPack.First(i => i.GetComponent<DragAndDrop>() is { prePacked: false });
-        Trash(w, other, () => Assert.True(Looks.GetBool(w.Flow.trashButton, "trash"), "level 4's trash button rises for the held item"));
+        Trash(w, other, () => Assert.True(Looks.GetBool(w.Flow.trashButton, AnimFlags.Trash), "level 4's trash button rises for the held item"));
         Assert.False(SceneObject.Exists(other), "level 4's free trash threw the item away");
     }
 

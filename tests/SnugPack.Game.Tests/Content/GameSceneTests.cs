@@ -110,8 +110,8 @@ public class GameSceneTests
         var grab = GameWorld.Xy(awkward);
         w.Harness.PressAt(grab);
         w.Settle(0.4f);
-        Assert.True(Looks.GetBool(trash, "trash"), "the bin is offered while an item is held");
-        Assert.True(Looks.GetBool(w.Flow.trashUI, "trashUI"), "the tip about the bin shows");
+        Assert.True(Looks.GetBool(trash, AnimFlags.Trash), "the bin is offered while an item is held");
+        Assert.True(Looks.GetBool(w.Flow.trashUI, AnimFlags.TrashTip), "the tip about the bin shows");
         var bin = w.Rt.Ui.ScreenRectOf(trash)!.Value.Center;
         w.Harness.DragToScreen(bin, 10);
         w.Harness.Step(3);

@@ -22,11 +22,11 @@ public sealed class HelpOfferTests
 
         world.Harness.StepSeconds(hint - 0.1f);
         Assert.False(flow.hintAvailable);
-        Assert.False(flow.hintButton!.Flag("available"));
+        Assert.False(flow.hintButton!.Flag(AnimFlags.Available));
         world.Harness.StepSeconds(0.2f);
         Assert.True(flow.hintAvailable);
         Assert.True(flow.hintButton!.IsShowing);
-        Assert.True(flow.hintButton.Flag("available"));
+        Assert.True(flow.hintButton.Flag(AnimFlags.Available));
         Assert.Equal(hint, flow.hintTimer);
 
         world.Harness.StepSeconds(trash - hint - 0.2f);
@@ -57,8 +57,8 @@ public sealed class HelpOfferTests
         Assert.True(flow.hintAvailable);
         Assert.Equal(0f, flow.hintTimer);
         Assert.True(flow.hintButton.IsShowing);
-        Assert.True(flow.hintButton.Flag("available"));
-        Assert.True(flow.hintButton.Flag("pulse"));
+        Assert.True(flow.hintButton.Flag(AnimFlags.Available));
+        Assert.True(flow.hintButton.Flag(AnimFlags.Pulse));
     }
 
     [Fact]
@@ -72,7 +72,7 @@ public sealed class HelpOfferTests
         world.Harness.StepSeconds(LevelChange.TrashCooldownAdsOn + 0.2f);
         Assert.True(flow.hintAvailable);
         Assert.True(flow.trashAvailable);
-        Assert.True(flow.hintButton!.Flag("pulse"));
+        Assert.True(flow.hintButton!.Flag(AnimFlags.Pulse));
 
         world.DragAndRelease(scene.Get("Item5"), new(0, -1));
         Assert.True(flow.winUI!.IsShowing);
@@ -80,25 +80,25 @@ public sealed class HelpOfferTests
 
         Assert.False(flow.hintAvailable);
         Assert.False(flow.trashAvailable);
-        Assert.False(flow.hintButton.Flag("pulse"));
-        Assert.False(flow.hintButton.Flag("available"));
+        Assert.False(flow.hintButton.Flag(AnimFlags.Pulse));
+        Assert.False(flow.hintButton.Flag(AnimFlags.Available));
         Assert.Equal(LevelChange.HintCooldownAdsOn, flow.hintTimer);
         Assert.Equal(LevelChange.TrashCooldownAdsOn, flow.trashTimer);
         Assert.False(flow.hintButton!.GetComponent<Button>()!.Interactable);
 
         flow.NextLevel();
         world.Harness.Step();
-        Assert.True(flow.hintButton.Flag("pulse"));
+        Assert.True(flow.hintButton.Flag(AnimFlags.Pulse));
         Assert.True(flow.hintButton.GetComponent<Button>()!.Interactable);
         world.Harness.StepSeconds(LevelChange.HintCooldownAdsOn + 0.1f);
         Assert.True(flow.hintAvailable);
     }
 
     [Theory]
-    [InlineData(true, 3, false, false)]
+    [InlineData(true, LevelChange.HintLevel, false, false)]
     [InlineData(true, 5, false, false)]
-    [InlineData(false, 3, true, false)] // the free tutorial hint
-    [InlineData(false, 4, false, true)] // the free tutorial trash
+    [InlineData(false, LevelChange.HintLevel, true, false)] // the free tutorial hint
+    [InlineData(false, LevelChange.TrashLevel, false, true)] // the free tutorial trash
     [InlineData(false, 5, true, true)]
     public void A_help_wears_the_video_badge_exactly_when_its_press_opens_a_rewarded_video(bool adsOff, int level, bool trashBadge, bool hintBadge)
     {
@@ -122,22 +122,22 @@ public sealed class HelpOfferTests
         using var world = new PlayWorld();
         var scene = FlowLevels.Scene(HelpLevels.Make(5)).Start(world);
         var flow = scene.Flow;
-        flow.LevelSelect(3);
+        flow.LevelSelect(LevelChange.TrashLevel - 1); // a tile index
         world.Harness.StepSeconds(Stage.SettleSeconds);
 
         world.Harness.PressAt(scene.Get("A").XY());
-        Assert.True(flow.trashUI!.Flag("trashUI"));
-        Assert.True(flow.trashTutorial!.Flag("tutorial"));
+        Assert.True(flow.trashUI!.Flag(AnimFlags.TrashTip));
+        Assert.True(flow.trashTutorial!.Flag(AnimFlags.TrashHand));
         world.Harness.DragTo(new(-1, 1), frames: 60);
-        Assert.True(flow.trashTutorial.Flag("tutorial"));
+        Assert.True(flow.trashTutorial.Flag(AnimFlags.TrashHand));
         world.Harness.Release();
         world.Harness.Step();
-        Assert.False(flow.trashTutorial.Flag("tutorial"));
-        Assert.True(flow.trashUI.Flag("trashUI"));
+        Assert.False(flow.trashTutorial.Flag(AnimFlags.TrashHand));
+        Assert.True(flow.trashUI.Flag(AnimFlags.TrashTip));
 
         world.Harness.StepSeconds(LevelChange.TrashTutorialSeconds - 1f);
-        Assert.False(flow.trashUI.Flag("trashUI"));
-        Assert.False(flow.trashTutorial.Flag("tutorial"));
+        Assert.False(flow.trashUI.Flag(AnimFlags.TrashTip));
+        Assert.False(flow.trashTutorial.Flag(AnimFlags.TrashHand));
         Assert.Equal(0f, flow.TrashHintTimer);
     }
 }

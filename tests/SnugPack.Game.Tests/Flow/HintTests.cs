@@ -18,7 +18,7 @@ public sealed class HintTests
         var a = scene.Hint("A");
         var b = scene.Hint("B");
         Assert.True(flow.hintButton!.IsShowing);
-        Assert.True(flow.hintButton.Flag("available"));
+        Assert.True(flow.hintButton.Flag(AnimFlags.Available));
 
         flow.Hintbutton();
         Assert.Equal(1, flow.hintsUsed);
@@ -159,7 +159,7 @@ public sealed class HintTests
         Assert.True(scene.Item("C").Enabled);
         Assert.Equal(cAt, scene.Get("C").Transform.Position);
         Assert.True(flow.hintAvailable);
-        Assert.True(flow.hintButton!.Flag("available"));
+        Assert.True(flow.hintButton!.Flag(AnimFlags.Available));
     }
 
     [Fact]

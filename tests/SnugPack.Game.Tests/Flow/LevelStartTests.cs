@@ -19,7 +19,7 @@ public sealed class LevelStartTests : IDisposable
         Assert.Equal(1, scene.Flow.highestUnlocked);
         Assert.Equal("LEVEL: 1", scene.LabelText(0));
         Assert.Equal("LEVEL: 1", scene.LabelText(1));
-        Assert.False(scene.Flow.menuUI!.Flag("midLevel"));
+        Assert.False(scene.Flow.menuUI!.Flag(AnimFlags.MidLevel));
         Assert.True(_world.Dialog!.IsShowRequested);
         Assert.False(scene.Flow.HasInstance);
     }
@@ -32,7 +32,7 @@ public sealed class LevelStartTests : IDisposable
         var scene = FlowLevels.Scene(FlowLevels.Make(3)).Start(_world);
 
         Assert.Equal(2, scene.Flow.currentLevel);
-        Assert.True(scene.Flow.menuUI!.Flag("midLevel"));
+        Assert.True(scene.Flow.menuUI!.Flag(AnimFlags.MidLevel));
         Assert.False(_world.Dialog!.IsShowRequested);
     }
 
@@ -102,7 +102,7 @@ public sealed class LevelStartTests : IDisposable
         Assert.Equal(3, _world.Store.GetInt(LevelChange.CurrentLevelKey));
         Assert.Equal(1, _world.Store.GetInt(LevelChange.MidLevelKey));
         Assert.Equal("LEVEL: 3", scene.LabelText(0));
-        Assert.True(scene.Flow.inGameUI!.Flag("nextLevel"));
+        Assert.True(scene.Flow.inGameUI!.Flag(AnimFlags.NextLevel));
 
         scene.Flow.Home();
         Assert.False(scene.Flow.HasInstance);

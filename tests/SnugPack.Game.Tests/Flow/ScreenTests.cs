@@ -114,7 +114,7 @@ public sealed class ScreenTests : IDisposable
         Assert.False(scene.Flow.HasInstance);
         Assert.Null(scene.Flow.activeLevel);
         Assert.Equal(0, scene.Flow.hintsUsed);
-        Assert.False(scene.Flow.trashButton!.Flag("trash"));
+        Assert.False(scene.Flow.trashButton!.Flag(AnimFlags.Trash));
         Assert.Equal(0, _world.Store.GetInt(LevelChange.MidLevelKey));
         Assert.True(_world.Log.Contains("Firebase: Log event level_aborted[level_num:1]") || _world.Log.Lines.Any(l => l.Text.Contains("level_abort")));
     }

@@ -38,7 +38,7 @@ public sealed class TrashFlowTests
 
         world.Harness.PressAt(scene.Get("B").XY());
         world.Harness.Step(3);
-        Assert.False(flow.trashButton!.Flag("trash"));
+        Assert.False(flow.trashButton!.Flag(AnimFlags.Trash));
         world.Harness.Release();
 
         flow.ResetLevel();
@@ -46,8 +46,8 @@ public sealed class TrashFlowTests
         Assert.True(flow.trashUsed);
         world.Harness.PressAt(scene.Get("B").XY());
         world.Harness.Step(3);
-        Assert.False(flow.trashButton.Flag("trash"));
-        Assert.False(flow.trashUI!.Flag("trashUI"));
+        Assert.False(flow.trashButton.Flag(AnimFlags.Trash));
+        Assert.False(flow.trashUI!.Flag(AnimFlags.TrashTip));
         world.Harness.Release();
 
         // The next level above 4 clears it and offers the trash after its cooldown.
@@ -62,7 +62,7 @@ public sealed class TrashFlowTests
         world.Harness.StepSeconds(LevelChange.TrashCooldownAdsOn + 0.1f);
         world.Harness.PressAt(scene.Get("B").XY());
         world.Harness.Step(2);
-        Assert.True(flow.trashButton.Flag("trash"));
+        Assert.True(flow.trashButton.Flag(AnimFlags.Trash));
         world.Harness.Release();
     }
 

@@ -42,8 +42,8 @@ public sealed class WinFlowTests : IDisposable
         relay.LevelBoxOut();
         Assert.False(scene.Progress.levelCompleted);
         Assert.Equal(0f, scene.Progress.ActiveTime);
-        Assert.True(box.Flag("out"));
-        Assert.False(box.Flag("themeFinal"));
+        Assert.True(box.Flag(AnimFlags.Out));
+        Assert.False(box.Flag(AnimFlags.ThemeFinal));
         Assert.False(scene.Flow.winUI.ActiveSelf);
         Assert.Equal(1, _world.Rt.Audio.CountPlays(scene.Art.BoxOut));
 
@@ -84,7 +84,7 @@ public sealed class WinFlowTests : IDisposable
         scene.Flow.FBNextLevel();
         Assert.Equal("none", _world.Ads.interstitialPlace);
         scene.Flow.LevelBoxOut();
-        Assert.True(scene.Pack.box!.Flag("themeFinal"));
+        Assert.True(scene.Pack.box!.Flag(AnimFlags.ThemeFinal));
     }
 
     [Theory]
@@ -136,7 +136,7 @@ public sealed class WinFlowTests : IDisposable
         scene.Flow.CloseComingSoonUI();
         Assert.False(scene.Flow.comingSoonUI.ActiveSelf);
         Assert.False(scene.Flow.winUI!.ActiveSelf);
-        Assert.True(box.Flag("out"));
+        Assert.True(box.Flag(AnimFlags.Out));
 
         scene.Flow.NextLevel();
         Assert.Equal("Level1", scene.Flow.levelClone!.Name);

@@ -107,7 +107,7 @@ public sealed class PackingRulesTests : IDisposable
             Assert.Same(scene.Pack.box, item.Parent);
             Assert.False(item.GetComponent<DragAndDrop>()!.Enabled);
         });
-        Assert.True(scene.Pack.box!.Flag("win"));
+        Assert.True(scene.Pack.box!.Flag(AnimFlags.Win));
     }
 
     [Fact]

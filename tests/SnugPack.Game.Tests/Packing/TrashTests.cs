@@ -36,11 +36,11 @@ public sealed class TrashTests : IDisposable
         Assert.True(scene.Flow.trashAvailable);
 
         _world.Harness.PressAt(item.XY());
-        Assert.True(scene.Flow.trashUI!.Flag("trashUI"));
-        Assert.True(scene.Flow.trashTutorial!.Flag("tutorial"));
+        Assert.True(scene.Flow.trashUI!.Flag(AnimFlags.TrashTip));
+        Assert.True(scene.Flow.trashTutorial!.Flag(AnimFlags.TrashHand));
         _world.Harness.DragTo(TrashAt);
         _world.Harness.Step(3);
-        Assert.True(scene.Flow.trashButton!.Flag("trash"));
+        Assert.True(scene.Flow.trashButton!.Flag(AnimFlags.Trash));
         Assert.Same(scene.Art.TrashRed, scene.Flow.trashButton!.Picture());
         Assert.Same(scene.Art.LidRed, scene.Flow.trashButtonlid!.Picture());
         Assert.Same(scene.Art.AdIconRed, scene.Flow.trashButtonAd!.Picture());
@@ -51,7 +51,7 @@ public sealed class TrashTests : IDisposable
         Assert.True(_world.Log.Contains("removing: Item4"));
         Assert.True(_world.Harness.StepUntil(() => scene.Flow.winUI!.IsShowing, maxFrames: 3));
         Assert.Equal(["Packed"], scene.Pack.itemsToPack.Select(i => i.Name));
-        Assert.False(scene.Flow.trashButton!.Flag("trash"));
+        Assert.False(scene.Flow.trashButton!.Flag(AnimFlags.Trash));
         Assert.Same(scene.Art.TrashNormal, scene.Flow.trashButton.Picture());
         Assert.Same(scene.Art.LidNormal, scene.Flow.trashButtonlid.Picture());
     }
@@ -65,7 +65,7 @@ public sealed class TrashTests : IDisposable
         var start = item.GetComponent<DragAndDrop>()!.originalPlace;
 
         _world.Harness.PressAt(item.XY());
-        Assert.False(scene.Flow.trashUI!.Flag("trashUI"));
+        Assert.False(scene.Flow.trashUI!.Flag(AnimFlags.TrashTip));
         _world.Harness.DragTo(TrashAt);
         _world.Harness.Step(3);
         _world.Harness.Release();

@@ -41,17 +41,22 @@ public class FlowWiringTests
     }
 
     [Fact]
-    public void Each_popup_of_the_table_is_wired_to_its_own_field_in_both_scenes()
+    public void Every_popup_of_the_table_is_built_and_wired_by_its_id_in_both_scenes()
     {
         using var world = new GameWorld();
         var plain = new FlowScene([new SceneObject("Level1")]);
+        // Every id has its one row, in the table's order.
+        Assert.Equal(Enum.GetValues<PopupId>(), Popups.All.Select(r => r.Id));
         foreach (var flow in new[] { world.Flow, plain.Flow })
         {
-            // The Part's names of the popups are views of the service, by id.
-            var popupFields = new[] { flow.prePackedItemUI, flow.secondBoxUI, flow.forgotItemUI, flow.hintUI, flow.errorUI, flow.comingSoonUI };
-            Assert.Equal(Popups.All.Select(r => r.Name), popupFields.Select(o => o!.Name));
-            Assert.Equal(Enum.GetValues<PopupId>(), Popups.All.Select(r => r.Id));
-            Assert.All(Popups.All, r => Assert.Same(flow.Popups[r.Id], flow.Popups.All[r.Id]));
+            Assert.All(Popups.All, r => Assert.Equal(r.Name, flow.Popups[r.Id]!.Name));
+            // The flow's own names of the popups read the service.
+            var named = new (SceneObject? Field, PopupId Id)[]
+            {
+                (flow.prePackedItemUI, PopupId.PrePacked), (flow.secondBoxUI, PopupId.SecondBox), (flow.forgotItemUI, PopupId.ForgotItem),
+                (flow.hintUI, PopupId.HintTutorial), (flow.errorUI, PopupId.Error), (flow.comingSoonUI, PopupId.ComingSoon),
+            };
+            Assert.All(named, n => Assert.Same(flow.Popups[n.Id], n.Field));
         }
     }
 

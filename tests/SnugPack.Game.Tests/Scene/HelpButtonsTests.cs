@@ -14,11 +14,11 @@ public sealed class HelpButtonsTests
         f.LevelSelect(2);
         s.H.StepSeconds(1.5f);
         var hint = f.hintButton!;
-        Assert.True(hint.Flag("available"));
+        Assert.True(hint.Flag(AnimFlags.Available));
 
         s.Click(hint, 0.05f);
         Assert.Equal(1, f.hintsUsed);
-        Assert.False(hint.Flag("available"));
+        Assert.False(hint.Flag(AnimFlags.Available));
 
         // A press that still reaches the button while it shrinks away asks for nothing.
         foreach (var handler in hint.GetComponent<Button>()!.OnClick) handler();

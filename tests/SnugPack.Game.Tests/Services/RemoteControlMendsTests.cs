@@ -60,6 +60,43 @@ public class RemoteControlMendsTests
         Assert.Single(lines(), l => l.StartsWith("GameInterface: remote parameter", StringComparison.Ordinal));
     }
 
+    // Each remote key and the record's field it steers, said once more here so a slip in the facade's table shows.
+    private static readonly (string Key, string Field, string Remote, object Expected)[] Steered =
+    [
+        ("ad_disable", nameof(ConfigAsset.disableAds), "1", true),
+        ("ad_onretry", nameof(ConfigAsset.showInterstitialOnLevelRestart), "1", true),
+        ("ad_onhome", nameof(ConfigAsset.showInterstitialOnReturningToMenu), "1", true),
+        ("cross_disable", nameof(ConfigAsset.disableCrossPromo), "1", true),
+        ("notification_disable", nameof(ConfigAsset.disableNotifications), "1", true),
+        ("review_disable", nameof(ConfigAsset.disableRequestReview), "1", true),
+        ("ad_timeout", nameof(ConfigAsset.rewardedAdTimeoutInSeconds), "7", 7f),
+        ("ad_show_cooldown", nameof(ConfigAsset.interstitialCooldownInSeconds), "77", 77f),
+        ("ad_retry_cooldown", nameof(ConfigAsset.bannerLoadRetryCooldownInSeconds), "78", 78f),
+        ("ad_after_level", nameof(ConfigAsset.dontShowInterstitialsUntilLevel), "9", 9),
+        ("cross_cooldown", nameof(ConfigAsset.crossPromoCooldown), "79", 79f),
+        ("cross_timeout", nameof(ConfigAsset.crossPromoTimeout), "11", 11f),
+        ("notification_time", nameof(ConfigAsset.notificationTimeMinutes), "61", 61),
+        ("notification_title", nameof(ConfigAsset.mainNotificationTitle), "\"Hello\"", "Hello"),
+        ("notification_text", nameof(ConfigAsset.mainNotificationMessage), "\"Come back\"", "Come back"),
+    ];
+
+    [Fact]
+    public void Every_remote_control_parameter_steers_its_own_field_and_no_other()
+    {
+        Assert.Equal(Steered.Select(p => p.Key).Order(), GameInterface.ControlParameters.Select(p => p.Key).Order());
+        foreach (var (key, field, remote, expected) in Steered)
+        {
+            using var s = new StartupServices();
+            var before = typeof(ConfigAsset).GetFields().ToDictionary(f => f.Name, f => f.GetValue(s.Facade.config));
+            s.Firebase.config_data = JsonNode.Parse($$"""{"{{key}}": {{remote}}}""")!.AsObject();
+            s.Facade.RefreshControlParameters();
+            var after = typeof(ConfigAsset).GetFields().ToDictionary(f => f.Name, f => f.GetValue(s.Facade.config));
+            Assert.Equal(expected, after[field]);
+            var changed = after.Where(kv => !Equals(kv.Value, before[kv.Key])).Select(kv => kv.Key).ToList();
+            Assert.Equal([field], changed);
+        }
+    }
+
     [Fact]
     public void Timings_in_range_pass_without_a_warning()
     {

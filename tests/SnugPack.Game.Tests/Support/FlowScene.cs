@@ -17,20 +17,20 @@ public sealed class FlowScene
         Art = art ?? new TestArt();
         Root = new SceneObject("Game");
         Flow = Root.AddComponent<LevelChange>();
-        var menu = new MainMenuParts(Child("Menu", ["midLevel"]), Child("Title"), Label("LevelLabel0"));
+        var menu = new MainMenuParts(Child("Menu", [AnimFlags.MidLevel]), Child("Title"), Label("LevelLabel0"));
         var menuSettings = Settings("MenuSettings");
         var inGameSettings = Settings("InGameSettings");
-        var inGame = Child("InGame", [], ["nextLevel"], sound: true, active: false);
-        var hintButton = Child("HintButton", ["available", "pulse"], sound: true);
+        var inGame = Child("InGame", [], [AnimFlags.NextLevel], sound: true, active: false);
+        var hintButton = Child("HintButton", [AnimFlags.Available, AnimFlags.Pulse], sound: true);
         hintButton.AddComponent<Button>();
-        var trashButton = Child("TrashButton", ["trash"]);
+        var trashButton = Child("TrashButton", [AnimFlags.Trash]);
         trashButton.AddComponent<SpriteRenderer>().Sprite = Art.TrashNormal;
         var trashLid = Child("TrashLid");
         trashLid.AddComponent<SpriteRenderer>().Sprite = Art.LidNormal;
         var trashAd = Child("TrashAd");
         trashAd.AddComponent<SpriteRenderer>().Sprite = Art.AdIconNormal;
-        var trashTip = Child("TrashPanel", ["trashUI"]);
-        var trashHand = Child("TrashHand", ["tutorial"]);
+        var trashTip = Child("TrashPanel", [AnimFlags.TrashTip]);
+        var trashHand = Child("TrashHand", [AnimFlags.TrashHand]);
         var game = new InGameParts(inGame, Label("LevelLabel1"), hintButton, trashButton, trashLid, trashAd, trashTip, trashHand,
             new TrashPictures(Art.TrashNormal, Art.TrashRed, Art.LidNormal, Art.LidRed, Art.AdIconNormal, Art.AdIconRed), Child("HintAd"));
         var popups = Popups.All.ToDictionary(r => r.Id, r => Child(r.Name, active: false));

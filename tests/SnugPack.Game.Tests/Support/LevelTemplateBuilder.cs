@@ -33,7 +33,7 @@ public sealed class LevelTemplateBuilder
     public SceneObject AddBox(Vector2 at, Vector2 halfSize, string name = "Box")
     {
         var box = Container(name, at, halfSize);
-        box.AddAnimator(["alreadyIn", "themeFinal"], "win", "out");
+        box.AddAnimator([AnimFlags.AlreadyIn, AnimFlags.ThemeFinal], AnimFlags.Win, AnimFlags.Out);
         Pack.box = box;
         return box;
     }
@@ -41,7 +41,7 @@ public sealed class LevelTemplateBuilder
     public SceneObject AddSecondBox(Vector2 at, Vector2 halfSize, string name = "SecondBox")
     {
         var box = Container(name, at, halfSize);
-        box.AddAnimator([], "win", "out");
+        box.AddAnimator([], AnimFlags.Win, AnimFlags.Out);
         Pack.secondBox = box;
         return box;
     }

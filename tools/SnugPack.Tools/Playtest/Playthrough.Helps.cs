@@ -83,8 +83,8 @@ internal sealed partial class Playthrough
         var flow = Flow;
         var button = flow.hintButton ?? throw new PlaytestException("the scene has no hint button");
         int start = Frame;
-        WaitOffer(() => button.IsShowing && Looks.GetBool(button, "available") && button.Transform.LocalScale.X >= 0.999f && VideoReadyIfNeeded(),
-            () => $"the hint to be offered (showing {button.IsShowing}, available {Looks.GetBool(button, "available")}, scale {button.Transform.LocalScale.X}, state {button.GetComponent<Animator>()?.CurrentStateName}, video ready {VideoReadyIfNeeded()}, hintAvailable {flow.hintAvailable}, popup {Looks.IsShowing(flow.hintUI)}, L {flow.currentLevel}, used {flow.hintsUsed}, timer {flow.hintTimer})");
+        WaitOffer(() => button.IsShowing && Looks.GetBool(button, AnimFlags.Available) && button.Transform.LocalScale.X >= 0.999f && VideoReadyIfNeeded(),
+            () => $"the hint to be offered (showing {button.IsShowing}, available {Looks.GetBool(button, AnimFlags.Available)}, scale {button.Transform.LocalScale.X}, state {button.GetComponent<Animator>()?.CurrentStateName}, video ready {VideoReadyIfNeeded()}, hintAvailable {flow.hintAvailable}, popup {Looks.IsShowing(flow.hintUI)}, L {flow.currentLevel}, used {flow.hintsUsed}, timer {flow.hintTimer})");
         _offeredAt = (Frame - _levelStartFrame) * Dt;
         var before = flow.hintsUsed;
         var videos = VideoCount;
@@ -119,7 +119,7 @@ internal sealed partial class Playthrough
         {
             PickUpByKeys(item);
             // The button rises while an item is held; T throws the item away once it is offered.
-            if (!_h.StepUntil(() => Looks.GetBool(flow.trashButton, "trash"), 60, Dt)) throw new PlaytestException("the trash was not offered while an item was held");
+            if (!_h.StepUntil(() => Looks.GetBool(flow.trashButton, AnimFlags.Trash), 60, Dt)) throw new PlaytestException("the trash was not offered while an item was held");
             Key(SnugPack.Engine.Key.T);
             waited += WatchVideoIfShown(videos);
             Wait(() => !SceneObject.Exists(item), 30 + Math.Max(0, deadline + waited - Frame), $"'{item.Name}' to be thrown away");

@@ -139,7 +139,7 @@ internal sealed partial class Playthrough
     {
         var flow = Flow;
         var button = flow.hintButton;
-        return button is { IsShowing: true } && Looks.GetBool(button, "available") && button.Transform.LocalScale.X >= 0.999f
+        return button is { IsShowing: true } && Looks.GetBool(button, AnimFlags.Available) && button.Transform.LocalScale.X >= 0.999f
             && flow.hintsUsed < LevelChange.MaxHints && VideoReadyIfNeeded();
     }
 
