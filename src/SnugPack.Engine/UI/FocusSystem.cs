@@ -9,7 +9,8 @@ namespace SnugPack.Engine;
 /// of the UI covers. Next and Previous walk them in reading order (rows from the top, left to right, wrapping): the
 /// world objects alone while there are any (a level's items; the arrows reach the controls around them), else the
 /// controls, where the first Tab goes to the preferred control if there is one; the directions go to the nearest candidate that way; Press presses the
-/// focused control (as a click released over it) or hands the press to the focused world object. A focus that stops
+/// focused control (as a click released over it) or hands the press to the focused world object; Up and Down on a
+/// focused scroll view scroll it until its end. A focus that stops
 /// being a candidate (its screen left, a popup came over it) moves, while the ring shows, to the candidate marked
 /// <see cref="Selectable.PreferFocus"/>, if any. The ring shows only while the latest input came from keys or a
 /// controller; the pointer hides it and leaves the focus where it was.
@@ -96,6 +97,9 @@ public sealed class FocusSystem
                 if (_candidates.Count == 0) return true;
                 var from = IndexOfFocused();
                 if (from < 0) { _focused = Preferred() ?? _candidates[0].Target; return true; }
+                // A focused scroll view scrolls by Up and Down until its end, then the focus moves on.
+                if (_candidates[from].Target is ScrollRect scroll && scroll.KeyScroll(action == InputAction.Down ? 1 : action == InputAction.Up ? -1 : 0))
+                    return true;
                 if (Nearest(from, KeyBindings.Step(action)) is { } to) _focused = to;
                 return true;
             case InputAction.Press:

@@ -40,6 +40,17 @@ public sealed class ScrollRect : Selectable
         if (Content != null) Content.AnchoredPosition = new Vector2(Content.AnchoredPosition.X, _offset);
     }
 
+    /// <summary>Canvas units per Up or Down key while the view has the focus.</summary>
+    public float KeyStep = 120f;
+
+    /// <summary>Scrolls one key step down (1) or up (-1); false when already at that end (or 0), so the focus moves on.</summary>
+    internal bool KeyScroll(int direction)
+    {
+        if (direction == 0 || (direction > 0 ? _offset >= MaxOffset - 0.5f : _offset <= 0.5f)) return false;
+        ScrollTo(_offset + direction * KeyStep);
+        return true;
+    }
+
     protected internal override void OnEnable() => ScrollTo(0f);
 
     protected internal override void Update()

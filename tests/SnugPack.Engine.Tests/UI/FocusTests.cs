@@ -181,6 +181,31 @@ public sealed class FocusTests : IDisposable
         Assert.Empty(Focus.Candidates());
     }
 
+    [Fact]
+    public void Down_and_up_on_a_focused_scroll_view_scroll_it_to_its_ends_and_then_move_the_focus()
+    {
+        var view = Ui.Image(_canvas, "View", new Vector2(0.5f, 0.5f), new Vector2(0, 300), new Vector2(600, 200));
+        var content = Ui.Element(view, "Content", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(600, 400));
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.Content = content.GetComponent<RectTransform>();
+        scroll.ContentHeight = 400;
+        scroll.KeyStep = 120;
+        _h.Step();
+        Focus.SetFocus(scroll);
+        _h.Key(Key.Down);
+        _h.Key(Key.Down);
+        Assert.Same(scroll, Focus.Focused);
+        Assert.Equal(200f, scroll.Offset);
+        _h.Key(Key.Down);
+        Assert.Same(_middle, Focus.Focused);
+        Focus.SetFocus(scroll);
+        _h.Key(Key.Up);
+        _h.Key(Key.Up);
+        Assert.Equal(0f, scroll.Offset);
+        _h.Key(Key.Up);
+        Assert.NotSame(scroll, Focus.Focused);
+    }
+
     private sealed class BackProbe : Component
     {
         public Action? Seen;
