@@ -7,9 +7,10 @@ public class LevelGeneratorTests
     private static readonly string Content = Path.Combine(AppContext.BaseDirectory, "content");
 
     [Theory]
-    [InlineData(33)] // a mid-theme level with tilted items
+    [InlineData(33)] // a mid-theme level with a pre-packed item and tilted items
     [InlineData(27)] // a second box
     [InlineData(30)] // a forgotten item
+    [InlineData(29)] // a box with steps
     public void A_generated_level_passes_the_validator_and_is_the_same_every_time(int level)
     {
         using var dir = new TempDir();
@@ -33,6 +34,36 @@ public class LevelGeneratorTests
         Assert.Equal(plan.Special == LevelGenerator.Mechanic.SecondBox ? 2 : 1, data!.Containers.Count);
         Assert.Equal(plan.Special == LevelGenerator.Mechanic.Forgotten, data.ThereIsOneMore != null);
         Assert.Equal(plan.Count, data.Items.Count);
-        Assert.InRange(LevelMeasure.Of(data, catalogue).Fill, plan.Fill - 0.05f, plan.Fill + 0.02f);
+        // Designed to the plan's target win rate of the greedy packer, measured as the validator measures it.
+        var measure = PuzzleMeasure.Of(data, catalogue);
+        Assert.InRange(measure.GreedyWin, plan.Target - 0.15f, plan.Target + 0.15f);
+        Assert.True(measure.AreaSpan >= DifficultyGoals.MinSpan, $"span {measure.AreaSpan}");
+    }
+}
+
+public class LevelGeneratorShapeTests
+{
+    [Theory]
+    [InlineData("Plain")]
+    [InlineData("CutCorners")]
+    [InlineData("LShape")]
+    [InlineData("Steps")]
+    [InlineData("Divider")]
+    [InlineData("Notched")]
+    [InlineData("NarrowTall")]
+    public void Every_container_shape_is_a_simple_counter_clockwise_outline_in_both_mirrors(string name)
+    {
+        var shape = Enum.Parse<LevelGenerator.Shape>(name);
+        foreach (var style in ThemeTable.Shipped.All.Select(t => t.Style))
+            foreach (var mirror in new[] { false, true })
+            {
+                var inner = LevelGenerator.InnerOf(style, shape, 3.4f, 2f, mirror);
+                Assert.True(Geometry.IsSimple(inner) && Geometry.SignedArea(inner) > 0, $"{shape} {style} mirror {mirror}");
+                var (min, max) = Geometry.Bounds(inner);
+                Assert.InRange(max.X - min.X, 3.3f, 4f);
+                Assert.InRange(max.Y - min.Y, 1.95f, 2.05f);
+                var convex = shape is LevelGenerator.Shape.Plain or LevelGenerator.Shape.CutCorners or LevelGenerator.Shape.NarrowTall;
+                Assert.True(convex == Geometry.IsConvex(inner), $"{shape} {style.Name}: convex {Geometry.IsConvex(inner)}");
+            }
     }
 }

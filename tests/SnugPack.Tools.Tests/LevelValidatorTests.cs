@@ -90,7 +90,8 @@ public class LevelValidatorTests
         Assert.Equal(2, lines.Count(l => l.StartsWith("level ", StringComparison.Ordinal)));
         Assert.Contains(lines, l => l.StartsWith("level 2: \"level\" is 7", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("level 3: \"containers\" must list", StringComparison.Ordinal));
-        Assert.Contains($"2 of {ThemeTable.Shipped.LastLevel} failed", lines[^1]);
+        Assert.Contains($"2 of {ThemeTable.Shipped.LastLevel} failed", lines[^2]);
+        Assert.StartsWith("difficulty: late-greedy=", lines[^1]);
     }
 
     [Fact]
@@ -148,7 +149,8 @@ public class LevelValidatorTests
         var output = new StringWriter();
         Assert.Equal(0, ValidateCommand.Run(new Args(["--levels", "39-41", "--content", Content]), output));
         var lines = output.ToString().Trim().Split('\n');
-        Assert.Equal("levels 39-41: all 3 valid", lines[^1]);
+        Assert.Equal("levels 39-41: all 3 valid", lines[^2]);
+        Assert.Matches(@"^difficulty: late-greedy=\d+\.\d finale-greedy=\d+\.\d concave=0\.\d\d span=\d+\.\d$", lines[^1].TrimEnd());
         foreach (var n in new[] { 39, 40, 41 })
             Assert.Single(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, $"^\\s*{n}  (Toy box|Holiday)\\s+\\d+  0\\.\\d\\d\\s+0\\.\\d{{3}}"));
         Assert.Contains(lines, l => l.StartsWith("theme 3 (39-40): items", StringComparison.Ordinal));
@@ -167,19 +169,26 @@ public class LevelValidatorTests
     }
 
     [Fact]
-    public void The_difficulty_rises_within_each_theme_to_a_tight_fit_at_its_end()
+    public void The_shipped_levels_meet_the_difficulty_goals_measured_by_the_solvers()
     {
-        var measures = Enumerable.Range(1, LevelFile.CountLevels(Content)).Select(n => LevelMeasure.Of(Level(n), Catalogue)).ToList();
-        Assert.Equal(ThemeTable.Shipped.LastLevel, measures.Count);
-        foreach (var theme in ThemeTable.Shipped.All)
+        var themes = ThemeTable.Shipped;
+        var measures = Enumerable.Range(1, LevelFile.CountLevels(Content)).AsParallel().AsOrdered().Select(n => PuzzleMeasure.Of(Level(n), Catalogue)).ToList();
+        Assert.Equal(themes.LastLevel, measures.Count);
+        Assert.Empty(DifficultyGoals.Problems(measures, themes));
+        var (late, finale, concave, span) = DifficultyGoals.Figures(measures, Catalogue, themes);
+        var summary = DifficultyGoals.Summary(measures, Catalogue, themes);
+        Assert.True(late <= DifficultyGoals.MaxLateGreedy * 100 && finale <= DifficultyGoals.MaxFinaleGreedy * 100, summary);
+        Assert.True(concave >= DifficultyGoals.MinConcave && span >= DifficultyGoals.MinSpan, summary);
+        // The tutorials stay gentle: thoughtless tidy packing wins them.
+        Assert.All(measures.Take(3), m => Assert.True(m.GreedyWin >= 0.95f, $"level {m.Level}: greedy {m.GreedyWin}"));
+        foreach (var theme in themes.All)
         {
             var own = measures.Skip(theme.FirstLevel - 1).Take(theme.LevelCount).ToList();
-            var quarter = Math.Max(2, own.Count / 4);
-            var (early, late) = (own.Take(quarter).ToList(), own.TakeLast(quarter).ToList());
-            Assert.True(late.Average(m => m.Fill) > early.Average(m => m.Fill) + 0.08f, $"theme {theme.Number}: fill {string.Join(", ", own.Select(m => m.Fill.ToString("0.00")))}");
-            Assert.True(late.Average(m => m.Items) > early.Average(m => m.Items), $"theme {theme.Number}: items {string.Join(", ", own.Select(m => m.Items))}");
-            Assert.True(late.Sum(m => m.Tilted) > early.Sum(m => m.Tilted), $"theme {theme.Number}: tilted {string.Join(", ", own.Select(m => m.Tilted))}");
-            if (theme.Number >= 3) Assert.True(own[^1].Fill >= 0.6f, $"theme {theme.Number} ends at fill {own[^1].Fill:0.000}");
+            Assert.True(LevelMeasure.Of(Level(theme.LastLevel), Catalogue).Items > LevelMeasure.Of(Level(theme.FirstLevel), Catalogue).Items, $"theme {theme.Number}: no more items at its end");
+            Assert.True(own.TakeLast(3).Average(m => m.RandomWin) <= own.Take(3).Average(m => m.RandomWin), $"theme {theme.Number}: random drops win more at its end");
+            // A forgotten item from the theme's middle on leaves no room after a tidy pack most of the time: it forces a repack.
+            foreach (var m in own.Skip(theme.LevelCount / 2).Where(m => !float.IsNaN(m.ForgottenFits)))
+                Assert.True(m.ForgottenFits < 0.5f, $"level {m.Level}: the forgotten item still fits after {m.ForgottenFits:P0} of tidy packs");
         }
     }
 }

@@ -4,10 +4,11 @@ private Xvfb with a prepared store, drives its mouse with xdotool, and lets the 
 script presses F9 (--screenshot). Usage: take.py OUT_DIR [SHOT ...]; shots: menu themes
 page settings hint trash win credits pickup gooddrop wrongdrop themefinal hintbadge privacy, and of the start:
 logo consent loading toast (all by default; the start's shots begin without stored consent or skip nothing); and
-level-N (level N as it starts), final-N (a theme's last level N as its box turns into the next theme's), themes-H
+level-N (level N as it starts), solved-N (level N with every item at its hint place, the last one still held
+there), final-N (a theme's last level N as its box turns into the next theme's), themes-H
 (the theme selection with levels up to H unlocked), page-T-H (theme T's level page with levels up to H unlocked).
 Build first: dotnet build src/SnugPack.Desktop -c Release"""
-import json, os, shutil, subprocess, sys, tempfile, time
+import json, math, os, shutil, subprocess, sys, tempfile, time
 
 ROOT = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
 DLL = os.path.join(ROOT, "src/SnugPack.Desktop/bin/Release/net10.0/linux-x64/SnugPack.Desktop.dll")
@@ -35,7 +36,43 @@ def level(n):
 
 def place(item, key):
     x, y = item[key]
-    return (x, y) if item.get("prePacked") else (x * A, y * A)
+    gx, gy = grab(item)
+    return (x + gx, y + gy) if item.get("prePacked") else ((x + gx) * A, (y + gy) * A)
+
+
+_ITEMS = None
+
+
+def grab(item):
+    """Where a press picks the item up, from its place (authored units): its outline's centre, or, for an outline
+    whose centre lies in a notch, the inside point nearest to it."""
+    global _ITEMS
+    if _ITEMS is None:
+        with open(os.path.join(os.path.dirname(LEVELS), "items.json")) as f:
+            _ITEMS = {i["id"]: i for i in json.load(f)["items"]}
+    d = _ITEMS[item["item"]]
+    k = d["size"] * item.get("scale", 1)
+    r = math.radians(item.get("rotation", 0))
+    poly = [((x * math.cos(r) - y * math.sin(r)) * k, (x * math.sin(r) + y * math.cos(r)) * k) for x, y in d["polygon"]]
+
+    def inside(px, py):
+        c = False
+        for (ax, ay), (bx, by) in zip(poly, poly[1:] + poly[:1]):
+            if (ay > py) != (by > py) and px < (bx - ax) * (py - ay) / (by - ay) + ax:
+                c = not c
+        return c
+
+    def depth(px, py):
+        best = 1e9
+        for (ax, ay), (bx, by) in zip(poly, poly[1:] + poly[:1]):
+            dx, dy = bx - ax, by - ay
+            t = max(0, min(1, ((px - ax) * dx + (py - ay) * dy) / max(dx * dx + dy * dy, 1e-12)))
+            best = min(best, math.hypot(px - ax - t * dx, py - ay - t * dy))
+        return best
+
+    cands = [(i * k / 20, j * k / 20) for i in range(-10, 11) for j in range(-10, 11)]
+    cands = [c for c in cands if inside(*c) and depth(*c) > 0.06 * k]
+    return min(cands, key=lambda c: math.hypot(*c)) if cands else (0.0, 0.0)
 
 
 def drag(frm, to, hold=False, steps=6):
@@ -139,6 +176,11 @@ def shot_plan(name):
     if kind == "level" and arg.isdigit():
         # A level as it starts: its items above the box.
         return resume(int(arg)), SETTLE + "sleep 0.5 ", "off"
+    if kind == "solved" and arg.isdigit():
+        # Every item at its hint place, the last one still held there (dropped, it would win the level).
+        items = [i for i in level(int(arg))["items"] if not i.get("prePacked")]
+        script = SETTLE + "".join(drag(screen(*place(i, "start")), screen(*place(i, "hint"))) for i in items[:-1])
+        return resume(int(arg)), script + drag(screen(*place(items[-1], "start")), screen(*place(items[-1], "hint")), hold=True) + "sleep 0.3 ", "off"
     if kind == "final" and arg.isdigit():
         # A theme's last level after Next: the box turning into the next theme's box and lid.
         return resume(int(arg)), win_script(int(arg)) + "sleep 1.0 " + click(canvas(540, 230 + 760 + 80 - 85 - 90), 0.5), "off"

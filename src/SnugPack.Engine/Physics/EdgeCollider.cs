@@ -55,24 +55,10 @@ public sealed class EdgeCollider : Collider
             Warn($"chain of {_points.Length} points has fewer than {(loop ? 3 : 2)} distinct points; it reports no contacts.");
             return;
         }
-        // One edge part per segment, with its neighbours as ghost vertices: it collides like a chain, but a chain's
-        // contacts go through one edge shape shared by every Aether world in the process.
+        // One plain two-sided edge part per segment. Ghost vertices (a chain's neighbours) only smooth sliding, and
+        // with them Aether's edge test finds no contact for a tilted polygon that crosses a short side near a corner.
         var segments = loop ? chain.Count : chain.Count - 1;
-        for (int i = 0; i < segments; i++)
-        {
-            var edge = new EdgeShape(chain[i], chain[(i + 1) % chain.Count]);
-            if (loop || i > 0)
-            {
-                edge.Vertex0 = chain[(i - 1 + chain.Count) % chain.Count];
-                edge.HasVertex0 = true;
-            }
-            if (loop || i + 2 < chain.Count)
-            {
-                edge.Vertex3 = chain[(i + 2) % chain.Count];
-                edge.HasVertex3 = true;
-            }
-            AddFixture(body, edge);
-        }
+        for (int i = 0; i < segments; i++) AddFixture(body, new EdgeShape(chain[i], chain[(i + 1) % chain.Count]));
     }
 
     internal override bool TestPoint(AVec p)

@@ -15,7 +15,8 @@ namespace SnugPack;
 public sealed class ItemCatalogue
 {
     public const string FileName = "items.json";
-    public const int MaxPolygonPoints = 8;
+    /// <summary>Most points an outline may have: enough to follow a notch or a hook of the art.</summary>
+    public const int MaxPolygonPoints = 32;
 
     /// <summary>Largest catalogue file read; the shipped one is a few kilobytes.</summary>
     public const long MaxFileBytes = 1024 * 1024;
@@ -104,7 +105,7 @@ public sealed class ItemCatalogue
         foreach (var p in polygon)
             if (MathF.Abs(p.X) > 0.5001f || MathF.Abs(p.Y) > 0.5001f) return $"\"{id}\": polygon point {p} lies outside the picture";
         if (Geometry.SignedArea(polygon) <= 0) return $"\"{id}\": polygon is not counter-clockwise with a positive area";
-        if (!Geometry.IsConvex(polygon)) return $"\"{id}\": polygon is not convex";
+        if (!Geometry.IsSimple(polygon)) return $"\"{id}\": polygon crosses itself";
         item = new ItemDefinition(id, art, size, color, polygon);
         return null;
     }

@@ -219,7 +219,7 @@ public static class LevelFile
         else if (inner.Length is < 3 or > ItemCatalogue.MaxPolygonPoints) problems.Add($"{at}.inner has {inner.Length} points, wanted 3 to {ItemCatalogue.MaxPolygonPoints}");
         else if (inner.Any(p => MathF.Abs(p.X) > MaxOutlineCoordinate || MathF.Abs(p.Y) > MaxOutlineCoordinate))
             problems.Add($"{at}.inner has a point farther than {MaxOutlineCoordinate} from the container");
-        else if (Geometry.SignedArea(inner) <= 0 || !Geometry.IsConvex(inner)) problems.Add($"{at}.inner must be convex and counter-clockwise");
+        else if (Geometry.SignedArea(inner) <= 0 || !Geometry.IsSimple(inner)) problems.Add($"{at}.inner must be a counter-clockwise outline that does not cross itself");
         else if (Geometry.SignedArea(inner) < MinOutlineArea) problems.Add($"{at}.inner encloses less than {MinOutlineArea} square units");
         return problems.Count > start ? null : new ContainerData(name, style, position, inner);
     }

@@ -18,12 +18,13 @@ public sealed record ContainerStyle(string Name, string Picture, Vector2[] Outli
 }
 
 /// <summary>
-/// How a theme's levels grow harder, for the level generator: the item count and the fill ratio rise from the first to
-/// the last level; the last level is packed to at least <see cref="FinalFill"/> when one is given; the special
-/// mechanics come at these positions within the theme (from 1).
+/// How a theme's levels grow harder, for the level generator: the item count rises from the first to the last level,
+/// and the win rate of a greedy tidy packer (over random item orders) that each level is designed to falls from
+/// <see cref="FirstGreedy"/> to <see cref="LastGreedy"/> before the theme's last level, which is made as hard as its
+/// items allow; the special mechanics come at these positions within the theme (from 1).
 /// </summary>
 public sealed record DifficultyPlan(
-    int FewestItems, int MostItems, float FirstFill, float LastFill, float? FinalFill, int[] PrePacked, int[] SecondBox, int[] Forgotten);
+    int FewestItems, int MostItems, float FirstGreedy, float LastGreedy, int[] PrePacked, int[] SecondBox, int[] Forgotten);
 
 /// <summary>
 /// One theme, a row of the theme table (content/themes.json): its number, title, level range, container style, the

@@ -106,7 +106,7 @@ public sealed class ThemeTable
         Vector2[] outline = [new(-1.7f, -1.15f), new(1.7f, -1.15f), new(2f, 1.15f), new(-2f, 1.15f)];
         Vector2[] pair = [new(-0.84f, -1f), new(0.84f, -1f), new(0.95f, 1f), new(-0.95f, 1f)];
         var style = new ContainerStyle(ContainerStyles.Basket, ContainerStyles.Basket, outline, pair, new ContainerReach(0.24f, 0.24f, 1f));
-        var plan = new DifficultyPlan(5, 8, 0.4f, 0.5f, null, [], [], []);
+        var plan = new DifficultyPlan(5, 8, 0.87f, 0.02f, [], [], []);
         return new ThemeTable([new ThemeInfo(1, "Levels", 1, Math.Max(1, levels), style, "basket", "baskets", Color.FromHex("#FFD35C"), 0, [], plan)]);
     }
 
@@ -218,20 +218,14 @@ public sealed class ThemeTable
         if (p["items"] is not JsonArray ia || ia.Count != 2 || !TryInt(ia[0], out fewest) || !TryInt(ia[1], out most)
             || fewest < 1 || most < fewest || most > LevelFile.MaxItems)
             problems.Add($"{at}.items must be [fewest, most] from 1 to {LevelFile.MaxItems}");
-        float f0 = 0, f1 = 0;
-        if (p["fill"] is not JsonArray fa || fa.Count != 2 || !Json.TryFloat(fa[0], out f0) || !Json.TryFloat(fa[1], out f1)
-            || f0 is < 0.05f or > 0.95f || f1 is < 0.05f or > 0.95f)
-            problems.Add($"{at}.fill must be [first, last] ratios from 0.05 to 0.95");
-        float? final = null;
-        if (p["finalFill"] != null)
-        {
-            if (Json.TryFloat(p, "finalFill", out var ff) && ff is >= 0.05f and <= 0.95f) final = ff;
-            else problems.Add($"{at}.finalFill must be a ratio from 0.05 to 0.95");
-        }
+        float g0 = 0, g1 = 0;
+        if (p["greedy"] is not JsonArray ga || ga.Count != 2 || !Json.TryFloat(ga[0], out g0) || !Json.TryFloat(ga[1], out g1)
+            || g0 is < 0f or > 1f || g1 is < 0f or > 1f || g1 > g0)
+            problems.Add($"{at}.greedy must be [first, last] win rates from 1 down to 0");
         var prePacked = Positions(p, "prePacked", at, levels, problems);
         var secondBox = Positions(p, "secondBox", at, levels, problems);
         var forgotten = Positions(p, "forgotten", at, levels, problems);
-        return problems.Count > start ? null : new DifficultyPlan(fewest, most, f0, f1, final, prePacked, secondBox, forgotten);
+        return problems.Count > start ? null : new DifficultyPlan(fewest, most, g0, g1, prePacked, secondBox, forgotten);
     }
 
     private static int[] Positions(JsonObject p, string name, string at, int levels, List<string> problems)

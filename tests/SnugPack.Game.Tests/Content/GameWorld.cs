@@ -76,17 +76,17 @@ public sealed class GameWorld : IDisposable
         Assert.True(Flow.winUI!.IsShowing, "the level was not won");
     }
 
-    /// <summary>The centre of an item's contact area in the world: where a finger grabs it.</summary>
+    /// <summary>A point well inside an item's contact area in the world: where a finger grabs it.</summary>
     public static Vector2 Grab(SceneObject item) =>
-        Geometry.Centroid(item.GetComponent<PolygonCollider>()!.Points.Select(p => item.Transform.TransformPoint(p)).ToArray());
+        Geometry.InteriorPoint(item.GetComponent<PolygonCollider>()!.Points.Select(p => item.Transform.TransformPoint(p)).ToArray());
 
-    /// <summary>Drags an item by its contact area's centre so that it ends at its hint place.</summary>
+    /// <summary>Drags an item by a point inside its contact area so that it ends at its hint place.</summary>
     public void PlaceAtHint(SceneObject item) => Drag(item, Xy(item.GetComponent<HintItem>()!.hintPosition!));
 
     public void Drag(SceneObject item, Vector2 to)
     {
         var world = item.GetComponent<PolygonCollider>()!.Points.Select(p => item.Transform.TransformPoint(p)).ToArray();
-        var grab = Geometry.Centroid(world);
+        var grab = Geometry.InteriorPoint(world);
         Harness.PressAt(grab);
         Assert.True(item.GetComponent<DragAndDrop>()!.isBeingHeld, $"'{item.Name}' was not picked up");
         Harness.DragTo(to + (grab - Xy(item)), 10);

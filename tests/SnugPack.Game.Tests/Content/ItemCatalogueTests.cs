@@ -6,7 +6,7 @@ namespace SnugPack.Game.Tests.Content;
 public class ItemCatalogueTests
 {
     [Fact]
-    public void The_shipped_catalogue_has_convex_outlines_of_at_most_eight_points_inside_the_picture()
+    public void The_shipped_catalogue_has_simple_outlines_of_at_most_thirty_two_points_inside_the_picture()
     {
         var log = new Log { WriteToConsole = false };
         var catalogue = ItemCatalogue.Load(ShippedContent.Root, log);
@@ -14,11 +14,11 @@ public class ItemCatalogueTests
         Assert.True(catalogue.Items.Count >= 20, $"{catalogue.Items.Count} items");
         foreach (var item in catalogue.Items)
         {
-            Assert.InRange(item.Polygon.Length, 3, 8);
-            Assert.True(Geometry.IsConvex(item.Polygon), item.Id);
+            Assert.InRange(item.Polygon.Length, 3, ItemCatalogue.MaxPolygonPoints);
+            Assert.True(Geometry.IsSimple(item.Polygon), item.Id);
             // An outline hugging the art covers a good part of the picture, never all of it (a long brush lying
             // across the picture covers the least).
-            Assert.InRange(Geometry.SignedArea(item.Polygon), 0.2f, 0.85f);
+            Assert.InRange(Geometry.SignedArea(item.Polygon), 0.1f, 0.85f);
         }
     }
 
@@ -31,7 +31,7 @@ public class ItemCatalogueTests
     [InlineData("""{ "id": "a", "size": 1, "polygon": [[-0.4, -0.4], [0.4, -0.4]] }""", "2 points")]
     [InlineData("""{ "id": "a", "size": 1, "polygon": [[-0.4, -0.4], [0, 0.4], [0.4, -0.4]] }""", "counter-clockwise")]
     [InlineData("""{ "id": "a", "size": 1, "polygon": [[-0.4, -0.4], [0.9, -0.4], [0, 0.4]] }""", "outside the picture")]
-    [InlineData("""{ "id": "a", "size": 1, "polygon": [[-0.4, -0.4], [0.4, -0.4], [0.4, 0.4], [0, 0], [-0.4, 0.4]] }""", "not convex")]
+    [InlineData("""{ "id": "a", "size": 1, "polygon": [[-0.4, -0.4], [0.4, -0.4], [0.4, 0.4], [0, 0.4], [0.2, -0.45], [-0.4, 0.4]] }""", "crosses itself")]
     [InlineData("""{ "id": "a", "size": 1, "polygon": [[-0.4, "x"], [0.4, -0.4], [0, 0.4]] }""", "point 0")]
     [InlineData("""{ "id": "a", "art": "../../etc/passwd", "size": 1, "polygon": [[-0.4, -0.4], [0.4, -0.4], [0, 0.4]] }""", "\"art\" must be a plain picture name")]
     [InlineData("""{ "id": "a", "art": "/tmp/x", "size": 1, "polygon": [[-0.4, -0.4], [0.4, -0.4], [0, 0.4]] }""", "\"art\" must be a plain picture name")]

@@ -67,7 +67,7 @@ public class LevelFileTests
     [InlineData("\"start\": [0, 2]", "\"start\": [0, -2], \"prePacked\": true", "\"prePackedItem\" is not set")]
     [InlineData("\"start\": [0, 2]", "\"start\": [0, 2], \"prePacked\": true", "its start must be its hint place")]
     [InlineData("\"style\": \"basket\"", "\"style\": \"crate\"", "containers[0].style \"crate\"")]
-    [InlineData("[2, 1.15], [-2, 1.15]", "[-2, 1.15], [2, 1.15]", "containers[0].inner must be convex and counter-clockwise")]
+    [InlineData("[2, 1.15], [-2, 1.15]", "[-2, 1.15], [2, 1.15]", "containers[0].inner must be a counter-clockwise outline that does not cross itself")]
     [InlineData("\"level\": 3,", "\"level\": 3, \"sounds\": { \"item\": \"moo\" },", "\"sounds.item\"")]
     [InlineData("\"level\": 3,", "\"level\": 3, \"thereIsOneMore\": { \"item\": \"cheese\" },", "thereIsOneMore.hint")]
     [InlineData("\"level\": 3,", "\"level\": 3, \"level\": 3,", "not JSON")]

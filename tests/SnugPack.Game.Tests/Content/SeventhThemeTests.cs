@@ -29,7 +29,7 @@ public sealed class SeventhThemeTests : IDisposable
         container["plural"] = "crates";
         row["tint"] = "#9ED96B";
         row["musicTranspose"] = 7;
-        row["plan"] = JsonNode.Parse("""{ "items": [3, 3], "fill": [0.3, 0.3] }""");
+        row["plan"] = JsonNode.Parse("""{ "items": [3, 3], "greedy": [0.9, 0.5] }""");
         rows.Add(row);
         File.WriteAllText(path, table.ToJsonString());
         var level = ThemeTable.Shipped.LastLevel + 1;

@@ -15,10 +15,14 @@ internal static class ArtShapesCommand
 
     public const string Usage = """
           art shapes [--catalogue FILE] [--art-dir DIR | --package DIR [--art-list FILE]] [--max-points N]
-                          recompute the items' contact outlines from the art's alpha and write the catalogue
+                          recompute the items' contact outlines from the art's alpha (notches kept, at most N
+                          points, default 32) and write the catalogue
                           (default: src/SnugPack.Game/content/items.json; pictures from content/art/NAME.webp,
                           or from an unpacked art package through the art list's paths)
         """;
+
+    /// <summary>Points an outline may have by default: enough for a hook or a notch, few enough for quick contacts.</summary>
+    public const int DefaultPoints = ItemCatalogue.MaxPolygonPoints;
 
     public static int Run(Args args, TextWriter output)
     {
@@ -27,7 +31,7 @@ internal static class ArtShapesCommand
         var artDir = args.Option("--art-dir");
         var package = args.Option("--package");
         var artListPath = args.Option("--art-list") ?? Path.Combine(root, "content", "art-list.txt");
-        var maxPoints = args.Int("--max-points", ItemCatalogue.MaxPolygonPoints, 3, ItemCatalogue.MaxPolygonPoints);
+        var maxPoints = args.Int("--max-points", DefaultPoints, 3, ItemCatalogue.MaxPolygonPoints);
         args.RejectUnknown();
         if (artDir != null && package != null) throw new UsageException("give --art-dir or --package, not both");
 
@@ -65,19 +69,17 @@ internal static class ArtShapesCommand
                 if (Json.TryPoints(o["polygon"], out var kept, out _) && kept.Length >= 3) catalogue.Add(new ItemDefinition(id, art, size, color, kept));
                 continue;
             }
-            var outline = AlphaOutline.Compute(picture.Rgba, picture.Width, picture.Height, maxPoints);
-            outline = Round(outline);
+            var outline = AlphaOutline.Compute(picture.Rgba, picture.Width, picture.Height, maxPoints, out var tolerance);
             catalogue.Add(new ItemDefinition(id, art, size, color, outline));
-            output.WriteLine($"{id}: {outline.Length} points, {Geometry.SignedArea(outline) * 100:0}% of the picture ({Path.GetFileName(path)})");
+            var hull = AlphaOutline.ConvexHull([.. outline]).ToArray();
+            output.WriteLine(FormattableString.Invariant(
+                $"{id}: {outline.Length} points within {tolerance * 100:0.0}% of the edge, {Geometry.SignedArea(outline) * 100:0}% of the picture, {Geometry.SignedArea(outline) / Geometry.SignedArea(hull) * 100:0}% of its hull ({Path.GetFileName(path)})"));
         }
         File.WriteAllText(cataloguePath, catalogue.ToJson());
         output.WriteLine($"wrote {catalogue.Items.Count} items to {cataloguePath}");
         return failures == 0 ? 0 : 1;
     }
 
-    /// <summary>Three decimals, as written; rounding keeps the outline convex at this picture size.</summary>
-    private static Vector2[] Round(Vector2[] p) =>
-        p.Select(v => new Vector2(MathF.Round(v.X, 3), MathF.Round(v.Y, 3))).ToArray();
 }
 
 /// <summary>The art list's lines "name path #RRGGBB" (blank lines and "#" comments skipped).</summary>

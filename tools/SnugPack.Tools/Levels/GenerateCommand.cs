@@ -50,8 +50,41 @@ internal static class GenerateCommand
             }
             catch (ToolException e) { failures[n] = e.Message; }
         });
+        if (!restart) KeepFinalesHardest(range, generator, themes, seed, outDir, catalogue, reports, failures);
         for (int n = range.First; n <= range.Last; n++)
             output.WriteLine(failures.TryGetValue(n, out var why) ? $"level {n}: {why}" : $"level {n}: {reports[n]}");
         return failures.IsEmpty ? 0 : 1;
+    }
+
+    /// <summary>
+    /// A theme's last level is its hardest: every level of the range that came out as hard as its theme's last level
+    /// (when that was made too) is made again, kept above the last level's greedy win rate.
+    /// </summary>
+    private static void KeepFinalesHardest((int First, int Last) range, LevelGenerator generator, ThemeTable themes, int seed, string outDir, ItemCatalogue catalogue,
+        ConcurrentDictionary<int, string> reports, ConcurrentDictionary<int, string> failures)
+    {
+        PuzzleMeasure? Measure(int n)
+        {
+            var problems = new List<string>();
+            var data = LevelFile.Parse(File.ReadAllText(Path.Combine(outDir, LevelFile.FileName(n))), n, catalogue, problems, themes);
+            return data != null && problems.Count == 0 ? PuzzleMeasure.Of(data, catalogue) : null;
+        }
+        var again = new List<(int Level, float Floor)>();
+        foreach (var theme in themes.All.Where(t => t.LastLevel >= range.First && t.LastLevel <= range.Last && reports.ContainsKey(t.LastLevel)))
+        {
+            if (Measure(theme.LastLevel) is not { } finale) continue;
+            for (int n = Math.Max(range.First, theme.FirstLevel); n < theme.LastLevel; n++)
+                if (reports.ContainsKey(n) && Measure(n) is { } m && m.Hardness >= finale.Hardness) again.Add((n, finale.GreedyWin + 0.005f));
+        }
+        Parallel.ForEach(again, redo =>
+        {
+            try
+            {
+                var level = generator.Generate(LevelGenerator.PlanFor(redo.Level, themes) with { Floor = redo.Floor }, seed, out var report);
+                File.WriteAllText(Path.Combine(outDir, LevelFile.FileName(redo.Level)), LevelJson.Write(level));
+                reports[redo.Level] = report + " (made again: easier than its theme's last level)";
+            }
+            catch (ToolException e) { failures[redo.Level] = e.Message; }
+        });
     }
 }

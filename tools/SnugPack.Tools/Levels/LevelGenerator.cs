@@ -3,18 +3,32 @@ using System.Numerics;
 namespace SnugPack.Tools;
 
 /// <summary>
-/// Designs levels from a difficulty plan: picks items from the theme's set, packs them into the theme's container(s)
-/// by growing them together while shaking them apart (the solution, i.e. the hint places), then finds start places
-/// above the container. All geometry goes through <see cref="LevelLayout"/> at every sample screen shape, so what it
-/// makes is what <see cref="LevelValidator"/> checks and the game plays. Deterministic for a level number and seed.
+/// Designs levels to the difficulty plan. For each design it picks items from the theme's set at their real relative
+/// sizes (a big anchor, small fillers, more notched and long pictures later in the theme), then packs them into the
+/// plan's container shape on a <see cref="PackGrid"/> that holds at every sample screen shape: a planner that packs
+/// biggest first, tries each allowed tilt and tucks each item as low and as far left as it fits, over many orders.
+/// The container shrinks step by step while the planner still packs it; at each step the greedy packer of
+/// <see cref="PuzzleMeasure"/> is run on the result, and the design whose greedy win rate comes closest to the plan's
+/// target is kept (a theme's last level takes the hardest). Start places lie above the container; every level is
+/// checked by <see cref="LevelValidator"/> before it is kept. Deterministic for a level number and seed.
 /// </summary>
 internal sealed class LevelGenerator
 {
     /// <summary>Gap the generator keeps between outlines: the validator's clearance with a margin.</summary>
     public const float Gap = LevelValidator.Clearance + 0.02f;
 
-    public static readonly Vector2 BoxPosition = new(0f, -2f);
-    public const float SecondBoxX = 1.38f;
+    /// <summary>Half the gap the planner keeps between items, and its distance from rims: the validator's clearance on the grid.</summary>
+    public const float PlanHalfGap = LevelValidator.Clearance / 2f + PackGrid.HalfDiagonal + 0.001f, PlanRimGap = LevelValidator.Clearance + PackGrid.HalfDiagonal + 0.001f;
+
+    /// <summary>Where every container's inside begins: the boxes stand on one line above the bottom buttons.</summary>
+    public const float Floor = -3.2f;
+    public const float SecondBoxGap = 0.75f;
+
+    /// <summary>Orders the planner tries at each container size before it gives up.</summary>
+    public const int PlanAttempts = 120;
+
+    /// <summary>Greedy tries per design step while designing (the validator measures with more).</summary>
+    public const int DesignTries = 80;
 
     private readonly ItemCatalogue _catalogue;
     private readonly ThemeTable _themes;
@@ -27,25 +41,49 @@ internal sealed class LevelGenerator
 
     public enum Mechanic { None, PrePacked, SecondBox, Forgotten }
 
-    /// <summary>What a level should be: its item count, the fill ratio to reach, the tilts allowed and its special mechanic.</summary>
-    public sealed record Plan(int Level, ThemeInfo Theme, int Count, float Fill, float[] Angles, float TiltShare, float Awkward, Mechanic Special);
+    /// <summary>The inner outline a level packs into: shaped boxes bring a new idea every few levels.</summary>
+    public enum Shape { Plain, CutCorners, LShape, Steps, Divider, NarrowTall, Notched }
 
-    /// <summary>The difficulty plan of a level, from its theme's row: within each theme the count, the fill and the tilts rise.</summary>
+    /// <summary>
+    /// What a level should be: its item count, the tilts allowed, its special mechanic, the container shape, and the
+    /// greedy packer's win rate to aim at (0: as hard as the planner can still pack).
+    /// </summary>
+    /// <remarks><see cref="Floor"/>: a win rate the level must stay above (so that it stays easier than its theme's last level).</remarks>
+    public sealed record Plan(int Level, ThemeInfo Theme, int Count, float[] Angles, Mechanic Special, Shape Shape, float Target, string Idea, float Floor = -1f);
+
+    /// <summary>
+    /// The greedy win rate aimed at through a theme, from its plan: high at its start, falling steeply, and at its last
+    /// level as low as the planner can still pack (0).
+    /// </summary>
+    public static float TargetFor(DifficultyPlan plan, float q) =>
+        q >= 1f ? 0f : plan.LastGreedy + (plan.FirstGreedy - plan.LastGreedy) * MathF.Pow(1f - q, 1.5f);
+
+    /// <summary>The difficulty plan of a level, from its theme's row: the count rises, the tilts widen, the target falls.</summary>
     public static Plan PlanFor(int level, ThemeTable? themes = null)
     {
         var theme = (themes ?? ThemeTable.Shipped).Of(level) ?? throw new ToolException($"level {level} belongs to no theme");
         var j = theme.LevelInTheme(level);
         var q = theme.LevelCount == 1 ? 1f : (j - 1f) / (theme.LevelCount - 1f);
-        var p = theme.Plan;
-        var special = SpecialOf(p, j);
-        var count = (int)MathF.Round(p.FewestItems + (p.MostItems - p.FewestItems) * q);
-        var fill = p.FirstFill + (p.LastFill - p.FirstFill) * q;
-        // Two containers leave more rim per item; the generator aims a little lower there.
-        if (special == Mechanic.SecondBox) fill -= 0.07f;
-        float[] angles = q < 0.25f ? [0f] : q < 0.55f ? [0f, 15f, -15f] : [0f, 15f, -15f, 30f, -30f, 45f, -45f, 90f];
-        var tilt = q < 0.25f ? 0f : q < 0.55f ? 0.3f : 0.3f + 0.4f * (q - 0.55f) / 0.45f;
-        // Awkward pictures grow more frequent through the theme; its last levels keep some bulky ones to pack tight.
-        return new Plan(level, theme, count, fill, angles, tilt, MathF.Min(q, 0.8f), special);
+        var (c0, c1) = (theme.Plan.FewestItems, theme.Plan.MostItems);
+        var special = SpecialOf(theme.Plan, j);
+        var count = (int)MathF.Round(c0 + (c1 - c0) * q) + (j == theme.LevelCount ? 1 : 0);
+        float[] angles = q < 0.2f ? [0f] : q < 0.5f ? [0f, 90f, 15f, -15f] : [0f, 15f, -15f, 30f, -30f, 45f, -45f, 90f];
+        var shape = ShapeOf(theme, j);
+        var idea = (special, shape) switch
+        {
+            (Mechanic.PrePacked, _) => "a pre-packed item splits the box",
+            (Mechanic.SecondBox, _) => "an item that fits only one of two boxes",
+            (Mechanic.Forgotten, _) => "a forgotten item that forces a repack",
+            (_, Shape.Plain) => q < 0.5f ? "a roomy box" : "a plain box packed tight",
+            (_, Shape.CutCorners) => "cut corners",
+            (_, Shape.LShape) => "an L-shaped box",
+            (_, Shape.Steps) => "a box with steps",
+            (_, Shape.Divider) => "a fixed divider",
+            (_, Shape.NarrowTall) => "a narrow tall box",
+            _ => "notches to tuck tilted items into",
+        };
+        if (j == theme.LevelCount) idea = "the theme's finale";
+        return new Plan(level, theme, count, angles, special, shape, TargetFor(theme.Plan, q), idea);
     }
 
     /// <summary>The special mechanic the plan puts at position <paramref name="j"/> of its theme.</summary>
@@ -55,11 +93,48 @@ internal sealed class LevelGenerator
         : p.Forgotten.Contains(j) ? Mechanic.Forgotten
         : Mechanic.None;
 
+    /// <summary>A new shape every few levels; the finale combines steps and a divider.</summary>
+    private static Shape ShapeOf(ThemeInfo theme, int j)
+    {
+        Shape[] cycle = theme.LevelCount <= 10
+            ? [Shape.Plain, Shape.Plain, Shape.CutCorners, Shape.CutCorners, Shape.Plain, Shape.LShape, Shape.Plain, Shape.Steps, Shape.Divider, Shape.Notched]
+            : [Shape.Plain, Shape.Plain, Shape.CutCorners, Shape.Plain, Shape.LShape, Shape.LShape, Shape.Plain, Shape.Steps, Shape.Steps, Shape.Divider,
+               Shape.NarrowTall, Shape.CutCorners, Shape.Plain, Shape.Divider, Shape.LShape, Shape.Plain, Shape.Steps, Shape.Plain, Shape.Divider, Shape.Notched];
+        return cycle[Math.Clamp(j - 1, 0, cycle.Length - 1)];
+    }
+
+    /// <summary>
+    /// A container's inner outline of the given shape, about <paramref name="w"/> × <paramref name="h"/> around its
+    /// position, counter-clockwise. The sides slant as the theme's own outline does (a basket widens upwards, a
+    /// backpack narrows); a plain box is that outline itself, stretched to the size.
+    /// </summary>
+    public static Vector2[] InnerOf(ContainerStyle style, Shape shape, float w, float h, bool mirror, bool pair = false)
+    {
+        float x = w / 2f, y = h / 2f;
+        var own = style.OutlineOf(pair);
+        var (oMin, oMax) = Geometry.Bounds(own);
+        float Width(Func<float, bool> atY) { var xs = own.Where(v => atY(v.Y)).Select(v => v.X).ToList(); return xs.Count < 2 ? oMax.X - oMin.X : xs.Max() - xs.Min(); }
+        // How far each top corner sits inside the bottom one, as a share of the width (negative: the top is wider).
+        var slant = (Width(v => v < oMin.Y + 0.01f) - Width(v => v > oMax.Y - 0.01f)) / 2f / (oMax.X - oMin.X) * w;
+        if (shape == Shape.Plain && own.Length >= 3)
+            return own.Select(v => new Vector2(MathF.Round((v.X - (oMin.X + oMax.X) / 2f) / (oMax.X - oMin.X) * w, 3), MathF.Round((v.Y - (oMin.Y + oMax.Y) / 2f) / (oMax.Y - oMin.Y) * h, 3))).ToArray();
+        Vector2[] p = shape switch
+        {
+            Shape.CutCorners => [new(-x + 0.22f * h, -y), new(x - 0.22f * h, -y), new(x, -y + 0.22f * h), new(x - slant, y - 0.2f * h), new(x - slant - 0.2f * h, y), new(-x + slant + 0.2f * h, y), new(-x + slant, y - 0.2f * h), new(-x, -y + 0.22f * h)],
+            Shape.LShape => [new(-x, -y), new(x, -y), new(x, 0.05f * h), new(0.2f * w, 0.05f * h), new(0.2f * w, y), new(-x + slant, y)],
+            Shape.Steps => [new(-x, -y), new(x, -y), new(x, -0.1f * h), new(0.3f * w, -0.1f * h), new(0.3f * w, 0.2f * h), new(-0.05f * w, 0.2f * h), new(-0.05f * w, y), new(-x + slant, y)],
+            Shape.Divider => [new(-x, -y), new(-0.06f * w, -y), new(-0.06f * w, 0.1f * h), new(0.02f * w, 0.1f * h), new(0.02f * w, -y), new(x, -y), new(x - slant, y), new(-x + slant, y)],
+            Shape.Notched => [new(-x, -y), new(-0.22f * w, -y), new(-0.22f * w, -0.05f * h), new(-0.12f * w, -0.05f * h), new(-0.12f * w, -y), new(x, -y), new(x, 0.15f * h), new(0.3f * w, 0.15f * h), new(0.3f * w, y), new(-x + slant, y)],
+            _ => [new(-x, -y), new(x, -y), new(x - slant, y), new(-x + slant, y)],
+        };
+        if (mirror) p = p.Select(v => new Vector2(-v.X, v.Y)).Reverse().ToArray();
+        return p.Select(v => new Vector2(MathF.Round(v.X, 3), MathF.Round(v.Y, 3))).ToArray();
+    }
+
     /// <summary>A piece being placed: a catalogue item with its scale, rotation, hint and start place.</summary>
-    private sealed class Piece(ItemDefinition def, float weight)
+    private sealed class Piece(ItemDefinition def)
     {
         public ItemDefinition Def = def;
-        public float Weight = weight;
         public float Scale;
         public float Rotation;
         public Vector2 Hint;
@@ -70,68 +145,233 @@ internal sealed class LevelGenerator
 
         public LevelItemData Data(Vector2 at) => new(Name, Def.Id, at, Scale, Rotation, at, HintGroup.First, PrePacked, false);
 
-        public float Area => MathF.Abs(Geometry.SignedArea(Def.Polygon)) * Def.Size * Def.Size * Scale * Scale;
+        public float Area => PuzzleMeasure.Area(Def, Scale);
     }
 
-    /// <summary>Generates a level; tries a few designs and keeps the first that packs and starts cleanly.</summary>
+    /// <summary>One packed design: its containers, pieces at their hint places, and the greedy packer's win rate.</summary>
+    private sealed record Design(List<ContainerData> Containers, List<Piece> Pieces, float Greedy, float Tightness);
+
+    /// <summary>Generates a level: designs to the plan's target and keeps the closest that also starts cleanly.</summary>
     public LevelData Generate(Plan plan, int seed, out string report)
     {
-        var style = plan.Theme.ContainerStyle;
-        var pair = plan.Special == Mechanic.SecondBox;
-        var inner = plan.Theme.Style.OutlineOf(pair);
-        var noun = char.ToUpperInvariant(plan.Theme.Container.Split(' ')[^1][0]) + plan.Theme.Container.Split(' ')[^1][1..];
-        var containers = pair
-            ? new List<ContainerData>
-            {
-                new(noun, style, new Vector2(-SecondBoxX, BoxPosition.Y), inner),
-                new("Second " + noun.ToLowerInvariant(), style, new Vector2(SecondBoxX, BoxPosition.Y), inner),
-            }
-            : [new ContainerData(noun, style, BoxPosition, inner)];
-
-        var fill = plan.Fill;
-        var tried = new List<string>();
-        // The theme's last levels get more designs, and never aim lower than the last two hundredths.
-        var last = plan.Theme.LevelInTheme(plan.Level) >= plan.Theme.LevelCount - 1;
-        var finalFill = plan.Level == plan.Theme.LastLevel ? plan.Theme.Plan.FinalFill : null;
-        var attempts = finalFill != null ? 200 : last ? 90 : 30;
-        // A theme's last level is packed to at least the plan's final fill, when it gives one.
-        var floor = finalFill ?? (last ? plan.Fill - 0.03f : 0f);
-        for (int attempt = 0; attempt < attempts; attempt++)
+        var designs = new List<Design>();
+        var final = plan.Level == plan.Theme.LastLevel;
+        var picks = final ? 20 : 8;
+        for (int attempt = 0; attempt < picks; attempt++)
         {
             var random = new Random(seed * 7919 + plan.Level * 104729 + attempt);
-            var pieces = PickItems(plan, random);
-            var reached = Pack(pieces, containers, fill, plan, random);
-            if (reached < fill - 0.01f)
-            {
-                tried.Add($"{reached:0.00}");
-                // Could not pack that tight with these items: other items first, then a little looser.
-                if (attempt % 3 == 2) fill = MathF.Max(floor, fill - 0.01f);
-                continue;
-            }
-            if (plan.Special == Mechanic.Forgotten && !ChooseForgotten(pieces))
-            {
-                tried.Add($"{reached:0.00}/no forgotten");
-                continue;
-            }
-            if (!PlaceStarts(pieces, containers, random))
-            {
-                tried.Add($"{reached:0.00}/no start");
-                if (attempt % 3 == 2) fill = MathF.Max(floor, fill - 0.01f);
-                continue;
-            }
-            report = $"fill {reached:0.00} (aimed {plan.Fill:0.00}) after {attempt + 1} designs";
-            return Assemble(plan, containers, pieces);
+            designs.AddRange(Shrink(plan, random));
         }
-        throw new ToolException($"no design packed to {plan.Fill:0.00} with clean start places (reached {string.Join(", ", tried)})");
+        // A shape too awkward for the theme's big pieces falls back to a plain box.
+        for (int attempt = 0; designs.Count == 0 && attempt < picks; attempt++)
+            designs.AddRange(Shrink(plan with { Shape = Shape.Plain }, new Random(seed * 7919 + plan.Level * 104729 + 1000 + attempt)));
+        if (designs.Count == 0) throw new ToolException($"no design of {plan.Count} items packs into the {plan.Shape} box");
+        // The forgotten item comes last and often finds no room: its designs aim higher for the level to land on target.
+        var aim = plan.Special == Mechanic.Forgotten ? MathF.Min(0.95f, 2.5f * plan.Target + 0.05f) : plan.Target;
+        // Closest to the target first; at equal distance the harder one. The best few are finished (forgotten item,
+        // start places), checked, and measured as the validator measures them; the closest of those is kept.
+        var ranked = designs.OrderBy(d => MathF.Abs(d.Greedy - aim) + (d.Greedy > aim ? 0.002f : 0f) - 0.0001f * d.Tightness).ToList();
+        var finished = new List<(LevelData Level, PuzzleMeasure Measure, Design Design)>();
+        foreach (var d in ranked.Take(60))
+        {
+            var random = new Random(seed * 31 + plan.Level);
+            var pieces = d.Pieces.Select(p => new Piece(p.Def) { Scale = p.Scale, Rotation = p.Rotation, Hint = p.Hint, PrePacked = p.PrePacked }).ToList();
+            if (plan.Special == Mechanic.Forgotten && !ChooseForgotten(pieces, d.Containers)) continue;
+            if (!PlaceStarts(pieces, d.Containers, random)) continue;
+            var level = Assemble(plan, d.Containers, pieces);
+            if (LevelValidator.Check(level, _catalogue, _themes).Count > 0) continue;
+            var measure = PuzzleMeasure.Of(level, _catalogue);
+            if (measure.GreedyWin <= plan.Floor) continue;
+            finished.Add((level, measure, d));
+            if (finished.Count >= (final ? 16 : 6)) break;
+        }
+        if (finished.Count == 0) throw new ToolException($"none of {designs.Count} designs starts cleanly and validates{(plan.Floor >= 0 ? FormattableString.Invariant($" above {plan.Floor * 100:0.0}%") : "")}");
+        var kept = final
+            ? finished.OrderByDescending(f => f.Measure.Hardness).First()
+            : finished.OrderBy(f => MathF.Abs(f.Measure.GreedyWin - plan.Target)).First();
+        report = FormattableString.Invariant($"{plan.Idea}: greedy {kept.Measure.GreedyWin * 100:0.0}% (aimed {plan.Target * 100:0}%), random {kept.Measure.RandomWin * 100:0.0}%, {kept.Level.Items.Count + (kept.Level.ThereIsOneMore != null ? 1 : 0)} items, of {designs.Count} designs");
+        return kept.Level;
     }
 
     /// <summary>
-    /// Makes the smallest piece whose outline fits the play field where the forgotten item appears the forgotten one,
-    /// and moves it last; false when none fits there.
+    /// One pick of items, packed into ever smaller containers while the planner still packs them; each step that packs
+    /// is a design, measured by the greedy packer.
     /// </summary>
-    private static bool ChooseForgotten(List<Piece> pieces)
+    private IEnumerable<Design> Shrink(Plan plan, Random random)
     {
-        foreach (var p in pieces.Where(p => !p.PrePacked).OrderBy(p => p.Area))
+        var pieces = PickItems(plan, random);
+        var growth = 0.88f + 0.1f * random.NextSingle();
+        foreach (var p in pieces) p.Scale = MathF.Round(MathF.Min(growth, LevelValidator.MaxDrawnSize / 1.09f / p.Def.Size), 3);
+        var style = plan.Theme.Style;
+        var mirror = random.Next(2) == 1;
+        var itemArea = pieces.Sum(p => p.Area);
+        // Start roomy (fill about 0.3) and shrink 4 % in area per step.
+        var aspect = plan.Shape == Shape.NarrowTall ? 0.75f : 1.7f + 0.2f * random.NextSingle();
+        var results = new List<Design>();
+        var movable = pieces.Where(p => !p.PrePacked).ToList();
+        var planMasks = movable.Select(p => plan.Angles.Select(r => PackGrid.MaskOf(PuzzleMeasure.Outline(p.Def, p.Scale, r), PlanHalfGap)).ToArray()).ToList();
+        var measureMasks = movable.Select(p => plan.Angles.Select(r => PackGrid.MaskOf(PuzzleMeasure.Outline(p.Def, p.Scale, r), PuzzleMeasure.HalfGap)).ToArray()).ToList();
+        // The shape's share of its bounding box: an L or steps leave out a good part of it.
+        var shapeShare = plan.Special == Mechanic.SecondBox ? 1f : Geometry.SignedArea(InnerOf(style, plan.Shape, aspect, 1f, false)) / aspect;
+        var k = MathF.Sqrt(itemArea / 0.34f / aspect / shapeShare);
+        var misses = 0;
+        // Half the picks keep the box just taller than the tallest item and only narrow it: the big pieces then need
+        // the floor, and an order that covers the floor with small ones first cannot finish.
+        var tallest = movable.Max(p => { var (lo, hi) = Geometry.Bounds(PuzzleMeasure.Outline(p.Def, p.Scale, 0f)); return hi.Y - lo.Y; });
+        var heightTight = plan.Special != Mechanic.SecondBox && plan.Shape != Shape.NarrowTall && random.Next(2) == 1;
+        var fixedH = (tallest + 2f * PlanHalfGap) * (1.12f + 0.25f * random.NextSingle()) / (plan.Shape is Shape.LShape or Shape.Steps or Shape.Notched ? 0.8f : 1f);
+        var w = heightTight ? itemArea / 0.34f / shapeShare / fixedH : k * aspect;
+        for (int step = 0; step < 30; step++, k *= 0.98f, w *= 0.975f)
+        {
+            var containers = heightTight ? Containers(plan, style, w, fixedH, mirror) : Containers(plan, style, k * aspect, k, mirror);
+            if (containers == null) continue;
+            var packed = PlanPacking(plan, pieces, planMasks, containers, random, out var rotations);
+            if (packed == null)
+            {
+                // The planner is randomised: one more size before giving up.
+                if (++misses > 1) break;
+                continue;
+            }
+            var greedy = GreedyRate(packed, rotations.Select((r, i) => measureMasks[i][r]).ToList(), containers, plan.Level * 17 + step);
+            results.Add(new Design(containers, packed, greedy, step));
+            if (greedy <= 0f && results.Count(r => r.Greedy <= 0f) >= 2) break;
+        }
+        return results;
+    }
+
+    /// <summary>The level's containers for a box of about w × h; a pair gets a narrow tall box beside a wide low one.</summary>
+    private static List<ContainerData>? Containers(Plan plan, ContainerStyle style, float w, float h, bool mirror)
+    {
+        var noun = char.ToUpperInvariant(plan.Theme.Container.Split(' ')[^1][0]) + plan.Theme.Container.Split(' ')[^1][1..];
+        if (plan.Special != Mechanic.SecondBox)
+        {
+            if (w > 4.4f || h > 2.5f) return null;
+            return [At(new ContainerData(noun, style.Name, new Vector2(0f, Floor + h / 2f), InnerOf(style, plan.Shape, w, h, mirror)))];
+        }
+        // Two boxes of the same area: one narrow and tall, one wide and low.
+        var area = w * h;
+        var tallH = MathF.Min(2.4f, h * 1.2f);
+        var tallW = area * 0.42f / tallH;
+        var lowH = tallH * 0.68f;
+        var lowW = area * 0.58f / lowH;
+        var total = tallW + lowW + SecondBoxGap;
+        if (total > 4.6f) return null;
+        var left = -total / 2f;
+        var (first, second) = mirror ? ((lowW, lowH), (tallW, tallH)) : ((tallW, tallH), (lowW, lowH));
+        var bottom = Floor;
+        return
+        [
+            At(new ContainerData(noun, style.Name, new Vector2(left + first.Item1 / 2f, bottom + first.Item2 / 2f), InnerOf(style, Shape.Plain, first.Item1, first.Item2, false, pair: true))),
+            At(new ContainerData("Second " + noun.ToLowerInvariant(), style.Name, new Vector2(left + first.Item1 + SecondBoxGap + second.Item1 / 2f, bottom + second.Item2 / 2f), InnerOf(style, Shape.Plain, second.Item1, second.Item2, false, pair: true))),
+        ];
+    }
+
+    /// <summary>
+    /// The container placed at the world origin with its inner outline where it was: the play grows containers about
+    /// their place and moves items by the same factor about the origin, so only then do the hint places keep their
+    /// place in the container at every screen shape.
+    /// </summary>
+    private static ContainerData At(ContainerData c) =>
+        c with { Position = Vector2.Zero, Inner = c.Inner.Select(v => new Vector2(MathF.Round(v.X + c.Position.X, 3), MathF.Round(v.Y + c.Position.Y, 3))).ToArray() };
+
+    /// <summary>
+    /// Packs the pieces on a grid valid at every screen shape: the pre-packed piece first where it splits the box, then
+    /// the rest biggest first with some shuffling, each at the allowed tilt and the place that keeps it lowest (then
+    /// leftmost). Null when no order packs them.
+    /// </summary>
+    private static List<Piece>? PlanPacking(Plan plan, List<Piece> pieces, List<PackGrid.Mask[]> masks, List<ContainerData> containers, Random random, out int[] rotations)
+    {
+        rotations = [];
+        var pre = pieces.FirstOrDefault(p => p.PrePacked);
+        var prePacked = new List<Vector2[][]>();
+        var preCopy = (Piece?)null;
+        if (pre != null)
+        {
+            // In the middle of the floor, or of the wider box: it splits the space in two.
+            var box = containers.OrderByDescending(c => Geometry.Bounds(c.Inner).Max.X - Geometry.Bounds(c.Inner).Min.X).First();
+            var (lo, hi) = Geometry.Bounds(box.Inner);
+            var outline = Geometry.Place(pre.Def.Polygon, Vector2.Zero, 0f, pre.Def.Size * pre.Scale);
+            var (olo, _) = Geometry.Bounds(outline);
+            var at = box.Position + new Vector2((lo.X + hi.X) / 2f + (hi.X - lo.X) * (random.NextSingle() - 0.5f) * 0.3f, lo.Y - olo.Y + 0.12f);
+            at = Round(at);
+            preCopy = new Piece(pre.Def) { Scale = pre.Scale, Rotation = 0f, Hint = at, PrePacked = true };
+            prePacked.Add(ScreenFit.SampleAspects.Select(s => Geometry.Place(pre.Def.Polygon, at, 0f, pre.Def.Size * pre.Scale)).ToArray());
+        }
+        var grid = new PackGrid(containers, ScreenFit.SampleAspects, PlanHalfGap, PlanRimGap, prePacked, avoidTrash: true);
+        if (preCopy != null && prePacked.Count > 0)
+        {
+            // The pre-packed piece must itself lie inside with its clearance: its cells must be free of the rim.
+            var inside = containers.Any(c => ScreenFit.SampleAspects.All(s =>
+            {
+                var a = LevelLayout.Factor(s);
+                return Geometry.InsideMargin(Geometry.Place(pre!.Def.Polygon, preCopy.Hint, 0f, pre.Def.Size * pre.Scale), LevelLayout.ContainerInner(c, a)) >= Gap;
+            }));
+            if (!inside) return null;
+        }
+        var movable = pieces.Where(p => !p.PrePacked).ToList();
+        var empty = grid.Empty();
+        var byArea = Enumerable.Range(0, movable.Count).OrderByDescending(i => movable[i].Area).ToArray();
+        for (int attempt = 0; attempt < PlanAttempts; attempt++)
+        {
+            var order = (int[])byArea.Clone();
+            for (int s = 0; s < attempt / 3; s++)
+            {
+                var i = random.Next(order.Length - 1);
+                (order[i], order[i + 1]) = (order[i + 1], order[i]);
+            }
+            var state = empty.Copy();
+            var placed = new (int Rot, int X, int Y)[movable.Count];
+            var ok = true;
+            foreach (var i in order)
+            {
+                // Of the lowest spots at each tilt, from the left and from the right, the one lying most snug.
+                var best = (Score: float.NegativeInfinity, Rot: -1, X: 0, Y: 0);
+                for (int r = 0; r < plan.Angles.Length; r++)
+                {
+                    var m = masks[i][r];
+                    for (int side = 0; side < 2; side++)
+                    {
+                        int px, py;
+                        if (!(side == 0 ? state.BottomLeft(m, out px, out py) : state.BottomRight(m, out px, out py))) continue;
+                        var score = state.Contact(m, px, py) / (float)m.Ring.Length - 0.002f * (py + m.MaxY) - (r == 0 ? 0f : 0.01f) + 0.02f * random.NextSingle();
+                        if (score > best.Score) best = (score, r, px, py);
+                    }
+                }
+                if (best.Rot < 0) { ok = false; break; }
+                state.Place(masks[i][best.Rot], best.X, best.Y);
+                placed[i] = (best.Rot, best.X, best.Y);
+            }
+            if (!ok) continue;
+            rotations = placed.Select(p => p.Rot).ToArray();
+            var result = new List<Piece>();
+            if (preCopy != null) result.Add(preCopy);
+            for (int i = 0; i < movable.Count; i++)
+            {
+                var (rot, x, y) = placed[i];
+                result.Add(new Piece(movable[i].Def) { Scale = movable[i].Scale, Rotation = plan.Angles[rot], Hint = Round3(grid.CentreOf(x, y)) });
+            }
+            return result;
+        }
+        return null;
+    }
+
+    /// <summary>The greedy packer's win rate on a design, measured as the validator measures it.</summary>
+    private static float GreedyRate(List<Piece> pieces, List<PackGrid.Mask> movableMasks, List<ContainerData> containers, int seed)
+    {
+        var a = LevelLayout.Factor(PuzzleMeasure.MeasureAspect);
+        var prePacked = pieces.Where(p => p.PrePacked).Select(p => new[] { Geometry.Place(p.Def.Polygon, p.Hint, p.Rotation, p.Def.Size * p.Scale) }).ToList();
+        var grid = new PackGrid(containers, [PuzzleMeasure.MeasureAspect], PuzzleMeasure.HalfGap, PuzzleMeasure.RimGap, prePacked, avoidTrash: false);
+        return PuzzleMeasure.Greedy(grid, movableMasks, null, DesignTries, seed).Win;
+    }
+
+    /// <summary>
+    /// Makes the piece that the greedy packer most often leaves no room for (after packing the rest) the forgotten one,
+    /// among those that fit where the forgotten item appears, and moves it last; false when none fits there.
+    /// </summary>
+    private bool ChooseForgotten(List<Piece> pieces, List<ContainerData> containers)
+    {
+        var best = (Fits: float.PositiveInfinity, Piece: (Piece?)null);
+        foreach (var p in pieces.Where(p => !p.PrePacked).OrderByDescending(p => p.Area))
         {
             var fits = ScreenFit.SampleAspects.All(aspect =>
             {
@@ -141,33 +381,58 @@ internal sealed class LevelGenerator
                 return min.X >= areaMin.X + 0.02f && min.Y >= areaMin.Y + 0.02f && max.X <= areaMax.X - 0.02f && max.Y <= areaMax.Y - 0.02f;
             });
             if (!fits) continue;
-            p.Forgotten = true;
-            pieces.Remove(p);
-            pieces.Add(p);
-            return true;
+            var level = new LevelData
+            {
+                Level = 0,
+                Containers = containers,
+                Items = pieces.Where(q => q != p).Select(q => q.Data(q.Hint)).ToList(),
+                ThereIsOneMore = new ForgottenItemData(p.Def.Id, p.Scale, p.Rotation, p.Hint),
+            };
+            var m = PuzzleMeasure.Of(level, _catalogue, 40, 3);
+            var share = float.IsNaN(m.ForgottenFits) ? 0.5f : m.ForgottenFits;
+            if (share < best.Fits) best = (share, p);
         }
-        return false;
+        if (best.Piece == null) return false;
+        best.Piece.Forgotten = true;
+        pieces.Remove(best.Piece);
+        pieces.Add(best.Piece);
+        return true;
     }
 
-    /// <summary>Distinct pictures from the theme's set, more of the awkward (long, thin) ones later in the theme.</summary>
+    /// <summary>
+    /// Distinct pictures from the theme's set: one big anchor and one small filler (so a level spans several times
+    /// in item area), the rest drawn with more weight on notched and long pictures later in the theme.
+    /// </summary>
     private List<Piece> PickItems(Plan plan, Random random)
     {
         var pool = plan.Theme.Items.Select(id => _catalogue.Find(id) ?? throw new ToolException($"theme {plan.Theme.Number} names \"{id}\", which is not in the catalogue")).ToList();
         var count = plan.Count + (plan.Special == Mechanic.Forgotten ? 1 : 0);
         if (count > pool.Count) throw new ToolException($"theme {plan.Theme.Number} has {pool.Count} items, level {plan.Level} wants {count}");
-        var awk = pool.ToDictionary(d => d.Id, Elongation);
-        var (lo, hi) = (awk.Values.Min(), awk.Values.Max());
-        var chosen = new List<Piece>();
+        var q = plan.Theme.LevelCount == 1 ? 1f : (plan.Theme.LevelInTheme(plan.Level) - 1f) / (plan.Theme.LevelCount - 1f);
+        var byArea = pool.OrderByDescending(d => PuzzleMeasure.Area(d, 1f)).ToList();
+        var chosen = new List<ItemDefinition>
+        {
+            byArea[random.Next(Math.Max(1, byArea.Count / 4))],
+            byArea[byArea.Count - 1 - random.Next(Math.Max(1, byArea.Count / 4))],
+        };
+        pool.RemoveAll(chosen.Contains);
         while (chosen.Count < count)
         {
-            var weights = pool.Select(d => MathF.Exp(((awk[d.Id] - lo) / MathF.Max(hi - lo, 1e-3f) - 0.5f) * (plan.Awkward * 2f - 1f) * 2.4f)).ToList();
+            var weights = pool.Select(d => MathF.Exp((1f - AlphaOutline.HullShare(d.Polygon)) * 4f * q + (Elongation(d) - 1f) * 0.6f * q)).ToList();
             var pick = random.NextSingle() * weights.Sum();
             int k = 0;
             while (k < pool.Count - 1 && (pick -= weights[k]) > 0) k++;
-            chosen.Add(new Piece(pool[k], 0.9f + 0.2f * random.NextSingle()));
+            chosen.Add(pool[k]);
             pool.RemoveAt(k);
         }
-        return chosen;
+        var pieces = chosen.Select(d => new Piece(d)).ToList();
+        // The pre-packed piece is a mid-sized one: big enough to split the box.
+        if (plan.Special == Mechanic.PrePacked)
+        {
+            var mid = pieces.OrderByDescending(p => PuzzleMeasure.Area(p.Def, 1f)).ElementAt(Math.Min(1, pieces.Count - 1));
+            mid.PrePacked = true;
+        }
+        return pieces;
     }
 
     /// <summary>Long side over short side of an item's outline: 1 for round items, more for long ones.</summary>
@@ -183,139 +448,7 @@ internal sealed class LevelGenerator
         return 1f / best;
     }
 
-    // ---- packing: grow together, shake apart ----
-
-    private static float Fill(List<Piece> pieces, List<ContainerData> containers) =>
-        pieces.Sum(p => p.Area) / containers.Sum(c => Geometry.SignedArea(c.Inner));
-
-    private float Pack(List<Piece> pieces, List<ContainerData> containers, float target, Plan plan, Random random)
-    {
-        // Start small: a tenth of the target's area, scattered in the containers.
-        var natural = pieces.Sum(p => MathF.Abs(Geometry.SignedArea(p.Def.Polygon)) * p.Def.Size * p.Def.Size * p.Weight * p.Weight);
-        var innerArea = containers.Sum(c => Geometry.SignedArea(c.Inner));
-        float GrowthFor(float fill) => MathF.Sqrt(fill * innerArea / natural);
-        var g = GrowthFor(MathF.Min(0.15f, target));
-        for (int i = 0; i < pieces.Count; i++)
-        {
-            var p = pieces[i];
-            p.Scale = g * p.Weight;
-            p.Rotation = random.NextSingle() < plan.TiltShare ? plan.Angles[random.Next(plan.Angles.Length)] : 0f;
-            var c = containers[i % containers.Count];
-            p.Hint = RandomInside(c, random);
-        }
-        if (plan.Special == Mechanic.PrePacked) pieces[0].PrePacked = true;
-        if (!Relax(pieces, containers, plan, random, 400, 0.3f)) return -2f;
-
-        var gTarget = GrowthFor(target);
-        var step = 0.05f;
-        while (step > 0.0015f && g < gTarget)
-        {
-            var next = MathF.Min(gTarget, g * (1f + step));
-            var saved = pieces.Select(p => (p.Hint, p.Rotation)).ToArray();
-            foreach (var p in pieces) p.Scale = next * p.Weight;
-            if (Relax(pieces, containers, plan, random, 90, 0.12f)) g = next;
-            else
-            {
-                for (int i = 0; i < pieces.Count; i++) (pieces[i].Hint, pieces[i].Rotation) = saved[i];
-                foreach (var p in pieces) p.Scale = g * p.Weight;
-                step *= 0.5f;
-            }
-        }
-        // Then each piece on its own, into the room left around it.
-        for (int round = 0; round < 6 && Fill(pieces, containers) < target; round++)
-        {
-            var grew = false;
-            foreach (var p in pieces.OrderBy(_ => random.Next()))
-            {
-                if (p.Weight > 1.3f || Fill(pieces, containers) >= target) continue;
-                var saved = pieces.Select(q => (q.Hint, q.Rotation)).ToArray();
-                var (weight, scale) = (p.Weight, p.Scale);
-                p.Weight *= 1.04f;
-                p.Scale *= 1.04f;
-                if (Relax(pieces, containers, plan, random, 30, 0.06f)) { grew = true; continue; }
-                for (int i = 0; i < pieces.Count; i++) (pieces[i].Hint, pieces[i].Rotation) = saved[i];
-                (p.Weight, p.Scale) = (weight, scale);
-            }
-            if (!grew) break;
-        }
-        foreach (var p in pieces) p.Scale = MathF.Round(p.Scale, 3, MidpointRounding.ToZero);
-        foreach (var p in pieces) p.Hint = Round(p.Hint);
-        return Violation(pieces, containers, -1, LevelValidator.Clearance + 0.005f) > 0 ? -1f : Fill(pieces, containers);
-    }
-
-    private static Vector2 RandomInside(ContainerData c, Random random)
-    {
-        var (min, max) = Geometry.Bounds(c.Inner);
-        for (int k = 0; k < 100; k++)
-        {
-            var p = new Vector2(min.X + (max.X - min.X) * random.NextSingle(), min.Y + (max.Y - min.Y) * random.NextSingle()) * 0.7f;
-            if (Geometry.ContainsPoint(c.Inner, p)) return c.Position + p;
-        }
-        return c.Position;
-    }
-
-    /// <summary>Shakes the pieces until nothing overlaps or pokes out at any screen shape; false when it gives up.</summary>
-    private bool Relax(List<Piece> pieces, List<ContainerData> containers, Plan plan, Random random, int sweeps, float sigma)
-    {
-        var energy = new float[pieces.Count];
-        for (int s = 0; s < sweeps; s++)
-        {
-            float total = 0;
-            for (int i = 0; i < pieces.Count; i++) total += energy[i] = Violation(pieces, containers, i);
-            if (total <= 0f) return true;
-            var scale = sigma * (0.35f + 0.65f * (1f - s / (float)sweeps));
-            foreach (var i in Enumerable.Range(0, pieces.Count).OrderBy(_ => random.Next()))
-            {
-                var p = pieces[i];
-                var e = Violation(pieces, containers, i);
-                for (int t = 0; t < 6; t++)
-                {
-                    var (hint, rotation) = (p.Hint, p.Rotation);
-                    var step = e > 0 ? scale * (0.3f + MathF.Min(1f, e * 3f)) : scale * 0.3f;
-                    p.Hint += new Vector2(Gauss(random), Gauss(random)) * step;
-                    if (plan.Angles.Length > 1 && random.NextSingle() < 0.08f) p.Rotation = plan.Angles[random.Next(plan.Angles.Length)];
-                    var e2 = Violation(pieces, containers, i);
-                    if (e2 < e || (e2 <= 0f && e <= 0f)) { e = e2; if (e <= 0f) break; }
-                    else (p.Hint, p.Rotation) = (hint, rotation);
-                }
-            }
-        }
-        return pieces.Select((_, i) => Violation(pieces, containers, i)).Sum() <= 0f;
-    }
-
-    private static float Gauss(Random r)
-    {
-        var u = 1f - r.NextSingle();
-        var v = r.NextSingle();
-        return MathF.Sqrt(-2f * MathF.Log(u)) * MathF.Cos(2f * MathF.PI * v);
-    }
-
-    /// <summary>How far piece <paramref name="only"/> (or, with −1, every piece) is from fitting with the gap, summed over the screen shapes.</summary>
-    private float Violation(List<Piece> pieces, List<ContainerData> containers, int only, float gap = Gap)
-    {
-        float sum = 0;
-        foreach (var aspect in ScreenFit.SampleAspects)
-        {
-            var a = LevelLayout.Factor(aspect);
-            var boxes = containers.Select(c => LevelLayout.ContainerInner(c, a)).ToList();
-            var outlines = pieces.Select(p => LevelLayout.ItemAt(p.Data(p.Hint), p.Def, p.Hint, a)).ToList();
-            var (tMin, tMax) = ScreenFit.TrashReach(aspect);
-            Vector2[] trash = [tMin, new(tMax.X, tMin.Y), tMax, new(tMin.X, tMax.Y)];
-            for (int i = 0; i < pieces.Count; i++)
-            {
-                if (only >= 0 && i != only) continue;
-                var margins = boxes.Select(b => Geometry.InsideMargin(outlines[i], b)).ToList();
-                var home = margins.IndexOf(margins.Max());
-                sum += MathF.Max(0f, gap - margins[home]);
-                sum += MathF.Max(0f, gap - Geometry.Separation(outlines[i], trash));
-                for (int c = 0; c < boxes.Count; c++)
-                    if (c != home) sum += MathF.Max(0f, gap - Geometry.Separation(outlines[i], boxes[c]));
-                for (int j = 0; j < pieces.Count; j++)
-                    if (j != i && (only >= 0 || j > i)) sum += MathF.Max(0f, gap - Geometry.Separation(outlines[i], outlines[j]));
-            }
-        }
-        return sum;
-    }
+    private static Vector2 Round3(Vector2 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3));
 
     // ---- start places ----
 
@@ -371,7 +504,7 @@ internal sealed class LevelGenerator
     public LevelData Restart(LevelData level, int seed)
     {
         var random = new Random(seed * 7919 + level.Level * 104729);
-        var pieces = level.Items.Select(i => new Piece(_catalogue.Find(i.ItemId)!, 1f)
+        var pieces = level.Items.Select(i => new Piece(_catalogue.Find(i.ItemId)!)
         {
             Scale = i.Scale, Rotation = i.Rotation, Hint = i.Hint, Start = i.Start, PrePacked = i.PrePacked, Name = i.Name,
         }).ToList();

@@ -19,6 +19,12 @@ internal static class LevelValidator
 
     public const int MaxSamePicture = 2;
 
+    /// <summary>
+    /// Largest an item's picture may be drawn, world units at any screen shape: the art's 256 pixels on the reference
+    /// canvas (1080 × 1920, 192 canvas units a world unit), so no picture is drawn larger than it is.
+    /// </summary>
+    public const float MaxDrawnSize = 256f / ScreenFit.CanvasUnitsPerWorldUnit;
+
     public static List<string> Check(LevelData level, ItemCatalogue catalogue, ThemeTable? themes = null)
     {
         themes ??= ThemeTable.Shipped;
@@ -34,6 +40,11 @@ internal static class LevelValidator
             foreach (var g in ids.GroupBy(id => id).Where(g => g.Count() > MaxSamePicture))
                 problems.Add($"item \"{g.Key}\" is used {g.Count()} times; at most {MaxSamePicture}");
         }
+        var widest = ScreenFit.SampleAspects.Max(LevelLayout.Factor);
+        var drawn = level.Items.Select(i => (i.Name, Size: (catalogue.Find(i.ItemId)?.Size ?? 0f) * i.Scale * (i.PrePacked ? 1f : widest)))
+            .Concat(level.ThereIsOneMore is { } more ? [("forgotten " + more.ItemId, (catalogue.Find(more.ItemId)?.Size ?? 0f) * more.Scale * widest)] : []);
+        foreach (var (name, size) in drawn.Where(d => d.Size > MaxDrawnSize + 1e-4f))
+            problems.Add($"\"{name}\" is drawn {Num(size)} units across, larger than its picture's {Num(MaxDrawnSize)} (it would look blurred)");
         // The same fault usually shows at every aspect: each is reported at the first aspect that shows it.
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var aspect in ScreenFit.SampleAspects)

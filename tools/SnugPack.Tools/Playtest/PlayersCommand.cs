@@ -7,14 +7,16 @@ namespace SnugPack.Tools;
 internal static class PlayersCommand
 {
     public const string Usage = """
-          playtest --players N --seed S [--levels A-B] [--data-dir DIR] [--ads on|off] [--give-up SECONDS] [--art]
-                          the levels played by N simulated players through the same UI: each drops items on places it
-                          picks by eye inside the containers (a skill drawn per player sets how many places it weighs
-                          and how steady its hand is), retries wrong drops, takes a hint or the trash when stuck and
+          playtest --players N --seed S [--jobs J] [--levels A-B] [--data-dir DIR] [--ads on|off] [--give-up SECONDS] [--art]
+                          the levels played by N simulated players through the same UI: a skill drawn per player sets
+                          how often it plans (biggest pieces first, each to the lowest spot where it lies snug, into
+                          notches) and how often it drops by eye on places it picks inside the containers, how many
+                          places it weighs and how steady its hand is; it retries wrong drops, takes a hint or the trash when stuck and
                           they are on offer, and leaves by Home after its time limit (drawn per player, at most
                           --give-up seconds when given), after which it plays no further level; each player has its
                           own folder DIR/player-NN with its log and analytics.jsonl; game time, never real time; the
-                          same seed plays the same game; --ads defaults to on (the ads most players see)
+                          same seed plays the same game; --ads defaults to on (the ads most players see); --jobs
+                          plays them in J processes at once (the output stays in player order)
         """;
 
     public const int MaxPlayers = 1000;
@@ -34,14 +36,18 @@ internal static class PlayersCommand
             var v => throw new UsageException($"--ads wants on or off, got \"{v}\""),
         };
         var content = args.Option("--content") ?? RepoPaths.BuiltContent();
+        var jobs = args.Int("--jobs", 1, 1, 64);
+        // The players a job process plays: its share of the run, numbered as in the whole run.
+        var firstPlayer = args.Int("--first-player", 0, 0, MaxPlayers - 1);
         args.RejectUnknown();
         ToolPaths.OutputFolder(dataDir, "data folder");
         ToolPaths.Catalogue(content, new SnugPack.Engine.Log { WriteToConsole = false });
 
         output.WriteLine($"playtest: {players} simulated players, seed {seed}, ads {(ads ? "on" : "off")}; data in {dataDir}");
         var clock = Stopwatch.StartNew();
+        if (jobs > 1 && players > 1) return RunJobs(players, jobs, seed, range, dataDir, giveUp, art, ads, content, output, clock);
         int won = 0, left = 0;
-        for (int p = 0; p < players; p++)
+        for (int p = firstPlayer; p < firstPlayer + players; p++)
         {
             var player = SimulatedPlayer.Draw(seed, p);
             if (giveUp > 0 && player.GiveUpSeconds > giveUp) player = player with { GiveUpSeconds = giveUp };
@@ -83,5 +89,49 @@ internal static class PlayersCommand
         }
         output.WriteLine(FormattableString.Invariant($"playtest: {players} players won {won} levels and gave up {left} in {clock.Elapsed.TotalSeconds:0.0} s; analytics in {dataDir}/player-NN/analytics.jsonl"));
         return 0;
+    }
+
+    /// <summary>
+    /// Plays the players in <paramref name="jobs"/> processes of this tool, each a contiguous share, and prints their
+    /// lines in player order. Processes, not threads: every player is a whole game with its own engine and files.
+    /// </summary>
+    private static int RunJobs(int players, int jobs, int seed, (int First, int Last)? range, string dataDir, int giveUp, bool art, bool ads,
+        string content, TextWriter output, Stopwatch clock)
+    {
+        var share = (players + jobs - 1) / jobs;
+        var runs = new List<(Process Process, Task<string> Out, Task<string> Err)>();
+        for (int first = 0; first < players; first += share)
+        {
+            var count = Math.Min(share, players - first);
+            var info = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            // Run as "dotnet Tools.dll" or as the apphost: the same program either way.
+            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath ?? "dotnet") == "dotnet") info.ArgumentList.Add(typeof(PlayersCommand).Assembly.Location);
+            foreach (var a in new[] { "playtest", "--players", count.ToString(CultureInfo.InvariantCulture), "--first-player", first.ToString(CultureInfo.InvariantCulture),
+                         "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", dataDir, "--ads", ads ? "on" : "off", "--content", content })
+                info.ArgumentList.Add(a);
+            if (range is { } r) { info.ArgumentList.Add("--levels"); info.ArgumentList.Add($"{r.First}-{r.Last}"); }
+            if (giveUp > 0) { info.ArgumentList.Add("--give-up"); info.ArgumentList.Add(giveUp.ToString(CultureInfo.InvariantCulture)); }
+            if (art) info.ArgumentList.Add("--art");
+            var process = Process.Start(info) ?? throw new ToolException("cannot start a playtest process");
+            runs.Add((process, process.StandardOutput.ReadToEndAsync(), process.StandardError.ReadToEndAsync()));
+        }
+        int won = 0, left = 0, failed = 0;
+        foreach (var (process, outTask, errTask) in runs)
+        {
+            process.WaitForExit();
+            var lines = outTask.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            // Each job's own first and last lines (its start and totals) give way to the run's.
+            foreach (var line in lines.Where(l => !l.StartsWith("playtest: ", StringComparison.Ordinal)))
+            {
+                output.WriteLine(line);
+                if (line.Contains(" won in ", StringComparison.Ordinal)) won++;
+                if (line.Contains(" given up after ", StringComparison.Ordinal)) left++;
+            }
+            if (errTask.Result.Length > 0) output.Write(errTask.Result);
+            if (process.ExitCode != 0) failed++;
+            process.Dispose();
+        }
+        output.WriteLine(FormattableString.Invariant($"playtest: {players} players won {won} levels and gave up {left} in {clock.Elapsed.TotalSeconds:0.0} s ({runs.Count} jobs); analytics in {dataDir}/player-NN/analytics.jsonl"));
+        return failed == 0 ? 0 : 1;
     }
 }

@@ -215,7 +215,7 @@ internal sealed partial class Playthrough
     private static Vector2 Grab(SceneObject item)
     {
         var polygon = item.GetComponent<PolygonCollider>() ?? throw new PlaytestException($"item '{item.Name}' has no polygon contact area");
-        return Geometry.Centroid(polygon.Points.Select(p => item.Transform.TransformPoint(p)).ToArray());
+        return Geometry.InteriorPoint(polygon.Points.Select(p => item.Transform.TransformPoint(p)).ToArray());
     }
 
     // ---- menus ----

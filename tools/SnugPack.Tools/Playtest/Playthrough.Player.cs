@@ -7,9 +7,11 @@ namespace SnugPack.Tools;
 /// <summary>How a simulated player's level ended.</summary>
 internal sealed record LevelOutcome(int Level, bool Won, float Seconds, int Tries, int Hints, int Trash);
 
-// A simulated player, through the same UI and pointer input as the playtest: items are dropped on places the player
-// picks inside the containers by eye (never the hint places), wrong drops are tried again elsewhere, hints and the
-// trash are taken when the player is stuck and they are on offer, and the level is left by Home after a time limit.
+// A simulated player, through the same UI and pointer input as the playtest: a skilled player mostly plans (biggest
+// pieces first, each to the lowest spot where it lies snug against the walls and the packed items, into notches),
+// a less skilled one mostly drops items on places it picks inside the containers by eye (never the hint places);
+// wrong drops are tried again elsewhere, hints and the trash are taken when the player is stuck and they are on
+// offer, and the level is left by Home after a time limit.
 internal sealed partial class Playthrough
 {
     /// <summary>Clearance the eye asks for between an item and the rim or its neighbours, in world units.</summary>
@@ -66,7 +68,8 @@ internal sealed partial class Playthrough
                 lastProgress = Frame;
                 continue;
             }
-            var item = open[rng.Next(open.Count)];
+            // A skilled player packs the big pieces first; others pick whatever comes to hand.
+            var item = rng.NextSingle() < player.PlanShare ? open.OrderByDescending(i => MathF.Abs(Geometry.SignedArea(Outline(i)))).First() : open[rng.Next(open.Count)];
             var stuck = failed.GetValueOrDefault(item);
             var placed = movable.Where(LiesWell).ToList();
             if (stuck >= 2 && placed.Count > 0 && rng.NextSingle() < player.RearrangeChance) item = placed[rng.Next(placed.Count)];
@@ -167,7 +170,7 @@ internal sealed partial class Playthrough
         var size = MathF.Max(max.X - min.X, max.Y - min.Y);
 
         Vector2 choice = position;
-        bool free = false;
+        bool free = rng.NextSingle() < player.PlanShare && TryPlan(item, offsets, containers, pack, out choice);
         for (int c = 0; c < player.Candidates && !free; c++)
         {
             var outline = containers[rng.Next(containers.Length)];
@@ -176,7 +179,7 @@ internal sealed partial class Playthrough
             free = LooksFree(offsets, choice, outline, others);
         }
         var hand = choice + Gaussian(rng) * player.HandSpread * size;
-        var grab = Geometry.Centroid(world);
+        var grab = Geometry.InteriorPoint(world);
         _h.PressAt(grab);
         if (!drag.isBeingHeld) { _h.Release(); _h.Step(2, Dt); return false; }
         _h.DragTo(hand + (grab - position), DragFrames);
@@ -185,6 +188,30 @@ internal sealed partial class Playthrough
         _h.Step(3, Dt);
         return SceneObject.Exists(item) && LiesWell(item);
     }
+
+    /// <summary>
+    /// A planned spot, as a skilled player finds one: of the lowest free spots from the left and from the right, the
+    /// one where the item lies most snugly against the walls and the items already packed (into a notch when one fits).
+    /// </summary>
+    private static bool TryPlan(SceneObject item, Vector2[] offsets, Vector2[][] containers, PackScript pack, out Vector2 at)
+    {
+        at = default;
+        var (cMin, cMax) = Geometry.Bounds(containers.SelectMany(c => c).ToArray());
+        var taken = pack.itemsToPack.Where(o => o != item && SceneObject.Exists(o)).Select(Outline)
+            .Where(o => o.Length >= 3 && Overlaps(Geometry.Bounds(o), (cMin, cMax))).ToList();
+        var grid = PackGrid.FromWorld(containers, taken, PuzzleMeasure.HalfGap, PuzzleMeasure.RimGap);
+        var mask = PackGrid.MaskOf(offsets, PuzzleMeasure.HalfGap);
+        var state = grid.Empty();
+        var best = (Score: -1, X: 0, Y: 0);
+        if (state.BottomLeft(mask, out var x, out var y)) best = (state.Contact(mask, x, y), x, y);
+        if (state.BottomRight(mask, out x, out y) && state.Contact(mask, x, y) > best.Score) best = (state.Contact(mask, x, y), x, y);
+        if (best.Score < 0) return false;
+        at = grid.CentreOf(best.X, best.Y);
+        return true;
+    }
+
+    private static bool Overlaps((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+        a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y;
 
     private static bool LooksFree(Vector2[] offsets, Vector2 at, Vector2[] container, List<Vector2[]> others)
     {

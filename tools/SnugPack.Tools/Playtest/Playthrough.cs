@@ -187,7 +187,7 @@ internal sealed partial class Playthrough : IDisposable
         Wait(() => PackGeometry.Same(item.Transform.LocalScale, item.GetComponent<DragAndDrop>()!.targetScale) && polygon.Enabled,
             deadline - Frame, $"'{item.Name}' to grow");
         var world = polygon.Points.Select(p => item.Transform.TransformPoint(p)).ToArray();
-        var grab = Geometry.Centroid(world);
+        var grab = Geometry.InteriorPoint(world);
         var position = new Vector2(item.Transform.Position.X, item.Transform.Position.Y);
         if (ByKeys)
         {

@@ -1,15 +1,22 @@
 namespace SnugPack.Tools;
 
 /// <summary>
-/// How one simulated player plays: <see cref="Skill"/> (0..1) sets how many places the player weighs by eye before a
-/// drop, how exactly the hand puts the item there and how long each try takes; <see cref="Patience"/> is the time
+/// How one simulated player plays: <see cref="Skill"/> (0..1) sets how often the player plans a drop instead of
+/// judging by eye, how many places it weighs by eye, how exactly the hand puts the item there and how long each try
+/// takes; <see cref="Patience"/> is the time
 /// without progress before the player asks for a hint, <see cref="TrashAfterTries"/> the failed tries on one item
 /// before it is thrown away, and <see cref="GiveUpSeconds"/> the time after which the player leaves the level and
 /// stops playing.
 /// </summary>
 internal sealed record SimulatedPlayer(int Index, int Seed, float Skill, float Patience, int TrashAfterTries, float GiveUpSeconds)
 {
-    /// <summary>Places weighed before a drop: a few for the least skilled, some forty for the most.</summary>
+    /// <summary>
+    /// Share of drops the player plans (the lowest spot where the item lies snug) rather than picks by eye; the same
+    /// share of turns starts with the biggest item left.
+    /// </summary>
+    public float PlanShare => Skill * Skill;
+
+    /// <summary>Places weighed before a drop by eye: a few for the least skilled, some forty for the most.</summary>
     public int Candidates => 4 + (int)MathF.Round(Skill * 36);
 
     /// <summary>Spread of the hand around the chosen place, as a share of the item's size.</summary>
