@@ -272,7 +272,7 @@ public sealed class LevelChange : Component
     /// Reports the advance to the facade (and so lets an interstitial show) at the end of the win animation, or when
     /// Next is pressed before that; once per won level, with no interstitial after a theme's last level.
     /// <see cref="currentLevel"/> already holds the level that follows (1 after the last), which is the number
-    /// reported and shown: the header goes from the level won straight to the next one.
+    /// reported. The header keeps the level won while the win screen shows; the next level's start sets it.
     /// </summary>
     public void FBNextLevel()
     {
@@ -280,14 +280,12 @@ public sealed class LevelChange : Component
         if (HasInstance && _advanceReportedFor == levelClone) return;
         _advanceReportedFor = levelClone;
         Facade?.NextLevel(currentLevel, !(Pack?.themeFinal ?? false));
-        Session.SetLabel(1, currentLevel);
     }
 
     public void FBUnlockLevel()
     {
         if (currentLevel > LevelCount) return;
         highestUnlocked = Marks.HighestFromFacade();
-        Session.SetLabel(1, currentLevel);
     }
 
     /// <summary>Sends the box out of the screen and closes the win screen.</summary>

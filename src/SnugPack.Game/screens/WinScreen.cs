@@ -5,8 +5,9 @@ namespace SnugPack;
 
 /// <summary>
 /// The win screen: a panel at the top with "Well done!", the level won, the theme's progress bar with its count and
-/// a Next button that pops in after 0.6 s, leaving the closing basket in view. Its entrance fires ParticlesOn and
-/// FBUnlockLevel at once and FBNextLevel (which may bring an interstitial) only once the lid, the confetti and the bar
+/// a Next button that pops in 0.6 s after it, leaving the closing basket in view. The panel comes only after
+/// <see cref="PanelDelay"/>, so the packed box is seen closing under the confetti first. Its entrance fires ParticlesOn
+/// and FBUnlockLevel at once and FBNextLevel (which may bring an interstitial) only once the lid, the confetti and the bar
 /// have played; Next plays the exit, which reports the advance if the entrance had not yet, and whose end fires
 /// LevelBoxOut (the box leaves and, at the end of its "out" animation, the next level starts).
 /// </summary>
@@ -17,10 +18,13 @@ public static class WinScreen
     /// <summary>Path of the Next button from the win screen.</summary>
     public const string NextPath = "Panel/Next";
 
-    public const float InSeconds = 2.1f, OutSeconds = 0.15f, NextAppears = 0.6f, NextPopSeconds = 0.3f;
+    /// <summary>Seconds the packed box shows, lid closing and confetti flying, before the panel comes in.</summary>
+    public const float PanelDelay = 1f;
 
-    /// <summary>Seconds into the win screen when the advance is reported: after the confetti (1.2 s) and the bar's fill (2 s).</summary>
-    public const float AdvanceReportAt = 2.05f;
+    public const float InSeconds = PanelDelay + 2.1f, OutSeconds = 0.15f, NextAppears = PanelDelay + 0.6f, NextPopSeconds = 0.3f;
+
+    /// <summary>Seconds into the win screen when the advance is reported: after the panel, the confetti and the bar's fill.</summary>
+    public const float AdvanceReportAt = PanelDelay + 2.05f;
 
     /// <summary>Paths from the win screen: the theme's title, the level line, the bar's count and the heading.</summary>
     public const string ThemePath = "Panel/Theme", LevelPath = "Panel/LevelLine", CountPath = "Panel/ProgressBar/Count", HeadingPath = "Panel/Heading";
@@ -60,15 +64,16 @@ public static class WinScreen
         var nextButton = next.Owner;
 
         var enter = AnimationClip.Build("win in", InSeconds)
-            .Scale("Panel", 0f, 0.6f, 0.3f, 1f, Ease.OutBack)
-            .Position("Panel", 0f, new Vector3(0, 300, 0), 0.3f, Vector3.Zero, Ease.OutBack)
+            .Scale("Panel", 0f, 0f, PanelDelay - 0.01f, 0f)
+            .Scale("Panel", PanelDelay, 0.6f, PanelDelay + 0.3f, 1f, Ease.OutBack)
+            .Position("Panel", PanelDelay, new Vector3(0, 300, 0), PanelDelay + 0.3f, Vector3.Zero, Ease.OutBack)
             .Active(NextPath, 0f, false)
             .Active(NextPath, NextAppears, true)
             .Scale(NextPath, NextAppears, 0f, NextAppears + NextPopSeconds, 1f, Ease.OutBack)
             .Event(0.05f, nameof(AnimEvent.ParticlesOn))
             .Event(0.45f, nameof(AnimEvent.FBUnlockLevel))
             .Event(AdvanceReportAt, nameof(AnimEvent.FBNextLevel))
-            .Event(AdvanceReportAt + 0.02f, nameof(AnimEvent.FBUnlockLevel)); // the level labels end on the level to play next
+            .Event(AdvanceReportAt + 0.02f, nameof(AnimEvent.FBUnlockLevel));
         var leave = AnimationClip.Build("win out", OutSeconds)
             .Event(0f, nameof(AnimEvent.FBNextLevel))
             .Event(0.01f, nameof(AnimEvent.FBUnlockLevel))

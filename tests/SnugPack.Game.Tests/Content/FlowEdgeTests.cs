@@ -21,7 +21,7 @@ public class FlowEdgeTests
         using var w = new GameWorld();
         w.PressPlay();
         w.WinByDrags();
-        w.Settle(1f);
+        w.Settle(WinScreen.NextAppears + WinScreen.NextPopSeconds + 0.1f);
         w.Harness.Click(w.Flow.winUI!.Find(WinScreen.NextPath)!);
         w.Settle(0.3f);
         Assert.False(w.Flow.winUI.IsShowing);
@@ -35,7 +35,7 @@ public class FlowEdgeTests
 
         w.WinByDrags();
         Assert.Equal(2, w.Rt.Store.GetInt(LevelChange.CurrentLevelKey));
-        w.Settle(1f);
+        w.Settle(WinScreen.NextAppears + WinScreen.NextPopSeconds + 0.1f);
         w.Harness.Click(w.Flow.winUI.Find(WinScreen.NextPath)!);
         w.Settle(1.2f);
         Assert.Equal("Level 002", w.Flow.levelClone!.Name);
@@ -151,17 +151,27 @@ public class FlowEdgeTests
     }
 
     [Fact]
-    public void During_the_win_the_header_goes_from_the_level_won_straight_to_the_next()
+    public void During_the_win_the_header_keeps_the_level_won_until_Next_starts_the_next()
     {
         using var w = new GameWorld();
         w.PressPlay();
         w.WinByDrags();
         var shown = new List<string> { TopBar(w) };
-        for (int frame = 0; frame < 150; frame++)
+        void Watch(float seconds)
         {
-            w.Harness.Step();
-            if (TopBar(w) != shown[^1]) shown.Add(TopBar(w));
+            for (int frame = 0; frame < (int)(seconds * 60); frame++)
+            {
+                w.Harness.Step();
+                if (TopBar(w) != shown[^1]) shown.Add(TopBar(w));
+            }
         }
+        // The whole entrance, with the advance it reports.
+        Watch(WinScreen.InSeconds + 0.5f);
+        Assert.True(w.Harness.Log.Contains("Firebase: Log event level_next[level_num:2]"));
+        Assert.Equal(["LEVEL: 1"], shown);
+        w.Harness.Click(w.Flow.winUI!.Find(WinScreen.NextPath)!);
+        Watch(2.5f);
+        Assert.Equal("Level 002", w.Flow.levelClone!.Name);
         Assert.Equal(["LEVEL: 1", "LEVEL: 2"], shown);
     }
 

@@ -101,7 +101,7 @@ public class GameSceneTests
         using var w = new GameWorld(resumeLevel: 3);
         w.Settle(1.2f);
         foreach (var item in w.Pack.itemsToPack.ToList()) w.PlaceAtHint(item);
-        w.Settle(1f);
+        w.Settle(WinScreen.NextAppears + WinScreen.NextPopSeconds + 0.1f);
         w.Harness.Click(w.Flow.winUI!.Find(WinScreen.NextPath)!);
         w.Settle(1.5f);
         Assert.Equal(4, w.Flow.currentLevel);

@@ -32,7 +32,7 @@ public class WinMomentTests
 
         w.Settle(0.3f);
         Assert.Equal(1, Advances(w));
-        Assert.Equal("LEVEL: 2", w.Get("Game/InGame/TopBar/Level").GetComponent<UiText>()!.Text);
+        Assert.Equal("LEVEL: 1", w.Get("Game/InGame/TopBar/Level").GetComponent<UiText>()!.Text); // the level won, until Next
         w.Harness.Click(w.Flow.winUI!.Find(WinScreen.NextPath)!);
         w.Settle(1.2f);
         Assert.Equal(1, Advances(w));
@@ -51,10 +51,27 @@ public class WinMomentTests
         w.Harness.Click(w.Flow.winUI!.Find(WinScreen.NextPath)!);
         w.Harness.Step(2);
         Assert.Equal(1, Advances(w));
-        Assert.Equal("LEVEL: 2", w.Get("Game/InGame/TopBar/Level").GetComponent<UiText>()!.Text);
         w.Settle(2.5f);
         Assert.Equal(1, Advances(w));
         Assert.Equal("Level 002", w.Flow.levelClone!.Name);
+        Assert.Equal("LEVEL: 2", w.Get("Game/InGame/TopBar/Level").GetComponent<UiText>()!.Text);
+    }
+
+    [Fact]
+    public void The_packed_box_shows_closing_under_the_confetti_for_a_moment_before_the_panel_comes()
+    {
+        using var w = new GameWorld();
+        w.PressPlay();
+        Win(w);
+        var panel = w.Flow.winUI!.Find("Panel")!;
+        var lid = w.Pack.box!.GetComponent<Animator>()!;
+        w.Settle(WinScreen.PanelDelay * 0.8f);
+        Assert.Equal(0f, panel.Transform.LocalScale.X);
+        Assert.True(w.Flow.particleEffect!.IsShowing);
+        Assert.True(w.Flow.particleEffect.GetComponent<ConfettiBurst>()!.LivePieces > 0);
+        Assert.Equal("won", lid.CurrentStateName); // the lid drops on
+        w.Settle(WinScreen.PanelDelay * 0.2f + 0.4f);
+        Assert.InRange(panel.Transform.LocalScale.X, 0.95f, 1.1f);
     }
 
     [Fact]

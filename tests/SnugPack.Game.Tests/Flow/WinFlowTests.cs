@@ -30,13 +30,13 @@ public sealed class WinFlowTests : IDisposable
         Assert.True(scene.Progress.levelCompleted);
 
         relay.ParticlesOn();
-        // The level that follows is reported and shown: the header goes from 1 straight to 2.
+        // The level that follows is reported; the header keeps the level won until the next one starts.
         relay.FBNextLevel();
-        Assert.Equal("LEVEL: 2", scene.LabelText(1));
+        Assert.Equal("LEVEL: 1", scene.LabelText(1));
         Assert.True(_world.Log.Contains("Firebase: Log event level_next[level_num:2]"));
         relay.FBUnlockLevel();
         Assert.Equal(2, scene.Flow.highestUnlocked);
-        Assert.Equal("LEVEL: 2", scene.LabelText(1));
+        Assert.Equal("LEVEL: 1", scene.LabelText(1));
 
         var box = scene.Pack.box!;
         relay.LevelBoxOut();
@@ -56,7 +56,7 @@ public sealed class WinFlowTests : IDisposable
     }
 
     [Fact]
-    public void After_the_last_level_the_level_played_next_is_reported_and_shown()
+    public void After_the_last_level_the_level_played_next_is_reported_and_the_header_keeps_the_level_won()
     {
         var scene = PlayStored(FlowLevels.Make(3, wonAtOnce: 3), 3);
         var relay = scene.Flow.winUI!.AddComponent<AnimEvent>();
@@ -66,9 +66,9 @@ public sealed class WinFlowTests : IDisposable
 
         relay.FBNextLevel();
         Assert.True(_world.Log.Contains("Firebase: Log event level_next[level_num:1]"));
-        Assert.Equal("LEVEL: 1", scene.LabelText(1));
+        Assert.Equal("LEVEL: 3", scene.LabelText(1));
         relay.FBUnlockLevel();
-        Assert.Equal("LEVEL: 1", scene.LabelText(1));
+        Assert.Equal("LEVEL: 3", scene.LabelText(1));
         Assert.Equal(3, scene.Flow.highestUnlocked);
     }
 
