@@ -303,7 +303,7 @@ public sealed class CrossPromo : Singleton<CrossPromo>
         {
             var info = new FileInfo(path);
             if (info.Length > MaxIconBytes) { Log.Error($"CrossPromo: icon file {path} is larger than {MaxIconBytes} bytes"); return false; }
-            bytes = File.ReadAllBytes(path);
+            bytes = BoundedFile.ReadAllBytes(path, MaxIconBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -98,7 +98,7 @@ public static class SettingsScreen
         var path = root == null ? null : Path.Combine(root, "credits.txt");
         try
         {
-            if (path != null && File.Exists(path)) return File.ReadAllText(path);
+            if (path != null && File.Exists(path)) return BoundedFile.ReadAllText(path, TextPage.MaxTextBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -69,6 +69,9 @@ public static class TextPage
         return screen;
     }
 
+    /// <summary>Largest text page (or credits file) read from the content folder.</summary>
+    public const long MaxTextBytes = 64 * 1024;
+
     /// <summary>The text of a page file in the content folder's "pages", or <paramref name="fallback"/> without it.</summary>
     public static string Load(Runtime runtime, string file, string fallback)
     {
@@ -76,7 +79,7 @@ public static class TextPage
         var path = root == null ? null : Path.Combine(root, "pages", file);
         try
         {
-            if (path != null && File.Exists(path)) return BoundedFile.ReadAllText(path, 64 * 1024);
+            if (path != null && File.Exists(path)) return BoundedFile.ReadAllText(path, MaxTextBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
