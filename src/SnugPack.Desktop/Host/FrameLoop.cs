@@ -146,6 +146,7 @@ internal sealed class FrameLoop : IDisposable
         LastFrameMs = _frameClock.Elapsed.TotalMilliseconds;
         _longest.FrameDone(_runtime.Log, counting, FramesRun, LastFrameMs, stepMs, drawMs, textures.FrameUploads, textures.FrameUploadBytes, textures.FrameUploadMs,
             textures.FramePrepared, loading || _runtime.Scenes.IsLoading);
+        _heap.AheadDone(_runtime.Prefetch.Pending, textures.FramePreparedBytes);
         _renderer.EndFrame();
         _heap.FrameDone();
         _timing.FrameDone(_runtime, LastFrameMs, FramesRun);

@@ -56,9 +56,23 @@ internal sealed class FontCache : IDisposable
         if (_fonts.TryGetValue(bucket, out var f)) return f;
         f = Raylib.LoadFontEx(FontPath, bucket, Codepoints, Codepoints.Length);
         if (f.Texture.Id == 0) f = Raylib.GetFontDefault();
-        else Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        else
+        {
+            Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+            DropGlyphBitmaps(f);
+        }
         _fonts[bucket] = f;
         return f;
+    }
+
+    // Text is drawn from the atlas alone; raylib keeps each glyph's own bitmap beside it, a copy per size loaded.
+    private static unsafe void DropGlyphBitmaps(Font font)
+    {
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 
     public static float Spacing(float size) => size * 0.02f;

@@ -52,8 +52,9 @@ internal sealed class TextureCache : IDisposable
     /// <summary>Uploads of the current frame and their bytes, for the frame log.</summary>
     public int FrameUploads { get; private set; }
     public long FrameUploadBytes { get; private set; }
-    /// <summary>Of those, the ones made ahead of their first draw.</summary>
+    /// <summary>Of those, the ones made ahead of their first draw, and their bytes.</summary>
     public int FramePrepared { get; private set; }
+    public long FramePreparedBytes { get; private set; }
     /// <summary>Time the current frame's uploads took (fetching pixels, premultiplying, GPU upload, mipmaps).</summary>
     public double FrameUploadMs { get; private set; }
     private readonly System.Diagnostics.Stopwatch _uploadClock = new();
@@ -79,6 +80,7 @@ internal sealed class TextureCache : IDisposable
         }
         Upload(texture, e);
         FramePrepared++;
+        FramePreparedBytes += (long)texture.Width * texture.Height * 4;
     }
 
     public RlTexture Get(Texture texture) => Get(texture, out _);
@@ -108,6 +110,7 @@ internal sealed class TextureCache : IDisposable
         FrameUploads = 0;
         FrameUploadBytes = 0;
         FramePrepared = 0;
+        FramePreparedBytes = 0;
         FrameUploadMs = 0;
         if (_scratch != null && _frame - _lastUpload > DropScratchAfterFrames) _scratch = null;
         if (_frame % 120 != 0) return;

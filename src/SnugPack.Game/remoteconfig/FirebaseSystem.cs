@@ -113,12 +113,15 @@ public sealed class FirebaseSystem : Singleton<FirebaseSystem>
     private void FirebaseInit()
     {
         Log.Info("Firebase: Init");
-        var drawn = RandomNumberGenerator.GetInt32(1, 10000);
-        var seed = Runtime.Store.GetInt(AbSeedKey, drawn);
+        // Drawn on the first start only: the system's random source loads its crypto library, which no later start needs.
+        if (!Runtime.Store.HasKey(AbSeedKey))
+        {
+            Runtime.Store.SetInt(AbSeedKey, RandomNumberGenerator.GetInt32(1, 10000));
+            // Saved at once: a crash before the next save would draw a new seed and move the player to the other group.
+            Runtime.Store.Save();
+        }
+        var seed = Runtime.Store.GetInt(AbSeedKey);
         default_seed = seed;
-        Runtime.Store.SetInt(AbSeedKey, seed);
-        // Saved at once: a crash before the next save would draw a new seed and move the player to the other group.
-        Runtime.Store.Save();
         _analytics = Runtime.Platform.Analytics;
         var group = GetUserABGroup();
         if (!BuildForAmazon) _analytics.SetUserProperty("ab_group", Text(group));
