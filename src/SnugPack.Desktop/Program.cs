@@ -158,7 +158,6 @@ internal static class Program
         RaylibLog.Install(log);
 
         var contentDir = options.ContentDir ?? ArtPack.DefaultContentDir;
-        var art = new ArtPack(contentDir, log);
         // The benchmark plays a level of its choosing: it keeps the player's progress and analytics out of it.
         var storePath = !options.Benchmark && dataUsable ? Path.Combine(options.DataDir, StoreFile) : null;
         // The runtime (the store read, the engine's systems) is made on a worker while the window opens, and the
@@ -166,6 +165,7 @@ internal static class Program
         // first frame waits for none of it, and opening the window shares the machine with nothing heavy.
         var making = Task.Run(() =>
         {
+            var art = new ArtPack(contentDir, log);
             var rt = new Runtime(new RuntimeOptions { Log = log, StorePath = storePath, ContentRoot = contentDir });
             // A scene load's steps share half a frame at 60 fps instead of taking a frame each.
             rt.Scenes.StepBudget = TimeSpan.FromMilliseconds(8);
@@ -183,7 +183,8 @@ internal static class Program
             var placementFile = storePath == null ? null : WindowPlacement.PathIn(options.DataDir);
             var placement = placementFile == null ? null : WindowPlacement.Load(placementFile, log);
             var (w, h) = placement is { } p && !options.SizeGiven ? (p.Width, p.Height) : (options.Width, options.Height);
-            window = new WindowHost(w, h, vsync: !options.Benchmark, log, placement, placementFile);
+            // The window shows the game's cream at once, before anything else is set up.
+            window = new WindowHost(w, h, vsync: !options.Benchmark, log, placement, placementFile, UiPictures.Cream);
         }
         catch (WindowUnavailableException e)
         {
@@ -192,9 +193,7 @@ internal static class Program
         }
         using (window)
         {
-            // The window shows the game's cream at once, before anything else is set up.
-            window.ClearFrame(UiPictures.Cream);
-            probe?.FrameShown();
+            probe?.FrameShown(window.FirstFrameAt);
             var loading = Task.Run(() =>
             {
                 // Writes an earlier run was killed in the middle of leave temporary files that nothing else removes.

@@ -18,10 +18,10 @@ internal sealed class StartupProbe
 
     private long _firstFrame, _loopFrame, _interactive, _visible;
 
-    /// <summary>A frame drawn before the frame loop starts (the window's first colour).</summary>
-    public void FrameShown()
+    /// <summary>A frame drawn before the frame loop starts (the window's first colour), now or at <paramref name="at"/>.</summary>
+    public void FrameShown(DateTime? at = null)
     {
-        if (_firstFrame == 0) _firstFrame = Now();
+        if (_firstFrame == 0) _firstFrame = at is { } t ? (t - DateTime.UnixEpoch).Ticks / 10 : Now();
     }
     private int _frames, _since;
 

@@ -33,7 +33,9 @@ internal sealed class WindowHost : IDisposable
         return "no display: DISPLAY is not set (on a machine without a screen run under Xvfb, e.g. xvfb-run -s \"-screen 0 1280x1024x24\" ...)";
     }
 
-    public WindowHost(int width, int height, bool vsync, Log log, WindowPlacement? placement = null, string? placementFile = null)
+    /// <param name="firstColour">When given, the window's first frame, drawn in it as soon as it is open (before its
+    /// title, limits and placement are set), at <see cref="FirstFrameAt"/>.</param>
+    public WindowHost(int width, int height, bool vsync, Log log, WindowPlacement? placement = null, string? placementFile = null, Engine.Color? firstColour = null)
     {
         _log = log;
         _placementFile = placementFile;
@@ -61,6 +63,11 @@ internal sealed class WindowHost : IDisposable
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException($"the window could not be opened on display \"{Environment.GetEnvironmentVariable("DISPLAY")}\" (is the X server running and OpenGL 3.3 available?)");
         _open = true;
+        if (firstColour is { } colour)
+        {
+            ClearFrame(colour);
+            FirstFrameAt = DateTime.UtcNow;
+        }
         Raylib.SetWindowTitle(Title);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(CommandLine.MinSide, CommandLine.MinSide);
@@ -78,6 +85,9 @@ internal sealed class WindowHost : IDisposable
     }
 
     public Viewport Viewport { get; private set; }
+
+    /// <summary>When the first frame the constructor was asked for was shown.</summary>
+    public DateTime? FirstFrameAt { get; private set; }
 
     /// <summary>Shows one frame of a plain colour: the window's first picture while the game sets itself up.</summary>
     public void ClearFrame(Engine.Color colour)
