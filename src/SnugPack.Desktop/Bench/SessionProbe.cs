@@ -28,6 +28,7 @@ internal sealed class SessionProbe : IDisposable
     private readonly (int First, int Last) _levels;
     private readonly IEnumerator<int> _script;
     private double _startLongest;
+    private (double StepMs, double DrawMs, int Uploads, double UploadMs) _startParts;
     private bool _measuringStart;
 
     private SessionProbe(Runtime runtime, WindowHost window, FrameLoop loop, TextureCache textures, XTestPointer pointer, (int, int) levels)
@@ -55,7 +56,11 @@ internal sealed class SessionProbe : IDisposable
     /// <summary>After each frame; true when the session is over.</summary>
     public bool AfterFrame()
     {
-        if (_measuringStart) _startLongest = Math.Max(_startLongest, _loop.LastFrameMs);
+        if (_measuringStart && _loop.LastFrameMs > _startLongest)
+        {
+            _startLongest = _loop.LastFrameMs;
+            _startParts = _loop.LastFrameParts;
+        }
         try
         {
             return !_script.MoveNext();
@@ -76,7 +81,7 @@ internal sealed class SessionProbe : IDisposable
         foreach (var f in Frames(300)) yield return f;
         foreach (var f in Until(() => _rt.Prefetch.Pending == 0, 1800, "the pictures asked for ahead to be uploaded")) yield return f;
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{Prefix} menu rss={CurrentRss()} heap={GC.GetTotalMemory(forceFullCollection: true)} textures={_textures.Count} texture-bytes={_textures.Bytes}"));
+            $"{Prefix} menu rss={CurrentRss()} heap={GC.GetTotalMemory(forceFullCollection: true)} textures={_textures.Count} texture-bytes={_textures.Bytes} {Census()} {ProcessMemory.Fields()}"));
         ResetPeakRss();
 
         var flow = Flow;
@@ -92,7 +97,7 @@ internal sealed class SessionProbe : IDisposable
             var startMs = EndStart();
             foreach (var f in PlayLevel(level, pack)) yield return f;
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{Prefix} level={level} start-ms={startMs:0.0} rss={CurrentRss()} peak-rss={PeakRss()} textures={_textures.Count} texture-bytes={_textures.Bytes} committed={GC.GetGCMemoryInfo().TotalCommittedBytes}"));
+                $"{Prefix} level={level} start-ms={startMs:0.0} start-step-ms={_startParts.StepMs:0.0} start-draw-ms={_startParts.DrawMs:0.0} start-uploads={_startParts.Uploads} start-upload-ms={_startParts.UploadMs:0.0} rss={CurrentRss()} peak-rss={PeakRss()} textures={_textures.Count} texture-bytes={_textures.Bytes} {Census()} committed={GC.GetGCMemoryInfo().TotalCommittedBytes} {ProcessMemory.Fields()}"));
             if (level == _levels.Last) break;
             var next = flow.winUI?.Find(WinScreen.NextPath) ?? throw new SessionException("the win screen has no Next button");
             foreach (var f in Until(() => next.IsShowing && next.Transform.LocalScale.X >= 0.999f, 600, "the Next button to pop in")) yield return f;
@@ -104,12 +109,13 @@ internal sealed class SessionProbe : IDisposable
         }
         foreach (var f in Frames(60)) yield return f;
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{Prefix} end peak-rss={PeakRss()} rss={CurrentRss()} heap={GC.GetTotalMemory(forceFullCollection: true)} levels={_levels.Last - _levels.First + 1}"));
+            $"{Prefix} end peak-rss={PeakRss()} rss={CurrentRss()} heap={GC.GetTotalMemory(forceFullCollection: true)} levels={_levels.Last - _levels.First + 1} textures={_textures.Count} texture-bytes={_textures.Bytes} {Census()} {ProcessMemory.Fields()}"));
     }
 
     private void BeginStart()
     {
         _startLongest = 0;
+        _startParts = default;
         _measuringStart = true;
     }
 
@@ -129,7 +135,7 @@ internal sealed class SessionProbe : IDisposable
         var tries = 0;
         for (int frame = 0; !pack.WinCondition; frame++)
         {
-            if (frame > 6000) throw new SessionException($"level {level} was not won");
+            if (frame > 6000) throw new SessionException($"level {level} was not won ({Unpacked(pack)})");
             foreach (var f in ClosePopups()) yield return f;
             var item = pack.itemsToPack.FirstOrDefault(i => SceneObject.Exists(i) && !done.Contains(i) && i.GetComponent<DragAndDrop>() is { prePacked: false });
             if (item == null)
@@ -152,7 +158,8 @@ internal sealed class SessionProbe : IDisposable
         var drag = item.GetComponent<DragAndDrop>()!;
         foreach (var f in Until(() => PackGeometry.Same(item.Transform.LocalScale, drag.targetScale) && polygon.Enabled, 600, $"'{item.Name}' to grow")) yield return f;
         var world = polygon.Points.Select(p => item.Transform.TransformPoint(p)).ToArray();
-        var grab = Geometry.Centroid(world);
+        // A concave outline's centroid can lie in its notch, off the item.
+        var grab = Geometry.InteriorPoint(world);
         var position = new Vector2(item.Transform.Position.X, item.Transform.Position.Y);
         var target = new Vector2(hint.Transform.Position.X, hint.Transform.Position.Y) + (grab - position);
         MoveTo(_rt.Camera.WorldToScreen(grab));
@@ -179,6 +186,21 @@ internal sealed class SessionProbe : IDisposable
         _pointer.Button(down: false);
         foreach (var f in Frames(4)) yield return f;
         result(true);
+    }
+
+    private static string Unpacked(PackScript pack)
+    {
+        var names = new List<string>();
+        for (int i = 0; i < pack.itemsToPack.Count; i++)
+        {
+            if (i < pack.itemsWin.Count && pack.itemsWin[i]) continue;
+            var item = pack.itemsToPack[i];
+            var d = item.GetComponent<DragAndDrop>();
+            var hint = item.GetComponent<HintItem>()?.hintPosition?.Transform.Position;
+            names.Add(string.Create(CultureInfo.InvariantCulture,
+                $"'{item.Name}' at ({item.Transform.Position.X:0.###}, {item.Transform.Position.Y:0.###}) for ({hint?.X:0.###}, {hint?.Y:0.###}): contacts [{string.Join(", ", d?.currentCollisions.Select(c => c.Name) ?? [])}], inBox {d?.inBox}"));
+        }
+        return names.Count == 0 ? "every item packed" : string.Join("; ", names);
     }
 
     private IEnumerable<int> ClosePopups()
@@ -227,17 +249,15 @@ internal sealed class SessionProbe : IDisposable
         }
     }
 
-    private static long CurrentRss() => Status("VmRSS:");
-    private static long PeakRss() => Status("VmHWM:");
-
-    private static long Status(string field)
+    // The textures on the GPU: drawn in the last second, drawn only before, uploaded ahead and not drawn yet.
+    private string Census()
     {
-        foreach (var line in File.ReadLines("/proc/self/status"))
-            if (line.StartsWith(field, StringComparison.Ordinal)
-                && long.TryParse(line.AsSpan(field.Length).Trim().TrimEnd("kB").Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var kb))
-                return kb * 1024;
-        return -1;
+        var (recent, stale, ahead) = _textures.Census(60);
+        return string.Create(CultureInfo.InvariantCulture, $"textures-drawn={recent} textures-stale={stale} textures-ahead={ahead}");
     }
+
+    private static long CurrentRss() => ProcessMemory.Status("VmRSS:");
+    private static long PeakRss() => ProcessMemory.Status("VmHWM:");
 
     // The peak counts from the menu on: Linux resets a process's peak resident set when "5" is written to clear_refs.
     private static void ResetPeakRss()
