@@ -108,6 +108,8 @@ internal sealed class SessionProbe : IDisposable
             foreach (var f in Until(() => flow.levelClone != old && flow.HasInstance, 600, $"level {level + 1} to start after Next")) yield return f;
         }
         foreach (var f in Frames(60)) yield return f;
+        Console.Out.WriteLine($"{Prefix} note: largest textures " + string.Join(", ", _textures.Largest(16).Select(t =>
+            string.Create(CultureInfo.InvariantCulture, $"{t.Name} {t.Bytes / 1048576.0:0.00} MB {(t.Drawn ? $"drawn {t.Idle} frames ago" : "ahead")}"))));
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{Prefix} end peak-rss={PeakRss()} rss={CurrentRss()} heap={GC.GetTotalMemory(forceFullCollection: true)} levels={_levels.Last - _levels.First + 1} textures={_textures.Count} texture-bytes={_textures.Bytes} {Census()} {ProcessMemory.Fields()}"));
     }

@@ -117,6 +117,10 @@ internal sealed class TextureCache : IDisposable
         return (recent, stale, ahead);
     }
 
+    /// <summary>The largest textures on the GPU, for a memory breakdown: name, bytes, drawn yet, frames since last drawn.</summary>
+    public IEnumerable<(string Name, long Bytes, bool Drawn, long Idle)> Largest(int count) =>
+        _entries.OrderByDescending(p => p.Value.Bytes).Take(count).Select(p => (p.Key.Name, p.Value.Bytes, p.Value.Drawn, _frame - p.Value.LastUsed));
+
     /// <summary>
     /// Releases a texture now, unless it was drawn in the last <paramref name="notDrawnForFrames"/> frames (it then
     /// goes when stale); true when it was released.
