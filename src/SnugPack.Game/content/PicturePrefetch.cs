@@ -37,6 +37,7 @@ public sealed class PicturePrefetch : Component
     protected override void Update()
     {
         if (flow == null || content == null || Runtime.Scenes.IsLoading) return;
+        ReleaseLevelLeft();
         if (!_menuQueued && flow.menuSettingsUI is { } menuSettings)
         {
             _menuQueued = true;
@@ -62,7 +63,6 @@ public sealed class PicturePrefetch : Component
             }
             _pictures = null;
         }
-        ReleaseLevelLeft();
         var next = NextLevel();
         if (next == _level || next < 1 || next > flow.LevelCount || next > content.Levels.Count) return;
         _level = next;
