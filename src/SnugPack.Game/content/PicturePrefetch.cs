@@ -28,6 +28,12 @@ public sealed class PicturePrefetch : Component
     private List<Texture>? _preparedTextures;
     private SceneObject? _preparedTemplate;
 
+    /// <summary>
+    /// Workers drawing a level's pictures during play: the win screen leaves seconds for them, and fewer at once keep
+    /// fewer drawings in memory together and leave the cores to the frame (the software GL draws on several).
+    /// </summary>
+    public const int PrefetchWorkers = 2;
+
     /// <summary>Frames after a level's start before the textures of the level before it are released.</summary>
     public const int ReleaseAfterFrames = 30;
 
@@ -68,7 +74,7 @@ public sealed class PicturePrefetch : Component
         _level = next;
         var load = content.Levels[next - 1];
         var art = content.Art;
-        _pictures = flow.LevelArray.IsBuilt(next - 1) || !load.Ok ? Task.CompletedTask : Task.Run(() => art.Prepare([load.Data!]));
+        _pictures = flow.LevelArray.IsBuilt(next - 1) || !load.Ok ? Task.CompletedTask : Task.Run(() => art.Prepare([load.Data!], PrefetchWorkers));
     }
 
     // A new level instance: some frames later (not in its busy first frames), the textures of the level before it

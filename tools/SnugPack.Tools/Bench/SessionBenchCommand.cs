@@ -12,7 +12,8 @@ internal static class SessionBenchCommand
 {
     public const string Usage = """
           bench session [--levels A-B] [--desktop DLL] [--data-dir DIR] [--probe-lines]
-                          play levels A to B (default 1-20) in the game's window under the current display, from
+                          play levels A to B (default 1-20) in the game's window under the current display (the
+                          game published in Release and precompiled, as bench startup runs it; or DLL), from
                           a fresh data folder (only the privacy consent stored; --data-dir keeps one instead), as a
                           player would: Play on the menu, each item pressed, dragged to its place and let go through
                           the X server's pointer, Next on each win screen; prints the resident memory at the menu,
@@ -36,7 +37,8 @@ internal static class SessionBenchCommand
         args.RejectUnknown();
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new ToolException("no display: DISPLAY is not set (run under xvfb-run -a -s \"-screen 0 1280x1024x24\")");
-        var dll = desktop != null ? Path.GetFullPath(desktop) : StartupBenchCommand.BuildDesktop(output);
+        // The game as the release packages carry it (precompiled), as bench startup measures it.
+        var dll = desktop != null ? Path.GetFullPath(desktop) : StartupBenchCommand.PublishDesktop(output);
         if (!File.Exists(dll)) throw new ToolException($"no game at {dll}");
         var work = keep == null ? Directory.CreateTempSubdirectory("snugpack-session-") : null;
         try
