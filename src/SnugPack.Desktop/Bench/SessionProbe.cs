@@ -135,6 +135,7 @@ internal sealed class SessionProbe : IDisposable
             600, $"the items of level {level} to grow")) yield return f;
         var done = new HashSet<SceneObject>();
         var tries = 0;
+        var settled = 0;
         for (int frame = 0; !pack.WinCondition; frame++)
         {
             if (frame > 6000) throw new SessionException($"level {level} was not won ({Unpacked(pack)})");
@@ -142,15 +143,27 @@ internal sealed class SessionProbe : IDisposable
             var item = pack.itemsToPack.FirstOrDefault(i => SceneObject.Exists(i) && !done.Contains(i) && i.GetComponent<DragAndDrop>() is { prePacked: false });
             if (item == null)
             {
-                // Everything placed: the win, or the forgotten item, comes within a few frames.
+                // Everything placed: the win, or the forgotten item, comes within a few frames. An item a lost drag
+                // left away from its place (the pointer on an item lying over it) is played again.
+                if (++settled % 120 == 0) done.RemoveWhere(i => SceneObject.Exists(i) && !AtItsPlace(i));
                 yield return 0;
                 continue;
             }
+            settled = 0;
             var placed = false;
             foreach (var f in Place(item, ok => placed = ok)) yield return f;
             if (placed || ++tries > 40) done.Add(item);
         }
         foreach (var f in Until(() => flow.winUI is { IsShowing: true }, 600, $"the win screen of level {level}")) yield return f;
+    }
+
+    private static bool AtItsPlace(SceneObject item)
+    {
+        var hint = item.GetComponent<HintItem>()?.hintPosition;
+        if (hint == null) return true;
+        var d = new Vector2(item.Transform.Position.X - hint.Transform.Position.X, item.Transform.Position.Y - hint.Transform.Position.Y);
+        // A pixel or two of rounding in the pointer's path is fine; a lost drag leaves the item far off.
+        return d.LengthSquared() < 0.05f * 0.05f;
     }
 
     private IEnumerable<int> Place(SceneObject item, Action<bool> result)
