@@ -21,17 +21,32 @@ public class HeapNudgeTests
         var fullBefore = GC.CollectionCount(2);
         // (textures still waiting after the frame, bytes uploaded ahead in it)
         (int, long)[] batch = [(5, 0), (3, 2 * MB), (1, 1 * MB), (0, 2 * MB), (0, 0), (0, 0)];
-        foreach (var (pending, bytes) in batch) nudge.AheadDone(pending, bytes);
+        foreach (var (pending, bytes) in batch) nudge.AheadDone(pending, bytes, 0.5);
         Assert.Equal(1, nudge.AheadCollections);
         Assert.True(GC.CollectionCount(2) > fullBefore, "the collection is a full one");
 
         // 1 MB, then 3 MB later: the second batch's end counts both.
-        foreach (var (pending, bytes) in new (int, long)[] { (1, 0), (0, 1 * MB), (0, 0) }) nudge.AheadDone(pending, bytes);
+        foreach (var (pending, bytes) in new (int, long)[] { (1, 0), (0, 1 * MB), (0, 0) }) nudge.AheadDone(pending, bytes, 0.5);
         Assert.Equal(1, nudge.AheadCollections);
-        foreach (var (pending, bytes) in new (int, long)[] { (2, 1 * MB), (0, 2 * MB) }) nudge.AheadDone(pending, bytes);
+        foreach (var (pending, bytes) in new (int, long)[] { (2, 1 * MB), (0, 2 * MB) }) nudge.AheadDone(pending, bytes, 0.5);
         Assert.Equal(2, nudge.AheadCollections);
         // Idle frames after it collect nothing more.
-        for (int i = 0; i < 10; i++) nudge.AheadDone(0, 0);
+        for (int i = 0; i < 10; i++) nudge.AheadDone(0, 0, 0.5);
         Assert.Equal(2, nudge.AheadCollections);
+    }
+
+    [Fact]
+    public void A_batch_that_ends_while_a_level_is_built_waits_for_the_first_light_step()
+    {
+        var nudge = new HeapNudge();
+        nudge.AheadDone(2, 3 * MB, 30);
+        nudge.AheadDone(0, 2 * MB, 30); // done, but in a frame whose step built a level
+        Assert.Equal(0, nudge.AheadCollections);
+        nudge.AheadDone(0, 0, HeapNudge.LightStepMs + 0.5);
+        Assert.Equal(0, nudge.AheadCollections);
+        nudge.AheadDone(0, 0, HeapNudge.LightStepMs);
+        Assert.Equal(1, nudge.AheadCollections);
+        nudge.AheadDone(0, 0, 0.1);
+        Assert.Equal(1, nudge.AheadCollections);
     }
 }

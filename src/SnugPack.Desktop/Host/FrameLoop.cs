@@ -150,7 +150,7 @@ internal sealed class FrameLoop : IDisposable
         LastFrameParts = (stepMs, drawMs, textures.FrameUploads, textures.FrameUploadMs);
         _longest.FrameDone(_runtime.Log, counting, FramesRun, LastFrameMs, stepMs, drawMs, textures.FrameUploads, textures.FrameUploadBytes, textures.FrameUploadMs,
             textures.FramePrepared, loading || _runtime.Scenes.IsLoading);
-        _heap.AheadDone(_runtime.Prefetch.Pending, textures.FramePreparedBytes);
+        _heap.AheadDone(_runtime.Prefetch.Pending, textures.FramePreparedBytes, stepMs);
         _renderer.EndFrame();
         _heap.FrameDone();
         _timing.FrameDone(_runtime, LastFrameMs, FramesRun);

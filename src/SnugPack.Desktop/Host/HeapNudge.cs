@@ -8,7 +8,7 @@ namespace SnugPack.Desktop;
 /// The textures asked for ahead (a menu's next screens, the next level) fetch their pixels into such arrays too, all at
 /// once; the collector frees them but keeps the memory they took. When that queue empties after at least
 /// <see cref="AheadBytes"/> went up, one compacting collection gives the memory back (a few milliseconds, once per
-/// batch, on a screen that waits for a press).
+/// batch, after a frame that built and started nothing).
 /// </summary>
 internal sealed class HeapNudge
 {
@@ -31,17 +31,28 @@ internal sealed class HeapNudge
     public static bool BatchDone(int pendingBefore, int pendingNow, long uploadedBytes) =>
         pendingBefore > 0 && pendingNow == 0 && uploadedBytes >= AheadBytes;
 
+    /// <summary>A frame whose game step took at most this long was building and starting nothing.</summary>
+    public const double LightStepMs = 2;
+
+    private bool _collectDue;
+
     /// <summary>
-    /// Once per frame, after its uploads ahead: <paramref name="pending"/> textures still waiting,
-    /// <paramref name="preparedBytes"/> uploaded ahead in this frame. Collects, blocking, when a batch is done.
+    /// Once per frame, after its buffer swap: <paramref name="pending"/> textures still waiting,
+    /// <paramref name="preparedBytes"/> uploaded ahead in this frame, <paramref name="stepMs"/> its game step. When a
+    /// batch is done, collects (blocking) after the first frame whose step was light, so the frames of a level being
+    /// built and started are not made longer.
     /// </summary>
-    public void AheadDone(int pending, long preparedBytes)
+    public void AheadDone(int pending, long preparedBytes, double stepMs)
     {
         _aheadBytes += preparedBytes;
-        var done = BatchDone(_pendingWas, pending, _aheadBytes);
+        if (BatchDone(_pendingWas, pending, _aheadBytes))
+        {
+            _aheadBytes = 0;
+            _collectDue = true;
+        }
         _pendingWas = pending;
-        if (!done) return;
-        _aheadBytes = 0;
+        if (!_collectDue || stepMs > LightStepMs) return;
+        _collectDue = false;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         AheadCollections++;
     }
