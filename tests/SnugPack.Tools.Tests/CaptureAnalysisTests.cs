@@ -13,7 +13,7 @@ public class CaptureAnalysisTests
     private static readonly float[] Start = Sounds.Make(Sounds.LevelStart).Samples;
 
     /// <summary>A session: effects every 0.6 s from 2 s on (the drops' sounds and level starts), a hint at 20 s.</summary>
-    private static (float[] Left, float[] Right) Session(double seconds, (double At, double Ms)[] musicGaps, double[] hintCopiesAt)
+    internal static (float[] Left, float[] Right) Session(double seconds, (double At, double Ms)[] musicGaps, double[] hintCopiesAt)
     {
         int n = (int)(seconds * Rate);
         var mix = new float[n];
@@ -40,17 +40,7 @@ public class CaptureAnalysisTests
         for (int i = 0; i < clip.Length && start + i < mix.Length; i++) mix[start + i] += Pan * clip[i];
     }
 
-    private static CaptureAnalysis Analyse((float[] Left, float[] Right) s) => CaptureAnalysis.Run(s.Left, s.Right, Rate, Music, Hint, Start);
-
-    [Fact]
-    public void A_whole_session_has_no_drop_out_and_one_hint_copy()
-    {
-        var a = Analyse(Session(30, [], [20.0]));
-        Assert.Empty(a.DropOuts);
-        Assert.Equal(1, a.CopyCount);
-        Assert.InRange(a.MusicFollowed, 0.95, 1);
-        Assert.InRange(a.EffectsLufs - a.MusicLufs, 4, 12);
-    }
+    internal static CaptureAnalysis Analyse((float[] Left, float[] Right) s) => CaptureAnalysis.Run(s.Left, s.Right, Rate, Music, Hint, Start);
 
     [Theory]
     [InlineData(0.0)]   // music alone: the gap is a silence too
@@ -63,11 +53,29 @@ public class CaptureAnalysisTests
         Assert.InRange(a.DropOuts[0].At, 8.3, 8.9 + afterEffect);
         Assert.InRange(a.DropOuts[1].At, 14.9, 15.5 + afterEffect);
     }
+}
 
+// The analysis of a session takes seconds: the cases are classes of their own so they run side by side.
+
+public class CaptureAnalysisWholeSessionTests
+{
+    [Fact]
+    public void A_whole_session_has_no_drop_out_and_one_hint_copy()
+    {
+        var a = CaptureAnalysisTests.Analyse(CaptureAnalysisTests.Session(30, [], [20.0]));
+        Assert.Empty(a.DropOuts);
+        Assert.Equal(1, a.CopyCount);
+        Assert.InRange(a.MusicFollowed, 0.95, 1);
+        Assert.InRange(a.EffectsLufs - a.MusicLufs, 4, 12);
+    }
+}
+
+public class CaptureAnalysisCopiesTests
+{
     [Fact]
     public void Copies_of_the_hint_on_the_same_sample_and_later_are_each_counted()
     {
-        var a = Analyse(Session(30, [], [20.0, 20.0, 20.15]));
+        var a = CaptureAnalysisTests.Analyse(CaptureAnalysisTests.Session(30, [], [20.0, 20.0, 20.15]));
         Assert.Equal(3, a.CopyCount);
         Assert.Equal(2, a.Found.Count);
     }
