@@ -4,6 +4,7 @@ namespace SnugPack.Tools.Tests;
 /// The capture's analysis on recordings made here the way the device mixes: the music looped at the pan's gain, the
 /// effects laid over it at the same gain, with drop-outs and extra copies put in on purpose.
 /// </summary>
+[RunsLong]
 public class CaptureAnalysisTests
 {
     private const int Rate = Sounds.SampleRate;
@@ -74,6 +75,7 @@ public class CaptureAnalysisWholeSessionTests
     }
 }
 
+[RunsLong]
 public class CaptureAnalysisMusicStartTests
 {
     [Theory]

@@ -6,6 +6,7 @@ namespace SnugPack.Tools.Tests;
 /// One generated level, made twice side by side. Each level is a class of its own, so the levels run side by side
 /// too (xunit runs the tests of one class one after another).
 /// </summary>
+[RunsLong]
 public abstract class LevelGeneratorTests(int level)
 {
     private static readonly string Content = Path.Combine(AppContext.BaseDirectory, "content");

@@ -4,6 +4,7 @@ using SnugPack.Engine;
 
 namespace SnugPack.Tools.Tests;
 
+[RunsLong]
 public class LevelValidatorTests
 {
     private static readonly string Content = Path.Combine(AppContext.BaseDirectory, "content");

@@ -1,5 +1,6 @@
 namespace SnugPack.Tools.Tests;
 
+[RunsLong]
 public class PlaytestTests
 {
     [Fact]
@@ -49,6 +50,7 @@ public class PlaytestTests
 /// The playtest's helps with ads on and off, each a class of its own so they run beside each other and the other
 /// playtests.
 /// </summary>
+[RunsLong]
 public abstract class PlaytestHelpsTests(string ads, string paid, string videos)
 {
     [Fact]
@@ -78,6 +80,7 @@ public sealed class PlaytestHelpsAdsOnTests() : PlaytestHelpsTests("on", "for a 
 public sealed class PlaytestHelpsAdsOffTests() : PlaytestHelpsTests("off", "free with ads off", "0 rewarded videos watched");
 
 /// <summary>The whole game played through, a class of its own so it runs beside the other playtests.</summary>
+[RunsLong]
 public class PlaytestAllLevelsTests
 {
     [Fact]

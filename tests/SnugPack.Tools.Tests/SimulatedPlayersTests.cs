@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 
 namespace SnugPack.Tools.Tests;
 
+[RunsLong]
 public class SimulatedPlayersTests
 {
     internal static (int Code, string Output) Play(params string[] args)
@@ -65,6 +66,7 @@ public class SimulatedPlayersTests
 }
 
 /// <summary>Several players at once, a class of its own so it runs beside the other simulated-player tests.</summary>
+[RunsLong]
 public class SimulatedPlayerSkillTests
 {
     [Fact]

@@ -60,6 +60,7 @@ public sealed class XvfbServer : IDisposable
 
 /// <summary>The window tests that run the executable, and the one in-process raylib window (raylib is process-wide).</summary>
 [CollectionDefinition(Name)]
+[RunsLong]
 public sealed class WindowCollection : ICollectionFixture<XvfbServer>
 {
     public const string Name = "Real window under Xvfb";
@@ -78,6 +79,7 @@ public sealed class DragCollection : ICollectionFixture<XvfbServer>
 }
 
 [CollectionDefinition(Name)]
+[RunsLong]
 public sealed class BenchmarkCollection : ICollectionFixture<XvfbServer>
 {
     public const string Name = "The window benchmark under its own Xvfb";
@@ -90,6 +92,7 @@ public sealed class ContentCollection : ICollectionFixture<XvfbServer>
 }
 
 [CollectionDefinition(Name)]
+[RunsLong]
 public sealed class CrossPromoCollection : ICollectionFixture<XvfbServer>
 {
     public const string Name = "The cross-promotion under its own Xvfb";
