@@ -33,10 +33,10 @@ public sealed class XvfbServer : IDisposable
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
         var line = p.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(20)) || line.Result is not { } number || !int.TryParse(number.Trim(), out var n))
+        if (!line.Wait(TimeSpan.FromMinutes(2)) || line.Result is not { } number || !int.TryParse(number.Trim(), out var n))
         {
             try { p.Kill(); } catch (InvalidOperationException) { }
-            throw new InvalidOperationException("Xvfb did not report its display within 20 s.");
+            throw new InvalidOperationException("Xvfb did not report its display within 2 minutes.");
         }
         _process = p;
         Display = $":{n}";
