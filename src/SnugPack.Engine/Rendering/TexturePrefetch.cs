@@ -10,7 +10,9 @@ namespace SnugPack.Engine;
 /// (a cache file read, a redraw) and then queues them; the host takes them with <see cref="TryTake"/>. At most
 /// <see cref="MaxReady"/> wait fetched: the worker then ends, and a take sends one out again for the rest, so no pool
 /// thread is held waiting for the host. Headless, nothing is taken and the rest are never fetched ahead. Textures
-/// already handed over are not queued again until <see cref="Forget"/>.
+/// already handed over are not queued again until <see cref="Forget"/>. Textures no longer needed (the level that
+/// drew them was left) are named with <see cref="Release"/>, so the host can drop them now instead of holding them
+/// until they go stale.
 /// </summary>
 public sealed class TexturePrefetch
 {
@@ -22,6 +24,7 @@ public sealed class TexturePrefetch
     private readonly ConcurrentQueue<Texture> _ready = new();
     private readonly Queue<Texture> _waiting = new();
     private readonly HashSet<Texture> _seen = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Texture> _unused = new(ReferenceEqualityComparer.Instance);
     private Task _worker = Task.CompletedTask;
     private bool _working;
     private int _fetching;
@@ -33,7 +36,9 @@ public sealed class TexturePrefetch
     public Task Prepare(IEnumerable<Texture> textures)
     {
         List<Texture> fresh;
-        lock (_seen) fresh = textures.Where(t => t.Encoded == null && _seen.Add(t)).ToList();
+        var wanted = textures as IReadOnlyCollection<Texture> ?? textures.ToList();
+        lock (_unused) _unused.ExceptWith(wanted);
+        lock (_seen) fresh = wanted.Where(t => t.Encoded == null && _seen.Add(t)).ToList();
         if (fresh.Count == 0) return Task.CompletedTask;
         Interlocked.Add(ref _fetching, fresh.Count);
         lock (_waiting) foreach (var t in fresh) _waiting.Enqueue(t);
@@ -46,6 +51,32 @@ public sealed class TexturePrefetch
         if (!_ready.TryDequeue(out texture!)) return false;
         Fetch();
         return true;
+    }
+
+    /// <summary>
+    /// Names textures nothing is about to draw any more: the host may drop those it has not drawn in the last frames
+    /// (one that is still drawn stays until it goes stale). A later <see cref="Prepare"/> of one takes it back.
+    /// </summary>
+    public void Release(IEnumerable<Texture> textures)
+    {
+        lock (_unused) _unused.UnionWith(textures);
+    }
+
+    /// <summary>Textures named by <see cref="Release"/> and not asked for again since, at most <paramref name="max"/>; for the host.</summary>
+    public int TakeUnused(List<Texture> into, int max)
+    {
+        lock (_unused)
+        {
+            var n = 0;
+            foreach (var t in _unused)
+            {
+                if (n == max) break;
+                into.Add(t);
+                n++;
+            }
+            for (int i = into.Count - n; i < into.Count; i++) _unused.Remove(into[i]);
+            return n;
+        }
     }
 
     // One worker at a time fetches while there is room; it ends rather than waiting for the host to make room.
