@@ -91,7 +91,7 @@ internal sealed partial class Playthrough
                 }
                 continue;
             }
-            _h.StepSeconds(player.ThinkSeconds(rng), Dt);
+            Think(player.ThinkSeconds(rng));
             if (!SceneObject.Exists(item) || Looks.IsShowing(flow.winUI)) continue;
             tries++;
             if (DropByEye(item, pack, player, rng)) failed.Remove(item);
@@ -99,6 +99,26 @@ internal sealed partial class Playthrough
         }
         Wait(() => Looks.IsShowing(flow.winUI), 600, $"the win screen of level {level}");
         return new LevelOutcome(level, true, Seconds(start), tries, hints, trash);
+    }
+
+    /// <summary>Frames of <see cref="Playthrough.Dt"/> that one frame of a player's thinking stands for.</summary>
+    public const int ThinkStride = 6;
+
+    /// <summary>
+    /// Lets <paramref name="seconds"/> of game time pass while the player only looks: in frames of
+    /// <see cref="ThinkStride"/> × <see cref="Playthrough.Dt"/> (a game at 10 frames a second; the physics keeps its own
+    /// fixed step), which plays the same game time for a sixth of the frames' work.
+    /// </summary>
+    private void Think(float seconds)
+    {
+        var frames = (int)MathF.Ceiling(seconds / Dt - 1e-3f);
+        for (int i = 0; i < frames / ThinkStride; i++)
+        {
+            // Counted before the frame, so what happens during it is stamped at its end, as for any frame.
+            _extraFrames += ThinkStride - 1;
+            _h.Step(1, Dt * ThinkStride);
+        }
+        _h.Step(frames % ThinkStride, Dt);
     }
 
     private void WatchAnyAd()
@@ -193,13 +213,13 @@ internal sealed partial class Playthrough
     /// A planned spot, as a skilled player finds one: of the lowest free spots from the left and from the right, the
     /// one where the item lies most snugly against the walls and the items already packed (into a notch when one fits).
     /// </summary>
-    private static bool TryPlan(SceneObject item, Vector2[] offsets, Vector2[][] containers, PackScript pack, out Vector2 at)
+    private bool TryPlan(SceneObject item, Vector2[] offsets, Vector2[][] containers, PackScript pack, out Vector2 at)
     {
         at = default;
         var (cMin, cMax) = Geometry.Bounds(containers.SelectMany(c => c).ToArray());
         var taken = pack.itemsToPack.Where(o => o != item && SceneObject.Exists(o)).Select(Outline)
             .Where(o => o.Length >= 3 && Overlaps(Geometry.Bounds(o), (cMin, cMax))).ToList();
-        var grid = PackGrid.FromWorld(containers, taken, PuzzleMeasure.HalfGap, PuzzleMeasure.RimGap);
+        var grid = ContainersGrid(containers).With(taken);
         var mask = PackGrid.MaskOf(offsets, PuzzleMeasure.HalfGap);
         var state = grid.Empty();
         var best = (Score: -1, X: 0, Y: 0);
@@ -208,6 +228,19 @@ internal sealed partial class Playthrough
         if (best.Score < 0) return false;
         at = grid.CentreOf(best.X, best.Y);
         return true;
+    }
+
+    private (Vector2[][] Containers, PackGrid Grid)? _containersGrid;
+
+    /// <summary>The free cells of the containers alone, worked out once while they stay where they are (a level long).</summary>
+    private PackGrid ContainersGrid(Vector2[][] containers)
+    {
+        if (_containersGrid is { } known && known.Containers.Length == containers.Length
+            && known.Containers.Zip(containers).All(p => p.First.AsSpan().SequenceEqual(p.Second)))
+            return known.Grid;
+        var grid = PackGrid.FromWorld(containers, [], PuzzleMeasure.HalfGap, PuzzleMeasure.RimGap);
+        _containersGrid = (containers, grid);
+        return grid;
     }
 
     private static bool Overlaps((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
