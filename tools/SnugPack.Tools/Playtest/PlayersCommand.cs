@@ -15,8 +15,10 @@ internal static class PlayersCommand
                           they are on offer, and leaves by Home after its time limit (drawn per player, at most
                           --give-up seconds when given), after which it plays no further level; each player has its
                           own folder DIR/player-NN with its log and analytics.jsonl; game time, never real time; the
-                          same seed plays the same game; --ads defaults to on (the ads most players see); --jobs
-                          plays them in J processes at once (the output stays in player order)
+                          same seed plays the same game, with or without --jobs; --ads defaults to on (the ads most
+                          players see); --jobs plays them in J processes at once, each taking the next player when it
+                          is free (the output stays in player order); the players share the pictures the game draws
+                          in DIR/.pictures
         """;
 
     public const int MaxPlayers = 1000;
@@ -146,6 +148,13 @@ internal static class PlayersCommand
     {
         var blocks = new List<string>?[players];
         int next = 0, printed = 0, won = 0, left = 0, failed = 0;
+        // The players likely to play longest go first, so no process is left with a long one at the end: the longest
+        // a player stays on a level times how slowly it plays.
+        var order = Enumerable.Range(0, players).OrderByDescending(p =>
+        {
+            var player = SimulatedPlayer.Draw(plan.Seed, p);
+            return (plan.GiveUp > 0 ? Math.Min(player.GiveUpSeconds, plan.GiveUp) : player.GiveUpSeconds) * player.MeanThinkSeconds;
+        }).ThenBy(p => p).ToArray();
         var gate = new object();
         void Finished(int p, List<string> lines, bool ok)
         {
@@ -166,9 +175,10 @@ internal static class PlayersCommand
         {
             using var process = Process.Start(JobStart(plan)) ?? throw new ToolException("cannot start a playtest process");
             var err = process.StandardError.ReadToEndAsync();
-            int p;
-            while ((p = Interlocked.Increment(ref next) - 1) < players)
+            int taken;
+            while ((taken = Interlocked.Increment(ref next) - 1) < players)
             {
+                var p = order[taken];
                 process.StandardInput.WriteLine(p.ToString(CultureInfo.InvariantCulture));
                 process.StandardInput.Flush();
                 var lines = new List<string>();

@@ -185,7 +185,9 @@ internal sealed partial class Playthrough
         var offsets = world.Select(p => p - position).ToArray();
         var containers = new[] { pack.box, pack.secondBox }.Where(SceneObject.Exists).Select(b => Outline(b!)).Where(o => o.Length >= 3).ToArray();
         if (containers.Length == 0) throw new PlaytestException("the level has no container outline");
-        var others = pack.itemsToPack.Where(o => o != item && SceneObject.Exists(o)).Select(o => ConvexHull(Outline(o))).Where(h => h.Length >= 3).ToList();
+        var others = pack.itemsToPack.Where(o => o != item && SceneObject.Exists(o)).Select(o => ConvexHull(Outline(o))).Where(h => h.Length >= 3)
+            .Select(h => (Hull: h, Bounds: Geometry.Bounds(h))).ToList();
+        var hull = ConvexHull(offsets);
         var (min, max) = Geometry.Bounds(offsets);
         var size = MathF.Max(max.X - min.X, max.Y - min.Y);
 
@@ -196,7 +198,7 @@ internal sealed partial class Playthrough
             var outline = containers[rng.Next(containers.Length)];
             var (lo, hi) = Geometry.Bounds(outline);
             choice = new Vector2(lo.X + (hi.X - lo.X) * rng.NextSingle(), lo.Y + (hi.Y - lo.Y) * rng.NextSingle());
-            free = LooksFree(offsets, choice, outline, others);
+            free = LooksFree(offsets, hull, choice, outline, others);
         }
         var hand = choice + Gaussian(rng) * player.HandSpread * size;
         var grab = Geometry.InteriorPoint(world);
@@ -246,14 +248,22 @@ internal sealed partial class Playthrough
     private static bool Overlaps((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
         a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y;
 
-    private static bool LooksFree(Vector2[] offsets, Vector2 at, Vector2[] container, List<Vector2[]> others)
+    private static bool LooksFree(Vector2[] offsets, Vector2[] hull, Vector2 at, Vector2[] container, List<(Vector2[] Hull, (Vector2 Min, Vector2 Max) Bounds)> others)
     {
-        var placed = offsets.Select(o => o + at).ToArray();
-        foreach (var p in placed)
+        foreach (var o in offsets)
+        {
+            var p = o + at;
             if (!InsidePolygon(container, p) || DistanceToEdges(container, p) < EyeMargin) return false;
-        var hull = ConvexHull(placed);
-        foreach (var other in others)
-            if (Geometry.Separation(hull, other) < EyeMargin) return false;
+        }
+        var placed = hull.Select(h => h + at).ToArray();
+        var (min, max) = Geometry.Bounds(placed);
+        foreach (var (other, (oMin, oMax)) in others)
+        {
+            // Boxes this far apart hold outlines at least as far apart.
+            var gap = Vector2.Max(oMin - max, min - oMax);
+            if (MathF.Max(gap.X, gap.Y) >= EyeMargin) continue;
+            if (Geometry.Separation(placed, other) < EyeMargin) return false;
+        }
         return true;
     }
 
