@@ -26,6 +26,8 @@ internal sealed class CaptureAnalysis
     public double Seconds { get; private set; }
     public double SoundFrom { get; private set; }
     public double SoundTo { get; private set; }
+    /// <summary>Where the music's first sample sits in the recording (an effect may sound before it).</summary>
+    public double MusicFrom { get; private set; }
     public double PeakDbfs { get; private set; }
     public List<Event> Silences { get; } = new();
     public List<Event> MusicGaps { get; } = new();
@@ -83,12 +85,14 @@ internal sealed class CaptureAnalysis
         float peak = 0;
         for (int i = 0; i < n; i++) peak = MathF.Max(peak, MathF.Max(MathF.Abs(left[i]), MathF.Abs(right[i])));
         PeakDbfs = 20 * Math.Log10(Math.Max(peak, 1e-9));
-        FindSilences(left, right, first, last);
         var mono = new float[n];
         for (int i = 0; i < n; i++) mono[i] = (left[i] + right[i]) / 2;
+        int start = MusicStart(mono, music, first, last);
+        MusicFrom = start / (double)Rate;
+        FindSilences(left, right, start, last);
         // Every sound plays at full volume through the same pan, so one copy of an effect shows the music's gain too.
         var gain = Peaks(mono, reference, 0).Select(p => p.Gain).DefaultIfEmpty(0).Max();
-        var residual = FollowMusic(mono, music, first, last, gain);
+        var residual = FollowMusic(mono, music, start, last, gain);
         MixLufs = Loudness.Lufs(left.AsSpan(first, last - first + 1), right.AsSpan(first, last - first + 1), Rate);
         // Both channels carry the mono mix: a stereo listener hears it 3 dB louder than one channel.
         double stereo = 10 * Math.Log10(2);
@@ -98,6 +102,27 @@ internal sealed class CaptureAnalysis
         for (int i = 0; i < musicOnly.Length; i++) musicOnly[i] = mono[first + i] - effects[i];
         MusicLufs = Loudness.Lufs(musicOnly, Rate) + stereo;
         Count(residual, searched, reference);
+    }
+
+    /// <summary>How long after the first sound the music may begin (an effect pressed before it is heard).</summary>
+    public const double MusicLeadSeconds = 3.0;
+
+    /// <summary>
+    /// The recording index of the music's first sample: the place within <see cref="MusicLeadSeconds"/> of the first
+    /// sound that holds most of the music's opening two seconds. The first sound is not always the music: the
+    /// device plays a press's effect at once, while music asked for in the same moment comes through the stream's
+    /// buffer later.
+    /// </summary>
+    private int MusicStart(float[] x, float[] music, int first, int last)
+    {
+        var head = music.AsSpan(0, Math.Min(music.Length, 2 * Rate));
+        int from = Math.Max(0, first - 64);
+        int to = Math.Min(last + 1, first + (int)(MusicLeadSeconds * Rate) + head.Length);
+        if (head.Length == 0 || to - from < head.Length) return first;
+        var c = Fft.Correlate(x.AsSpan(from, to - from), head);
+        int best = 0;
+        for (int k = 1; k < c.Length; k++) if (c[k] > c[best]) best = k;
+        return c[best] > 0 ? from + best : first;
     }
 
     private static bool IsQuiet(float[] l, float[] r, int i) => MathF.Abs(l[i]) <= Quiet && MathF.Abs(r[i]) <= Quiet;
@@ -130,7 +155,7 @@ internal sealed class CaptureAnalysis
         int t0 = first + Rate / 10;
         MusicGain = gain;
         if (music.Length == 0 || t0 + Window > last || gain <= 0) return residual;
-        // The music starts at its first sample when the sound starts (a fade-in of a few ms hides the first ones). Its
+        // The music's first sample is at first, to within the few ms its fade-in hides. Its exact
         // place is the one that leaves least behind over the first seconds together: an effect there, which may match
         // the music somewhere by chance, does not move it.
         var left = new double[129];

@@ -32,8 +32,8 @@ internal static class CaptureReportCommand
         // A silent recording has no drop-out to find: it says nothing, and must not read as a clean run.
         if (a.SoundTo <= a.SoundFrom) throw new ToolException($"{args.Words[2]} holds no sound: the game played nothing the sink received");
         var ci = CultureInfo.InvariantCulture;
-        output.WriteLine(string.Format(ci, "recorded {0:0.0} s; sound from {1:0.00} s to {2:0.00} s; peak {3:0.0} dBFS",
-            a.Seconds, a.SoundFrom, a.SoundTo, a.PeakDbfs));
+        output.WriteLine(string.Format(ci, "recorded {0:0.0} s; sound from {1:0.00} s to {2:0.00} s, the music from {3:0.00} s; peak {4:0.0} dBFS",
+            a.Seconds, a.SoundFrom, a.SoundTo, a.MusicFrom, a.PeakDbfs));
         output.WriteLine(string.Format(ci, "loudness: mix {0:0.0} LUFS, effects {1:0.0}, music {2:0.0} ({3:0.0} LU under the effects); music followed in {4:0} % of the windows at gain {5:0.000}",
             a.MixLufs, a.EffectsLufs, a.MusicLufs, a.EffectsLufs - a.MusicLufs, 100 * a.MusicFollowed, a.MusicGain));
         output.WriteLine($"silences of {CaptureAnalysis.GapMs:0} ms or more after the music began: {a.Silences.Count}");
