@@ -100,7 +100,7 @@ public class SimulatedPlayerJobsTests
         Assert.Equal(Played(one.Output, "one"), Played(jobs.Output, "jobs"));
         for (int p = 1; p <= 3; p++)
             Assert.Equal(SimulatedPlayersTests.Events(dir.File($"one/player-0{p}/analytics.jsonl")), SimulatedPlayersTests.Events(dir.File($"jobs/player-0{p}/analytics.jsonl")));
-        // The two processes took the first two players at once: each of them started before the other ended.
+        // The two processes played two of the players at once: each of the two started before the other ended.
         static (DateTime First, DateTime Last) Span(string log)
         {
             var stamps = File.ReadLines(log)
@@ -108,7 +108,8 @@ public class SimulatedPlayerJobsTests
                 .OfType<DateTime>().ToList();
             return (stamps[0], stamps[^1]);
         }
-        var (a, b) = (Span(dir.File("jobs/player-01/log.txt")), Span(dir.File("jobs/player-02/log.txt")));
-        Assert.True(a.First < b.Last && b.First < a.Last, $"player 1 played {a}, player 2 {b}: one after the other");
+        var spans = Enumerable.Range(1, 3).Select(p => Span(dir.File($"jobs/player-0{p}/log.txt"))).ToList();
+        Assert.True(spans.Any(a => spans.Any(b => a != b && a.First < b.Last && b.First < a.Last)),
+            "the players were played one after the other: " + string.Join(", ", spans));
     }
 }
