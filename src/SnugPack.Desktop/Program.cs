@@ -162,8 +162,8 @@ internal static class Program
         // The benchmark plays a level of its choosing: it keeps the player's progress and analytics out of it.
         var storePath = !options.Benchmark && dataUsable ? Path.Combine(options.DataDir, StoreFile) : null;
         // The runtime (the store read, the engine's systems) is made on a worker while the window opens, and the
-        // catalogue and level files are read and the sounds synthesised after it, there too: the window's first frame
-        // waits for none of it.
+        // catalogue and level files are read and the sounds synthesised after its first frame, there too: the window's
+        // first frame waits for none of it, and opening the window shares the machine with nothing heavy.
         var making = Task.Run(() =>
         {
             var rt = new Runtime(new RuntimeOptions { Log = log, StorePath = storePath, ContentRoot = contentDir });
@@ -174,26 +174,6 @@ internal static class Program
         });
         var pictures = new PictureCache(storePath == null ? null : Path.Combine(options.Places.Cache, PictureFolder), log);
         CrossPromoDialogLook.UsePictures(new UiPictures(pictures, UiPictures.ResolutionFor(options.Height)));
-        var loading = Task.Run(() =>
-        {
-            // Writes an earlier run was killed in the middle of leave temporary files that nothing else removes.
-            pictures.RemoveStaleTemps();
-            var c = GameContent.Load(making.GetAwaiter().GetResult(), new ArtDecoder(), pictures, options.Height);
-            // The menu's pictures and music too, while the services boot on the main thread.
-            if (!options.Benchmark)
-            {
-                GameScene.PrepareMenu(c);
-                _ = c.Art.Music;
-            }
-            return c;
-        });
-        // The facade's configuration record is read on the frame loop when the services boot; its reader is built here.
-        _ = Task.Run(() =>
-        {
-            ResourceLibrary.PrepareRecord<ConfigAsset>();
-            // The cross-promotion dialog is built then too: its pictures are made here.
-            CrossPromoDialogLook.PreparePictures();
-        });
         var probe = options.StartupProbe ? new StartupProbe() : null;
 
         WindowHost window;
@@ -215,6 +195,26 @@ internal static class Program
             // The window shows the game's cream at once, before anything else is set up.
             window.ClearFrame(UiPictures.Cream);
             probe?.FrameShown();
+            var loading = Task.Run(() =>
+            {
+                // Writes an earlier run was killed in the middle of leave temporary files that nothing else removes.
+                pictures.RemoveStaleTemps();
+                var c = GameContent.Load(making.GetAwaiter().GetResult(), new ArtDecoder(), pictures, options.Height);
+                // The menu's pictures and music too, while the services boot on the main thread.
+                if (!options.Benchmark)
+                {
+                    GameScene.PrepareMenu(c);
+                    _ = c.Art.Music;
+                }
+                return c;
+            });
+            // The facade's configuration record is read on the frame loop when the services boot; its reader is built here.
+            _ = Task.Run(() =>
+            {
+                ResourceLibrary.PrepareRecord<ConfigAsset>();
+                // The cross-promotion dialog is built then too: its pictures are made here.
+                CrossPromoDialogLook.PreparePictures();
+            });
             WindowIcon.Apply(pictures);
             using var renderer = new Renderer(log, contentDir, window.DpiScale);
             using var audio = new RaylibAudioBackend(log);

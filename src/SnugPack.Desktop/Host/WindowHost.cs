@@ -42,18 +42,24 @@ internal sealed class WindowHost : IDisposable
         else log.Info($"Window: drawn without multisampling: {software}, so OpenGL draws on the CPU");
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        if (!X11Display.Answers())
-            throw new WindowUnavailableException($"the X server of display \"{Environment.GetEnvironmentVariable("DISPLAY")}\" does not answer (is it running, and may this user connect to it?)");
-        // raylib scales its drawing down for good when asked for a window larger than the screen: ask for one that fits.
-        if (WorkArea.BeforeOpening() is { } room)
+        // Held until the window's own connection is up (see X11Display).
+        X11Display? connection = null;
+        try
         {
-            var (fw, fh) = WorkArea.Fit(width, height, room.Width, room.Height);
-            if ((fw, fh) != (width, height)) log.Info($"Window: {width}×{height} does not fit the screen's work area {room.Width}×{room.Height}; opened at {fw}×{fh}");
-            (width, height) = (fw, fh);
+            if (!X11Display.TryOpen(out connection))
+                throw new WindowUnavailableException($"the X server of display \"{Environment.GetEnvironmentVariable("DISPLAY")}\" does not answer (is it running, and may this user connect to it?)");
+            // raylib scales its drawing down for good when asked for a window larger than the screen: ask for one that fits.
+            if (WorkArea.BeforeOpening(connection) is { } room)
+            {
+                var (fw, fh) = WorkArea.Fit(width, height, room.Width, room.Height);
+                if ((fw, fh) != (width, height)) log.Info($"Window: {width}×{height} does not fit the screen's work area {room.Width}×{room.Height}; opened at {fw}×{fh}");
+                (width, height) = (fw, fh);
+            }
+            // The window system's class (X11's WM_CLASS, which desktops match with the menu entry) is taken from the
+            // title at creation, so the window opens as plain "SnugPack" and is given its versioned title after.
+            Raylib.InitWindow(width, height, ClassName);
         }
-        // The window system's class (X11's WM_CLASS, which desktops match with the menu entry) is taken from the
-        // title at creation, so the window opens as plain "SnugPack" and is given its versioned title after.
-        Raylib.InitWindow(width, height, ClassName);
+        finally { connection?.Dispose(); }
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException($"the window could not be opened on display \"{Environment.GetEnvironmentVariable("DISPLAY")}\" (is the X server running and OpenGL 3.3 available?)");
         _open = true;

@@ -25,53 +25,46 @@ internal static unsafe partial class WorkArea
     /// drawing down for good): the window manager's work area less a title bar, else the whole X screen. Null
     /// without X11.
     /// </summary>
-    public static (int Width, int Height)? BeforeOpening()
+    public static (int Width, int Height)? BeforeOpening(X11Display? connection)
     {
-        if (Desktop() is { } d) return (d.Width, d.Height - FrameAllowance);
-        return Open<(int, int)>(static display =>
-        {
-            var screen = XDefaultScreen(display);
-            int w = XDisplayWidth(display, screen), h = XDisplayHeight(display, screen);
-            return w > 0 && h > 0 ? ((int, int)?)(w, h) : null;
-        });
+        if (connection == null) return null;
+        if (Desktop(connection.Handle) is { } d) return (d.Width, d.Height - FrameAllowance);
+        var screen = XDefaultScreen(connection.Handle);
+        int w = XDisplayWidth(connection.Handle, screen), h = XDisplayHeight(connection.Handle, screen);
+        return w > 0 && h > 0 ? (w, h) : null;
     }
 
     /// <summary>
     /// The desktop's work area (x, y, width, height) from the window manager; null without X11 or without a window
     /// manager that publishes it.
     /// </summary>
-    public static (int X, int Y, int Width, int Height)? Desktop() => Open<(int X, int Y, int Width, int Height)>(static display =>
+    public static (int X, int Y, int Width, int Height)? Desktop() => Open(Desktop);
+
+    private static (int X, int Y, int Width, int Height)? Desktop(IntPtr display)
     {
+        var atom = XInternAtom(display, "_NET_WORKAREA", 1);
+        if (atom == 0) return null;
+        nuint actualType;
+        int format;
+        nuint items, after;
+        byte* data = null;
+        // 4 longs: the first desktop's area; XA_CARDINAL is atom 6.
+        if (XGetWindowProperty(display, XDefaultRootWindow(display), atom, 0, 4, 0, 6, &actualType, &format, &items, &after, &data) != 0 || data == null)
+            return null;
+        try
         {
-            var atom = XInternAtom(display, "_NET_WORKAREA", 1);
-            if (atom == 0) return null;
-            nuint actualType;
-            int format;
-            nuint items, after;
-            byte* data = null;
-            // 4 longs: the first desktop's area; XA_CARDINAL is atom 6.
-            if (XGetWindowProperty(display, XDefaultRootWindow(display), atom, 0, 4, 0, 6, &actualType, &format, &items, &after, &data) != 0 || data == null)
-                return null;
-            try
-            {
-                if (format != 32 || items < 4) return null;
-                var v = (nint*)data;
-                int x = (int)v[0], y = (int)v[1], w = (int)v[2], h = (int)v[3];
-                return w > 0 && h > 0 ? (x, y, w, h) : null;
-            }
-            finally { XFree(data); }
+            if (format != 32 || items < 4) return null;
+            var v = (nint*)data;
+            int x = (int)v[0], y = (int)v[1], w = (int)v[2], h = (int)v[3];
+            return w > 0 && h > 0 ? (x, y, w, h) : null;
         }
-    });
+        finally { XFree(data); }
+    }
 
     private static T? Open<T>(Func<IntPtr, T?> query) where T : struct
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        IntPtr display;
-        try { display = XOpenDisplay(IntPtr.Zero); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
-        if (display == IntPtr.Zero) return null;
-        try { return query(display); }
-        finally { XCloseDisplay(display); }
+        if (!X11Display.TryOpen(out var display) || display == null) return null;
+        using (display) return query(display.Handle);
     }
 
     /// <summary>Intersects two areas (x, y, width, height); an empty overlap gives the first.</summary>
@@ -83,8 +76,6 @@ internal static unsafe partial class WorkArea
     }
 
     private const string LibX11 = "libX11.so.6";
-    [LibraryImport(LibX11)] private static partial IntPtr XOpenDisplay(IntPtr name);
-    [LibraryImport(LibX11)] private static partial int XCloseDisplay(IntPtr display);
     [LibraryImport(LibX11)] private static partial nuint XDefaultRootWindow(IntPtr display);
     [LibraryImport(LibX11, StringMarshalling = StringMarshalling.Utf8)] private static partial nuint XInternAtom(IntPtr display, string name, int onlyIfExists);
     [LibraryImport(LibX11)] private static partial int XFree(void* data);

@@ -13,7 +13,8 @@ internal static class StartupBenchCommand
 {
     public const string Usage = """
           bench startup [--runs N] [--levels-dir DIR] [--desktop DLL]
-                          run the game (SnugPack.Desktop, built in Release first) and a bare raylib window that
+                          run the game (SnugPack.Desktop, published in Release first, precompiled as the release
+                          packages are) and a bare raylib window (the same files) that
                           also loads the game's font and opens the audio device, alternately N times (default 5)
                           under the current display; each run reports the time from launch to its first drawn
                           frame, to its first frame that takes input, and to its first frame whose menu is fully
@@ -40,7 +41,7 @@ internal static class StartupBenchCommand
             throw new ToolException("no display: DISPLAY is not set (run under xvfb-run -a -s \"-screen 0 1280x1024x24\")");
         if (levelsDir != null && !Directory.Exists(levelsDir)) throw new UsageException($"--levels-dir {levelsDir}: no such folder");
 
-        var dll = desktop != null ? Path.GetFullPath(desktop) : BuildDesktop(output);
+        var dll = desktop != null ? Path.GetFullPath(desktop) : PublishDesktop(output);
         if (!File.Exists(dll)) throw new ToolException($"no game at {dll}");
         var work = Directory.CreateTempSubdirectory("snugpack-bench-");
         try
@@ -236,6 +237,24 @@ internal static class StartupBenchCommand
         lock (lines)
             return Parse(lines, launched) ?? throw new ToolException(
                 $"{string.Join(' ', arguments)}: exit {p.ExitCode} without start-up figures; last lines:\n  " + string.Join("\n  ", lines.TakeLast(8)));
+    }
+
+    /// <summary>
+    /// The game as the release packages carry it: published in Release, its code precompiled (ReadyToRun); the bare
+    /// window runs from the same files.
+    /// </summary>
+    internal static string PublishDesktop(TextWriter output)
+    {
+        var project = Path.Combine(RepoPaths.Root(), "src", "SnugPack.Desktop", "SnugPack.Desktop.csproj");
+        output.WriteLine("publishing the game (Release, ReadyToRun as the packages are)...");
+        var info = new ProcessStartInfo("dotnet", ["publish", project, "-c", "Release", "-nologo", "-v", "q"])
+        { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        using var p = Process.Start(info) ?? throw new ToolException("could not start dotnet publish");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new ToolException($"the game does not publish:\n{stdout.Result}{stderr.Result}");
+        return Path.Combine(RepoPaths.Root(), "src", "SnugPack.Desktop", "bin", "Release", "net10.0", "linux-x64", "publish", "SnugPack.Desktop.dll");
     }
 
     internal static string BuildDesktop(TextWriter output)
