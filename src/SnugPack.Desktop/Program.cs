@@ -18,6 +18,7 @@ internal static class Program
     public static int Main(string[] args)
     {
         WindowsConsole.Prepare();
+        NativeHeap.Configure(Environment.GetEnvironmentVariable);
         var parsed = CommandLine.Parse(args, Environment.GetEnvironmentVariable);
         if (parsed.Options is not { } options)
         {

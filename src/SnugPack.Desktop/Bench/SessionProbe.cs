@@ -28,6 +28,7 @@ internal sealed class SessionProbe : IDisposable
     private readonly (int First, int Last) _levels;
     private readonly IEnumerator<int> _script;
     private double _startLongest;
+    private (double StepMs, double DrawMs, int Uploads, double UploadMs) _startParts;
     private bool _measuringStart;
 
     private SessionProbe(Runtime runtime, WindowHost window, FrameLoop loop, TextureCache textures, XTestPointer pointer, (int, int) levels)
@@ -55,7 +56,11 @@ internal sealed class SessionProbe : IDisposable
     /// <summary>After each frame; true when the session is over.</summary>
     public bool AfterFrame()
     {
-        if (_measuringStart) _startLongest = Math.Max(_startLongest, _loop.LastFrameMs);
+        if (_measuringStart && _loop.LastFrameMs > _startLongest)
+        {
+            _startLongest = _loop.LastFrameMs;
+            _startParts = _loop.LastFrameParts;
+        }
         try
         {
             return !_script.MoveNext();
@@ -76,7 +81,7 @@ internal sealed class SessionProbe : IDisposable
         foreach (var f in Frames(300)) yield return f;
         foreach (var f in Until(() => _rt.Prefetch.Pending == 0, 1800, "the pictures asked for ahead to be uploaded")) yield return f;
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{Prefix} menu rss={CurrentRss()} heap={GC.GetTotalMemory(forceFullCollection: true)} textures={_textures.Count} texture-bytes={_textures.Bytes}"));
+            $"{Prefix} menu rss={CurrentRss()} heap={GC.GetTotalMemory(forceFullCollection: true)} textures={_textures.Count} texture-bytes={_textures.Bytes} {Census()} {ProcessMemory.Fields()}"));
         ResetPeakRss();
 
         var flow = Flow;
@@ -92,7 +97,7 @@ internal sealed class SessionProbe : IDisposable
             var startMs = EndStart();
             foreach (var f in PlayLevel(level, pack)) yield return f;
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{Prefix} level={level} start-ms={startMs:0.0} rss={CurrentRss()} peak-rss={PeakRss()} textures={_textures.Count} texture-bytes={_textures.Bytes} committed={GC.GetGCMemoryInfo().TotalCommittedBytes}"));
+                $"{Prefix} level={level} start-ms={startMs:0.0} start-step-ms={_startParts.StepMs:0.0} start-draw-ms={_startParts.DrawMs:0.0} start-uploads={_startParts.Uploads} start-upload-ms={_startParts.UploadMs:0.0} rss={CurrentRss()} peak-rss={PeakRss()} textures={_textures.Count} texture-bytes={_textures.Bytes} {Census()} committed={GC.GetGCMemoryInfo().TotalCommittedBytes} {ProcessMemory.Fields()}"));
             if (level == _levels.Last) break;
             var next = flow.winUI?.Find(WinScreen.NextPath) ?? throw new SessionException("the win screen has no Next button");
             foreach (var f in Until(() => next.IsShowing && next.Transform.LocalScale.X >= 0.999f, 600, "the Next button to pop in")) yield return f;
@@ -103,13 +108,16 @@ internal sealed class SessionProbe : IDisposable
             foreach (var f in Until(() => flow.levelClone != old && flow.HasInstance, 600, $"level {level + 1} to start after Next")) yield return f;
         }
         foreach (var f in Frames(60)) yield return f;
+        Console.Out.WriteLine($"{Prefix} note: largest textures " + string.Join(", ", _textures.Largest(16).Select(t =>
+            string.Create(CultureInfo.InvariantCulture, $"{t.Name} {t.Bytes / 1048576.0:0.00} MB {(t.Drawn ? $"drawn {t.Idle} frames ago" : "ahead")}"))));
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{Prefix} end peak-rss={PeakRss()} rss={CurrentRss()} heap={GC.GetTotalMemory(forceFullCollection: true)} levels={_levels.Last - _levels.First + 1}"));
+            $"{Prefix} end peak-rss={PeakRss()} rss={CurrentRss()} heap={GC.GetTotalMemory(forceFullCollection: true)} levels={_levels.Last - _levels.First + 1} textures={_textures.Count} texture-bytes={_textures.Bytes} {Census()} {ProcessMemory.Fields()}"));
     }
 
     private void BeginStart()
     {
         _startLongest = 0;
+        _startParts = default;
         _measuringStart = true;
     }
 
@@ -127,22 +135,35 @@ internal sealed class SessionProbe : IDisposable
             600, $"the items of level {level} to grow")) yield return f;
         var done = new HashSet<SceneObject>();
         var tries = 0;
+        var settled = 0;
         for (int frame = 0; !pack.WinCondition; frame++)
         {
-            if (frame > 6000) throw new SessionException($"level {level} was not won");
+            if (frame > 6000) throw new SessionException($"level {level} was not won ({Unpacked(pack)})");
             foreach (var f in ClosePopups()) yield return f;
             var item = pack.itemsToPack.FirstOrDefault(i => SceneObject.Exists(i) && !done.Contains(i) && i.GetComponent<DragAndDrop>() is { prePacked: false });
             if (item == null)
             {
-                // Everything placed: the win, or the forgotten item, comes within a few frames.
+                // Everything placed: the win, or the forgotten item, comes within a few frames. An item a lost drag
+                // left away from its place (the pointer on an item lying over it) is played again.
+                if (++settled % 120 == 0) done.RemoveWhere(i => SceneObject.Exists(i) && !AtItsPlace(i));
                 yield return 0;
                 continue;
             }
+            settled = 0;
             var placed = false;
             foreach (var f in Place(item, ok => placed = ok)) yield return f;
             if (placed || ++tries > 40) done.Add(item);
         }
         foreach (var f in Until(() => flow.winUI is { IsShowing: true }, 600, $"the win screen of level {level}")) yield return f;
+    }
+
+    private static bool AtItsPlace(SceneObject item)
+    {
+        var hint = item.GetComponent<HintItem>()?.hintPosition;
+        if (hint == null) return true;
+        var d = new Vector2(item.Transform.Position.X - hint.Transform.Position.X, item.Transform.Position.Y - hint.Transform.Position.Y);
+        // A pixel or two of rounding in the pointer's path is fine; a lost drag leaves the item far off.
+        return d.LengthSquared() < 0.05f * 0.05f;
     }
 
     private IEnumerable<int> Place(SceneObject item, Action<bool> result)
@@ -152,7 +173,8 @@ internal sealed class SessionProbe : IDisposable
         var drag = item.GetComponent<DragAndDrop>()!;
         foreach (var f in Until(() => PackGeometry.Same(item.Transform.LocalScale, drag.targetScale) && polygon.Enabled, 600, $"'{item.Name}' to grow")) yield return f;
         var world = polygon.Points.Select(p => item.Transform.TransformPoint(p)).ToArray();
-        var grab = Geometry.Centroid(world);
+        // A concave outline's centroid can lie in its notch, off the item.
+        var grab = Geometry.InteriorPoint(world);
         var position = new Vector2(item.Transform.Position.X, item.Transform.Position.Y);
         var target = new Vector2(hint.Transform.Position.X, hint.Transform.Position.Y) + (grab - position);
         MoveTo(_rt.Camera.WorldToScreen(grab));
@@ -179,6 +201,21 @@ internal sealed class SessionProbe : IDisposable
         _pointer.Button(down: false);
         foreach (var f in Frames(4)) yield return f;
         result(true);
+    }
+
+    private static string Unpacked(PackScript pack)
+    {
+        var names = new List<string>();
+        for (int i = 0; i < pack.itemsToPack.Count; i++)
+        {
+            if (i < pack.itemsWin.Count && pack.itemsWin[i]) continue;
+            var item = pack.itemsToPack[i];
+            var d = item.GetComponent<DragAndDrop>();
+            var hint = item.GetComponent<HintItem>()?.hintPosition?.Transform.Position;
+            names.Add(string.Create(CultureInfo.InvariantCulture,
+                $"'{item.Name}' at ({item.Transform.Position.X:0.###}, {item.Transform.Position.Y:0.###}) for ({hint?.X:0.###}, {hint?.Y:0.###}): contacts [{string.Join(", ", d?.currentCollisions.Select(c => c.Name) ?? [])}], inBox {d?.inBox}"));
+        }
+        return names.Count == 0 ? "every item packed" : string.Join("; ", names);
     }
 
     private IEnumerable<int> ClosePopups()
@@ -227,17 +264,15 @@ internal sealed class SessionProbe : IDisposable
         }
     }
 
-    private static long CurrentRss() => Status("VmRSS:");
-    private static long PeakRss() => Status("VmHWM:");
-
-    private static long Status(string field)
+    // The textures on the GPU: drawn in the last second, drawn only before, uploaded ahead and not drawn yet.
+    private string Census()
     {
-        foreach (var line in File.ReadLines("/proc/self/status"))
-            if (line.StartsWith(field, StringComparison.Ordinal)
-                && long.TryParse(line.AsSpan(field.Length).Trim().TrimEnd("kB").Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var kb))
-                return kb * 1024;
-        return -1;
+        var (recent, stale, ahead) = _textures.Census(60);
+        return string.Create(CultureInfo.InvariantCulture, $"textures-drawn={recent} textures-stale={stale} textures-ahead={ahead}");
     }
+
+    private static long CurrentRss() => ProcessMemory.Status("VmRSS:");
+    private static long PeakRss() => ProcessMemory.Status("VmHWM:");
 
     // The peak counts from the menu on: Linux resets a process's peak resident set when "5" is written to clear_refs.
     private static void ResetPeakRss()

@@ -42,6 +42,9 @@ internal sealed class FrameLoop : IDisposable
     /// <summary>The last frame's length in milliseconds, from its input to its buffer swap.</summary>
     public double LastFrameMs { get; private set; }
 
+    /// <summary>The last frame's parts: its game step, its drawing (uploads included), and its texture uploads.</summary>
+    public (double StepMs, double DrawMs, int Uploads, double UploadMs) LastFrameParts { get; private set; }
+
     /// <summary>Whether the first interactive menu frame has come.</summary>
     public bool MenuReached => _timing.Reported;
 
@@ -147,6 +150,7 @@ internal sealed class FrameLoop : IDisposable
         var textures = _renderer.Textures;
         var counting = _timing.Reported;
         LastFrameMs = _frameClock.Elapsed.TotalMilliseconds;
+        LastFrameParts = (stepMs, drawMs, textures.FrameUploads, textures.FrameUploadMs);
         _longest.FrameDone(_runtime.Log, counting, FramesRun, LastFrameMs, stepMs, drawMs, textures.FrameUploads, textures.FrameUploadBytes, textures.FrameUploadMs,
             textures.FramePrepared, loading || _runtime.Scenes.IsLoading);
         _renderer.EndFrame();

@@ -51,6 +51,8 @@ internal sealed class Renderer : IDisposable
     public static readonly TimeSpan PrefetchBudget = TimeSpan.FromMilliseconds(3);
 
     private readonly System.Diagnostics.Stopwatch _prefetchClock = new();
+    private readonly List<Texture> _unused = new();
+    public const int DropsPerFrame = 4;
 
     /// <summary>
     /// Before drawing: uploads textures the game asked for ahead (<see cref="Runtime.Prefetch"/>), within
@@ -58,6 +60,10 @@ internal sealed class Renderer : IDisposable
     /// </summary>
     public void UploadAhead(Runtime runtime)
     {
+        // A few of the textures no longer needed go each frame (releasing one is quick, a level's at once is not).
+        _unused.Clear();
+        runtime.Prefetch.TakeUnused(_unused, DropsPerFrame);
+        foreach (var texture in _unused) Textures.Drop(texture, notDrawnForFrames: 2);
         _prefetchClock.Restart();
         while (_prefetchClock.Elapsed < PrefetchBudget && runtime.Prefetch.TryTake(out var texture)) Textures.Prepare(texture);
     }

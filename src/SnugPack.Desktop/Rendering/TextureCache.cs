@@ -101,6 +101,45 @@ internal sealed class TextureCache : IDisposable
         return e.Gpu;
     }
 
+    /// <summary>
+    /// Bytes of the textures drawn in the last <paramref name="frames"/> frames, of those drawn only before, and of
+    /// those uploaded ahead and not drawn yet.
+    /// </summary>
+    public (long Recent, long Stale, long Ahead) Census(int frames)
+    {
+        long recent = 0, stale = 0, ahead = 0;
+        foreach (var e in _entries.Values)
+        {
+            if (!e.Drawn) ahead += e.Bytes;
+            else if (_frame - e.LastUsed <= frames) recent += e.Bytes;
+            else stale += e.Bytes;
+        }
+        return (recent, stale, ahead);
+    }
+
+    /// <summary>The largest textures on the GPU, for a memory breakdown: name, bytes, drawn yet, frames since last drawn.</summary>
+    public IEnumerable<(string Name, long Bytes, bool Drawn, long Idle)> Largest(int count) =>
+        _entries.OrderByDescending(p => p.Value.Bytes).Take(count).Select(p => (p.Key.Name, p.Value.Bytes, p.Value.Drawn, _frame - p.Value.LastUsed));
+
+    /// <summary>
+    /// Releases a texture now, unless it was drawn in the last <paramref name="notDrawnForFrames"/> frames (it then
+    /// goes when stale); true when it was released.
+    /// </summary>
+    public bool Drop(Texture texture, int notDrawnForFrames)
+    {
+        if (!_entries.TryGetValue(texture, out var e) || (e.Drawn && _frame - e.LastUsed < notDrawnForFrames)) return false;
+        Release(texture, e);
+        return true;
+    }
+
+    private void Release(Texture texture, Entry e)
+    {
+        if (e.Gpu.Id != 0) Raylib.UnloadTexture(e.Gpu);
+        Bytes -= e.Bytes;
+        _entries.Remove(texture);
+        Evicted?.Invoke(texture);
+    }
+
     /// <summary>Called once per drawn frame; releases textures no longer drawn.</summary>
     public void EndFrame()
     {
@@ -113,13 +152,7 @@ internal sealed class TextureCache : IDisposable
         if (_frame % 120 != 0) return;
         foreach (var (tex, e) in _entries)
             if (_frame - e.LastUsed > (e.Drawn ? EvictAfterFrames : EvictUndrawnAfterFrames)) _evict.Add(tex);
-        foreach (var tex in _evict)
-        {
-            Raylib.UnloadTexture(_entries[tex].Gpu);
-            Bytes -= _entries[tex].Bytes;
-            _entries.Remove(tex);
-            Evicted?.Invoke(tex);
-        }
+        foreach (var tex in _evict) Release(tex, _entries[tex]);
         _evict.Clear();
     }
 

@@ -8,7 +8,9 @@ namespace SnugPack.Engine;
 /// Textures a screen or level will draw soon, handed to the host ahead of their first draw so it can upload them a
 /// few per frame instead of all in the frame they first show. <see cref="Prepare"/> fetches their pixels on a worker
 /// (a cache file read, a redraw) and then queues them; the host takes them with <see cref="TryTake"/>. Headless, the
-/// queue just drains. Textures already handed over are not queued again until <see cref="Forget"/>.
+/// queue just drains. Textures already handed over are not queued again until <see cref="Forget"/>. Textures no
+/// longer needed (the level that drew them was left) are named with <see cref="Release"/>, so the host can drop them
+/// now instead of holding them until they go stale.
 /// </summary>
 public sealed class TexturePrefetch
 {
@@ -20,6 +22,7 @@ public sealed class TexturePrefetch
     private readonly ConcurrentQueue<Texture> _ready = new();
     private readonly SemaphoreSlim _room = new(MaxReady, MaxReady);
     private readonly HashSet<Texture> _seen = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Texture> _unused = new(ReferenceEqualityComparer.Instance);
     private int _fetching;
 
     /// <summary>Textures waiting for the host, and those whose pixels are still being fetched.</summary>
@@ -29,7 +32,9 @@ public sealed class TexturePrefetch
     public Task Prepare(IEnumerable<Texture> textures)
     {
         List<Texture> fresh;
-        lock (_seen) fresh = textures.Where(t => t.Encoded == null && _seen.Add(t)).ToList();
+        var wanted = textures as IReadOnlyCollection<Texture> ?? textures.ToList();
+        lock (_unused) _unused.ExceptWith(wanted);
+        lock (_seen) fresh = wanted.Where(t => t.Encoded == null && _seen.Add(t)).ToList();
         if (fresh.Count == 0) return Task.CompletedTask;
         Interlocked.Add(ref _fetching, fresh.Count);
         return Task.Run(() =>
@@ -53,6 +58,32 @@ public sealed class TexturePrefetch
         if (!_ready.TryDequeue(out texture!)) return false;
         if (_room.CurrentCount < MaxReady) _room.Release();
         return true;
+    }
+
+    /// <summary>
+    /// Names textures nothing is about to draw any more: the host may drop those it has not drawn in the last frames
+    /// (one that is still drawn stays until it goes stale). A later <see cref="Prepare"/> of one takes it back.
+    /// </summary>
+    public void Release(IEnumerable<Texture> textures)
+    {
+        lock (_unused) _unused.UnionWith(textures);
+    }
+
+    /// <summary>Textures named by <see cref="Release"/> and not asked for again since, at most <paramref name="max"/>; for the host.</summary>
+    public int TakeUnused(List<Texture> into, int max)
+    {
+        lock (_unused)
+        {
+            var n = 0;
+            foreach (var t in _unused)
+            {
+                if (n == max) break;
+                into.Add(t);
+                n++;
+            }
+            for (int i = into.Count - n; i < into.Count; i++) _unused.Remove(into[i]);
+            return n;
+        }
     }
 
     /// <summary>Lets these textures be queued again (the host dropped them).</summary>

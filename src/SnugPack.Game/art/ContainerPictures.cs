@@ -50,8 +50,8 @@ public sealed partial class ContainerPictures
         lock (_cache) return _cache.TryAdd(key, pic) ? pic : _cache[key];
     }
 
-    /// <summary>Draws the pictures of these containers that are not made yet, in parallel.</summary>
-    public void Prepare(IEnumerable<(string Style, Vector2[] Inner)> containers)
+    /// <summary>Draws the pictures of these containers that are not made yet, in parallel (on <paramref name="workers"/> at most; -1: all cores).</summary>
+    public void Prepare(IEnumerable<(string Style, Vector2[] Inner)> containers, int workers = -1)
     {
         // A level being prepared on a worker and the loop asking for a container may meet here.
         List<(string Style, Vector2[] Inner, string Key)> todo;
@@ -62,7 +62,7 @@ public sealed partial class ContainerPictures
             first = _cache.Count;
         }
         var made = new ContainerPicture[todo.Count];
-        Parallel.For(0, todo.Count, k => made[k] = Kept(PictureOf(todo[k].Style), todo[k].Inner, todo[k].Key, first + k));
+        Parallel.For(0, todo.Count, new ParallelOptions { MaxDegreeOfParallelism = workers }, k => made[k] = Kept(PictureOf(todo[k].Style), todo[k].Inner, todo[k].Key, first + k));
         lock (_cache)
             for (int k = 0; k < todo.Count; k++) _cache.TryAdd(todo[k].Key, made[k]);
     }

@@ -46,22 +46,25 @@ public sealed class Drawing : IDisposable
     /// <summary>Fills a shape with a colour, gradient or pattern.</summary>
     public void Fill(Shape shape, Brush brush)
     {
-        using var paint = PaintOf(brush);
+        using var shader = brush.MakeShader();
+        using var paint = PaintOf(brush, shader);
         _canvas.DrawPath(shape.Path, paint);
     }
 
     /// <summary>Fills the whole picture.</summary>
     public void FillAll(Brush brush)
     {
-        using var paint = PaintOf(brush);
+        using var shader = brush.MakeShader();
+        using var paint = PaintOf(brush, shader);
         _canvas.DrawPaint(paint);
     }
 
     /// <summary>A soft copy of a shape: blurred by <paramref name="blur"/> pixels (Gaussian sigma) and moved by <paramref name="offset"/>.</summary>
     public void Shadow(Shape shape, Color color, float blur, Vector2 offset = default)
     {
-        using var paint = PaintOf(color);
-        if (blur > 0f) paint.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, blur);
+        using var mask = blur > 0f ? SKMaskFilter.CreateBlur(SKBlurStyle.Normal, blur) : null;
+        using var paint = PaintOf(color, null);
+        paint.MaskFilter = mask;
         _canvas.Save();
         _canvas.Translate(offset.X, offset.Y);
         _canvas.DrawPath(shape.Path, paint);
@@ -72,8 +75,8 @@ public sealed class Drawing : IDisposable
     public void DrawArt(Texture art, float left, float top, ArtTint? tint = null)
     {
         using var image = ImageOf(art);
-        using var paint = new SKPaint { IsAntialias = true };
-        if (tint is { } t) paint.ColorFilter = t.ToFilter();
+        using var filter = tint?.ToFilter();
+        using var paint = new SKPaint { IsAntialias = true, ColorFilter = filter };
         _canvas.DrawImage(image, left, top, paint);
     }
 
@@ -86,14 +89,16 @@ public sealed class Drawing : IDisposable
         using var image = ImageOf(art);
         // Colour of every pixel set to the shadow colour, alpha kept; blurred; then alpha scaled (and clamped).
         using var toColour = SKColorFilter.CreateBlendMode(ToSkColor(color.WithAlpha(1f)), SKBlendMode.SrcIn);
-        using var blurred = SKImageFilter.CreateBlur(blur, blur, SKImageFilter.CreateColorFilter(toColour));
+        using var coloured = SKImageFilter.CreateColorFilter(toColour);
+        using var blurred = SKImageFilter.CreateBlur(blur, blur, coloured);
         using var gainFilter = SKColorFilter.CreateColorMatrix([
             1, 0, 0, 0, 0,
             0, 1, 0, 0, 0,
             0, 0, 1, 0, 0,
             0, 0, 0, gain * Math.Clamp(color.A, 0f, 1f), 0,
         ]);
-        using var paint = new SKPaint { IsAntialias = true, ImageFilter = SKImageFilter.CreateColorFilter(gainFilter, blurred) };
+        using var gained = SKImageFilter.CreateColorFilter(gainFilter, blurred);
+        using var paint = new SKPaint { IsAntialias = true, ImageFilter = gained };
         _canvas.DrawImage(image, left + offset.X, top + offset.Y, paint);
     }
 
@@ -132,10 +137,12 @@ public sealed class Drawing : IDisposable
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
-    private static SKPaint PaintOf(Brush brush)
+    // The native objects a paint refers to are released with their wrappers, which the callers dispose right after
+    // drawing: a wrapper left to its finalizer keeps its native memory (a pattern's tile, a filter's buffers) for
+    // as long as the collector takes to reach it.
+    private static SKPaint PaintOf(Brush brush, SKShader? shader)
     {
         var paint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill };
-        var shader = brush.MakeShader();
         if (shader != null) paint.Shader = shader;
         else paint.Color = ToSkColor(brush.Color);
         return paint;

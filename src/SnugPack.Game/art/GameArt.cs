@@ -121,11 +121,13 @@ public sealed class GameArt
     }
 
     /// <summary>
-    /// Makes the pictures of these items and containers ahead of use, on all cores: the art of the pictures not kept
-    /// from an earlier start is fetched and decoded first, one by one, then the pictures are read or drawn in parallel.
+    /// Makes the pictures of these items and containers ahead of use, on all cores (or on <paramref name="workers"/>
+    /// at most): the art of the pictures not kept from an earlier start is fetched and decoded first, one by one, then
+    /// the pictures are read or drawn in parallel.
     /// </summary>
-    public void Prepare(IEnumerable<ItemDefinition> items, IEnumerable<(string Style, Vector2[] Inner)> containers)
+    public void Prepare(IEnumerable<ItemDefinition> items, IEnumerable<(string Style, Vector2[] Inner)> containers, int workers = -1)
     {
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = workers };
         List<ItemDefinition> wanted;
         lock (_items) wanted = items.DistinctBy(i => i.Id).Where(i => !_items.ContainsKey(i.Id)).ToList();
         var inputs = wanted.Select(i => ArtInputs(i.Art)).ToArray();
@@ -135,26 +137,26 @@ public sealed class GameArt
         _ = Hand;
         // Each art is handed to its drawing once and dropped: a later redraw (a file damaged meanwhile) fetches it again.
         Parallel.Invoke(
-            () => Parallel.For(0, wanted.Count, k =>
+            () => Parallel.For(0, wanted.Count, parallel, k =>
             {
                 var item = wanted[k];
                 made[k] = ItemSet(item, inputs[k], () => Interlocked.Exchange(ref arts[k], null) ?? ArtOf(item.Art, item.FlatColor));
             }),
-            () => Containers.Prepare(boxes));
+            () => Containers.Prepare(boxes, workers));
         Array.Clear(arts);
         lock (_items)
             for (int k = 0; k < wanted.Count; k++) _items.TryAdd(wanted[k].Id, made[k]);
     }
 
-    /// <summary>Every item and container the levels use.</summary>
-    public void Prepare(IEnumerable<LevelData> levels)
+    /// <summary>Every item and container the levels use, on all cores or on <paramref name="workers"/> at most.</summary>
+    public void Prepare(IEnumerable<LevelData> levels, int workers = -1)
     {
         var list = levels.ToList();
         var items = list.SelectMany(l => l.Items.Select(i => i.ItemId).Concat(l.ThereIsOneMore is { } f ? [f.ItemId] : Array.Empty<string>()))
             .Select(id => Catalogue.Find(id)).OfType<ItemDefinition>();
         var containers = list.SelectMany(l => l.Containers.Select(c => (c.Style, c.Inner))
             .Concat(l.NextThemeBox is { } next ? [(next, l.Containers[0].Inner)] : Array.Empty<(string, Vector2[])>()));
-        Prepare(items, containers);
+        Prepare(items, containers, workers);
     }
 
     /// <summary>The tutorial hand, pointing up, placed by its fingertip.</summary>

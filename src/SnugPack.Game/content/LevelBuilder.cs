@@ -151,7 +151,9 @@ public sealed class LevelBuilder
         drag.originalSprite = pictures.Original;
         drag.greenSprite = pictures.Green;
         drag.redSprite = pictures.Red;
-        drag.lockedSprite = pictures.Locked;
+        // Only a pre-packed item shows its locked picture; the others do not refer to it, so it is neither drawn nor
+        // uploaded ahead for them.
+        drag.lockedSprite = prePacked ? pictures.Locked : null;
         drag.itemSound = itemSound;
         drag.itemPlacedWrongSound = wrongSound;
         drag.targetScale = new Vector3(k, k, 1);

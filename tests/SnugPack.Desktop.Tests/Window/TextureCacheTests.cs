@@ -104,4 +104,58 @@ public sealed partial class TextureCacheTests : IDisposable
         _cache.Get(dropped);
         Assert.Equal(3, _cache.Uploads);
     }
+
+    [WindowFact]
+    public void A_texture_let_go_is_released_at_once_unless_it_was_drawn_in_the_last_frames()
+    {
+        var drawn = new Engine.Texture("drawn", 2, 2, rgba: Solid(2, 2, 9, 9, 9, 255));
+        var idle = new Engine.Texture("idle", 4, 4, rgba: Solid(4, 4, 1, 2, 3, 255));
+        var ahead = new Engine.Texture("ahead", 4, 4, rgba: Solid(4, 4, 4, 5, 6, 255));
+        var evicted = new List<Engine.Texture>();
+        _cache.Evicted = evicted.Add;
+        _cache.Get(drawn);
+        _cache.Get(idle);
+        _cache.Prepare(ahead);
+        _cache.EndFrame();
+        _cache.EndFrame();
+        var bytes = _cache.Bytes;
+        _cache.Get(drawn);
+        _cache.EndFrame();
+
+        // Still drawn a frame ago: kept (it goes when stale); not drawn for two frames, or never drawn: released.
+        Assert.False(_cache.Drop(drawn, notDrawnForFrames: 2));
+        Assert.True(_cache.Drop(idle, notDrawnForFrames: 2));
+        Assert.True(_cache.Drop(ahead, notDrawnForFrames: 2));
+        Assert.False(_cache.Drop(idle, notDrawnForFrames: 2));
+        Assert.Equal(1, _cache.Count);
+        Assert.True(_cache.Has(drawn));
+        Assert.Equal([idle, ahead], evicted);
+        // Only the two released textures' bytes (each 4×4 with its mip chain) left the count.
+        Assert.True(_cache.Bytes < bytes && _cache.Bytes > 0, $"{bytes} → {_cache.Bytes}");
+        Assert.Equal(_cache.Bytes, _cache.Census(60).Recent);
+        // Drawn again, a released texture comes back.
+        _cache.Get(idle);
+        Assert.Equal(4, _cache.Uploads);
+    }
+
+    [WindowFact]
+    public void The_census_splits_the_bytes_into_drawn_lately_drawn_before_and_ahead()
+    {
+        var old = new Engine.Texture("old", 4, 4, rgba: Solid(4, 4, 1, 1, 1, 255));
+        var now = new Engine.Texture("now", 8, 8, rgba: Solid(8, 8, 2, 2, 2, 255));
+        var ahead = new Engine.Texture("ahead", 2, 2, rgba: Solid(2, 2, 3, 3, 3, 255));
+        _cache.Get(old);
+        _cache.EndFrame();
+        var oldBytes = _cache.Bytes;
+        _cache.Prepare(ahead);
+        var aheadBytes = _cache.Bytes - oldBytes;
+        for (int i = 0; i < 10; i++)
+        {
+            _cache.Get(now);
+            _cache.EndFrame();
+        }
+        var (recent, stale, pending) = _cache.Census(5);
+        Assert.Equal((_cache.Bytes - oldBytes - aheadBytes, oldBytes, aheadBytes), (recent, stale, pending));
+        Assert.True(oldBytes > 0 && aheadBytes > 0 && recent > oldBytes);
+    }
 }

@@ -31,7 +31,10 @@ public class LevelTemplateTests
             Assert.Equal(RigidbodyType.Kinematic, item.GetComponent<Rigidbody>()!.BodyType);
             var drag = item.GetComponent<DragAndDrop>()!;
             Assert.Equal(item.Transform.LocalScale, drag.targetScale);
-            Assert.Equal(4, new[] { drag.originalSprite, drag.greenSprite, drag.redSprite, drag.lockedSprite }.Distinct().Count());
+            Assert.Equal(3, new[] { drag.originalSprite, drag.greenSprite, drag.redSprite }.OfType<Sprite>().Distinct().Count());
+            // Level 3 pre-packs nothing: no item refers to a locked picture, which would be drawn and uploaded ahead.
+            Assert.False(drag.prePacked);
+            Assert.Null(drag.lockedSprite);
             Assert.Contains(item.GetComponent<HintItem>()!.hintPosition, pack.hintPosition);
         }
         Assert.Equal(data.Items.Count, pack.itemToHintFirst.Count + pack.itemToHintSecond.Count + pack.dontHintThis.Count);
@@ -49,6 +52,10 @@ public class LevelTemplateTests
         Assert.True(pack.prePackedItem);
         var locked = Assert.Single(pack.itemsToPack, i => i.GetComponent<DragAndDrop>()!.prePacked);
         Assert.Null(locked.GetComponent<ScreenBoundaries>());
+        var drag = locked.GetComponent<DragAndDrop>()!;
+        Assert.NotNull(drag.lockedSprite);
+        Assert.Equal(4, new[] { drag.originalSprite, drag.greenSprite, drag.redSprite, drag.lockedSprite }.Distinct().Count());
+        Assert.All(pack.itemsToPack.Where(i => i != locked), i => Assert.Null(i.GetComponent<DragAndDrop>()!.lockedSprite));
         var authored = data.Items.Single(i => i.PrePacked);
         Assert.Equal(new Vector3(authored.Hint, 0), locked.Transform.LocalPosition);
     }

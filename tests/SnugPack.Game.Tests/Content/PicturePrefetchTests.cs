@@ -35,6 +35,39 @@ public class PicturePrefetchTests
         Assert.All(level2, t => Assert.True(queued.Contains(t) || WasQueuedBefore(w, t), $"{t.Name} was not handed over"));
     }
 
+    [Fact]
+    public void Once_the_next_level_runs_the_textures_only_the_level_left_drew_are_let_go_and_those_it_shares_are_kept()
+    {
+        using var w = new GameWorld();
+        w.PressPlay();
+        var level1 = TexturePrefetch.TexturesOf(w.Flow.LevelArray[0]);
+        var taken = new List<Texture>();
+        w.Settle(1f);
+        Assert.Equal(0, w.Rt.Prefetch.TakeUnused(taken, int.MaxValue));
+
+        w.WinByDrags();
+        w.Settle(WinScreen.NextAppears + WinScreen.NextPopSeconds + 0.1f);
+        w.Harness.Click(w.Flow.winUI!.Find(WinScreen.NextPath)!);
+        Assert.True(PicturePrefetchTests.StepUntil(w.Harness, () => w.Flow.HasInstance && w.Flow.levelClone!.Name == "Level 002"));
+        // Not in the new level's first frames: those are busy enough.
+        w.Harness.Step(PicturePrefetch.ReleaseAfterFrames / 2);
+        Assert.Equal(0, w.Rt.Prefetch.TakeUnused(taken, int.MaxValue));
+        w.Harness.Step(PicturePrefetch.ReleaseAfterFrames);
+        w.Rt.Prefetch.TakeUnused(taken, int.MaxValue);
+
+        var level2 = TexturePrefetch.TexturesOf(w.Flow.LevelArray[1]).ToHashSet(ReferenceEqualityComparer.Instance);
+        var onlyLevel1 = level1.Where(t => !level2.Contains(t)).ToList();
+        Assert.NotEmpty(onlyLevel1);
+        Assert.True(level1.Count > onlyLevel1.Count, "levels 1 and 2 share no picture: the test proves nothing about the shared ones");
+        Assert.Equal(onlyLevel1.ToHashSet(ReferenceEqualityComparer.Instance), taken.ToHashSet(ReferenceEqualityComparer.Instance));
+
+        // Restarting the running level lets nothing go.
+        w.Harness.Click(w.Get("Game/InGame/TopBar/Restart"));
+        w.Settle(1f);
+        w.Harness.Step(PicturePrefetch.ReleaseAfterFrames * 2);
+        Assert.Equal(0, w.Rt.Prefetch.TakeUnused(taken, int.MaxValue));
+    }
+
     /// <summary>Frames until <paramref name="done"/>, waiting in real time between them for the workers (up to a minute).</summary>
     internal static bool StepUntil(EngineHarness h, Func<bool> done)
     {
