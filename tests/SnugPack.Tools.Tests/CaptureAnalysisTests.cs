@@ -4,6 +4,7 @@ namespace SnugPack.Tools.Tests;
 /// The capture's analysis on recordings made here the way the device mixes: the music looped at the pan's gain, the
 /// effects laid over it at the same gain, with drop-outs and extra copies put in on purpose.
 /// </summary>
+[RunsLong]
 public class CaptureAnalysisTests
 {
     private const int Rate = Sounds.SampleRate;
@@ -16,7 +17,7 @@ public class CaptureAnalysisTests
     /// A session: effects every 0.6 s from 2 s on (the drops' sounds and level starts), a hint at 20 s. With
     /// <paramref name="musicFrom"/> the music begins that late, after a click at 0 (a press heard before the music).
     /// </summary>
-    private static (float[] Left, float[] Right) Session(double seconds, (double At, double Ms)[] musicGaps, double[] hintCopiesAt, double musicFrom = 0)
+    internal static (float[] Left, float[] Right) Session(double seconds, (double At, double Ms)[] musicGaps, double[] hintCopiesAt, double musicFrom = 0)
     {
         int n = (int)(seconds * Rate);
         var mix = new float[n];
@@ -44,17 +45,7 @@ public class CaptureAnalysisTests
         for (int i = 0; i < clip.Length && start + i < mix.Length; i++) mix[start + i] += Pan * clip[i];
     }
 
-    private static CaptureAnalysis Analyse((float[] Left, float[] Right) s) => CaptureAnalysis.Run(s.Left, s.Right, Rate, Music, Hint, Start);
-
-    [Fact]
-    public void A_whole_session_has_no_drop_out_and_one_hint_copy()
-    {
-        var a = Analyse(Session(30, [], [20.0]));
-        Assert.Empty(a.DropOuts);
-        Assert.Equal(1, a.CopyCount);
-        Assert.InRange(a.MusicFollowed, 0.95, 1);
-        Assert.InRange(a.EffectsLufs - a.MusicLufs, 4, 12);
-    }
+    internal static CaptureAnalysis Analyse((float[] Left, float[] Right) s) => CaptureAnalysis.Run(s.Left, s.Right, Rate, Music, Hint, Start);
 
     [Theory]
     [InlineData(0.0)]   // music alone: the gap is a silence too
@@ -67,7 +58,26 @@ public class CaptureAnalysisTests
         Assert.InRange(a.DropOuts[0].At, 8.3, 8.9 + afterEffect);
         Assert.InRange(a.DropOuts[1].At, 14.9, 15.5 + afterEffect);
     }
+}
 
+// The analysis of a session takes seconds: the cases are classes of their own so they run side by side.
+
+public class CaptureAnalysisWholeSessionTests
+{
+    [Fact]
+    public void A_whole_session_has_no_drop_out_and_one_hint_copy()
+    {
+        var a = CaptureAnalysisTests.Analyse(CaptureAnalysisTests.Session(30, [], [20.0]));
+        Assert.Empty(a.DropOuts);
+        Assert.Equal(1, a.CopyCount);
+        Assert.InRange(a.MusicFollowed, 0.95, 1);
+        Assert.InRange(a.EffectsLufs - a.MusicLufs, 4, 12);
+    }
+}
+
+[RunsLong]
+public class CaptureAnalysisMusicStartTests
+{
     [Theory]
     [InlineData(0.16, 0)]
     [InlineData(0.33, 0)]
@@ -76,18 +86,21 @@ public class CaptureAnalysisTests
     public void Music_that_begins_after_a_first_effect_is_followed_from_its_own_start(double musicFrom, int gaps)
     {
         // The click at 0 is the first sound; before the music was found where it begins, its late start read as a jump.
-        var a = Analyse(Session(30, gaps == 0 ? [] : [(9.1, 40)], [20.0], musicFrom));
+        var a = CaptureAnalysisTests.Analyse(CaptureAnalysisTests.Session(30, gaps == 0 ? [] : [(9.1, 40)], [20.0], musicFrom));
         Assert.InRange(a.MusicFrom, musicFrom - 0.005, musicFrom + 0.005);
         Assert.Equal(gaps, a.DropOuts.Count);
         if (gaps > 0) Assert.InRange(a.DropOuts[0].At, 8.8, 9.4);
         Assert.InRange(a.MusicFollowed, 0.9, 1);
         Assert.Equal(1, a.CopyCount);
     }
+}
 
+public class CaptureAnalysisCopiesTests
+{
     [Fact]
     public void Copies_of_the_hint_on_the_same_sample_and_later_are_each_counted()
     {
-        var a = Analyse(Session(30, [], [20.0, 20.0, 20.15]));
+        var a = CaptureAnalysisTests.Analyse(CaptureAnalysisTests.Session(30, [], [20.0, 20.0, 20.15]));
         Assert.Equal(3, a.CopyCount);
         Assert.Equal(2, a.Found.Count);
     }

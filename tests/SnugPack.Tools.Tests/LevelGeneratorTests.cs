@@ -2,22 +2,27 @@ using SnugPack.Engine;
 
 namespace SnugPack.Tools.Tests;
 
-public class LevelGeneratorTests
+/// <summary>
+/// One generated level, made twice side by side. Each level is a class of its own, so the levels run side by side
+/// too (xunit runs the tests of one class one after another).
+/// </summary>
+[RunsLong]
+public abstract class LevelGeneratorTests(int level)
 {
     private static readonly string Content = Path.Combine(AppContext.BaseDirectory, "content");
 
-    [Theory]
-    [InlineData(33)] // a mid-theme level with a pre-packed item and tilted items
-    [InlineData(27)] // a second box
-    [InlineData(30)] // a forgotten item
-    [InlineData(29)] // a box with steps
-    public void A_generated_level_passes_the_validator_and_is_the_same_every_time(int level)
+    [Fact]
+    public void A_generated_level_passes_the_validator_and_is_the_same_every_time()
     {
         using var dir = new TempDir();
         var first = dir.File("a");
         var second = dir.File("b");
-        Assert.Equal(0, GenerateCommand.Run(new Args(["--levels", $"{level}-{level}", "--out", first]), new StringWriter()));
-        Assert.Equal(0, GenerateCommand.Run(new Args(["--levels", $"{level}-{level}", "--out", second]), new StringWriter()));
+        // Two runs at once: neither may depend on the other's timing or on anything shared between them.
+        var codes = new int[2];
+        Parallel.Invoke(
+            () => codes[0] = GenerateCommand.Run(new Args(["--levels", $"{level}-{level}", "--out", first]), new StringWriter()),
+            () => codes[1] = GenerateCommand.Run(new Args(["--levels", $"{level}-{level}", "--out", second]), new StringWriter()));
+        Assert.Equal([0, 0], codes);
         var file = LevelFile.FileName(level);
         var text = File.ReadAllText(Path.Combine(first, file));
         Assert.Equal(text, File.ReadAllText(Path.Combine(second, file)));
@@ -40,6 +45,18 @@ public class LevelGeneratorTests
         Assert.True(measure.AreaSpan >= DifficultyGoals.MinSpan, $"span {measure.AreaSpan}");
     }
 }
+
+/// <summary>A mid-theme level with a pre-packed item and tilted items.</summary>
+public sealed class LevelGeneratorLevel33Tests() : LevelGeneratorTests(33);
+
+/// <summary>A second box.</summary>
+public sealed class LevelGeneratorLevel27Tests() : LevelGeneratorTests(27);
+
+/// <summary>A forgotten item.</summary>
+public sealed class LevelGeneratorLevel30Tests() : LevelGeneratorTests(30);
+
+/// <summary>A box with steps.</summary>
+public sealed class LevelGeneratorLevel29Tests() : LevelGeneratorTests(29);
 
 public class LevelGeneratorShapeTests
 {

@@ -4,6 +4,7 @@ using SnugPack.Engine;
 
 namespace SnugPack.Tools.Tests;
 
+[RunsLong]
 public class LevelValidatorTests
 {
     private static readonly string Content = Path.Combine(AppContext.BaseDirectory, "content");
@@ -138,14 +139,18 @@ public class LevelValidatorTests
         }
         if (File.Exists(two)) File.WriteAllText(two, level.ToJsonString());
 
+        // Levels 1-3 pass as shipped (the range test below runs a clean range): the fault alone fails them, and the
+        // solvers measure three levels rather than the whole game.
         var output = new StringWriter();
-        Assert.Equal(1, ValidateCommand.Run(new Args(["--content", content]), output));
+        Assert.Equal(1, ValidateCommand.Run(new Args(["--content", content, "--levels", "1-3"]), output));
         Assert.Contains(output.ToString().Split('\n'), l => l.StartsWith(line, StringComparison.Ordinal));
     }
 
     [Fact]
     public void The_command_passes_the_shipped_levels_and_a_range_of_them_with_their_curve()
     {
+        var first = new StringWriter();
+        Assert.True(ValidateCommand.Run(new Args(["--levels", "1-3", "--content", Content]), first) == 0, first.ToString());
         var output = new StringWriter();
         Assert.Equal(0, ValidateCommand.Run(new Args(["--levels", "39-41", "--content", Content]), output));
         var lines = output.ToString().Trim().Split('\n');

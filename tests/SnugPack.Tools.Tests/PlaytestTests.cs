@@ -1,23 +1,8 @@
 namespace SnugPack.Tools.Tests;
 
+[RunsLong]
 public class PlaytestTests
 {
-    [Fact]
-    public void Every_level_is_won_through_the_ui_and_the_last_wraps_to_level_one_by_the_coming_soon_popup()
-    {
-        using var dir = new TempDir();
-        var output = new StringWriter();
-        var last = ThemeTable.Shipped.LastLevel;
-        var code = PlaytestCommand.Run(new Args(["playtest", "--levels", $"1-{last}", "--data-dir", dir.Path]), output);
-        var text = output.ToString();
-        Assert.True(code == 0, text);
-        for (int n = 1; n <= last; n++) Assert.Matches($"level {n} won in \\d+ frames", text);
-        Assert.DoesNotContain($"coming soon shown after level {ThemeTable.Shipped[0].LastLevel};", text);
-        Assert.Contains($"coming soon shown after level {last}; level 1 started", text);
-        var log = File.ReadAllText(Path.Combine(dir.Path, "log.txt"));
-        Assert.Contains($"Log event level_completed[level_num:{last}]", log);
-    }
-
     [Fact]
     public void Level_1000_of_a_tenth_theme_is_won_through_the_ui()
     {
@@ -61,13 +46,15 @@ public class PlaytestTests
     }
 }
 
-/// <summary>The playtest's helps, a class of their own so they run beside the other playtests.</summary>
-public class PlaytestHelpsTests
+/// <summary>
+/// The playtest's helps with ads on and off, each a class of its own so they run beside each other and the other
+/// playtests.
+/// </summary>
+[RunsLong]
+public abstract class PlaytestHelpsTests(string ads, string paid, string videos)
 {
-    [Theory]
-    [InlineData("on", "for a rewarded video", "6 rewarded videos watched")]
-    [InlineData("off", "free with ads off", "0 rewarded videos watched")]
-    public void The_playtest_starts_from_a_level_page_and_takes_the_hints_and_the_trash(string ads, string paid, string videos)
+    [Fact]
+    public void The_playtest_starts_from_a_level_page_and_takes_the_hints_and_the_trash()
     {
         using var dir = new TempDir();
         var output = new StringWriter();
@@ -85,5 +72,30 @@ public class PlaytestHelpsTests
         Assert.Contains("Log event custom_trash[level_num:6]", log);
         // The run ends once the last level's win screen has reported the advance.
         Assert.Contains("Log event level_next[level_num:11]", log);
+    }
+}
+
+public sealed class PlaytestHelpsAdsOnTests() : PlaytestHelpsTests("on", "for a rewarded video", "6 rewarded videos watched");
+
+public sealed class PlaytestHelpsAdsOffTests() : PlaytestHelpsTests("off", "free with ads off", "0 rewarded videos watched");
+
+/// <summary>The whole game played through, a class of its own so it runs beside the other playtests.</summary>
+[RunsLong]
+public class PlaytestAllLevelsTests
+{
+    [Fact]
+    public void Every_level_is_won_through_the_ui_and_the_last_wraps_to_level_one_by_the_coming_soon_popup()
+    {
+        using var dir = new TempDir();
+        var output = new StringWriter();
+        var last = ThemeTable.Shipped.LastLevel;
+        var code = PlaytestCommand.Run(new Args(["playtest", "--levels", $"1-{last}", "--data-dir", dir.Path]), output);
+        var text = output.ToString();
+        Assert.True(code == 0, text);
+        for (int n = 1; n <= last; n++) Assert.Matches($"level {n} won in \\d+ frames", text);
+        Assert.DoesNotContain($"coming soon shown after level {ThemeTable.Shipped[0].LastLevel};", text);
+        Assert.Contains($"coming soon shown after level {last}; level 1 started", text);
+        var log = File.ReadAllText(Path.Combine(dir.Path, "log.txt"));
+        Assert.Contains($"Log event level_completed[level_num:{last}]", log);
     }
 }

@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 
 namespace SnugPack.Tools.Tests;
 
+[RunsLong]
 public class SimulatedPlayersTests
 {
     internal static (int Code, string Output) Play(params string[] args)
@@ -25,9 +26,12 @@ public class SimulatedPlayersTests
     public void The_same_seed_plays_the_same_game_and_another_seed_another()
     {
         using var dir = new TempDir();
-        var a = Play("--players", "2", "--seed", "7", "--levels", "1-4", "--data-dir", dir.File("a"));
-        var b = Play("--players", "2", "--seed", "7", "--levels", "1-4", "--data-dir", dir.File("b"));
-        var c = Play("--players", "2", "--seed", "8", "--levels", "1-4", "--data-dir", dir.File("c"));
+        // The three runs at once: the same seed must play the same game however the runs' threads interleave.
+        (int Code, string Output) a = (-1, ""), b = (-1, ""), c = (-1, "");
+        Parallel.Invoke(
+            () => a = Play("--players", "2", "--seed", "7", "--levels", "1-4", "--data-dir", dir.File("a")),
+            () => b = Play("--players", "2", "--seed", "7", "--levels", "1-4", "--data-dir", dir.File("b")),
+            () => c = Play("--players", "2", "--seed", "8", "--levels", "1-4", "--data-dir", dir.File("c")));
         Assert.True(a.Code == 0, a.Output);
         // Everything but the data folder and the real seconds of the run's last line.
         static string Played(string text, string dir) => Regex.Replace(Regex.Replace(text, @"\S*/" + dir + @"\b\S*", "DIR"), @" in [0-9.]+ s;", ";");
@@ -62,6 +66,7 @@ public class SimulatedPlayersTests
 }
 
 /// <summary>Several players at once, a class of its own so it runs beside the other simulated-player tests.</summary>
+[RunsLong]
 public class SimulatedPlayerSkillTests
 {
     [Fact]

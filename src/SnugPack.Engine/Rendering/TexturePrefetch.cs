@@ -7,10 +7,12 @@ namespace SnugPack.Engine;
 /// <summary>
 /// Textures a screen or level will draw soon, handed to the host ahead of their first draw so it can upload them a
 /// few per frame instead of all in the frame they first show. <see cref="Prepare"/> fetches their pixels on a worker
-/// (a cache file read, a redraw) and then queues them; the host takes them with <see cref="TryTake"/>. Headless, the
-/// queue just drains. Textures already handed over are not queued again until <see cref="Forget"/>. Textures no
-/// longer needed (the level that drew them was left) are named with <see cref="Release"/>, so the host can drop them
-/// now instead of holding them until they go stale.
+/// (a cache file read, a redraw) and then queues them; the host takes them with <see cref="TryTake"/>. At most
+/// <see cref="MaxReady"/> wait fetched: the worker then ends, and a take sends one out again for the rest, so no pool
+/// thread is held waiting for the host. Headless, nothing is taken and the rest are never fetched ahead. Textures
+/// already handed over are not queued again until <see cref="Forget"/>. Textures no longer needed (the level that
+/// drew them was left) are named with <see cref="Release"/>, so the host can drop them now instead of holding them
+/// until they go stale.
 /// </summary>
 public sealed class TexturePrefetch
 {
@@ -20,15 +22,17 @@ public sealed class TexturePrefetch
     public const int MaxReady = 4;
 
     private readonly ConcurrentQueue<Texture> _ready = new();
-    private readonly SemaphoreSlim _room = new(MaxReady, MaxReady);
+    private readonly Queue<Texture> _waiting = new();
     private readonly HashSet<Texture> _seen = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Texture> _unused = new(ReferenceEqualityComparer.Instance);
+    private Task _worker = Task.CompletedTask;
+    private bool _working;
     private int _fetching;
 
-    /// <summary>Textures waiting for the host, and those whose pixels are still being fetched.</summary>
+    /// <summary>Textures waiting for the host, and those whose pixels are still to be fetched.</summary>
     public int Pending => _ready.Count + Volatile.Read(ref _fetching);
 
-    /// <summary>Queues these textures for upload once a worker has fetched their pixels. Returns that work.</summary>
+    /// <summary>Queues these textures for upload once a worker has fetched their pixels. Returns the worker's run.</summary>
     public Task Prepare(IEnumerable<Texture> textures)
     {
         List<Texture> fresh;
@@ -37,26 +41,15 @@ public sealed class TexturePrefetch
         lock (_seen) fresh = wanted.Where(t => t.Encoded == null && _seen.Add(t)).ToList();
         if (fresh.Count == 0) return Task.CompletedTask;
         Interlocked.Add(ref _fetching, fresh.Count);
-        return Task.Run(() =>
-        {
-            foreach (var t in fresh)
-            {
-                // A few at a time: the pixels of a whole level or screen set would otherwise sit in memory at once.
-                // A host that takes nothing (headless) lets the worker through after a moment.
-                _room.Wait(TimeSpan.FromMilliseconds(250));
-                try { _ = t.Rgba; }
-                catch (Exception e) when (e is not OutOfMemoryException) { /* the upload fetches (and reports) them again */ }
-                _ready.Enqueue(t);
-                Interlocked.Decrement(ref _fetching);
-            }
-        });
+        lock (_waiting) foreach (var t in fresh) _waiting.Enqueue(t);
+        return Fetch();
     }
 
     /// <summary>The next texture to upload, or false.</summary>
     public bool TryTake(out Texture texture)
     {
         if (!_ready.TryDequeue(out texture!)) return false;
-        if (_room.CurrentCount < MaxReady) _room.Release();
+        Fetch();
         return true;
     }
 
@@ -83,6 +76,37 @@ public sealed class TexturePrefetch
             }
             for (int i = into.Count - n; i < into.Count; i++) _unused.Remove(into[i]);
             return n;
+        }
+    }
+
+    // One worker at a time fetches while there is room; it ends rather than waiting for the host to make room.
+    private Task Fetch()
+    {
+        lock (_waiting)
+        {
+            if (_working || _waiting.Count == 0 || _ready.Count >= MaxReady) return _worker;
+            _working = true;
+            return _worker = Task.Run(() =>
+            {
+                while (true)
+                {
+                    Texture t;
+                    lock (_waiting)
+                    {
+                        // A few at a time: the pixels of a whole level or screen set would otherwise sit in memory at once.
+                        if (_waiting.Count == 0 || _ready.Count >= MaxReady)
+                        {
+                            _working = false;
+                            return;
+                        }
+                        t = _waiting.Dequeue();
+                    }
+                    try { _ = t.Rgba; }
+                    catch (Exception e) when (e is not OutOfMemoryException) { /* the upload fetches (and reports) them again */ }
+                    _ready.Enqueue(t);
+                    Interlocked.Decrement(ref _fetching);
+                }
+            });
         }
     }
 

@@ -32,12 +32,21 @@ public sealed class SceneManager
     /// <summary>True while an asynchronous load is being built or waits for its activation.</summary>
     public bool IsLoading => _pending != null;
 
-    /// <summary>Builds and activates a scene now. An unknown name is logged and nothing changes.</summary>
+    /// <summary>
+    /// Builds and activates a scene now. An unknown name is logged and nothing changes. A step that reports no
+    /// progress waits for a worker: the thread sleeps a moment before asking again rather than spinning on the core
+    /// that worker may need.
+    /// </summary>
     public bool Load(string name)
     {
         if (!_builders.TryGetValue(name, out var builder)) { _rt.Log.Error($"Scene \"{name}\" is not registered"); return false; }
         var build = new SceneBuild(_rt, name);
-        foreach (var _ in builder(build)) { }
+        float? last = null;
+        foreach (var progress in builder(build))
+        {
+            if (progress == last) Thread.Sleep(1);
+            last = progress;
+        }
         Activate(build);
         return true;
     }

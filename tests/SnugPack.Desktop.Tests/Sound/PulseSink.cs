@@ -30,7 +30,7 @@ public sealed class PulseSink : IDisposable
         var clock = Stopwatch.StartNew();
         while (Run("pactl", "set-default-sink", "capture") != 0)
         {
-            if (clock.Elapsed > TimeSpan.FromSeconds(20)) throw new InvalidOperationException("pulseaudio did not start");
+            if (clock.Elapsed > TimeSpan.FromMinutes(2)) throw new InvalidOperationException("pulseaudio did not start");
             Thread.Sleep(100);
         }
         // All the server's threads real-time, as a desktop's sound server runs (where the system allows it).

@@ -73,8 +73,10 @@ public static class GameProcess
     /// <summary>
     /// Runs the game; with <paramref name="until"/> the run is stopped as soon as the log satisfies it, so a test
     /// waits for what it checks rather than for a frame budget (which then only bounds a run that goes wrong).
+    /// <paramref name="timeoutSeconds"/> only bounds a hang: a run of a few hundred frames in a software-drawn window
+    /// takes tens of seconds alone and minutes on a loaded machine.
     /// </summary>
-    public static GameRun Run(string dataDir, string? display, IReadOnlyList<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 90,
+    public static GameRun Run(string dataDir, string? display, IReadOnlyList<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 300,
         Func<string, bool>? until = null, bool dataDirArg = true, IReadOnlyList<string>? launcher = null)
     {
         var psi = new ProcessStartInfo(launcher is [var first, ..] ? first : "dotnet")

@@ -33,10 +33,10 @@ public sealed class XvfbServer : IDisposable
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
         var line = p.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(20)) || line.Result is not { } number || !int.TryParse(number.Trim(), out var n))
+        if (!line.Wait(TimeSpan.FromMinutes(2)) || line.Result is not { } number || !int.TryParse(number.Trim(), out var n))
         {
             try { p.Kill(); } catch (InvalidOperationException) { }
-            throw new InvalidOperationException("Xvfb did not report its display within 20 s.");
+            throw new InvalidOperationException("Xvfb did not report its display within 2 minutes.");
         }
         _process = p;
         Display = $":{n}";
@@ -60,6 +60,7 @@ public sealed class XvfbServer : IDisposable
 
 /// <summary>The window tests that run the executable, and the one in-process raylib window (raylib is process-wide).</summary>
 [CollectionDefinition(Name)]
+[RunsLong]
 public sealed class WindowCollection : ICollectionFixture<XvfbServer>
 {
     public const string Name = "Real window under Xvfb";
@@ -78,6 +79,7 @@ public sealed class DragCollection : ICollectionFixture<XvfbServer>
 }
 
 [CollectionDefinition(Name)]
+[RunsLong]
 public sealed class BenchmarkCollection : ICollectionFixture<XvfbServer>
 {
     public const string Name = "The window benchmark under its own Xvfb";
@@ -90,6 +92,7 @@ public sealed class ContentCollection : ICollectionFixture<XvfbServer>
 }
 
 [CollectionDefinition(Name)]
+[RunsLong]
 public sealed class CrossPromoCollection : ICollectionFixture<XvfbServer>
 {
     public const string Name = "The cross-promotion under its own Xvfb";

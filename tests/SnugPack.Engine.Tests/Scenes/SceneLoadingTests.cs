@@ -51,6 +51,31 @@ public class SceneLoadingTests
     }
 
     [Fact]
+    public void A_load_now_waits_for_its_worker_without_spinning_and_runs_every_step()
+    {
+        using var rt = new Runtime();
+        using var ready = new ManualResetEventSlim();
+        int polls = 0, ran = 0;
+        IEnumerable<float> Steps(SceneBuild b)
+        {
+            for (int i = 1; i <= 10; i++) { ran++; yield return i / 20f; }
+            while (!ready.IsSet) { polls++; yield return 0.5f; } // waiting: no progress
+            for (int i = 11; i <= 20; i++) { ran++; yield return i / 20f; }
+            b.Add(new SceneObject("root"));
+        }
+        rt.Scenes.Register("waiting", Steps);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        using var timer = new Timer(_ => ready.Set(), null, 200, Timeout.Infinite);
+
+        Assert.True(rt.Scenes.Load("waiting"));
+
+        // Each repeated ask sleeps at least a millisecond; a spinning load asks millions of times.
+        Assert.InRange(polls, 1, clock.ElapsedMilliseconds + 2);
+        Assert.Equal(20, ran);
+        Assert.NotNull(rt.Find("root"));
+    }
+
+    [Fact]
     public void Async_load_reports_progress_over_frames_then_replaces_all_but_surviving_roots()
     {
         using var rt = new Runtime();

@@ -26,7 +26,7 @@ public class CrossPromoAddressTests
         File.WriteAllText(dir.File("store.json"), """{"ints": {}, "strings": {"crosspromo_url": "http://127.0.0.1:9/old.json"}}""");
         using var w = new RemoteWorld(RemoteWorld.Db("7"), dir: dir,
             shipped: $$"""{"data_version": 7, "marker": "shipped", "crosspromo_url": "{{url}}"}""");
-        w.Until("CrossPromo: Data version uptodate!", maxFrames: 12000);
+        w.Until("CrossPromo: Data version uptodate!");
 
         var checks = w.Lines.Where(l => l.StartsWith("CrossPromo: Check for new data", StringComparison.Ordinal)).ToList();
         Assert.Equal([CheckLine(url)], checks);
@@ -42,7 +42,7 @@ public class CrossPromoAddressTests
         var config = $$"""{"data_version": 8, "marker": "server", "crosspromo_url": "{{url}}"}""";
         using (var first = new RemoteWorld(RemoteWorld.Db("8", config), dir: dir))
         {
-            first.Until("Firebase: File saved! [" + first.CachePath + "]", maxFrames: 12000);
+            first.Until("Firebase: File saved! [" + first.CachePath + "]");
             first.Settle();
             Assert.Equal(url, first.S.Rt.Store.GetString(FirebaseSystem.CrossPromoUrlKey, ""));
             Assert.Contains("CrossPromo: no address of the version file is set; the catalogue on the device stays in force", first.Lines);
@@ -52,7 +52,7 @@ public class CrossPromoAddressTests
 
         // The next start: the configuration is up to date, and the catalogue's check goes to the downloaded address.
         using var next = new RemoteWorld(RemoteWorld.Db("8", config), dir: dir);
-        next.Until("CrossPromo: Data version uptodate!", maxFrames: 12000);
+        next.Until("CrossPromo: Data version uptodate!");
         Assert.Contains(CheckLine(url), next.Lines);
         Assert.Equal(["/" + VersionFile], promo.Server.Requests);
     }

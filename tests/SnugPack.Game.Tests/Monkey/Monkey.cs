@@ -227,9 +227,13 @@ public sealed class Monkey : IDisposable
 
     // ---- what can be pressed ----
 
-    private List<(Selectable Button, Vector2 At)> PressableButtons()
+    private List<(Selectable Button, Vector2 At)> PressableButtons() => [.. EnumeratePressableButtons()];
+
+    private List<SceneObject> PressableItems() => [.. EnumeratePressableItems()];
+
+    // Lazily, so the check after every frame stops at the first thing that can be pressed.
+    private IEnumerable<(Selectable Button, Vector2 At)> EnumeratePressableButtons()
     {
-        var list = new List<(Selectable, Vector2)>();
         var screen = new UiRect(0, 0, Screen.X, Screen.Y);
         foreach (var s in Rt.FindAll<Selectable>())
         {
@@ -240,16 +244,14 @@ public sealed class Monkey : IDisposable
             // Reachable only when the press at its centre lands on it, not on something over it.
             var hit = Rt.Ui.HitTest(c);
             if (hit == null || hit.GetComponentInParent<Selectable>() != s) continue;
-            list.Add((s, c));
+            yield return (s, c);
         }
-        return list;
     }
 
-    private List<SceneObject> PressableItems()
+    private IEnumerable<SceneObject> EnumeratePressableItems()
     {
-        var list = new List<SceneObject>();
         var pack = Flow.Pack;
-        if (pack == null) return list;
+        if (pack == null) yield break;
         foreach (var item in pack.itemsToPack)
         {
             if (!SceneObject.Exists(item) || !item.IsShowing) continue;
@@ -258,9 +260,8 @@ public sealed class Monkey : IDisposable
             var at = H.ToScreen(GameWorld.Grab(item));
             if (at.X < 0 || at.Y < 0 || at.X > Screen.X || at.Y > Screen.Y) continue;
             if (Rt.Ui.HitTest(at) != null) continue; // a screen over the level takes the press
-            list.Add(item);
+            yield return item;
         }
-        return list;
     }
 
     private bool IsLevelTile(Selectable s) => Flow.unlockedLevels.Any(m => SceneObject.Exists(m) && m.Parent == s.Owner);
@@ -268,7 +269,7 @@ public sealed class Monkey : IDisposable
     private void WatchPressable()
     {
         var now = Rt.Time.SinceStart + Rt.Time.DeltaTime;
-        if (PressableButtons().Count > 0 || PressableItems().Count > 0)
+        if (EnumeratePressableItems().Any() || EnumeratePressableButtons().Any())
         {
             _nothingSince = -1f;
             return;

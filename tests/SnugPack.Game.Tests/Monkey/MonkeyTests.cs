@@ -7,6 +7,7 @@ namespace SnugPack.Game.Tests.Monkey;
 /// a failure names its seed, and <c>new Monkey(seed, adsOn).Run(events)</c> replays it. Each case is a class of its
 /// own, so the cases run side by side (xunit runs the tests of one class one after another).
 /// </summary>
+[RunsLong]
 public abstract class MonkeyTests(ITestOutputHelper output, int seed, bool adsOn)
 {
     /// <summary>Events per case; the cases together give a CI run over 100 000 events. SNUGPACK_MONKEY_EVENTS overrides it.</summary>

@@ -114,10 +114,10 @@ public class DesktopBackendTests
         var got = new List<(string Url, int Thread)>();
         using var arrived = new SemaphoreSlim(0);
         links.DynamicLinkReceived += (_, e) => { lock (got) got.Add((e.Url, Environment.CurrentManagedThreadId)); arrived.Release(); };
-        Assert.True(arrived.Wait(TimeSpan.FromSeconds(10)), "the start link was not delivered");
+        Assert.True(arrived.Wait(Frames.Deadline), "the start link was not delivered");
 
         Assert.True(DesktopDeepLinks.TryForward(dir.Path, "snugpack://level/12?from=mail", out var error, Transport(kind, dir.Path)), error);
-        Assert.True(arrived.Wait(TimeSpan.FromSeconds(10)), "the forwarded link was not delivered");
+        Assert.True(arrived.Wait(Frames.Deadline), "the forwarded link was not delivered");
 
         lock (got)
         {
@@ -144,7 +144,7 @@ public class DesktopBackendTests
         Send(transport, "https://a.example/\u001b[31mred\n");
         Send(transport, "not a link\n");
         Assert.True(DesktopDeepLinks.TryForward(dir.Path, "https://a.example/ok", out _, transport));
-        Assert.True(arrived.Wait(TimeSpan.FromSeconds(10)), string.Join("\n", log.Lines.Select(l => l.Text)));
+        Assert.True(arrived.Wait(Frames.Deadline), string.Join("\n", log.Lines.Select(l => l.Text)));
 
         // Connections are served side by side, so the refusals may be logged after the good link arrived.
         int Refused() => log.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.StartsWith("DeepLinks: refusing", StringComparison.Ordinal));
@@ -283,7 +283,7 @@ public class DesktopBackendTests
         links.ShowRequested += () => shown.Release();
 
         Assert.True(DesktopDeepLinks.TryBringForward(dir.Path, out var error), error);
-        Assert.True(shown.Wait(TimeSpan.FromSeconds(10)), "the show request was not delivered");
+        Assert.True(shown.Wait(Frames.Deadline), "the show request was not delivered");
         lock (urls) Assert.Empty(urls);
         Assert.DoesNotContain(log.Lines, l => l.Level != LogLevel.Info);
     }

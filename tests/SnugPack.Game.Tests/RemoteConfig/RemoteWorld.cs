@@ -43,8 +43,8 @@ internal sealed class RemoteWorld : IDisposable
     public string CachePath => Path.Combine(S.App.DataDirectory, FirebaseSystem.CacheFileName);
 
     /// <summary>Steps frames until <paramref name="line"/> has been logged; returns the frames stepped.</summary>
-    public int Until(string line, int maxFrames = 3000) =>
-        Frames.StepUntil(S.Rt, () => S.Log.Contains(line), maxFrames, $"the line \"{line}\"");
+    public int Until(string line) =>
+        Frames.StepUntil(S.Rt, () => S.Log.Contains(line), $"the line \"{line}\"");
 
     /// <summary>Steps a few more frames so that nothing pending is left to happen.</summary>
     public void Settle(int frames = 20)

@@ -124,7 +124,7 @@ public sealed class LoaderTests
         using var w = new StartupWorld(ConsentNotWanted, failAtStep: 5);
         var bar = w.Loader.refFill!.Parent!;
         w.EndLogo();
-        Frames.StepUntil(w.Rt, () => w.Loader.refLoadError!.IsShowing, 600, "the error screen");
+        Frames.StepUntil(w.Rt, () => w.Loader.refLoadError!.IsShowing, "the error screen");
         Assert.False(bar.IsShowing);
         Assert.Null(w.Loader.loadOperation);
         Assert.Contains(w.Lines(), l => l.StartsWith($"Scene \"{GameScene.Name}\" failed to build: InvalidDataException: the content cannot be read"));

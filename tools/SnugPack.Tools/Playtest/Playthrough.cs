@@ -100,7 +100,8 @@ internal sealed partial class Playthrough : IDisposable
         var clock = Stopwatch.StartNew();
         while (FirebaseSystem.In(Rt) is { } fb && !(fb.bInitialized && (fb.bUserLoggedIn || fb.bUserCreated)))
         {
-            if (clock.Elapsed > TimeSpan.FromSeconds(20)) throw new PlaytestException("timed out waiting for the sign-in");
+            // Only a hang runs into this: on a loaded machine the sign-in's file and thread can take many seconds.
+            if (clock.Elapsed > TimeSpan.FromMinutes(2)) throw new PlaytestException("timed out waiting for the sign-in");
             _h.Step(1, Dt);
             Thread.Sleep(1);
         }
