@@ -73,8 +73,9 @@ NEXT = (take.click(take.canvas(540, 230 + 640 + 2 * 40 - (40 + 45 + 90)), 0.3)
 def script():
     s = "mousemove --window %1 270 700 sleep 2.0 " + PLAY + drops(1, slice(0, 2))
     s += take.click(take.GAME_SETTINGS, 0.8) + SETTINGS_CLOSE
-    s += drops(1, slice(2, None)) + "sleep 2.6 " + NEXT
-    s += drops(2) + "sleep 2.6 " + NEXT
+    # The win shows the packed box for a second before its panel; on a busy machine the panel can come later still.
+    s += drops(1, slice(2, None)) + "sleep 3.4 " + NEXT
+    s += drops(2) + "sleep 3.4 " + NEXT
     # Level 3 teaches the hint: its popup's Got it, one press, and the hinted items fly in and land.
     return s + "sleep 0.8 " + take.click(take.canvas(540, 1096), 0.8) + take.click(take.HINT, 4.0)
 
