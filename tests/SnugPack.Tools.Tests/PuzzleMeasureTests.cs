@@ -59,6 +59,25 @@ public class PuzzleMeasureTests
                 Assert.True(Geometry.Separation(placed[i], placed[j]) >= PuzzleMeasure.Touch - 1e-3f, $"{i}-{j}: {Geometry.Separation(placed[i], placed[j])}");
     }
 
+    [Fact]
+    public void A_grid_of_the_containers_alone_blocked_later_is_the_grid_blocked_at_once()
+    {
+        // What a planning player does: the containers' cells once a level, what lies in them at each drop.
+        Vector2[] inner = [new(-1.6f, -3.2f), new(1.6f, -3.2f), new(1.6f, -2.4f), new(0.3f, -2.4f), new(0.3f, -1.6f), new(-1.6f, -1.6f)];
+        var taken = new[] { ("wrench", 30f, new Vector2(-0.9f, -2.6f)), ("hook", 45f, new Vector2(0.8f, -2.9f)), ("key", 0f, new Vector2(-0.2f, -2.0f)) }
+            .Select(t => PuzzleMeasure.Outline(Catalogue.Find(t.Item1)!, 1f, t.Item2).Select(p => p + t.Item3).ToArray()).ToList();
+        var empty = PackGrid.FromWorld([inner], [], PuzzleMeasure.HalfGap, PuzzleMeasure.RimGap);
+        var later = empty.With(taken);
+        var once = PackGrid.FromWorld([inner], taken, PuzzleMeasure.HalfGap, PuzzleMeasure.RimGap);
+        Assert.Equal((once.Width, once.Height, once.Origin), (later.Width, later.Height, later.Origin));
+        for (int y = 0; y < once.Height; y++)
+            for (int x = 0; x < once.Width; x++)
+                Assert.True(once.IsFree(x, y) == later.IsFree(x, y), $"cell {x},{y}");
+        Assert.InRange(later.FreeCells, 1, empty.FreeCells - 100);
+        // The grid it was made from keeps its cells.
+        Assert.Equal(PackGrid.FromWorld([inner], [], PuzzleMeasure.HalfGap, PuzzleMeasure.RimGap).FreeCells, empty.FreeCells);
+    }
+
     public static TheoryData<float[], float> Rankings => new()
     {
         { [0.9f, 0.7f, 0.5f, 0.1f], -1f },

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 
@@ -14,7 +15,7 @@ public class SimulatedPlayersTests
     }
 
     // What the analytics service was told and when in game time, without the user id the installation drew.
-    private static List<string> Events(string file) =>
+    internal static List<string> Events(string file) =>
         File.ReadLines(file).Select(line =>
         {
             using var doc = JsonDocument.Parse(line);
@@ -83,5 +84,37 @@ public class SimulatedPlayerSkillTests
             var log = File.ReadAllText(dir.File($"player-0{p}/log.txt"));
             Assert.Contains("Log event level_completed[level_num:3]", log);
         }
+    }
+}
+
+/// <summary>Players in job processes, a class of its own so it runs beside the other simulated-player tests.</summary>
+public class SimulatedPlayerJobsTests
+{
+    [Fact]
+    public void Players_in_job_processes_play_the_same_games_as_in_one_process_and_at_the_same_time()
+    {
+        using var dir = new TempDir();
+        string[] run = ["--players", "3", "--seed", "5", "--levels", "1-2"];
+        var one = SimulatedPlayersTests.Play([.. run, "--data-dir", dir.File("one")]);
+        var jobs = SimulatedPlayersTests.Play([.. run, "--jobs", "2", "--data-dir", dir.File("jobs")]);
+        Assert.True(one.Code == 0, one.Output);
+        Assert.True(jobs.Code == 0, jobs.Output);
+        Assert.Matches(@"playtest: 3 players won 6 levels and gave up 0 in [0-9.]+ s \(2 jobs\)", jobs.Output);
+        // The same lines in player order, but for the data folder and the run's real seconds.
+        static string Played(string text, string dir) => Regex.Replace(Regex.Replace(text, @"\S*/" + dir + @"\b\S*", "DIR"), @" in [0-9.]+ s( \(2 jobs\))?;", ";");
+        Assert.Equal(Played(one.Output, "one"), Played(jobs.Output, "jobs"));
+        for (int p = 1; p <= 3; p++)
+            Assert.Equal(SimulatedPlayersTests.Events(dir.File($"one/player-0{p}/analytics.jsonl")), SimulatedPlayersTests.Events(dir.File($"jobs/player-0{p}/analytics.jsonl")));
+        // The two processes played two of the players at once: each of the two started before the other ended.
+        static (DateTime First, DateTime Last) Span(string log)
+        {
+            var stamps = File.ReadLines(log)
+                .Select(l => l.Length >= 23 && DateTime.TryParseExact(l[..23], "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture, DateTimeStyles.None, out var t) ? t : (DateTime?)null)
+                .OfType<DateTime>().ToList();
+            return (stamps[0], stamps[^1]);
+        }
+        var spans = Enumerable.Range(1, 3).Select(p => Span(dir.File($"jobs/player-0{p}/log.txt"))).ToList();
+        Assert.True(spans.Any(a => spans.Any(b => a != b && a.First < b.Last && b.First < a.Last)),
+            "the players were played one after the other: " + string.Join(", ", spans));
     }
 }

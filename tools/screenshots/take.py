@@ -182,8 +182,9 @@ def shot_plan(name):
         script = SETTLE + "".join(drag(screen(*place(i, "start")), screen(*place(i, "hint"))) for i in items[:-1])
         return resume(int(arg)), script + drag(screen(*place(items[-1], "start")), screen(*place(items[-1], "hint")), hold=True) + "sleep 0.3 ", "off"
     if kind == "final" and arg.isdigit():
-        # A theme's last level after Next: the box turning into the next theme's box and lid.
-        return resume(int(arg)), win_script(int(arg)) + "sleep 1.0 " + click(canvas(540, 230 + 760 + 80 - 85 - 90), 0.5), "off"
+        # A theme's last level after Next: the box turning into the next theme's box and lid. Next pops in a
+        # second after the panel, which comes a second after the win.
+        return resume(int(arg)), win_script(int(arg)) + "sleep 2.4 " + click(canvas(540, 230 + 760 + 80 - 85 - 90), 0.5), "off"
     if kind == "themes" and arg.isdigit():
         # The theme selection with every theme up to the highest unlocked level open.
         return {"highest_unlocked": int(arg)}, click(LEVELS_BUTTON, 1.0), "off"

@@ -18,6 +18,11 @@ internal static class NativeHeap
     [DllImport("libc", EntryPoint = "mallopt")]
     private static extern int MallOpt(int param, int value);
 
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int MallocTrim(nuint pad);
+
+    private static int _trimming;
+
     /// <summary>Once, before the window and the GL driver start; true when the threshold was set.</summary>
     public static bool Configure(Func<string, string?> environment)
     {
@@ -25,5 +30,23 @@ internal static class NativeHeap
         try { return MallOpt(MmapThreshold, MappedFromBytes) == 1; }
         // Another C library (musl) has no mallopt or ignores it: its own heap gives memory back on its own.
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { return false; }
+    }
+
+    /// <summary>
+    /// Gives the free pages inside the C heap back to the system, on a worker (glibc's malloc_trim walks every arena):
+    /// after a level's textures were released, the small blocks they left free stay resident otherwise. One at a time;
+    /// a call while one runs does nothing.
+    /// </summary>
+    public static bool Trimming => Volatile.Read(ref _trimming) == 1;
+
+    public static void TrimSoon()
+    {
+        if (!OperatingSystem.IsLinux() || Interlocked.Exchange(ref _trimming, 1) == 1) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            try { MallocTrim(0); }
+            catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { }
+            finally { Volatile.Write(ref _trimming, 0); }
+        }, null);
     }
 }

@@ -52,6 +52,7 @@ internal sealed class Renderer : IDisposable
 
     private readonly System.Diagnostics.Stopwatch _prefetchClock = new();
     private readonly List<Texture> _unused = new();
+    private bool _dropped;
     public const int DropsPerFrame = 4;
 
     /// <summary>
@@ -63,7 +64,13 @@ internal sealed class Renderer : IDisposable
         // A few of the textures no longer needed go each frame (releasing one is quick, a level's at once is not).
         _unused.Clear();
         runtime.Prefetch.TakeUnused(_unused, DropsPerFrame);
-        foreach (var texture in _unused) Textures.Drop(texture, notDrawnForFrames: 2);
+        foreach (var texture in _unused) _dropped |= Textures.Drop(texture, notDrawnForFrames: 2);
+        if (_unused.Count == 0 && _dropped)
+        {
+            // The last of a level's textures went: their memory goes back to the system.
+            _dropped = false;
+            NativeHeap.TrimSoon();
+        }
         _prefetchClock.Restart();
         while (_prefetchClock.Elapsed < PrefetchBudget && runtime.Prefetch.TryTake(out var texture)) Textures.Prepare(texture);
     }

@@ -51,18 +51,21 @@ public sealed partial class ContainerPictures
         var depth = (max.Y - min.Y) * P;
         body.Fill(innerShape, Brush.Vertical(top, Color.FromHex("#5C3B24"), top + depth, Color.FromHex("#3B2415")));
         body.Fill(innerShape.InnerEdge(5f), Color.FromHex("#2A170C").WithAlpha(0.5f));
-        // Brass corner brackets on the outer corners.
+        // Brass corner brackets on the corners of the top and bottom edges.
         var brass = Color.FromHex("#F2C14E");
-        foreach (var corner in new[] { new Vector2(min.X, min.Y), new Vector2(max.X, min.Y), new Vector2(min.X, max.Y), new Vector2(max.X, max.Y) })
+        var (topL, topR) = EdgeSpan(inner, top: true);
+        var (botL, botR) = EdgeSpan(inner, top: false);
+        foreach (var (corner, side) in new[] { (new Vector2(botL, min.Y), new Vector2(-1, -1)), (new Vector2(botR, min.Y), new Vector2(1, -1)),
+                     (new Vector2(topL, max.Y), new Vector2(-1, 1)), (new Vector2(topR, max.Y), new Vector2(1, 1)) })
         {
-            var c = f.Px(corner + new Vector2(MathF.Sign(corner.X) * Wall * 0.5f, MathF.Sign(corner.Y - (min.Y + max.Y) / 2f) * Wall * 0.5f));
+            var c = f.Px(corner + side * Wall * 0.5f);
             body.Fill(Shape.RoundedBox(c, new Vector2(0.17f * P), 6f), Color.FromHex("#B8862A"));
             body.Fill(Shape.RoundedBox(c, new Vector2(0.13f * P), 5f), brass);
             body.Fill(Shape.Circle(c, 0.035f * P), Color.FromHex("#8A6218"));
         }
         // The top rim: a lighter board along the opening.
-        var rimL = f.Px(new Vector2(min.X - Wall, max.Y));
-        var rimR = f.Px(new Vector2(max.X + Wall, max.Y));
+        var rimL = f.Px(new Vector2(topL - Wall, max.Y));
+        var rimR = f.Px(new Vector2(topR + Wall, max.Y));
         body.Fill(Shape.Segment(rimL, rimR, 0.08f * P), woodDark);
         body.Fill(Shape.Segment(rimL, rimR, 0.055f * P), woodLight);
 
@@ -80,7 +83,7 @@ public sealed partial class ContainerPictures
         }).ToArray();
         lid.Fill(Shape.Polygon(star, 4f).Grow(6f), Color.FromHex("#B8862A"));
         lid.Fill(Shape.Polygon(star, 4f), brass);
-        lid.Fill(Shape.RoundedBox(f.Px(new Vector2((min.X + max.X) / 2f, max.Y)) + new Vector2(0, 0.04f * P), new Vector2(0.16f * P, 0.1f * P), 5f), brass);
+        lid.Fill(Shape.RoundedBox(f.Px(new Vector2((topL + topR) / 2f, max.Y)) + new Vector2(0, 0.04f * P), new Vector2(0.16f * P, 0.1f * P), 5f), brass);
         return new ContainerPicture(f.Sprite(body, name), f.Sprite(lid, name + "-lid"));
     }
 
@@ -98,11 +101,13 @@ public sealed partial class ContainerPictures
         using var body = new Drawing(f.Width, f.Height);
         GroundShadow(body, f, min, max, Wall + 0.28f);
         // Handle behind the shell, and two wheels below it.
-        var top = f.Px(new Vector2((min.X + max.X) / 2f, max.Y));
-        var handle = Arch(top, 0.42f * P, 0.45f * P, 16);
+        var (topL, topR) = EdgeSpan(inner, top: true);
+        var (botL, botR) = EdgeSpan(inner, top: false);
+        var top = f.Px(new Vector2((topL + topR) / 2f, max.Y));
+        var handle = Arch(top, MathF.Min(0.42f, (topR - topL) * 0.35f) * P, 0.45f * P, 16);
         body.Fill(Shape.Stroke(handle, 0.075f * P), Color.FromHex("#23313A"));
         body.Fill(Shape.Stroke(handle, 0.045f * P), Color.FromHex("#4A5C68"));
-        foreach (var x in new[] { min.X + 0.25f, max.X - 0.25f })
+        foreach (var x in new[] { botL + MathF.Min(0.25f, (botR - botL) * 0.25f), botR - MathF.Min(0.25f, (botR - botL) * 0.25f) })
         {
             var c = f.Px(new Vector2(x, min.Y - Wall - 0.12f));
             body.Fill(Shape.Circle(c, 0.13f * P), Color.FromHex("#23313A"));
@@ -119,11 +124,14 @@ public sealed partial class ContainerPictures
         var w = max.X - min.X;
         var h = max.Y - min.Y;
         var mid = new Vector2((min.X + max.X) / 2f, (min.Y + max.Y) / 2f);
-        lid.Fill(Shape.Circle(f.Px(mid + new Vector2(-w * 0.26f, h * 0.12f)), h * 0.2f * P), Color.FromHex("#F2C14E"));
-        lid.Fill(Shape.Circle(f.Px(mid + new Vector2(-w * 0.26f, h * 0.12f)), h * 0.12f * P), Color.FromHex("#FF8A3D"));
-        lid.Fill(Shape.RoundedBox(f.Px(mid + new Vector2(w * 0.22f, -h * 0.14f)), new Vector2(w * 0.13f, h * 0.13f) * P, 10f), Color.FromHex("#F06FA8"));
-        lid.Fill(Shape.RoundedBox(f.Px(mid + new Vector2(w * 0.22f, -h * 0.14f)), new Vector2(w * 0.09f, h * 0.035f) * P, 4f), Color.White);
-        foreach (var x in new[] { mid.X - w * 0.3f, mid.X + w * 0.3f })
+        // The stickers stay on the lid of a stepped or cut case; the bumpers sit on its top edge.
+        var face = innerShape.Grow(wallPx);
+        lid.Fill(Shape.Intersect(Shape.Circle(f.Px(mid + new Vector2(-w * 0.26f, h * 0.12f)), h * 0.2f * P), face), Color.FromHex("#F2C14E"));
+        lid.Fill(Shape.Intersect(Shape.Circle(f.Px(mid + new Vector2(-w * 0.26f, h * 0.12f)), h * 0.12f * P), face), Color.FromHex("#FF8A3D"));
+        lid.Fill(Shape.Intersect(Shape.RoundedBox(f.Px(mid + new Vector2(w * 0.22f, -h * 0.14f)), new Vector2(w * 0.13f, h * 0.13f) * P, 10f), face), Color.FromHex("#F06FA8"));
+        lid.Fill(Shape.Intersect(Shape.RoundedBox(f.Px(mid + new Vector2(w * 0.22f, -h * 0.14f)), new Vector2(w * 0.09f, h * 0.035f) * P, 4f), face), Color.White);
+        var topMid = (topL + topR) / 2f;
+        foreach (var x in new[] { topMid - (topR - topL) * 0.3f, topMid + (topR - topL) * 0.3f })
             lid.Fill(Shape.RoundedBox(f.Px(new Vector2(x, max.Y + Wall * 0.4f)), new Vector2(0.14f, 0.1f) * P, 5f), Color.FromHex("#C8CED6"));
         return new ContainerPicture(f.Sprite(body, name), f.Sprite(lid, name + "-lid"));
     }
@@ -142,9 +150,11 @@ public sealed partial class ContainerPictures
         var steelDark = Color.FromHex("#7D8792");
         using var body = new Drawing(f.Width, f.Height);
         GroundShadow(body, f, min, max, Wall + 0.04f);
-        // The bar handle behind: two posts and a rounded grip.
-        var cx = (min.X + max.X) / 2f;
-        var half = (max.X - min.X) * 0.28f;
+        // The bar handle behind: two posts and a rounded grip, over the top edge.
+        var (topL, topR) = EdgeSpan(inner, top: true);
+        var (botL, botR) = EdgeSpan(inner, top: false);
+        var cx = (topL + topR) / 2f;
+        var half = (topR - topL) * 0.28f;
         var barY = max.Y + 0.5f;
         foreach (var x in new[] { cx - half, cx + half })
             body.Fill(Shape.Segment(f.Px(new Vector2(x, max.Y)), f.Px(new Vector2(x, barY)), 0.05f * P), steelDark);
@@ -157,14 +167,14 @@ public sealed partial class ContainerPictures
         body.Fill(innerShape, Brush.Vertical(top, Color.FromHex("#454C56"), bottom, Color.FromHex("#2A2F36")));
         body.Fill(innerShape.InnerEdge(5f), Color.FromHex("#15181D").WithAlpha(0.5f));
         // Rivets along the bottom wall and a steel rim on the opening.
-        var rivets = (int)MathF.Max(3, (max.X - min.X) / 0.6f);
+        var rivets = (int)MathF.Max(3, (botR - botL) / 0.6f);
         for (int i = 0; i <= rivets; i++)
         {
-            var x = min.X + (max.X - min.X) * i / rivets;
+            var x = botL + (botR - botL) * i / rivets;
             body.Fill(Shape.Circle(f.Px(new Vector2(x, min.Y - Wall * 0.5f)), 0.035f * P), steel);
         }
-        var rimL = f.Px(new Vector2(inner.Where(p => p.Y > max.Y - 0.01f).Min(p => p.X) - Wall, max.Y));
-        var rimR = f.Px(new Vector2(inner.Where(p => p.Y > max.Y - 0.01f).Max(p => p.X) + Wall, max.Y));
+        var rimL = f.Px(new Vector2(topL - Wall, max.Y));
+        var rimR = f.Px(new Vector2(topR + Wall, max.Y));
         body.Fill(Shape.Segment(rimL, rimR, 0.07f * P), steelDark);
         body.Fill(Shape.Segment(rimL, rimR, 0.045f * P), steel);
 
@@ -172,7 +182,7 @@ public sealed partial class ContainerPictures
         LidFace(lid, innerShape, wallPx, redDark, walls);
         var h = max.Y - min.Y;
         lid.Fill(Shape.Intersect(innerShape.Grow(wallPx + 3f), Shape.Rect(-1e5f, top + h * 0.14f * P, 1e5f, top + h * 0.22f * P)), redDark);
-        foreach (var x in new[] { cx - (max.X - min.X) * 0.3f, cx + (max.X - min.X) * 0.3f })
+        foreach (var x in new[] { cx - (topR - topL) * 0.3f, cx + (topR - topL) * 0.3f })
         {
             var c = f.Px(new Vector2(x, max.Y - h * 0.18f));
             lid.Fill(Shape.RoundedBox(c, new Vector2(0.16f, 0.12f) * P, 5f), steelDark);
@@ -224,7 +234,8 @@ public sealed partial class ContainerPictures
         var bandH = Shape.Rect(-1e5f, mid.Y - 0.14f * P, 1e5f, mid.Y + 0.14f * P);
         lid.Fill(Shape.Intersect(innerShape.Grow(wallPx + 3f), Shape.Union(bandV, bandH)), ribbon);
         // The bow on top: two loops and a knot.
-        var knot = f.Px(new Vector2(cx, max.Y + Wall));
+        var (topL, topR) = EdgeSpan(inner, top: true);
+        var knot = f.Px(new Vector2((topL + topR) / 2f, max.Y + Wall));
         foreach (var side in new[] { -1f, 1f })
         {
             var c = knot + new Vector2(side * 0.3f * P, -0.18f * P);

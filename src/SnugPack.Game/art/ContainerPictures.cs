@@ -110,6 +110,19 @@ public sealed partial class ContainerPictures
 
     private static Vector2[] ToPx(Frame f, Vector2[] pts) => pts.Select(f.Px).ToArray();
 
+    /// <summary>
+    /// The ends of the outline's top (or bottom) edge: lips, handles, latches and wheels sit on that edge, not on the
+    /// bounding box, so a stepped or cut-corner box keeps them on its walls.
+    /// </summary>
+    private static (float Left, float Right) EdgeSpan(Vector2[] inner, bool top)
+    {
+        var y = top ? inner.Max(p => p.Y) : inner.Min(p => p.Y);
+        float left = float.MaxValue, right = float.MinValue;
+        foreach (var p in inner)
+            if (MathF.Abs(p.Y - y) < 0.01f) { left = MathF.Min(left, p.X); right = MathF.Max(right, p.X); }
+        return (left, right);
+    }
+
     // The walls around the opening, with a darker outline 3 px beyond them.
     private static void Walls(Drawing body, Shape innerShape, float wallPx, Brush outline, Brush walls)
     {
@@ -138,8 +151,9 @@ public sealed partial class ContainerPictures
         body.Shadow(Shape.Ellipse(bottom + new Vector2(0, 6), new Vector2((max.X - min.X) * 0.55f * PixelsPerUnit, 14f)), new Color(0.3f, 0.2f, 0.12f, 0.22f), 4f);
 
         // Handle, behind everything: an arch over the opening.
-        var top = f.Px(new Vector2(0, max.Y));
-        var arch = Arch(top, (max.X - min.X) * 0.36f * PixelsPerUnit, HandleHeight * PixelsPerUnit, 28);
+        var (topL, topR) = EdgeSpan(inner, top: true);
+        var top = f.Px(new Vector2((topL + topR) / 2f, max.Y));
+        var arch = Arch(top, (topR - topL) * 0.36f * PixelsPerUnit, HandleHeight * PixelsPerUnit, 28);
         body.Fill(Shape.Stroke(arch, 0.1f * PixelsPerUnit), WickerDark);
         body.Fill(Shape.Stroke(arch, 0.07f * PixelsPerUnit), RopeBrush(WickerLight, Wicker, 14f));
 
@@ -156,8 +170,8 @@ public sealed partial class ContainerPictures
         body.Fill(innerShape.InnerEdge(4f), Color.FromHex("#3E2410").WithAlpha(0.55f));
 
         // Rope lip along the top edge.
-        var lipL = f.Px(new Vector2(inner.Min(p => p.X) - Wall * 0.5f, max.Y));
-        var lipR = f.Px(new Vector2(inner.Max(p => p.X) + Wall * 0.5f, max.Y));
+        var lipL = f.Px(new Vector2(topL - Wall * 0.5f, max.Y));
+        var lipR = f.Px(new Vector2(topR + Wall * 0.5f, max.Y));
         body.Fill(Shape.Segment(lipL, lipR, 0.12f * PixelsPerUnit), WickerDark);
         body.Fill(Shape.Segment(lipL, lipR, 0.09f * PixelsPerUnit), RopeBrush(WickerLight, Wicker, 16f));
 
@@ -169,9 +183,10 @@ public sealed partial class ContainerPictures
         lid.Fill(Shape.Intersect(Shape.RoundedBox(mid + new Vector2(-clothHalf.X * 1.6f, 0), clothHalf, 10f), innerShape.Grow(wallPx)), GinghamBrush(0.16f * PixelsPerUnit));
         lid.Fill(Shape.Segment(lipL, lipR, 0.12f * PixelsPerUnit), WickerDark);
         lid.Fill(Shape.Segment(lipL, lipR, 0.09f * PixelsPerUnit), RopeBrush(WickerLight, Wicker, 16f));
-        lid.Fill(Shape.RoundedBox(mid + new Vector2(clothHalf.X * 0.8f, -clothHalf.Y * 0.35f), new Vector2(0.12f * PixelsPerUnit, clothHalf.Y * 0.62f), 8f), Color.FromHex("#7A4320"));
-        lid.Fill(Shape.RoundedBox(mid + new Vector2(clothHalf.X * 0.8f, 0.1f * PixelsPerUnit), new Vector2(0.16f * PixelsPerUnit, 0.12f * PixelsPerUnit), 6f), Color.FromHex("#F2C14E"));
-        lid.Fill(Shape.RoundedBox(mid + new Vector2(clothHalf.X * 0.8f, 0.1f * PixelsPerUnit), new Vector2(0.08f * PixelsPerUnit, 0.05f * PixelsPerUnit), 3f), Color.FromHex("#7A4320"));
+        var face = innerShape.Grow(wallPx);
+        lid.Fill(Shape.Intersect(Shape.RoundedBox(mid + new Vector2(clothHalf.X * 0.8f, -clothHalf.Y * 0.35f), new Vector2(0.12f * PixelsPerUnit, clothHalf.Y * 0.62f), 8f), face), Color.FromHex("#7A4320"));
+        lid.Fill(Shape.Intersect(Shape.RoundedBox(mid + new Vector2(clothHalf.X * 0.8f, 0.1f * PixelsPerUnit), new Vector2(0.16f * PixelsPerUnit, 0.12f * PixelsPerUnit), 6f), face), Color.FromHex("#F2C14E"));
+        lid.Fill(Shape.Intersect(Shape.RoundedBox(mid + new Vector2(clothHalf.X * 0.8f, 0.1f * PixelsPerUnit), new Vector2(0.08f * PixelsPerUnit, 0.05f * PixelsPerUnit), 3f), face), Color.FromHex("#7A4320"));
         return new ContainerPicture(f.Sprite(body, name), f.Sprite(lid, name + "-lid"));
     }
 
@@ -187,17 +202,18 @@ public sealed partial class ContainerPictures
         using var body = new Drawing(f.Width, f.Height);
         var bottom = f.Px(new Vector2(0, min.Y - Wall));
         body.Shadow(Shape.Ellipse(bottom + new Vector2(0, 6), new Vector2((max.X - min.X) * 0.55f * PixelsPerUnit, 14f)), new Color(0.1f, 0.15f, 0.3f, 0.22f), 4f);
-        var top = f.Px(new Vector2(0, max.Y));
-        var loop = Arch(top, 0.45f * PixelsPerUnit, 0.55f * PixelsPerUnit, 20);
+        var (topL, topR) = EdgeSpan(inner, top: true);
+        var top = f.Px(new Vector2((topL + topR) / 2f, max.Y));
+        var loop = Arch(top, MathF.Min(0.45f, (topR - topL) * 0.3f) * PixelsPerUnit, 0.55f * PixelsPerUnit, 20);
         body.Fill(Shape.Stroke(loop, 0.09f * PixelsPerUnit), blueDark);
         var innerShape = Shape.Polygon(innerPx);
         Walls(body, innerShape, wallPx, blueDark, Brush.Vertical(top.Y, blueLight, top.Y + 0.5f * PixelsPerUnit, blue));
         // Side straps and a zip along the opening.
         foreach (var sx in new[] { min.X - Wall * 0.5f, max.X + Wall * 0.5f })
-            body.Fill(Shape.Segment(f.Px(new Vector2(sx, max.Y - 0.1f)), f.Px(new Vector2(sx, min.Y + 0.2f)), 0.05f * PixelsPerUnit), blueDark);
+            body.Fill(Shape.Intersect(Shape.Segment(f.Px(new Vector2(sx, max.Y - 0.1f)), f.Px(new Vector2(sx, min.Y + 0.2f)), 0.05f * PixelsPerUnit), innerShape.Grow(wallPx)), blueDark);
         body.Fill(innerShape, Brush.Vertical(top.Y, Color.FromHex("#27466E"), top.Y + (max.Y - min.Y) * PixelsPerUnit, Color.FromHex("#1B3050")));
-        var zipL = f.Px(new Vector2(min.X - Wall, max.Y));
-        var zipR = f.Px(new Vector2(max.X + Wall, max.Y));
+        var zipL = f.Px(new Vector2(topL - Wall, max.Y));
+        var zipR = f.Px(new Vector2(topR + Wall, max.Y));
         body.Fill(Shape.Segment(zipL, zipR, 0.1f * PixelsPerUnit), blueDark);
         body.Fill(Shape.Segment(zipL, zipR, 0.04f * PixelsPerUnit),
             Brush.Pattern(new Vector2(12f, 12f), p => p.X < 6f ? Color.FromHex("#F2C14E") : Color.FromHex("#C8962A"), samples: 12, smooth: false));
@@ -206,8 +222,10 @@ public sealed partial class ContainerPictures
         LidFace(flap, innerShape, wallPx, blueDark, blue);
         var mid = f.Px(new Vector2(0, (min.Y + max.Y) / 2f));
         var pocketHalf = new Vector2((max.X - min.X) * 0.36f * PixelsPerUnit, (max.Y - min.Y) * 0.26f * PixelsPerUnit);
-        flap.Fill(Shape.RoundedBox(mid + new Vector2(0, pocketHalf.Y * 0.9f), pocketHalf, 28f), blueDark);
-        flap.Fill(Shape.RoundedBox(mid + new Vector2(0, pocketHalf.Y * 0.9f - 4f), pocketHalf - new Vector2(6f), 24f), blueLight);
+        // The pocket stays on the flap of a stepped or cut box.
+        var face = innerShape.Grow(wallPx);
+        flap.Fill(Shape.Intersect(Shape.RoundedBox(mid + new Vector2(0, pocketHalf.Y * 0.9f), pocketHalf, 28f), face), blueDark);
+        flap.Fill(Shape.Intersect(Shape.RoundedBox(mid + new Vector2(0, pocketHalf.Y * 0.9f - 4f), pocketHalf - new Vector2(6f), 24f), face), blueLight);
         var flapEdge = mid.Y - pocketHalf.Y * 0.4f;
         flap.Fill(Shape.Intersect(innerShape.Grow(wallPx + 3f), Shape.Above(flapEdge)), blueDark);
         flap.Fill(Shape.Intersect(innerShape.Grow(wallPx - 3f), Shape.Above(flapEdge - 6f)), blue);

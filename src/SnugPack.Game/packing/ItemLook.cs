@@ -162,18 +162,19 @@ public sealed class ItemLook : Component
 
     private static Vector2 NearestOnOutline(EdgeCollider edge, Vector2 world)
     {
-        // Asked every frame while the held item touches a rim: the points are read in place.
+        // Asked every frame while the held item touches a rim: the points are read in place, the mapping made once.
         var pts = edge.PointSpan;
-        var t = edge.Transform;
-        var best = t.TransformPoint(pts.Length > 0 ? pts[0] : Vector2.Zero);
+        var m = edge.Transform.LocalToWorld;
+        var best = Vector2.Transform(pts.Length > 0 ? pts[0] : Vector2.Zero, m);
+        var a = best;
         for (int i = 1; i < pts.Length; i++)
         {
-            var a = t.TransformPoint(pts[i - 1]);
-            var b = t.TransformPoint(pts[i]);
+            var b = Vector2.Transform(pts[i], m);
             var ab = b - a;
             var k = ab.LengthSquared() > 0 ? Math.Clamp(Vector2.Dot(world - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
             var p = a + ab * k;
             if (Vector2.DistanceSquared(p, world) < Vector2.DistanceSquared(best, world)) best = p;
+            a = b;
         }
         return best;
     }

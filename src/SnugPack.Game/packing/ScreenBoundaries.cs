@@ -57,7 +57,7 @@ public sealed class ScreenBoundaries : Component
             return;
         }
 
-        Runtime.Physics.SyncTransforms();
+        // The box syncs this area's shape with its transform itself.
         var bounds = area.Bounds;
         var pos = Transform.Position;
         // A flat area's box has no depth, so the front and back offsets are zero and the depth stays.
@@ -72,8 +72,9 @@ public sealed class ScreenBoundaries : Component
         float yLo = bottom + margin, yHi = screenBoundsMax.Y - TopMargin;
 
         var q = new Vector3(Clamp(pos.X + right, xLo, xHi) - right, Clamp(pos.Y + top, yLo, yHi) - top, pos.Z);
-        Transform.Position = q;
-        Transform.Position = new Vector3(Clamp(q.X + leftOffset, xLo, xHi) - leftOffset, Clamp(q.Y + bottomOffset, yLo, yHi) - bottomOffset, q.Z);
+        q = new Vector3(Clamp(q.X + leftOffset, xLo, xHi) - leftOffset, Clamp(q.Y + bottomOffset, yLo, yHi) - bottomOffset, q.Z);
+        // An item already inside keeps its transform untouched, so its contact area is not synced again every frame.
+        if (q != pos) Transform.Position = q;
         KeepOutFromUnderButtons(area);
     }
 
@@ -89,17 +90,19 @@ public sealed class ScreenBoundaries : Component
             || !PackGeometry.Same(Transform.LocalScale, drag.targetScale)) return;
         var flow = GetComponentInParent<LevelChange>();
         if (flow == null) return;
+        // The area's box, read once, and again only after a move.
+        Bounds2D? box = null;
         foreach (var button in (ReadOnlySpan<SceneObject?>)[flow.hintButton, flow.trashButton])
         {
             if (!Looks.IsShowing(button) || Runtime.Ui.ScreenRectOf(button!) is not { } r) continue;
-            Runtime.Physics.SyncTransforms();
-            var b = area.Bounds;
+            var b = box ??= area.Bounds;
             var camera = Runtime.Camera;
             var lo = camera.ScreenToWorld(new Vector2(r.X, r.Y + r.Height));
             var hi = camera.ScreenToWorld(new Vector2(r.X + r.Width, r.Y));
             if (b.Max.X <= lo.X || b.Min.X >= hi.X || b.Max.Y <= lo.Y || b.Min.Y >= hi.Y) continue;
             var p = Transform.Position;
             Transform.Position = new Vector3(p.X, p.Y + (hi.Y + ButtonGap - b.Min.Y), p.Z);
+            box = null;
         }
     }
 

@@ -94,6 +94,32 @@ public class PictureTests
         Assert.Equal(s.Pivot, pic.Lid.Pivot);
     }
 
+    [Theory]
+    [InlineData(ContainerStyles.Basket)]
+    [InlineData(ContainerStyles.Backpack)]
+    [InlineData(ContainerStyles.ToyBox)]
+    [InlineData(ContainerStyles.Suitcase)]
+    [InlineData(ContainerStyles.Toolbox)]
+    [InlineData(ContainerStyles.GiftBox)]
+    public void A_stepped_box_draws_its_rim_and_handle_on_its_walls_and_nothing_over_its_steps(string style)
+    {
+        // Three steps down to the right: the top edge spans only the left half of the box.
+        Vector2[] inner = [new(-1.512f, -3.2f), new(1.512f, -3.2f), new(1.512f, -2.486f), new(0.907f, -2.486f), new(0.907f, -1.951f),
+            new(-0.151f, -1.951f), new(-0.151f, -1.416f), new(-1.738f, -1.416f)];
+        var pic = new ContainerPictures().For(style, inner);
+        float Alpha(Sprite s, Vector2 p) => At(s, (int)(s.Pivot.X * s.Texture.Width + p.X * s.PixelsPerUnit),
+            (int)((1 - s.Pivot.Y) * s.Texture.Height - p.Y * s.PixelsPerUnit)).A;
+        // Over the steps, at the top edge's height and between the two steps, well clear of the walls.
+        foreach (var clear in new Vector2[] { new(0.4f, -1.416f), new(1.2f, -1.416f), new(1.3f, -1.9f), new(0.45f, -1.6f) })
+        {
+            Assert.True(Alpha(pic.Body, clear) < 0.05f, $"{style}: the box draws over its step at {clear}");
+            Assert.True(Alpha(pic.Lid, clear) < 0.05f, $"{style}: the lid draws over the step at {clear}");
+        }
+        // The walls on the steps are there.
+        foreach (var wall in new Vector2[] { new(1.2f, -2.486f + 0.08f), new(0.45f, -1.951f + 0.08f), new(-0.9f, -1.416f + 0.08f) })
+            Assert.True(Alpha(pic.Body, wall) > 0.9f, $"{style}: no wall at {wall}");
+    }
+
     [Fact]
     public void Every_sound_is_short_within_range_and_ends_in_silence()
     {

@@ -112,8 +112,34 @@ internal sealed class PackGrid
                     free = outlines[k].Any(o => Geometry.Contains(o, c) && Geometry.DistanceToBoundary(o, c) >= rim);
                 _free[y * Width + x] = free;
             }
+        Block(blockers.SelectMany(l => l));
+    }
+
+    private PackGrid(PackGrid other)
+    {
+        _half = other._half;
+        Origin = other.Origin;
+        Width = other.Width;
+        Height = other.Height;
+        _free = (bool[])other._free.Clone();
+    }
+
+    /// <summary>
+    /// This grid with <paramref name="taken"/> (layout units) blocking it as well, as the constructor blocks what it is
+    /// given: the containers' cells are not worked out again.
+    /// </summary>
+    public PackGrid With(IEnumerable<Vector2[]> taken)
+    {
+        var grid = new PackGrid(this);
+        grid.Block(taken);
+        return grid;
+    }
+
+    private void Block(IEnumerable<Vector2[]> blockers)
+    {
+        var half = _half;
         // Blockers only reach the cells of their own bounds.
-        foreach (var b in blockers.SelectMany(l => l))
+        foreach (var b in blockers)
         {
             var (lo, hi) = Geometry.Bounds(b);
             var (x0, y0) = CellOf(lo - new Vector2(half));
@@ -134,6 +160,8 @@ internal sealed class PackGrid
     public (int X, int Y) CellOf(Vector2 p) => ((int)MathF.Round((p.X - Origin.X) / Cell), (int)MathF.Round((p.Y - Origin.Y) / Cell));
 
     public int FreeCells => _free.Count(f => f);
+
+    public bool IsFree(int x, int y) => _free[y * Width + x];
 
     /// <summary>The cells of an outline given in layout units around the item's own place (its position at the origin).</summary>
     public Mask MaskOf(Vector2[] outlineAroundPlace) => MaskOf(outlineAroundPlace, _half);

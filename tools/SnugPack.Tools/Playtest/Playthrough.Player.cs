@@ -91,7 +91,7 @@ internal sealed partial class Playthrough
                 }
                 continue;
             }
-            _h.StepSeconds(player.ThinkSeconds(rng), Dt);
+            Think(player.ThinkSeconds(rng));
             if (!SceneObject.Exists(item) || Looks.IsShowing(flow.winUI)) continue;
             tries++;
             if (DropByEye(item, pack, player, rng)) failed.Remove(item);
@@ -99,6 +99,26 @@ internal sealed partial class Playthrough
         }
         Wait(() => Looks.IsShowing(flow.winUI), 600, $"the win screen of level {level}");
         return new LevelOutcome(level, true, Seconds(start), tries, hints, trash);
+    }
+
+    /// <summary>Frames of <see cref="Playthrough.Dt"/> that one frame of a player's thinking stands for.</summary>
+    public const int ThinkStride = 6;
+
+    /// <summary>
+    /// Lets <paramref name="seconds"/> of game time pass while the player only looks: in frames of
+    /// <see cref="ThinkStride"/> × <see cref="Playthrough.Dt"/> (a game at 10 frames a second; the physics keeps its own
+    /// fixed step), which plays the same game time for a sixth of the frames' work.
+    /// </summary>
+    private void Think(float seconds)
+    {
+        var frames = (int)MathF.Ceiling(seconds / Dt - 1e-3f);
+        for (int i = 0; i < frames / ThinkStride; i++)
+        {
+            // Counted before the frame, so what happens during it is stamped at its end, as for any frame.
+            _extraFrames += ThinkStride - 1;
+            _h.Step(1, Dt * ThinkStride);
+        }
+        _h.Step(frames % ThinkStride, Dt);
     }
 
     private void WatchAnyAd()
@@ -165,7 +185,9 @@ internal sealed partial class Playthrough
         var offsets = world.Select(p => p - position).ToArray();
         var containers = new[] { pack.box, pack.secondBox }.Where(SceneObject.Exists).Select(b => Outline(b!)).Where(o => o.Length >= 3).ToArray();
         if (containers.Length == 0) throw new PlaytestException("the level has no container outline");
-        var others = pack.itemsToPack.Where(o => o != item && SceneObject.Exists(o)).Select(o => ConvexHull(Outline(o))).Where(h => h.Length >= 3).ToList();
+        var others = pack.itemsToPack.Where(o => o != item && SceneObject.Exists(o)).Select(o => ConvexHull(Outline(o))).Where(h => h.Length >= 3)
+            .Select(h => (Hull: h, Bounds: Geometry.Bounds(h))).ToList();
+        var hull = ConvexHull(offsets);
         var (min, max) = Geometry.Bounds(offsets);
         var size = MathF.Max(max.X - min.X, max.Y - min.Y);
 
@@ -176,7 +198,7 @@ internal sealed partial class Playthrough
             var outline = containers[rng.Next(containers.Length)];
             var (lo, hi) = Geometry.Bounds(outline);
             choice = new Vector2(lo.X + (hi.X - lo.X) * rng.NextSingle(), lo.Y + (hi.Y - lo.Y) * rng.NextSingle());
-            free = LooksFree(offsets, choice, outline, others);
+            free = LooksFree(offsets, hull, choice, outline, others);
         }
         var hand = choice + Gaussian(rng) * player.HandSpread * size;
         var grab = Geometry.InteriorPoint(world);
@@ -193,13 +215,13 @@ internal sealed partial class Playthrough
     /// A planned spot, as a skilled player finds one: of the lowest free spots from the left and from the right, the
     /// one where the item lies most snugly against the walls and the items already packed (into a notch when one fits).
     /// </summary>
-    private static bool TryPlan(SceneObject item, Vector2[] offsets, Vector2[][] containers, PackScript pack, out Vector2 at)
+    private bool TryPlan(SceneObject item, Vector2[] offsets, Vector2[][] containers, PackScript pack, out Vector2 at)
     {
         at = default;
         var (cMin, cMax) = Geometry.Bounds(containers.SelectMany(c => c).ToArray());
         var taken = pack.itemsToPack.Where(o => o != item && SceneObject.Exists(o)).Select(Outline)
             .Where(o => o.Length >= 3 && Overlaps(Geometry.Bounds(o), (cMin, cMax))).ToList();
-        var grid = PackGrid.FromWorld(containers, taken, PuzzleMeasure.HalfGap, PuzzleMeasure.RimGap);
+        var grid = ContainersGrid(containers).With(taken);
         var mask = PackGrid.MaskOf(offsets, PuzzleMeasure.HalfGap);
         var state = grid.Empty();
         var best = (Score: -1, X: 0, Y: 0);
@@ -210,17 +232,38 @@ internal sealed partial class Playthrough
         return true;
     }
 
+    private (Vector2[][] Containers, PackGrid Grid)? _containersGrid;
+
+    /// <summary>The free cells of the containers alone, worked out once while they stay where they are (a level long).</summary>
+    private PackGrid ContainersGrid(Vector2[][] containers)
+    {
+        if (_containersGrid is { } known && known.Containers.Length == containers.Length
+            && known.Containers.Zip(containers).All(p => p.First.AsSpan().SequenceEqual(p.Second)))
+            return known.Grid;
+        var grid = PackGrid.FromWorld(containers, [], PuzzleMeasure.HalfGap, PuzzleMeasure.RimGap);
+        _containersGrid = (containers, grid);
+        return grid;
+    }
+
     private static bool Overlaps((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
         a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y;
 
-    private static bool LooksFree(Vector2[] offsets, Vector2 at, Vector2[] container, List<Vector2[]> others)
+    private static bool LooksFree(Vector2[] offsets, Vector2[] hull, Vector2 at, Vector2[] container, List<(Vector2[] Hull, (Vector2 Min, Vector2 Max) Bounds)> others)
     {
-        var placed = offsets.Select(o => o + at).ToArray();
-        foreach (var p in placed)
+        foreach (var o in offsets)
+        {
+            var p = o + at;
             if (!InsidePolygon(container, p) || DistanceToEdges(container, p) < EyeMargin) return false;
-        var hull = ConvexHull(placed);
-        foreach (var other in others)
-            if (Geometry.Separation(hull, other) < EyeMargin) return false;
+        }
+        var placed = hull.Select(h => h + at).ToArray();
+        var (min, max) = Geometry.Bounds(placed);
+        foreach (var (other, (oMin, oMax)) in others)
+        {
+            // Boxes this far apart hold outlines at least as far apart.
+            var gap = Vector2.Max(oMin - max, min - oMax);
+            if (MathF.Max(gap.X, gap.Y) >= EyeMargin) continue;
+            if (Geometry.Separation(placed, other) < EyeMargin) return false;
+        }
         return true;
     }
 

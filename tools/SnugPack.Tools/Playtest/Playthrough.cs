@@ -22,7 +22,7 @@ internal sealed partial class Playthrough : IDisposable
     private int _levelStartFrame;
 
     public Playthrough(string contentRoot, string dataDir, TextWriter output, IImageDecoder? decoder, bool ads, int seed = 12345,
-        bool gameClock = false, int? abSeed = null)
+        bool gameClock = false, int? abSeed = null, PictureCache? pictures = null)
     {
         _out = output;
         Directory.CreateDirectory(dataDir);
@@ -35,9 +35,9 @@ internal sealed partial class Playthrough : IDisposable
         // A simulated player's analytics are stamped with game time from the first level's start (sign-in, which
         // completes on another thread, comes before it), so the same seed writes the same file.
         _gameClock = gameClock;
-        Func<DateTimeOffset>? clock = gameClock ? () => GameClockEpoch.AddSeconds(Math.Max(0, Rt.Time.FrameCount - _clockZero) * (double)Dt) : null;
+        Func<DateTimeOffset>? clock = gameClock ? () => GameClockEpoch.AddSeconds(Math.Max(0, GameFrames - _clockZero) * (double)Dt) : null;
         ServiceBoot.Boot(Rt, PlatformSet.Desktop(Rt, dataDir, analyticsClock: clock), new BootOptions { DisableAds = !ads });
-        Content = GameContent.Load(Rt, decoder);
+        Content = GameContent.Load(Rt, decoder, pictures);
         GameScene.Register(Rt, Content);
     }
 
@@ -55,7 +55,11 @@ internal sealed partial class Playthrough : IDisposable
     public static readonly DateTimeOffset GameClockEpoch = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
     public Runtime Rt => _h.Runtime;
-    private int Frame => (int)Rt.Time.FrameCount;
+    private int Frame => (int)GameFrames;
+
+    /// <summary>Frames of <see cref="Dt"/> played so far: a longer frame of a player's thinking counts as the frames it stands for.</summary>
+    private long GameFrames => Rt.Time.FrameCount + _extraFrames;
+    private long _extraFrames;
     public EngineHarness Harness => _h;
     public GameContent Content { get; }
     public LevelChange Flow => Rt.FindFirst<LevelChange>() ?? throw new PlaytestException("the game scene has no LevelChange");
@@ -73,7 +77,7 @@ internal sealed partial class Playthrough : IDisposable
     public void Start(int firstLevel)
     {
         if (_gameClock) AwaitSignIn();
-        _clockZero = Rt.Time.FrameCount;
+        _clockZero = GameFrames;
         Rt.Store.SetInt(LevelChange.CurrentLevelKey, firstLevel);
         Rt.Store.SetInt(LevelChange.MidLevelKey, 0);
         Rt.Store.Save();
@@ -93,7 +97,9 @@ internal sealed partial class Playthrough : IDisposable
 
     /// <summary>
     /// Like a player at the loading screen, waits for the sign-in, which completes on another thread in real time:
-    /// what is played after it then no longer depends on how fast that thread was.
+    /// what is played after it then no longer depends on how fast that thread was. The frames of the wait take no
+    /// time, so the game time before the first level is the same however long it took (a warm process signs in a
+    /// frame sooner than a cold one).
     /// </summary>
     private void AwaitSignIn()
     {
@@ -102,7 +108,7 @@ internal sealed partial class Playthrough : IDisposable
         {
             // Only a hang runs into this: on a loaded machine the sign-in's file and thread can take many seconds.
             if (clock.Elapsed > TimeSpan.FromMinutes(2)) throw new PlaytestException("timed out waiting for the sign-in");
-            _h.Step(1, Dt);
+            _h.Step(1, 0f);
             Thread.Sleep(1);
         }
         _h.Step(2, Dt);

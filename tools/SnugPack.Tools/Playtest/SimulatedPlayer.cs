@@ -29,7 +29,10 @@ internal sealed record SimulatedPlayer(int Index, int Seed, float Skill, float P
     public int AbSeed => 1 + Seed % 9999;
 
     /// <summary>Seconds one try takes before the drag: looking, choosing, reaching.</summary>
-    public float ThinkSeconds(Random rng) => (0.6f + 2.4f * (1 - Skill)) * (0.6f + 0.8f * rng.NextSingle());
+    public float ThinkSeconds(Random rng) => MeanThinkSeconds * (0.6f + 0.8f * rng.NextSingle());
+
+    /// <summary>The seconds a try takes before the drag, on average.</summary>
+    public float MeanThinkSeconds => 0.6f + 2.4f * (1 - Skill);
 
     /// <summary>The <paramref name="index"/>-th player of the run seeded by <paramref name="seed"/>: the same every time.</summary>
     public static SimulatedPlayer Draw(int seed, int index)
