@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Records what the game really plays and measures it: starts a private PulseAudio server whose default output is a
 null sink (it runs in real time, as a sound card does), records that sink's monitor with parec while the built
-SnugPack.Desktop plays a scripted session in a private Xvfb — start, Play, two drops of level 1, the settings opened
+SnugPack.Desktop plays a scripted session in a private Xvfb — start, Play on the menu, two drops of level 1, the settings opened
 and closed, the third drop, the win, Next, level 2 played and won, Next, and one hint press on level 3 — then quits
 it as a logout does (SIGTERM). The recording goes to `tools audio capture-report`, which finds the drop-outs
 (silences of 3 ms or more after the music starts, and gaps in the music under the effects), the copies of the hint
@@ -22,6 +22,9 @@ TOOLS = os.path.join(take.ROOT, "tools/SnugPack.Tools")
 TOOLS_DLL = os.path.join(TOOLS, "bin/Release/net10.0/linux-x64/SnugPack.Tools.dll")
 # The game's line for its longest frame after the first interactive menu frame; the last one counts.
 LONGEST = re.compile(r"Frames: longest frame after the first interactive menu frame ([0-9.]+) ms \(frame ([0-9]+): (.*)\)$")
+# The menu's Play button. The session starts from the menu with no level left unfinished, so the level begins at a
+# press on Play, as a player's does, not at the moment the menu first shows (where a stored unfinished level resumes).
+PLAY = take.click(take.canvas(540, 960 + 330), 2.5)
 # The settings panel's Close button, where both the shorter panel and the one with the motion and text rows have it.
 SETTINGS_CLOSE = take.click(take.canvas(540, 1472), 0.8)
 
@@ -68,10 +71,11 @@ NEXT = (take.click(take.canvas(540, 230 + 640 + 2 * 40 - (40 + 45 + 90)), 0.3)
 
 
 def script():
-    s = take.SETTLE + drops(1, slice(0, 2))
+    s = "mousemove --window %1 270 700 sleep 2.0 " + PLAY + drops(1, slice(0, 2))
     s += take.click(take.GAME_SETTINGS, 0.8) + SETTINGS_CLOSE
-    s += drops(1, slice(2, None)) + "sleep 2.6 " + NEXT
-    s += drops(2) + "sleep 2.6 " + NEXT
+    # The win shows the packed box for a second before its panel; on a busy machine the panel can come later still.
+    s += drops(1, slice(2, None)) + "sleep 3.4 " + NEXT
+    s += drops(2) + "sleep 3.4 " + NEXT
     # Level 3 teaches the hint: its popup's Got it, one press, and the hinted items fly in and land.
     return s + "sleep 0.8 " + take.click(take.canvas(540, 1096), 0.8) + take.click(take.HINT, 4.0)
 
@@ -118,7 +122,7 @@ def main():
         data = os.path.join(work, "data")
         os.makedirs(data)
         with open(os.path.join(data, "store.json"), "w") as f:
-            f.write('{"ints": {"pocketplay_privacyaccepted": 1, "midlevel": 1, "currentLevel": 1, "highest_unlocked": 1}, "strings": {}}')
+            f.write('{"ints": {"pocketplay_privacyaccepted": 1, "midlevel": 0, "currentLevel": 1, "highest_unlocked": 1}, "strings": {}}')
         rec = subprocess.Popen(["parec", "-d", "capture.monitor", "--format=s16le", f"--rate={RATE}", "--channels=2", "--raw"],
                                env=env, stdout=open(raw, "wb"))
         game_env = dict(env, DISPLAY=display)

@@ -13,7 +13,9 @@ internal static class BareWindow
     public static int Run(int width, int height, string contentDir)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // The same window as the game's.
+        var msaa = Multisampling.Wanted(out _) ? ConfigFlags.Msaa4xHint : 0;
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | msaa | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, WindowHost.Title);
         if (!Raylib.IsWindowReady()) return 1;
         Raylib.SetTargetFPS(60);

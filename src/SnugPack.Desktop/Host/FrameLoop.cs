@@ -33,6 +33,8 @@ internal sealed class FrameLoop : IDisposable
         _renderer = renderer;
         _audio = audio;
         _input = new InputMapper(runtime.Log);
+        // A save during play (a level won, a switch) must not hold the frame on the disk.
+        runtime.Store.WriteBehind = true;
     }
 
     public int FramesRun { get; private set; }
@@ -72,6 +74,7 @@ internal sealed class FrameLoop : IDisposable
         _input.Cancel(_runtime.Input);
         _runtime.SetPaused(true);
         if (_runtime.Store.IsDirty) _runtime.Store.Save();
+        if (!_runtime.Store.Flush()) _runtime.Log.Error("Store: the last save did not reach the file in 10 s");
     }
 
     private PosixSignalRegistration? OnTermination()

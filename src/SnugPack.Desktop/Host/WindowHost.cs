@@ -39,7 +39,9 @@ internal sealed class WindowHost : IDisposable
     {
         _log = log;
         _placementFile = placementFile;
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (Multisampling.Wanted(out var software)) flags |= ConfigFlags.Msaa4xHint;
+        else log.Info($"Window: drawn without multisampling: {software}, so OpenGL draws on the CPU");
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         // Held until the window's own connection is up (see X11Display).

@@ -217,6 +217,7 @@ public sealed class Runtime : IDisposable
 
     public void Dispose()
     {
+        if (!Store.Flush()) Log.Error("Store: the last save did not reach the file in 10 s");
         Audio.Dispose();
         Log.Dispose();
     }

@@ -16,6 +16,10 @@ public sealed class KeyValueStore
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly Log _log;
+    private readonly object _gate = new();
+    private byte[]? _pending;
+    private bool _writing;
+    private Task? _writer;
 
     /// <summary>Largest store file read; the game writes a few hundred bytes, so anything near this is damage.</summary>
     public const long MaxFileBytes = 16L * 1024 * 1024;
@@ -71,16 +75,18 @@ public sealed class KeyValueStore
         IsDirty = true;
     }
 
-    /// <summary>Writes the store to its file. A failure is logged; the values stay in memory.</summary>
+    /// <summary>
+    /// Writes the store to its file. A failure is logged; the values stay in memory. With <see cref="WriteBehind"/>
+    /// the content is taken at once and written on a worker.
+    /// </summary>
     public void Save()
     {
         SaveCount++;
         IsDirty = false;
         if (Path == null) return;
+        byte[] bytes;
         try
         {
-            var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var root = new JsonObject
             {
                 ["ints"] = ToObject(_ints, v => JsonValue.Create(v)),
@@ -88,7 +94,68 @@ public sealed class KeyValueStore
             };
             var buffer = new MemoryStream();
             using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true })) root.WriteTo(w);
-            AtomicFile.Write(Path, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
+            bytes = buffer.ToArray();
+        }
+        catch (Exception e)
+        {
+            _log.Error($"Store: cannot save {Path}: {e.Message}");
+            return;
+        }
+        if (!WriteBehind)
+        {
+            WriteFile(bytes);
+            return;
+        }
+        lock (_gate)
+        {
+            _pending = bytes;
+            if (_writing) return;
+            _writing = true;
+            _writer = Task.Run(DrainPending);
+        }
+    }
+
+    /// <summary>
+    /// Saves write on a worker instead of the calling thread (the frame loop: a flush to disk can take a tenth of a
+    /// second on a busy machine). One write at a time; a save made while one runs replaces what waits, so the file
+    /// always ends with the latest content. <see cref="Flush"/> waits for the writes.
+    /// </summary>
+    public bool WriteBehind { get; set; }
+
+    /// <summary>Waits until every save made so far is in the file (at most <paramref name="timeout"/>); true when it is.</summary>
+    public bool Flush(TimeSpan? timeout = null)
+    {
+        Task? writer;
+        lock (_gate) writer = _writer;
+        return writer == null || writer.Wait(timeout ?? TimeSpan.FromSeconds(10));
+    }
+
+    private void DrainPending()
+    {
+        while (true)
+        {
+            byte[]? bytes;
+            lock (_gate)
+            {
+                bytes = _pending;
+                _pending = null;
+                if (bytes == null)
+                {
+                    _writing = false;
+                    return;
+                }
+            }
+            WriteFile(bytes);
+        }
+    }
+
+    private void WriteFile(byte[] bytes)
+    {
+        try
+        {
+            var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path!));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            AtomicFile.Write(Path!, bytes);
         }
         catch (Exception e)
         {

@@ -150,4 +150,70 @@ public class KeyValueStoreTests
         Assert.Equal(1, new KeyValueStore(path, log).GetInt("a"));
         Assert.Equal(2, store.GetInt("a"));
     }
+
+    [Fact]
+    public void Saves_written_behind_end_with_the_latest_content_once_flushed()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("prefs.json");
+        var log = QuietLog();
+        var store = new KeyValueStore(path, log) { WriteBehind = true };
+        // Saves in quick succession: each may find a write running, none may be lost, the last one wins.
+        for (int i = 1; i <= 200; i++)
+        {
+            store.SetInt("currentLevel", i);
+            store.SetString("at" + (i % 7), i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            store.Save();
+        }
+        Assert.True(store.Flush());
+        var again = new KeyValueStore(path, log);
+        Assert.Equal(200, again.GetInt("currentLevel"));
+        Assert.Equal("196", again.GetString("at0"));
+        Assert.Equal("200", again.GetString("at4"));
+        Assert.False(File.Exists(path + ".tmp"));
+        Assert.False(log.Contains("cannot save", LogLevel.Error));
+
+        // A later save after the writer went idle starts it again.
+        store.SetInt("currentLevel", 201);
+        store.Save();
+        Assert.True(store.Flush());
+        Assert.Equal(201, new KeyValueStore(path, log).GetInt("currentLevel"));
+    }
+
+    [Fact]
+    public void A_failed_save_written_behind_is_logged_and_keeps_the_old_file()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("prefs.json");
+        var log = QuietLog();
+        var store = new KeyValueStore(path, log) { WriteBehind = true };
+        store.SetInt("a", 1);
+        store.Save();
+        Assert.True(store.Flush());
+        Directory.CreateDirectory(path + ".tmp");
+        store.SetInt("a", 2);
+        store.Save();
+        Assert.True(store.Flush());
+        Assert.True(log.Contains("cannot save", LogLevel.Error));
+        Assert.Equal(1, new KeyValueStore(path, log).GetInt("a"));
+        Assert.Equal(2, store.GetInt("a"));
+    }
+
+    [Fact]
+    public void Disposing_the_runtime_waits_for_a_save_written_behind()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("prefs.json");
+        var log = QuietLog();
+        var runtime = new Runtime(new RuntimeOptions { StorePath = path, Log = log });
+        runtime.Store.WriteBehind = true;
+        // Enough saves that the writer is still at work when the runtime goes.
+        for (int i = 1; i <= 100; i++)
+        {
+            runtime.Store.SetInt("currentLevel", i);
+            runtime.Store.Save();
+        }
+        runtime.Dispose();
+        Assert.Equal(100, new KeyValueStore(path, QuietLog()).GetInt("currentLevel"));
+    }
 }
