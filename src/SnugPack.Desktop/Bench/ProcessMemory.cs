@@ -30,6 +30,7 @@ internal static class ProcessMemory
                     return kb * 1024;
         }
         catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
         return -1;
     }
 

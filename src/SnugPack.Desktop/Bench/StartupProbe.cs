@@ -53,17 +53,5 @@ internal sealed class StartupProbe
     public static long Now() => (DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10;
 
     /// <summary>The process's peak resident set in bytes (VmHWM), or -1 where the system does not tell.</summary>
-    public static long PeakRss()
-    {
-        try
-        {
-            foreach (var line in File.ReadLines("/proc/self/status"))
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal)
-                    && long.TryParse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var kb))
-                    return kb * 1024;
-        }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-        return -1;
-    }
+    public static long PeakRss() => ProcessMemory.Status("VmHWM:");
 }

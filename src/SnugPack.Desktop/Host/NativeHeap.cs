@@ -32,13 +32,14 @@ internal static class NativeHeap
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { return false; }
     }
 
+    /// <summary>Whether a trim is running.</summary>
+    public static bool Trimming => Volatile.Read(ref _trimming) == 1;
+
     /// <summary>
     /// Gives the free pages inside the C heap back to the system, on a worker (glibc's malloc_trim walks every arena):
     /// after a level's textures were released, the small blocks they left free stay resident otherwise. One at a time;
     /// a call while one runs does nothing.
     /// </summary>
-    public static bool Trimming => Volatile.Read(ref _trimming) == 1;
-
     public static void TrimSoon()
     {
         if (!OperatingSystem.IsLinux() || Interlocked.Exchange(ref _trimming, 1) == 1) return;
