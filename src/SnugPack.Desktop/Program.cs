@@ -151,6 +151,7 @@ internal static class Program
 
     private static int Run(DesktopOptions options, Log log, bool dataUsable)
     {
+        BootTrace.Mark(log, "run");
         if (WindowHost.DisplayProblem(Environment.GetEnvironmentVariable) is { } problem)
         {
             log.Error($"Window: {problem}");
@@ -173,9 +174,11 @@ internal static class Program
             art.RegisterInto(rt);
             return rt;
         });
+        BootTrace.Mark(log, "making started");
         var pictures = new PictureCache(storePath == null ? null : Path.Combine(options.Places.Cache, PictureFolder), log);
         CrossPromoDialogLook.UsePictures(new UiPictures(pictures, UiPictures.ResolutionFor(options.Height)));
         var probe = options.StartupProbe ? new StartupProbe() : null;
+        BootTrace.Mark(log, "pictures");
 
         WindowHost window;
         try
@@ -185,6 +188,7 @@ internal static class Program
             var placement = placementFile == null ? null : WindowPlacement.Load(placementFile, log);
             var (w, h) = placement is { } p && !options.SizeGiven ? (p.Width, p.Height) : (options.Width, options.Height);
             // The window shows the game's cream at once, before anything else is set up.
+            BootTrace.Mark(log, "placement");
             window = new WindowHost(w, h, vsync: !options.Benchmark, log, placement, placementFile, UiPictures.Cream);
         }
         catch (WindowUnavailableException e)
@@ -215,10 +219,18 @@ internal static class Program
                 // The cross-promotion dialog is built then too: its pictures are made here.
                 CrossPromoDialogLook.PreparePictures();
             });
+            BootTrace.Mark(log, "window open");
+            // The font's check loads SkiaSharp (tens of milliseconds): on a worker while the services boot, not before
+            // the window (it would slow the window's opening) nor on the frame loop.
+            var font = Task.Run(() => FontCache.Choose(contentDir, log));
             WindowIcon.Apply(pictures);
-            using var renderer = new Renderer(log, contentDir, window.DpiScale);
+            BootTrace.Mark(log, "icon");
+            using var renderer = new Renderer(log, font, window.DpiScale);
+            BootTrace.Mark(log, "renderer");
             using var audio = new RaylibAudioBackend(log);
+            BootTrace.Mark(log, "audio");
             using var runtime = making.GetAwaiter().GetResult();
+            BootTrace.Mark(log, "runtime");
             renderer.Textures.Evicted = runtime.Prefetch.Forget;
             // Layout that follows wrapping (the scrolled pages) measures with the font that draws; widths scale with size.
             runtime.Ui.TextWidth = (text, size) => renderer.Fonts.Measure(text, MeasureSize).X * size / MeasureSize;
@@ -262,6 +274,7 @@ internal static class Program
                 {
                     // Built now, so the very first frame shows the start-up screen.
                     runtime.Scenes.Load(StartupScene.Name);
+                    BootTrace.Mark(log, "startup scene");
                 }
                 if (options.ShowAd is { } preview) AdPreview.Add(runtime, preview);
                 if (!dataUsable && !options.Benchmark)

@@ -157,6 +157,9 @@ internal sealed class FrameLoop : IDisposable
         _renderer.EndFrame();
         _heap.FrameDone();
         _timing.FrameDone(_runtime, LastFrameMs, FramesRun);
+        // The start's frames, until the menu is in: what each spent (the trace's marks before the loop say the rest).
+        if (Pocketplay.BootTrace.Enabled && FramesRun <= 40)
+            _runtime.Log.Info(FormattableString.Invariant($"Boot trace: frame {FramesRun} {LastFrameMs:0.0} ms (step {stepMs:0.0}, draw {drawMs:0.0}, {LastFrameParts.Uploads} uploads {LastFrameParts.UploadMs:0.0} ms)"));
         return screenshotPath != null;
     }
 }

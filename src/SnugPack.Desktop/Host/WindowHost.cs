@@ -59,7 +59,9 @@ internal sealed class WindowHost : IDisposable
             }
             // The window system's class (X11's WM_CLASS, which desktops match with the menu entry) is taken from the
             // title at creation, so the window opens as plain "SnugPack" and is given its versioned title after.
+            Pocketplay.BootTrace.Mark(log, "window opening");
             Raylib.InitWindow(width, height, ClassName);
+            Pocketplay.BootTrace.Mark(log, "window opened");
         }
         finally { connection?.Dispose(); }
         if (!Raylib.IsWindowReady())

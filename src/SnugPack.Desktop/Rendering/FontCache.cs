@@ -23,28 +23,45 @@ internal sealed class FontCache : IDisposable
     private readonly Dictionary<int, Font> _fonts = new();
     private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
     private readonly float _dpiScale;
+    private readonly Task<string?> _choice;
 
-    public FontCache(string? contentDir, Log log, float dpiScale = 1f)
+    public FontCache(string? contentDir, Log log, float dpiScale = 1f) : this(Task.FromResult(Choose(contentDir, log)), dpiScale) { }
+
+    /// <param name="choice">The face <see cref="Choose"/> picks, perhaps still being checked on a worker: the first
+    /// text measured or drawn waits for it.</param>
+    public FontCache(Task<string?> choice, float dpiScale = 1f)
     {
         _dpiScale = Math.Max(1f, dpiScale);
+        _choice = choice;
+    }
+
+    /// <summary>
+    /// The TTF to use: the packaged face, else the system's, each only when <see cref="FontCheck"/> passes it (null
+    /// for raylib's built-in font), said in the log. Touches no window: the check (SkiaSharp's loading is most of
+    /// its time) can run on a worker while the window opens.
+    /// </summary>
+    public static string? Choose(string? contentDir, Log log)
+    {
+        string? path = null;
         var packaged = contentDir == null ? null : Path.Combine(contentDir, PackagedFont);
         if (packaged != null && File.Exists(packaged))
         {
             if (FontCheck.Problem(packaged) is { } why) log.Error($"Font: {packaged} cannot be used: {why}; falling back");
-            else FontPath = packaged;
+            else path = packaged;
         }
-        if (FontPath == null && File.Exists(SystemFont))
+        if (path == null && File.Exists(SystemFont))
         {
             if (FontCheck.Problem(SystemFont) is { } why) log.Error($"Font: {SystemFont} cannot be used: {why}");
-            else FontPath = SystemFont;
+            else path = SystemFont;
         }
-        if (FontPath == packaged && FontPath != null) log.Info($"Font: {packaged}");
-        else if (FontPath != null) log.Info($"Font: {(packaged != null && File.Exists(packaged) ? "the packaged font is not usable" : $"{PackagedFont} not found")}; using {SystemFont}");
+        if (path == packaged && path != null) log.Info($"Font: {packaged}");
+        else if (path != null) log.Info($"Font: {(packaged != null && File.Exists(packaged) ? "the packaged font is not usable" : $"{PackagedFont} not found")}; using {SystemFont}");
         else log.Warning($"Font: neither {PackagedFont} nor {SystemFont} found (apt-get install fonts-dejavu-core); texts use raylib's small built-in font");
+        return path;
     }
 
-    /// <summary>The TTF in use; null for raylib's built-in font.</summary>
-    public string? FontPath { get; }
+    /// <summary>The TTF in use; null for raylib's built-in font. Waits for the choice when it is still being made.</summary>
+    public string? FontPath => _choice.GetAwaiter().GetResult();
 
     /// <summary>The face rasterised near <paramref name="pixelSize"/> (window pixels).</summary>
     public Font Get(float pixelSize)

@@ -16,10 +16,11 @@ internal sealed class Renderer : IDisposable
     private readonly SpritePass _sprites = new();
     private readonly UiPass _ui = new();
 
-    public Renderer(Log log, string? contentDir, float dpiScale)
+    /// <param name="font">The font's face as <see cref="FontCache.Choose"/> picks it (perhaps still checking).</param>
+    public Renderer(Log log, Task<string?> font, float dpiScale)
     {
         Textures = new TextureCache(log);
-        Fonts = new FontCache(contentDir, log, dpiScale);
+        Fonts = new FontCache(font, dpiScale);
     }
 
     public TextureCache Textures { get; }

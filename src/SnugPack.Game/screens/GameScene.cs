@@ -214,7 +214,7 @@ public static class GameScene
         screen.Find(path)?.GetComponent<UiText>() ?? throw new InvalidOperationException($"GameScene: no text at '{screen.Name}/{path}'");
 
     /// <summary>How long the cream cover takes to fade off the menu once the scene is live (the menu takes presses from its first frame).</summary>
-    public const float CoverFadeSeconds = 0.3f;
+    public const float CoverFadeSeconds = 0.25f;
 
     /// <summary>A cream cover over everything that fades away when the scene starts.</summary>
     private static SceneObject Transition(SceneObject root)

@@ -5,7 +5,8 @@ namespace Pocketplay;
 
 /// <summary>
 /// Start-up timing for finding what the main thread spends before the first interactive frame: with
-/// SNUGPACK_BOOT_TRACE=1 each measured step logs "Boot trace: STEP N.N ms". Off, a step costs one branch.
+/// SNUGPACK_BOOT_TRACE=1 each measured step logs "Boot trace: STEP N.N ms", and each mark "Boot trace: at MARK" (the
+/// log line's time says when). Off, a step costs one branch.
 /// </summary>
 public static class BootTrace
 {
@@ -27,5 +28,11 @@ public static class BootTrace
         var sw = Stopwatch.StartNew();
         step();
         log.Info($"Boot trace: {name} {sw.Elapsed.TotalMilliseconds:F1} ms");
+    }
+
+    /// <summary>Logs that the start reached <paramref name="name"/> (the log line's time says when), when tracing is on.</summary>
+    public static void Mark(Log log, string name)
+    {
+        if (Enabled) log.Info($"Boot trace: at {name}");
     }
 }

@@ -36,7 +36,7 @@ public sealed class Loader : Component
     /// <summary>The load in progress; null before it starts and after it finished.</summary>
     [NotCopied] public SceneLoadOperation? loadOperation;
 
-    [NotCopied] private bool _logoEnded, _loadStarted;
+    [NotCopied] private bool _logoEnded, _loadStarted, _left;
 
     private ConfigAsset Config => GameInterface.In(Runtime)?.config ?? DefaultConfig;
     private static readonly ConfigAsset DefaultConfig = new();
@@ -107,9 +107,7 @@ public sealed class Loader : Component
         var fill = refFill?.GetComponent<UiImage>();
         if (op.IsDone)
         {
-            if (fill != null) fill.FillAmount = 1f;
-            loadOperation = null;
-            Runtime.Destroy(Owner.Parent ?? Owner);
+            Leave();
             return;
         }
         if (fill == null) return;
@@ -170,6 +168,18 @@ public sealed class Loader : Component
             name = GameScene.Name;
         }
         loadOperation = Runtime.Scenes.LoadAsync(name);
+        // The screen goes in the very frame the game scene goes live (its own cover is over it then), not a frame later.
+        if (loadOperation != null) loadOperation.Completed += _ => Leave();
         GameInterface.In(Runtime)?.FirstSceneLoaded();
+    }
+
+    // The load is done: a full bar, and the whole start-up screen goes. Once.
+    private void Leave()
+    {
+        loadOperation = null;
+        if (_left) return;
+        _left = true;
+        if (refFill?.GetComponent<UiImage>() is { } fill) fill.FillAmount = 1f;
+        Runtime.Destroy(Owner.Parent ?? Owner);
     }
 }

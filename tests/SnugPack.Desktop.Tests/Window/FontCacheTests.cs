@@ -76,4 +76,22 @@ public sealed partial class FontCacheTests : IDisposable
         }
         finally { Raylib.UnloadRenderTexture(target); }
     }
+
+    [WindowFact]
+    public void A_face_still_being_checked_on_a_worker_is_waited_for_by_the_first_text_and_then_used()
+    {
+        using var inline = new FontCache(ContentDir, _log);
+        var release = new TaskCompletionSource();
+        var choice = release.Task.ContinueWith(_ => FontCache.Choose(ContentDir, _log), TaskScheduler.Default);
+        using var fonts = new FontCache(choice);
+        Assert.False(choice.IsCompleted, "building the cache does not wait for the check");
+
+        release.SetResult();
+        // The first measure waits for the check and measures with the face it chose, as the inline cache does; raylib's
+        // built-in font (what a cache without a face would use) gives another width.
+        var width = fonts.Measure("PLAY", 48).X;
+        Assert.Equal(inline.FontPath, fonts.FontPath);
+        Assert.Equal(inline.Measure("PLAY", 48).X, width, 0.01f);
+        Assert.NotEqual(Raylib.MeasureTextEx(Raylib.GetFontDefault(), "PLAY", 48, FontCache.Spacing(48)).X, width, 1f);
+    }
 }

@@ -107,6 +107,8 @@ public sealed class LoaderTests
         {
             w.Harness.Step();
             if (w.Loader.loadOperation != null) seen.Add(fill.FillAmount);
+            // Gone in the frame the game scene goes live: no frame shows the start-up screen over a live game scene.
+            Assert.False(w.Rt.Find("StandInGame") != null && w.Rt.Find(StartupScene.ScreenRoot) != null, "the start-up screen outlived the load by a frame");
         }
         Assert.True(seen.Count >= w.GameSteps / 2, $"{seen.Count} frames");
         Assert.Equal(seen.OrderBy(f => f), seen);
