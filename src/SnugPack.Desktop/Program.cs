@@ -212,14 +212,19 @@ internal static class Program
                 }
                 return c;
             });
-            // The facade's configuration record is read on the frame loop when the services boot; its reader is built here.
-            _ = Task.Run(() =>
-            {
-                ResourceLibrary.PrepareRecord<ConfigAsset>();
-                // The cross-promotion dialog is built then too: its pictures are made here.
-                CrossPromoDialogLook.PreparePictures();
-            });
+            // The cross-promotion dialog is built when the services boot: its pictures are made here.
+            _ = Task.Run(CrossPromoDialogLook.PreparePictures);
             BootTrace.Mark(log, "window open");
+            // The platform's services read their files (the user, analytics, reminders) and start listening for later
+            // launches: on a worker while the window's icon, font and sound device are set up here.
+            // Without a usable data directory nothing is kept: the headless set holds analytics in memory.
+            var platforming = Task.Run(() =>
+            {
+                var rt = making.GetAwaiter().GetResult();
+                return BootTrace.Time(log, "platform set", () => storePath == null
+                    ? PlatformSet.Headless(rt, options.AdsTestMode)
+                    : PlatformSet.Desktop(rt, options.DataDir, options.AdsTestMode, options.Link, options.FromNotification));
+            });
             // The font's check loads SkiaSharp (tens of milliseconds): on a worker while the services boot, not before
             // the window (it would slow the window's opening) nor on the frame loop.
             var font = Task.Run(() => FontCache.Choose(contentDir, log));
@@ -237,10 +242,7 @@ internal static class Program
             runtime.Audio.Backend = audio;
             try
             {
-                // Without a usable data directory nothing is kept: the headless set holds analytics in memory.
-                var platform = BootTrace.Time(log, "platform set", () => storePath == null
-                    ? PlatformSet.Headless(runtime, options.AdsTestMode)
-                    : PlatformSet.Desktop(runtime, options.DataDir, options.AdsTestMode, options.Link, options.FromNotification));
+                var platform = platforming.GetAwaiter().GetResult();
                 if (options.RecordUrls != null && platform.AppInfo is DesktopAppInfo app) app.RecordUrlsTo = options.RecordUrls;
                 // A later launch on this data folder hands over to this game: its window comes to the front.
                 if (platform.DeepLinks is DesktopDeepLinks links) links.ShowRequested += () => runtime.Dispatcher.Post(window.BringForward);

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace SnugPack.Engine;
 
@@ -54,13 +55,15 @@ public sealed class ResourceLibrary
     }
 
     /// <summary>
-    /// Builds the reader of record type <typeparamref name="T"/> (reflection and compilation, tens of milliseconds the
-    /// first time) without reading anything, so a worker can pay it before the frame loop loads the record.
+    /// As <see cref="LoadRecord{T}(string)"/>, with a reader generated at build time (<paramref name="reader"/>, made with
+    /// <see cref="RecordOptions"/>' settings): no reflection and no code compiled at the first read.
     /// </summary>
-    public static void PrepareRecord<T>() where T : class
+    public T? LoadRecord<T>(string name, JsonTypeInfo<T> reader) where T : class
     {
-        try { JsonSerializer.Deserialize<T>("{}", RecordOptions); }
-        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException) { }
+        var text = LoadText(name);
+        if (text == null) { _log.Warning($"Resources: record \"{name}\" not found"); return null; }
+        try { return JsonSerializer.Deserialize(text, reader); }
+        catch (JsonException e) { _log.Error($"Resources: record \"{name}\" is broken: {e.Message}"); return null; }
     }
 
     public byte[]? LoadBytes(string name, params string[] extensions)

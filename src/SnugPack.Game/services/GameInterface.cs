@@ -87,7 +87,7 @@ public sealed class GameInterface : Singleton<GameInterface>
     private ConfigAsset PackagedConfig()
     {
         if (_packaged != null) return _packaged;
-        var loaded = Runtime.Resources.LoadRecord<ConfigAsset>(ConfigResource);
+        var loaded = Runtime.Resources.LoadRecord(ConfigResource, ConfigJson.Default.ConfigAsset);
         if (loaded == null)
             Log.Error($"GameInterface: configuration record \"{ConfigResource}\" is missing or unreadable; using the default settings");
         return _packaged = loaded ?? new ConfigAsset();

@@ -115,4 +115,37 @@ public class ConfigAssetTests
         Assert.Equal(1440, facade.config.notificationTimeMinutes);
         Assert.False(facade.config.disableAds);
     }
+
+    // Texts that tell the readers' settings apart: fields, comments, trailing commas, a name given twice, a name in
+    // another case, a colour as text and as an object, a broken colour, a wrong type, and the packaged record itself.
+    public static TheoryData<string> RecordTexts() => new()
+    {
+        """{ "sceneToLoad": "x", "crossPromoCooldown": 12.5, "notificationTimeMinutes": 60 }""",
+        "{ /* a note */ \"disableAds\": true, // another\n \"urlPrivacy\": \"https://a.example/p\", }",
+        """{ "disableAds": true, "disableAds": false }""",
+        """{ "SceneToLoad": "case", "sceneToLoad": "exact" }""",
+        """{ "backgroundColor": "#336699" }""",
+        """{ "backgroundColor": { "r": 0.5, "g": 0.25, "b": 1 } }""",
+        """{ "backgroundColor": "blue" }""",
+        """{ "notificationTimeMinutes": "soon" }""",
+        """{ "sceneToLoad": """,
+        File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "resources", GameInterface.ConfigResource + ".json")),
+    };
+
+    [Theory]
+    [MemberData(nameof(RecordTexts))]
+    public void The_generated_reader_reads_a_record_exactly_as_the_reflection_reader_does(string text)
+    {
+        var log = new Log { WriteToConsole = false };
+        var library = new ResourceLibrary(null, log);
+        library.AddText("Record", text);
+        var reflected = library.LoadRecord<ConfigAsset>("Record");
+        var errors = log.Lines.Count(l => l.Level == LogLevel.Error);
+        var generated = library.LoadRecord("Record", ConfigJson.Default.ConfigAsset);
+        Assert.Equal(reflected == null, generated == null);
+        Assert.Equal(errors * 2, log.Lines.Count(l => l.Level == LogLevel.Error));
+        if (reflected == null) return;
+        foreach (var field in typeof(ConfigAsset).GetFields())
+            Assert.True(Equals(field.GetValue(reflected), field.GetValue(generated)), $"{field.Name}: {field.GetValue(reflected)} against {field.GetValue(generated)}");
+    }
 }
