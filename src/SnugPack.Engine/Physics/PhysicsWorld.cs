@@ -370,6 +370,7 @@ public sealed class PhysicsWorld
         foreach (var f in c.Fixtures)
             f.Body?.Remove(f);
         c.Fixtures.Clear();
+        c.PartsRemoved();
     }
 
     /// <summary>Takes the area's parts out of the world; its contacts there vanish (pairs are kept).</summary>
@@ -383,6 +384,7 @@ public sealed class PhysicsWorld
         else
         {
             c.Fixtures.Clear();
+            c.PartsRemoved();
             if (c.OwnBody != null)
             {
                 _disturbed = true;
@@ -465,10 +467,7 @@ public sealed class PhysicsWorld
     /// <summary>What a step could change: every body's placement, motion and make, and how many contacts there are and touch.</summary>
     private (int Contacts, int Touching) Capture(List<BodyState> into)
     {
-        into.Clear();
-        foreach (var b in _world.BodyList)
-            into.Add(new BodyState(b, b.Position, b.Rotation, b.LinearVelocity, b.AngularVelocity, b.BodyType, b.Enabled, b.IgnoreGravity,
-                b.FixedRotation, b.FixtureList.Count));
+        CaptureBodies(into);
         var head = _world.ContactManager.ContactList;
         int all = 0, touching = 0;
         for (var k = head.Next; k != head; k = k.Next)
@@ -479,13 +478,30 @@ public sealed class PhysicsWorld
         return (all, touching);
     }
 
+    private void CaptureBodies(List<BodyState> into)
+    {
+        into.Clear();
+        var bodies = _world.BodyList;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            into.Add(new BodyState(b, b.Position, b.Rotation, b.LinearVelocity, b.AngularVelocity, b.BodyType, b.Enabled, b.IgnoreGravity,
+                b.FixedRotation, b.FixtureList.Count));
+        }
+    }
+
     /// <summary>
     /// Whether the next step would change nothing: the last two steps changed nothing, nothing was placed, built,
     /// removed or pushed since, and every body is as the last step left it (a velocity or a body's make set meanwhile
-    /// shows here).
+    /// shows here). Contacts only touch or stop touching in a step, and only placing or building makes or drops them.
     /// </summary>
-    private bool AtRest() =>
-        SkipsAtRest && !_disturbed && _stillSteps >= 2 && _world.Gravity == _restGravity && Capture(_before) == _restContacts && Same(_before, _rest);
+    private bool AtRest()
+    {
+        if (!SkipsAtRest || _disturbed || _stillSteps < 2 || _world.Gravity != _restGravity || _world.ContactManager.ContactCount != _restContacts.Contacts)
+            return false;
+        CaptureBodies(_before);
+        return Same(_before, _rest);
+    }
 
     private static bool Same(List<BodyState> a, List<BodyState> b)
     {
