@@ -89,8 +89,7 @@ internal sealed class SettledLayer : IDisposable
         if (_target.Id == 0 || _target.Texture.Width != w || _target.Texture.Height != h)
         {
             if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-            _target = Raylib.LoadRenderTexture(w, h);
-            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Point);
+            _target = Target(w, h);
         }
         Redraws++;
         Raylib.BeginTextureMode(_target);
@@ -101,6 +100,26 @@ internal sealed class SettledLayer : IDisposable
     }
 
     public void EndRedraw() => Raylib.EndTextureMode();
+
+    // A colour texture alone: sprites are drawn without depth, so raylib's depth buffer would only take memory.
+    private static unsafe RenderTexture2D Target(int w, int h)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        uint tex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var target = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = tex, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        if (!Rlgl.FramebufferComplete(fbo))
+        {
+            Raylib.UnloadRenderTexture(target);
+            return Raylib.LoadRenderTexture(w, h);
+        }
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+        return target;
+    }
 
     /// <summary>Draws the layer over the whole window, opaque (the caller turns blending off).</summary>
     public void Draw()
