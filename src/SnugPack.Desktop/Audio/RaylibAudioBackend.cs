@@ -201,7 +201,12 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
             var (refills, gap) = _feeder.Refills;
             _log.Debug(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"Audio: the music was fed {refills} times, at most {gap:0.0} ms apart ({MusicFeeder.HalfFrames * 1000.0 / MusicRate:0} ms a half); the feeder's priority {_feeder.Priority}, the device's {_devicePriority}{(_feeder.PlaysInRealTime ? "" : ", both ordinary again: the output does not play in real time")}"));
-            _feeder.Dispose();
+            if (!_feeder.Close())
+            {
+                // Closing the device under the feeder's thread would crash the exit; the system reclaims it instead.
+                _log.Warning("Audio: the music feeder did not stop within 10 s; the sound device is left open at exit");
+                return;
+            }
         }
         foreach (var s in _sounds.Values) Raylib.UnloadSound(s);
         _sounds.Clear();
