@@ -49,7 +49,7 @@ internal static class Program
                 Console.Error.WriteLine($"SnugPack: {noDisplay}");
                 return 1;
             }
-            return BareWindow.Run(options.Width, options.Height, options.ContentDir ?? ArtPack.DefaultContentDir);
+            return BareWindow.Run(options.Width, options.Height, options.ContentDir ?? ArtPack.DefaultContentDir, options.Frames);
         }
 
         // One game per data folder: a game already running there takes this launch over (its link, or a request to
@@ -230,7 +230,7 @@ internal static class Program
             var font = Task.Run(() => FontCache.Choose(contentDir, log));
             WindowIcon.Apply(pictures);
             BootTrace.Mark(log, "icon");
-            using var renderer = new Renderer(log, font, window.DpiScale);
+            using var renderer = new Renderer(log, font, window.DpiScale, settledLayer: !window.Multisampled);
             BootTrace.Mark(log, "renderer");
             using var audio = new RaylibAudioBackend(log);
             BootTrace.Mark(log, "audio");

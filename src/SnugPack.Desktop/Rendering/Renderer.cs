@@ -17,8 +17,11 @@ internal sealed class Renderer : IDisposable
     private readonly UiPass _ui = new();
 
     /// <param name="font">The font's face as <see cref="FontCache.Choose"/> picks it (perhaps still checking).</param>
-    public Renderer(Log log, Task<string?> font, float dpiScale)
+    /// <param name="settledLayer">Keep the settled bottom of the world in a texture (<see cref="SettledLayer"/>):
+    /// where the drawing is done on the CPU. Not with multisampling: the texture would draw without it.</param>
+    public Renderer(Log log, Task<string?> font, float dpiScale, bool settledLayer = false)
     {
+        if (settledLayer) _sprites.Settled = new SettledLayer();
         Textures = new TextureCache(log);
         Fonts = new FontCache(font, dpiScale);
     }
@@ -81,6 +84,7 @@ internal sealed class Renderer : IDisposable
 
     public void Dispose()
     {
+        _sprites.Settled?.Dispose();
         Textures.Dispose();
         Fonts.Dispose();
     }

@@ -51,6 +51,11 @@ public abstract class Collider : Component
     [NotCopied] internal bool NeedsResolve = true;
     [NotCopied] internal Matrix3x2 BuiltMatrix;
     [NotCopied] private bool _warned;
+    // The box of the parts as they lay when it was last worked out: the parts' make and their body's placement.
+    [NotCopied] private int _partsStamp, _boxStamp = -1;
+    [NotCopied] private ABody? _boxBody;
+    [NotCopied] private ATransform _boxPlace;
+    [NotCopied] private Bounds2D _box;
 
     /// <summary>Reports overlaps only; never pushes.</summary>
     public bool IsTrigger
@@ -141,7 +146,11 @@ public abstract class Collider : Component
         };
         body.Add(f);
         Fixtures.Add(f);
+        _partsStamp++;
     }
+
+    /// <summary>The parts were taken away (or are about to be rebuilt): a box worked out before no longer holds.</summary>
+    internal void PartsRemoved() => _partsStamp++;
 
     /// <summary>Logs a problem with the authored shape once until the shape is changed.</summary>
     internal void Warn(string text)
@@ -159,6 +168,24 @@ public abstract class Collider : Component
     }
 
     internal Bounds2D ComputeBounds()
+    {
+        // The parts are made once and never changed, all on one body: the same body placed the same gives the same box.
+        if (Fixtures.Count > 0 && Fixtures[0].Body is { } body)
+        {
+            body.GetTransform(out ATransform place);
+            if (_boxStamp == _partsStamp && ReferenceEquals(_boxBody, body) && SamePlace(place, _boxPlace)) return _box;
+            var box = WorkOutBounds();
+            foreach (var f in Fixtures)
+                if (!ReferenceEquals(f.Body, body)) return box;
+            (_boxStamp, _boxBody, _boxPlace, _box) = (_partsStamp, body, place, box);
+            return box;
+        }
+        return WorkOutBounds();
+    }
+
+    private static bool SamePlace(in ATransform a, in ATransform b) => a.p == b.p && a.q.R == b.q.R && a.q.i == b.q.i;
+
+    private Bounds2D WorkOutBounds()
     {
         var first = true;
         Bounds2D b = default;

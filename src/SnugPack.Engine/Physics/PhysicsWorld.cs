@@ -20,6 +20,10 @@ namespace SnugPack.Engine;
 /// that is a trigger is simulated as a dynamic body without gravity, placed on its Transform. Trigger contacts are
 /// ordinary contacts switched off before the solver (Aether's own sensor test allocates on every update).
 /// Areas without a rigid body are static; two static areas never report, as in most engines.
+///
+/// A world at rest is not stepped: once two steps in a row changed nothing (no body moved or sped up, the contacts
+/// stayed, none of them pushes), a further step would change nothing either, so it is skipped until something is
+/// placed, built, removed, pushed or set going; the reports go on as after a real step.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -30,6 +34,23 @@ public sealed class PhysicsWorld
     private int _nextId;
     private bool _attachmentsDirty;
     private ABody? _lastMoved;
+
+    // Rest: the real steps in a row that changed nothing, the world's state after the last of them, and whether
+    // anything was placed, built, removed or pushed since the last step.
+    private int _stillSteps;
+    private bool _disturbed = true;
+    private List<BodyState> _rest = new(), _before = new(), _after = new();
+    private (int Contacts, int Touching) _restContacts;
+    private AVec _restGravity;
+
+    /// <summary>Whether steps of a world at rest are skipped (the tests compare with every step taken).</summary>
+    internal bool SkipsAtRest { get; set; } = true;
+
+    /// <summary>Physics steps taken since the world was made (skipped ones not counted).</summary>
+    internal int StepsTaken { get; private set; }
+
+    private readonly record struct BodyState(ABody Body, AVec Position, float Rotation, AVec Velocity, float Spin, ABodyType Type,
+        bool Enabled, bool IgnoreGravity, bool FixedRotation, int Fixtures);
 
     internal PhysicsWorld(Runtime rt)
     {
@@ -57,9 +78,25 @@ public sealed class PhysicsWorld
     {
         MoveKinematics(dt);
         SyncTransforms();
-        ApplyGravityScale();
-        _world.Step(dt);
-        WriteBack();
+        if (ApplyGravityScale()) _disturbed = true;
+        if (!AtRest())
+        {
+            var untouched = !_disturbed;
+            var before = Capture(_before);
+            _world.Step(dt);
+            StepsTaken++;
+            WriteBack();
+            var after = Capture(_after);
+            if (untouched && after == before && Same(_before, _after) && NothingPushes(_after))
+            {
+                _stillSteps++;
+                (_rest, _after) = (_after, _rest);
+                _restContacts = after;
+                _restGravity = _world.Gravity;
+            }
+            else _stillSteps = 0;
+            _disturbed = false;
+        }
         _contacts.Scan(_world.ContactManager.ContactList);
         _contacts.Dispatch();
     }
@@ -187,6 +224,7 @@ public sealed class PhysicsWorld
         if (rb.Body == null)
         {
             Pose(rb.Transform, out var pos, out var rot);
+            _disturbed = true;
             var body = _world.CreateBody(pos, rot, ABodyType.Dynamic);
             body.Tag = rb;
             // A sleeping body is not woken by areas moved onto it, and its reports would freeze.
@@ -221,6 +259,7 @@ public sealed class PhysicsWorld
             c.NeedsResolve = true;
         }
         rb.RememberMotion(rb.Body);
+        _disturbed = true;
         _world.Remove(rb.Body);
         rb.Body = null;
         rb.SyncedVersion = int.MinValue;
@@ -302,6 +341,7 @@ public sealed class PhysicsWorld
             ColliderMode.KinematicSolid => ABodyType.Kinematic,
             _ => ABodyType.Static,
         };
+        _disturbed = true;
         var body = _world.CreateBody(pos, rot, type);
         body.Tag = c;
         if (type != ABodyType.Static) body.SleepingAllowed = false;
@@ -314,7 +354,7 @@ public sealed class PhysicsWorld
         return body;
     }
 
-    private static void Rebuild(Collider c, ABody body, in Matrix3x2 toBody)
+    private void Rebuild(Collider c, ABody body, in Matrix3x2 toBody)
     {
         RemoveFixtures(c);
         // A zero scale (an item about to grow in) has no shape; that is no authoring fault.
@@ -324,11 +364,13 @@ public sealed class PhysicsWorld
         if (c.Mode == ColliderMode.Attached && !c.Rb!.Attached.Contains(c)) c.Rb.Attached.Add(c);
     }
 
-    private static void RemoveFixtures(Collider c)
+    private void RemoveFixtures(Collider c)
     {
+        _disturbed = true;
         foreach (var f in c.Fixtures)
             f.Body?.Remove(f);
         c.Fixtures.Clear();
+        c.PartsRemoved();
     }
 
     /// <summary>Takes the area's parts out of the world; its contacts there vanish (pairs are kept).</summary>
@@ -342,8 +384,10 @@ public sealed class PhysicsWorld
         else
         {
             c.Fixtures.Clear();
+            c.PartsRemoved();
             if (c.OwnBody != null)
             {
+                _disturbed = true;
                 _world.Remove(c.OwnBody);
                 c.OwnBody = null;
             }
@@ -363,6 +407,7 @@ public sealed class PhysicsWorld
     // Teleports without a contact search; FlushMoves runs one search for all moved bodies.
     private void Place(ABody body, AVec pos, float rot)
     {
+        _disturbed = true;
         body.SetTransformIgnoreContacts(ref pos, rot);
         _lastMoved = body;
     }
@@ -400,9 +445,11 @@ public sealed class PhysicsWorld
         }
     }
 
-    private void ApplyGravityScale()
+    /// <summary>Pushes the bodies whose gravity is scaled; true when it pushed any.</summary>
+    private bool ApplyGravityScale()
     {
         var g = _world.Gravity;
+        var pushed = false;
         foreach (var rb in _rigidbodies)
         {
             var body = rb.Body;
@@ -410,7 +457,69 @@ public sealed class PhysicsWorld
             if (body == null || scale == 1f || scale == 0f) continue;
             var force = g * (scale * body.Mass);
             body.ApplyForce(ref force);
+            pushed = true;
         }
+        return pushed;
+    }
+
+    // ---- rest ----
+
+    /// <summary>What a step could change: every body's placement, motion and make, and how many contacts there are and touch.</summary>
+    private (int Contacts, int Touching) Capture(List<BodyState> into)
+    {
+        CaptureBodies(into);
+        var head = _world.ContactManager.ContactList;
+        int all = 0, touching = 0;
+        for (var k = head.Next; k != head; k = k.Next)
+        {
+            all++;
+            if (k.IsTouching) touching++;
+        }
+        return (all, touching);
+    }
+
+    private void CaptureBodies(List<BodyState> into)
+    {
+        into.Clear();
+        var bodies = _world.BodyList;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            into.Add(new BodyState(b, b.Position, b.Rotation, b.LinearVelocity, b.AngularVelocity, b.BodyType, b.Enabled, b.IgnoreGravity,
+                b.FixedRotation, b.FixtureList.Count));
+        }
+    }
+
+    /// <summary>
+    /// Whether the next step would change nothing: the last two steps changed nothing, nothing was placed, built,
+    /// removed or pushed since, and every body is as the last step left it (a velocity or a body's make set meanwhile
+    /// shows here). Contacts only touch or stop touching in a step, and only placing or building makes or drops them.
+    /// </summary>
+    private bool AtRest()
+    {
+        if (!SkipsAtRest || _disturbed || _stillSteps < 2 || _world.Gravity != _restGravity || _world.ContactManager.ContactCount != _restContacts.Contacts)
+            return false;
+        CaptureBodies(_before);
+        return Same(_before, _rest);
+    }
+
+    private static bool Same(List<BodyState> a, List<BodyState> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+            if (a[i] != b[i]) return false;
+        return true;
+    }
+
+    /// <summary>Nothing would move at the next step: no body has a velocity and no touching contact reaches the solver.</summary>
+    private bool NothingPushes(List<BodyState> bodies)
+    {
+        foreach (var b in bodies)
+            if (b.Velocity != AVec.Zero || b.Spin != 0f) return false;
+        var head = _world.ContactManager.ContactList;
+        for (var k = head.Next; k != head; k = k.Next)
+            if (k.IsTouching && k.Enabled && !k.FixtureA.IsSensor && !k.FixtureB.IsSensor) return false;
+        return true;
     }
 
     private void WriteBack()

@@ -137,20 +137,80 @@ internal sealed class PackGrid
 
     private void Block(IEnumerable<Vector2[]> blockers)
     {
-        var half = _half;
-        // Blockers only reach the cells of their own bounds.
+        var row = new bool[Width];
         foreach (var b in blockers)
         {
+            if (b.Length == 0) continue;
+            // Blockers only reach the cells of their own bounds.
             var (lo, hi) = Geometry.Bounds(b);
-            var (x0, y0) = CellOf(lo - new Vector2(half));
-            var (x1, y1) = CellOf(hi + new Vector2(half));
+            var (x0, y0) = CellOf(lo - new Vector2(_half));
+            var (x1, y1) = CellOf(hi + new Vector2(_half));
+            x0 = Math.Max(0, x0);
+            x1 = Math.Min(Width - 1, x1);
+            if (x0 > x1) continue;
+            var crossings = new float[b.Length];
             for (int y = Math.Max(0, y0); y <= Math.Min(Height - 1, y1); y++)
-                for (int x = Math.Max(0, x0); x <= Math.Min(Width - 1, x1); x++)
-                {
-                    if (!_free[y * Width + x]) continue;
-                    var c = CentreOf(x, y);
-                    if (Geometry.Contains(b, c) || Geometry.DistanceToBoundary(b, c) < half) _free[y * Width + x] = false;
-                }
+            {
+                var on = row.AsSpan(x0, x1 - x0 + 1);
+                Cover(b, Origin.X, CentreOf(0, y).Y, x0, _half, inclusive: false, on, crossings);
+                for (int x = x0; x <= x1; x++)
+                    if (on[x - x0]) _free[y * Width + x] = false;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Marks in <paramref name="on"/> the cells from column <paramref name="x0"/> of a row, centres at
+    /// <paramref name="ox"/> + x × <see cref="Cell"/> and height <paramref name="cy"/>, that lie inside the outline or
+    /// within <paramref name="reach"/> of it (or at it, when <paramref name="inclusive"/>): the same answer as testing
+    /// every centre with <see cref="Geometry.Contains"/> and <see cref="Geometry.DistanceToBoundary"/>, for the cost
+    /// of the cells near an edge. Inside is the parity of the row's edge crossings to the right of a centre, worked out
+    /// as <see cref="Geometry.Contains"/> works each out; only centres in a band around an edge can lie within reach.
+    /// </summary>
+    internal static void Cover(ReadOnlySpan<Vector2> outline, float ox, float cy, int x0, float reach, bool inclusive, Span<bool> on, float[] crossings)
+    {
+        on.Clear();
+        var x1 = x0 + on.Length - 1;
+        // A margin over the reach keeps rounding in the band's bounds from dropping a cell that needs the exact test.
+        var band = reach + Cell * 0.25f;
+        int n = 0;
+        Span<bool> near = on.Length <= 1024 ? stackalloc bool[on.Length] : new bool[on.Length];
+        near.Clear();
+        for (int i = 0, j = outline.Length - 1; i < outline.Length; j = i++)
+        {
+            var a = outline[i];
+            var b = outline[j];
+            if ((a.Y > cy) != (b.Y > cy)) crossings[n++] = (b.X - a.X) * (cy - a.Y) / (b.Y - a.Y) + a.X;
+            // The part of the edge within the band's height, widened by the band: every centre of the row within reach of the edge.
+            float lo = cy - band, hi = cy + band;
+            if ((a.Y < lo && b.Y < lo) || (a.Y > hi && b.Y > hi)) continue;
+            float sx0, sx1;
+            if (a.Y == b.Y) (sx0, sx1) = (MathF.Min(a.X, b.X), MathF.Max(a.X, b.X));
+            else
+            {
+                var ta = Math.Clamp((lo - a.Y) / (b.Y - a.Y), 0f, 1f);
+                var tb = Math.Clamp((hi - a.Y) / (b.Y - a.Y), 0f, 1f);
+                float xa = a.X + (b.X - a.X) * ta, xb = a.X + (b.X - a.X) * tb;
+                (sx0, sx1) = (MathF.Min(xa, xb), MathF.Max(xa, xb));
+            }
+            var c0 = Math.Max(x0, (int)MathF.Floor((sx0 - band - ox) / Cell));
+            var c1 = Math.Min(x1, (int)MathF.Ceiling((sx1 + band - ox) / Cell));
+            for (int c = c0; c <= c1; c++) near[c - x0] = true;
+        }
+        Array.Sort(crossings, 0, n);
+        // Crossings at or left of the centre passed so far; the centre is inside when those right of it are odd.
+        var passed = 0;
+        for (int x = x0; x <= x1; x++)
+        {
+            var cx = ox + x * Cell;
+            while (passed < n && crossings[passed] <= cx) passed++;
+            var inside = ((n - passed) & 1) == 1;
+            if (!inside && near[x - x0])
+            {
+                var d = Geometry.DistanceToBoundary(outline, new Vector2(cx, cy));
+                inside = inclusive ? d <= reach : d < reach;
+            }
+            on[x - x0] = inside;
         }
     }
 
@@ -173,15 +233,17 @@ internal sealed class PackGrid
         int x0 = (int)MathF.Floor((lo.X - _half) / Cell), x1 = (int)MathF.Ceiling((hi.X + _half) / Cell);
         int y0 = (int)MathF.Floor((lo.Y - _half) / Cell), y1 = (int)MathF.Ceiling((hi.Y + _half) / Cell);
         var runs = new List<Run>();
-        for (int y = y0; y <= y1; y++)
+        var on = new bool[Math.Max(0, x1 - x0 + 1)];
+        var crossings = new float[outlineAroundPlace.Length];
+        for (int y = y0; y <= y1 && on.Length > 0; y++)
         {
+            Cover(outlineAroundPlace, 0f, y * Cell, x0, _half, inclusive: true, on, crossings);
             int start = int.MinValue;
             for (int x = x0; x <= x1 + 1; x++)
             {
-                var c = new Vector2(x, y) * Cell;
-                var on = x <= x1 && (Geometry.Contains(outlineAroundPlace, c) || Geometry.DistanceToBoundary(outlineAroundPlace, c) <= _half);
-                if (on && start == int.MinValue) start = x;
-                else if (!on && start != int.MinValue) { runs.Add(new Run(y, start, x - 1)); start = int.MinValue; }
+                var set = x <= x1 && on[x - x0];
+                if (set && start == int.MinValue) start = x;
+                else if (!set && start != int.MinValue) { runs.Add(new Run(y, start, x - 1)); start = int.MinValue; }
             }
         }
         if (runs.Count == 0) runs.Add(new Run(0, 0, 0));
