@@ -230,7 +230,7 @@ internal static class Program
             var font = Task.Run(() => FontCache.Choose(contentDir, log));
             WindowIcon.Apply(pictures);
             BootTrace.Mark(log, "icon");
-            using var renderer = new Renderer(log, font, window.DpiScale, settledLayer: !window.Multisampled);
+            using var renderer = Renderer.WithFont(log, font, window.DpiScale, settledLayer: !window.Multisampled);
             BootTrace.Mark(log, "renderer");
             using var audio = new RaylibAudioBackend(log);
             BootTrace.Mark(log, "audio");

@@ -16,10 +16,16 @@ internal sealed class Renderer : IDisposable
     private readonly SpritePass _sprites = new();
     private readonly UiPass _ui = new();
 
-    /// <param name="font">The font's face as <see cref="FontCache.Choose"/> picks it (perhaps still checking).</param>
+    /// <param name="contentDir">Where the font is looked for (else the system's), checked here.</param>
     /// <param name="settledLayer">Keep the settled bottom of the world in a texture (<see cref="SettledLayer"/>):
     /// where the drawing is done on the CPU. Not with multisampling: the texture would draw without it.</param>
-    public Renderer(Log log, Task<string?> font, float dpiScale, bool settledLayer = false)
+    public Renderer(Log log, string? contentDir, float dpiScale, bool settledLayer = false)
+        : this(log, Task.FromResult(FontCache.Choose(contentDir, log)), dpiScale, settledLayer) { }
+
+    /// <summary>With the font's face as <see cref="FontCache.Choose"/> picks it, perhaps still checking on a worker.</summary>
+    public static Renderer WithFont(Log log, Task<string?> font, float dpiScale, bool settledLayer = false) => new(log, font, dpiScale, settledLayer);
+
+    private Renderer(Log log, Task<string?> font, float dpiScale, bool settledLayer)
     {
         if (settledLayer) _sprites.Settled = new SettledLayer();
         Textures = new TextureCache(log);
