@@ -212,8 +212,13 @@ internal static class Program
                 }
                 return c;
             });
-            // The cross-promotion dialog is built when the services boot: its pictures are made here.
-            _ = Task.Run(CrossPromoDialogLook.PreparePictures);
+            // The configuration record is read and the cross-promotion dialog built when the services boot: the record's
+            // serializer is set up and the dialog's pictures are made here.
+            _ = Task.Run(() =>
+            {
+                ConfigJson.Prepare();
+                CrossPromoDialogLook.PreparePictures();
+            });
             BootTrace.Mark(log, "window open");
             // The platform's services read their files (the user, analytics, reminders) and start listening for later
             // launches: on a worker while the window's icon, font and sound device are set up here.

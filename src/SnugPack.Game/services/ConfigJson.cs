@@ -11,4 +11,11 @@ namespace Pocketplay;
 [JsonSourceGenerationOptions(IncludeFields = true, PropertyNameCaseInsensitive = false, ReadCommentHandling = JsonCommentHandling.Skip,
     AllowTrailingCommas = true, AllowDuplicateProperties = false)]
 [JsonSerializable(typeof(ConfigAsset))]
-public sealed partial class ConfigJson : JsonSerializerContext;
+public sealed partial class ConfigJson : JsonSerializerContext
+{
+    /// <summary>
+    /// Reads an empty record: the serializer's own set-up (its first use costs tens of milliseconds) done on a worker
+    /// before the services boot reads the record on the frame loop.
+    /// </summary>
+    public static void Prepare() => JsonSerializer.Deserialize("{}", Default.ConfigAsset);
+}
