@@ -265,12 +265,14 @@ public sealed class CrossPromoCatalogueTests
         using var server = ServeCatalogue(2, Catalogue(2, ("a", Entry("a.png")), ("b", Entry("b.png"))), delay: TimeSpan.FromMilliseconds(300));
         using var w = new PromoWorld(server);
         Frames.StepUntil(w.Rt, () => w.Server.Server.Requests.Count >= 1, what: "the version check to be asked");
+        // A request of our own, asked after the service's, answers after it: by then the service's answer waits for
+        // the next frame, the one in which the destruction is asked for (as when a busy machine stalls the loop
+        // between the two). It is left alone in that frame too, and in the ones after.
+        using (var probe = new HttpClient { Timeout = Frames.Deadline })
+        using (var answer = probe.Send(new HttpRequestMessage(HttpMethod.Get, server.Base + "/" + VersionFile)))
+            Assert.True(answer.IsSuccessStatusCode, "the probe's answer");
         w.Rt.Destroy(w.Promo.Owner);
         w.Rt.Step(1 / 60f);
-        // A request of our own, asked after the service's, answers after it: by then the service's answer is in.
-        using var probe = new HttpFetcher(w.Rt.Dispatcher);
-        var after = probe.GetAsync(server.Base + "/" + VersionFile);
-        Frames.StepUntil(w.Rt, () => after.IsCompleted, what: "the probe's answer");
         w.Rt.Step(1 / 60f);
         Assert.DoesNotContain(w.Lines(), l => l.Contains("New version available") || l.Contains("Data version uptodate"));
         Assert.DoesNotContain(w.Server.Server.Requests, r => r.EndsWith(CatalogueFile, StringComparison.Ordinal));
