@@ -49,7 +49,7 @@ internal static class Program
                 Console.Error.WriteLine($"SnugPack: {noDisplay}");
                 return 1;
             }
-            return BareWindow.Run(options.Width, options.Height, options.ContentDir ?? ArtPack.DefaultContentDir);
+            return BareWindow.Run(options.Width, options.Height, options.ContentDir ?? ArtPack.DefaultContentDir, options.Frames);
         }
 
         // One game per data folder: a game already running there takes this launch over (its link, or a request to
@@ -216,7 +216,7 @@ internal static class Program
                 CrossPromoDialogLook.PreparePictures();
             });
             WindowIcon.Apply(pictures);
-            using var renderer = new Renderer(log, contentDir, window.DpiScale);
+            using var renderer = new Renderer(log, contentDir, window.DpiScale, settledLayer: !window.Multisampled);
             using var audio = new RaylibAudioBackend(log);
             using var runtime = making.GetAwaiter().GetResult();
             renderer.Textures.Evicted = runtime.Prefetch.Forget;

@@ -92,12 +92,21 @@ internal sealed unsafe class MusicFeeder : IDisposable
         _windowRefills = 0;
     }
 
-    public void Dispose()
+    /// <summary>
+    /// Stops the feeder's thread, then the stream. True when the stream is gone; false when the thread did not end in
+    /// time (a machine stalled for seconds): the stream is then left to the process's exit, since freeing it under a
+    /// thread still writing into it crashes.
+    /// </summary>
+    public bool Close()
     {
         _stop = true;
-        _thread?.Join(TimeSpan.FromSeconds(1));
-        if (!IsOpen) return;
+        // The loop looks at the flag every few milliseconds; only a stalled machine keeps it longer.
+        if (_thread != null && !_thread.Join(TimeSpan.FromSeconds(10))) return false;
+        if (!IsOpen) return true;
         Raylib.StopAudioStream(_stream);
         Raylib.UnloadAudioStream(_stream);
+        return true;
     }
+
+    public void Dispose() => Close();
 }

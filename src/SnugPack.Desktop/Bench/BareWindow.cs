@@ -10,7 +10,8 @@ namespace SnugPack.Desktop;
 /// </summary>
 internal static class BareWindow
 {
-    public static int Run(int width, int height, string contentDir)
+    /// <param name="maxFrames">With <c>--frames</c>: ends after this many frames even before its figures are complete.</param>
+    public static int Run(int width, int height, string contentDir, int? maxFrames = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The same window as the game's.
@@ -29,23 +30,32 @@ internal static class BareWindow
         var background = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         using var log = new SnugPack.Engine.Log { WriteToConsole = false };
-        using var fonts = new FontCache(contentDir, log, Math.Max(1f, Raylib.GetWindowScaleDPI().X));
+        var fonts = new FontCache(contentDir, log, Math.Max(1f, Raylib.GetWindowScaleDPI().X));
         Raylib.InitAudioDevice();
         var source = new Rectangle(0, 0, 256, 256);
-        do
+        try
         {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.White);
-            Raylib.DrawTexturePro(background, source, new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), default, 0, Color.White);
-            for (int i = 0; i < 12; i++)
-                Raylib.DrawTexturePro(background, source, new Rectangle(40 + i % 4 * 120, 200 + i / 4 * 140, 100, 100), default, 0, Color.Gray);
-            fonts.Draw("PLAY", new System.Numerics.Vector2(200, 640), 48, Color.DarkBrown);
-            Raylib.EndDrawing();
+            do
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Color.White);
+                Raylib.DrawTexturePro(background, source, new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), default, 0, Color.White);
+                for (int i = 0; i < 12; i++)
+                    Raylib.DrawTexturePro(background, source, new Rectangle(40 + i % 4 * 120, 200 + i / 4 * 140, 100, 100), default, 0, Color.Gray);
+                fonts.Draw("PLAY", new System.Numerics.Vector2(200, 640), 48, Color.DarkBrown);
+                Raylib.EndDrawing();
+            }
+            while (!probe.AfterFrame(() => true, () => true) && !Raylib.WindowShouldClose() && !(probe.Frames >= maxFrames));
         }
-        while (!probe.AfterFrame(() => true, () => true) && !Raylib.WindowShouldClose());
-        if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
-        Raylib.UnloadTexture(background);
-        Raylib.CloseWindow();
+        finally
+        {
+            // Everything on the GPU goes while the window's GL context lives: closing the window unloads the GL
+            // library, and a texture freed after it calls into unmapped code.
+            if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+            fonts.Dispose();
+            Raylib.UnloadTexture(background);
+            Raylib.CloseWindow();
+        }
         Console.Out.WriteLine(probe.Report());
         return 0;
     }

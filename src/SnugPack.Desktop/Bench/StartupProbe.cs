@@ -25,6 +25,9 @@ internal sealed class StartupProbe
     }
     private int _frames, _since;
 
+    /// <summary>Frames seen by <see cref="AfterFrame"/>.</summary>
+    public int Frames => _frames;
+
     /// <summary>Called after each drawn frame; true when the run is complete.</summary>
     public bool AfterFrame(Func<bool> takesInput, Func<bool> fullyVisible)
     {

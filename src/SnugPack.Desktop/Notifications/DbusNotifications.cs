@@ -16,7 +16,10 @@ internal sealed class DbusNotifications : INotificationPresenter, IDisposable
     public const string ServiceName = "org.freedesktop.Notifications";
     public const string ObjectPath = "/org/freedesktop/Notifications";
     public const string Interface = "org.freedesktop.Notifications";
-    private static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(3);
+    /// <summary>How long each exchange with the bus may take before the reminders stay in the window.</summary>
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(3);
+
+    private readonly TimeSpan _timeout;
 
     private readonly INotificationPresenter _fallback;
     private readonly MainThreadDispatcher _dispatcher;
@@ -26,8 +29,11 @@ internal sealed class DbusNotifications : INotificationPresenter, IDisposable
     private volatile bool _available;
 
     /// <param name="address">The session bus address; null or empty leaves everything to the fallback.</param>
-    public DbusNotifications(string? address, string appName, INotificationPresenter fallback, MainThreadDispatcher dispatcher, Log log)
+    /// <param name="timeout">Bound of each exchange with the bus; <see cref="DefaultTimeout"/> unless given.</param>
+    public DbusNotifications(string? address, string appName, INotificationPresenter fallback, MainThreadDispatcher dispatcher, Log log,
+        TimeSpan? timeout = null)
     {
+        _timeout = timeout ?? DefaultTimeout;
         _fallback = fallback;
         _dispatcher = dispatcher;
         _log = log;
@@ -57,7 +63,7 @@ internal sealed class DbusNotifications : INotificationPresenter, IDisposable
 
     public void Dispose()
     {
-        try { Ready.Wait(ProbeTimeout * 2); } catch (AggregateException) { }
+        try { Ready.Wait(_timeout * 2); } catch (AggregateException) { }
         _connection?.Dispose();
     }
 
@@ -66,12 +72,12 @@ internal sealed class DbusNotifications : INotificationPresenter, IDisposable
         try
         {
             _connection = new DBusConnection(new DBusConnectionOptions(address) { AutoConnect = false });
-            await _connection.ConnectAsync().AsTask().WaitAsync(ProbeTimeout).ConfigureAwait(false);
-            var names = await _connection.ListServicesAsync().WaitAsync(ProbeTimeout).ConfigureAwait(false);
+            await _connection.ConnectAsync().AsTask().WaitAsync(_timeout).ConfigureAwait(false);
+            var names = await _connection.ListServicesAsync().WaitAsync(_timeout).ConfigureAwait(false);
             bool owned = names.Contains(ServiceName, StringComparer.Ordinal);
             if (!owned)
             {
-                var startable = await _connection.ListActivatableServicesAsync().WaitAsync(ProbeTimeout).ConfigureAwait(false);
+                var startable = await _connection.ListActivatableServicesAsync().WaitAsync(_timeout).ConfigureAwait(false);
                 owned = startable.Contains(ServiceName, StringComparer.Ordinal);
             }
             _available = owned;
@@ -111,7 +117,7 @@ internal sealed class DbusNotifications : INotificationPresenter, IDisposable
                 message = w.CreateMessage();
             }
             var id = await _connection.CallMethodAsync(message, static (Message m, object? _) => m.GetBodyReader().ReadUInt32())
-                .WaitAsync(ProbeTimeout).ConfigureAwait(false);
+                .WaitAsync(_timeout).ConfigureAwait(false);
             _dispatcher.Post(() => SentIds.Add(id));
         }
         catch (Exception e)

@@ -10,7 +10,7 @@ public sealed partial class ContainerPictures
     private const float P = PixelsPerUnit;
 
     /// <summary>Every container picture by the name a theme's style gives it: a new picture is its drawing and a row here.</summary>
-    private static readonly Dictionary<string, Func<Vector2[], string, ContainerPicture>> Drawings = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, Func<Vector2[], string, float, ContainerPicture>> Drawings = new(StringComparer.Ordinal)
     {
         [ContainerStyles.Basket] = Basket,
         [ContainerStyles.Backpack] = Backpack,
@@ -29,9 +29,9 @@ public sealed partial class ContainerPictures
     }
 
     /// <summary>A wooden toy chest: plank walls with brass corners, a dark inside, and a painted lid with a star.</summary>
-    private static ContainerPicture ToyBox(Vector2[] inner, string name)
+    private static ContainerPicture ToyBox(Vector2[] inner, string name, float scale)
     {
-        var f = Frame.Around(inner, Wall + 0.3f, 0.4f, Wall + 0.3f);
+        var f = Frame.Around(scale, inner, Wall + 0.3f, 0.4f, Wall + 0.3f);
         var (min, max) = Geometry.Bounds(inner);
         var innerShape = Shape.Polygon(ToPx(f, inner));
         var wallPx = (Wall + 0.06f) * P;
@@ -44,7 +44,7 @@ public sealed partial class ContainerPictures
             var grain = 0.5f + 0.5f * MathF.Sin(p.X * 0.21f + p.Y * 0.05f);
             return Color.Lerp(Color.Lerp(wood, woodLight, grain * 0.35f), woodDark, seam * 0.8f);
         });
-        using var body = new Drawing(f.Width, f.Height);
+        using var body = new Drawing(f.Width, f.Height, f.Scale);
         GroundShadow(body, f, min, max, Wall + 0.06f);
         Walls(body, innerShape, wallPx, woodDark, planks);
         var top = f.Px(new Vector2(0, max.Y)).Y;
@@ -69,7 +69,7 @@ public sealed partial class ContainerPictures
         body.Fill(Shape.Segment(rimL, rimR, 0.08f * P), woodDark);
         body.Fill(Shape.Segment(rimL, rimR, 0.055f * P), woodLight);
 
-        using var lid = new Drawing(f.Width, f.Height);
+        using var lid = new Drawing(f.Width, f.Height, f.Scale);
         LidFace(lid, innerShape, wallPx, woodDark, planks);
         var mid = f.Px(new Vector2((min.X + max.X) / 2f, (min.Y + max.Y) / 2f));
         var band = (max.Y - min.Y) * 0.16f * P;
@@ -88,9 +88,9 @@ public sealed partial class ContainerPictures
     }
 
     /// <summary>A hard-shell suitcase: ribbed teal shell, a handle on top, wheels, a striped lining; the lid has stickers.</summary>
-    private static ContainerPicture Suitcase(Vector2[] inner, string name)
+    private static ContainerPicture Suitcase(Vector2[] inner, string name, float scale)
     {
-        var f = Frame.Around(inner, Wall + 0.35f, 0.7f, Wall + 0.3f);
+        var f = Frame.Around(scale, inner, Wall + 0.35f, 0.7f, Wall + 0.3f);
         var (min, max) = Geometry.Bounds(inner);
         var innerShape = Shape.Polygon(ToPx(f, inner), 10f);
         var wallPx = Wall * P;
@@ -98,7 +98,7 @@ public sealed partial class ContainerPictures
         var shellLight = Color.FromHex("#5FC4D2");
         var shellDark = Color.FromHex("#1D6F7E");
         var ribs = Brush.Pattern(new Vector2(0.34f * P, 8f), p => Color.Lerp(shell, shellLight, MathF.Pow(MathF.Abs(MathF.Sin(p.X / (0.34f * P) * MathF.PI)), 6f) * 0.7f));
-        using var body = new Drawing(f.Width, f.Height);
+        using var body = new Drawing(f.Width, f.Height, f.Scale);
         GroundShadow(body, f, min, max, Wall + 0.28f);
         // Handle behind the shell, and two wheels below it.
         var (topL, topR) = EdgeSpan(inner, top: true);
@@ -119,7 +119,7 @@ public sealed partial class ContainerPictures
         body.Fill(innerShape, Brush.Solid(Color.FromHex("#0F2638")).FadeVertical(top.Y, 0.6f, top.Y + depth * 0.35f, 0f));
         body.Fill(innerShape.InnerEdge(4f), Color.FromHex("#0B1C2A").WithAlpha(0.5f));
 
-        using var lid = new Drawing(f.Width, f.Height);
+        using var lid = new Drawing(f.Width, f.Height, f.Scale);
         LidFace(lid, innerShape, wallPx, shellDark, ribs);
         var w = max.X - min.X;
         var h = max.Y - min.Y;
@@ -137,9 +137,9 @@ public sealed partial class ContainerPictures
     }
 
     /// <summary>A red metal toolbox: a bar handle over the opening, riveted walls, a grey inside; the lid has latches.</summary>
-    private static ContainerPicture Toolbox(Vector2[] inner, string name)
+    private static ContainerPicture Toolbox(Vector2[] inner, string name, float scale)
     {
-        var f = Frame.Around(inner, Wall + 0.3f, 0.8f, Wall + 0.3f);
+        var f = Frame.Around(scale, inner, Wall + 0.3f, 0.8f, Wall + 0.3f);
         var (min, max) = Geometry.Bounds(inner);
         var innerShape = Shape.Polygon(ToPx(f, inner));
         var wallPx = Wall * P;
@@ -148,7 +148,7 @@ public sealed partial class ContainerPictures
         var redDark = Color.FromHex("#9E2B22");
         var steel = Color.FromHex("#C8CED6");
         var steelDark = Color.FromHex("#7D8792");
-        using var body = new Drawing(f.Width, f.Height);
+        using var body = new Drawing(f.Width, f.Height, f.Scale);
         GroundShadow(body, f, min, max, Wall + 0.04f);
         // The bar handle behind: two posts and a rounded grip, over the top edge.
         var (topL, topR) = EdgeSpan(inner, top: true);
@@ -178,7 +178,7 @@ public sealed partial class ContainerPictures
         body.Fill(Shape.Segment(rimL, rimR, 0.07f * P), steelDark);
         body.Fill(Shape.Segment(rimL, rimR, 0.045f * P), steel);
 
-        using var lid = new Drawing(f.Width, f.Height);
+        using var lid = new Drawing(f.Width, f.Height, f.Scale);
         LidFace(lid, innerShape, wallPx, redDark, walls);
         var h = max.Y - min.Y;
         lid.Fill(Shape.Intersect(innerShape.Grow(wallPx + 3f), Shape.Rect(-1e5f, top + h * 0.14f * P, 1e5f, top + h * 0.22f * P)), redDark);
@@ -192,9 +192,9 @@ public sealed partial class ContainerPictures
     }
 
     /// <summary>A polka-dot gift box with tissue paper inside; the lid carries a ribbon cross and a bow.</summary>
-    private static ContainerPicture GiftBox(Vector2[] inner, string name)
+    private static ContainerPicture GiftBox(Vector2[] inner, string name, float scale)
     {
-        var f = Frame.Around(inner, Wall + 0.25f, 0.85f, Wall + 0.3f);
+        var f = Frame.Around(scale, inner, Wall + 0.25f, 0.85f, Wall + 0.3f);
         var (min, max) = Geometry.Bounds(inner);
         var innerShape = Shape.Polygon(ToPx(f, inner));
         var wallPx = Wall * P;
@@ -207,7 +207,7 @@ public sealed partial class ContainerPictures
             var c = new Vector2(0.18f * P);
             return Vector2.Distance(p, c) < 0.07f * P ? Color.FromHex("#FFE3F0") : pink;
         }, samples: 48);
-        using var body = new Drawing(f.Width, f.Height);
+        using var body = new Drawing(f.Width, f.Height, f.Scale);
         GroundShadow(body, f, min, max, Wall);
         Walls(body, innerShape, wallPx, pinkDark, dots);
         var cx = (min.X + max.X) / 2f;
@@ -227,7 +227,7 @@ public sealed partial class ContainerPictures
         }
         body.Fill(innerShape.InnerEdge(4f), Color.FromHex("#3E1028").WithAlpha(0.4f));
 
-        using var lid = new Drawing(f.Width, f.Height);
+        using var lid = new Drawing(f.Width, f.Height, f.Scale);
         LidFace(lid, innerShape, wallPx, pinkDark, dots);
         var mid = f.Px(new Vector2(cx, (min.Y + max.Y) / 2f));
         var bandV = Shape.Rect(f.Px(new Vector2(cx - 0.14f, 0)).X, -1e5f, f.Px(new Vector2(cx + 0.14f, 0)).X, 1e5f);

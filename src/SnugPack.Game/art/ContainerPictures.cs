@@ -23,11 +23,24 @@ public sealed partial class ContainerPictures
     private readonly ThemeTable? _themes;
 
     /// <param name="themes">The theme table whose container styles name their pictures; without one a style is a picture's name.</param>
-    public ContainerPictures(PictureCache? pictures = null, ThemeTable? themes = null)
+    /// <param name="resolution">The window's resolution (<see cref="UiPictures.ResolutionFor"/>), which sets <see cref="Scale"/>.</param>
+    public ContainerPictures(PictureCache? pictures = null, ThemeTable? themes = null, float resolution = 1f)
     {
         _pictures = pictures ?? PictureCache.None;
         _themes = themes;
+        Scale = ScaleFor(resolution);
     }
+
+    /// <summary>
+    /// The share of <see cref="PixelsPerUnit"/> the pictures are drawn at. The camera shows at least ten units of
+    /// height and a box is widened by at most 1.09 for the screen's shape, so a box needs at most 0.11 × the window's
+    /// height in pixels per unit; at a window resolution r (at least the height ÷ 1920) that is 211·r, and a little
+    /// more is kept. Never more than the design's pixels.
+    /// </summary>
+    public static float ScaleFor(float resolution) => Math.Clamp(resolution * 216f / PixelsPerUnit, 0.25f, 1f);
+
+    /// <summary>The share of <see cref="PixelsPerUnit"/> these pictures are drawn at.</summary>
+    public float Scale { get; }
 
     private string PictureOf(string style) => _themes?.Style(style)?.Picture ?? style;
 
@@ -73,17 +86,17 @@ public sealed partial class ContainerPictures
     /// <summary>The container's pictures from the picture cache, drawn when not kept yet.</summary>
     private ContainerPicture Kept(string style, Vector2[] inner, string key, int index)
     {
-        var s = _pictures.Sprites("container:" + style, key, () =>
+        var s = _pictures.Sprites("container:" + style, FormattableString.Invariant($"{key}@{Scale}"), () =>
         {
-            var made = Make(style, inner, index);
+            var made = Make(style, inner, index, Scale);
             return [made.Body, made.Lid];
         }, count: 2);
         return new ContainerPicture(s[0], s[1]);
     }
 
-    private static ContainerPicture Make(string picture, Vector2[] inner, int index) =>
+    private static ContainerPicture Make(string picture, Vector2[] inner, int index, float scale) =>
         Drawings.TryGetValue(picture, out var draw)
-            ? draw(inner, $"{picture}-{index}")
+            ? draw(inner, $"{picture}-{index}", scale)
             : throw new ArgumentException($"ContainerPictures: no picture \"{picture}\" ({ContainerStyles.Names})", nameof(picture));
 
     /// <summary>The names of the pictures there are drawings for.</summary>
@@ -91,21 +104,24 @@ public sealed partial class ContainerPictures
 
     public IEnumerable<ContainerPicture> Made => _cache.Values;
 
-    /// <summary>Maps local world units to texture pixels for one picture.</summary>
-    private readonly record struct Frame(float MinX, float MaxY, int Width, int Height, Vector2 Pivot)
+    /// <summary>
+    /// Maps local world units to the drawing's units (<see cref="PixelsPerUnit"/> a unit) for one picture, drawn at
+    /// <paramref name="Scale"/> pixels a unit of the drawing.
+    /// </summary>
+    private readonly record struct Frame(float MinX, float MaxY, int Width, int Height, Vector2 Pivot, float Scale)
     {
         public Vector2 Px(Vector2 local) => new((local.X - MinX) * PixelsPerUnit, (MaxY - local.Y) * PixelsPerUnit);
         public Vector2 Local(Vector2 px) => new(px.X / PixelsPerUnit + MinX, MaxY - px.Y / PixelsPerUnit);
 
-        public static Frame Around(Vector2[] inner, float below, float above, float side)
+        public static Frame Around(float scale, Vector2[] inner, float below, float above, float side)
         {
             var (min, max) = Geometry.Bounds(inner);
             float minX = min.X - side, maxX = max.X + side, minY = min.Y - below, maxY = max.Y + above;
             int w = (int)MathF.Ceiling((maxX - minX) * PixelsPerUnit), h = (int)MathF.Ceiling((maxY - minY) * PixelsPerUnit);
-            return new Frame(minX, maxY, w, h, new Vector2(-minX / (maxX - minX), -minY / (maxY - minY)));
+            return new Frame(minX, maxY, w, h, new Vector2(-minX / (maxX - minX), -minY / (maxY - minY)), scale);
         }
 
-        public Sprite Sprite(Drawing d, string name) => new(d.ToTexture(name), PixelsPerUnit, Pivot, name: name);
+        public Sprite Sprite(Drawing d, string name) => new(d.ToTexture(name), PixelsPerUnit * d.Scale, Pivot, name: name);
     }
 
     private static Vector2[] ToPx(Frame f, Vector2[] pts) => pts.Select(f.Px).ToArray();
@@ -137,14 +153,14 @@ public sealed partial class ContainerPictures
         lid.Fill(innerShape.Grow(wallPx + 3f), face);
     }
 
-    private static ContainerPicture Basket(Vector2[] inner, string name)
+    private static ContainerPicture Basket(Vector2[] inner, string name, float scale)
     {
-        var f = Frame.Around(inner, Wall + 0.2f, HandleHeight + 0.2f, Wall + 0.2f);
+        var f = Frame.Around(scale, inner, Wall + 0.2f, HandleHeight + 0.2f, Wall + 0.2f);
         var (min, max) = Geometry.Bounds(inner);
         var innerPx = ToPx(f, inner);
         var wallPx = Wall * PixelsPerUnit;
         var weaveCell = new Vector2(0.22f, 0.13f) * PixelsPerUnit;
-        using var body = new Drawing(f.Width, f.Height);
+        using var body = new Drawing(f.Width, f.Height, f.Scale);
 
         // Ground shadow.
         var bottom = f.Px(new Vector2(0, min.Y - Wall));
@@ -175,7 +191,7 @@ public sealed partial class ContainerPictures
         body.Fill(Shape.Segment(lipL, lipR, 0.12f * PixelsPerUnit), WickerDark);
         body.Fill(Shape.Segment(lipL, lipR, 0.09f * PixelsPerUnit), RopeBrush(WickerLight, Wicker, 16f));
 
-        using var lid = new Drawing(f.Width, f.Height);
+        using var lid = new Drawing(f.Width, f.Height, f.Scale);
         LidFace(lid, innerShape, wallPx, WickerDark, WeaveBrush(WickerLight, Color.Lerp(WickerLight, Color.White, 0.3f), Wicker, weaveCell));
         // A red-and-white picnic cloth folded over the lid, and a leather strap.
         var mid = f.Px(new Vector2(0, (min.Y + max.Y) / 2f));
@@ -190,16 +206,16 @@ public sealed partial class ContainerPictures
         return new ContainerPicture(f.Sprite(body, name), f.Sprite(lid, name + "-lid"));
     }
 
-    private static ContainerPicture Backpack(Vector2[] inner, string name)
+    private static ContainerPicture Backpack(Vector2[] inner, string name, float scale)
     {
-        var f = Frame.Around(inner, Wall + 0.2f, HandleHeight + 0.2f, Wall + 0.25f);
+        var f = Frame.Around(scale, inner, Wall + 0.2f, HandleHeight + 0.2f, Wall + 0.25f);
         var (min, max) = Geometry.Bounds(inner);
         var innerPx = ToPx(f, inner);
         var wallPx = (Wall + 0.06f) * PixelsPerUnit;
         var blue = Color.FromHex("#4C8FD9");
         var blueDark = Color.FromHex("#2F6BB0");
         var blueLight = Color.FromHex("#7DB3EE");
-        using var body = new Drawing(f.Width, f.Height);
+        using var body = new Drawing(f.Width, f.Height, f.Scale);
         var bottom = f.Px(new Vector2(0, min.Y - Wall));
         body.Shadow(Shape.Ellipse(bottom + new Vector2(0, 6), new Vector2((max.X - min.X) * 0.55f * PixelsPerUnit, 14f)), new Color(0.1f, 0.15f, 0.3f, 0.22f), 4f);
         var (topL, topR) = EdgeSpan(inner, top: true);
@@ -218,7 +234,7 @@ public sealed partial class ContainerPictures
         body.Fill(Shape.Segment(zipL, zipR, 0.04f * PixelsPerUnit),
             Brush.Pattern(new Vector2(12f, 12f), p => p.X < 6f ? Color.FromHex("#F2C14E") : Color.FromHex("#C8962A"), samples: 12, smooth: false));
 
-        using var flap = new Drawing(f.Width, f.Height);
+        using var flap = new Drawing(f.Width, f.Height, f.Scale);
         LidFace(flap, innerShape, wallPx, blueDark, blue);
         var mid = f.Px(new Vector2(0, (min.Y + max.Y) / 2f));
         var pocketHalf = new Vector2((max.X - min.X) * 0.36f * PixelsPerUnit, (max.Y - min.Y) * 0.26f * PixelsPerUnit);

@@ -77,7 +77,7 @@ public sealed class Drawing : IDisposable
         using var image = ImageOf(art);
         using var filter = tint?.ToFilter();
         using var paint = new SKPaint { IsAntialias = true, ColorFilter = filter };
-        _canvas.DrawImage(image, left, top, paint);
+        DrawImage(image, left, top, paint);
     }
 
     /// <summary>
@@ -99,7 +99,14 @@ public sealed class Drawing : IDisposable
         ]);
         using var gained = SKImageFilter.CreateColorFilter(gainFilter, blurred);
         using var paint = new SKPaint { IsAntialias = true, ImageFilter = gained };
-        _canvas.DrawImage(image, left + offset.X, top + offset.Y, paint);
+        DrawImage(image, left + offset.X, top + offset.Y, paint);
+    }
+
+    // Art drawn smaller than its pixels is filtered from its mipmaps, so it stays smooth instead of skipping pixels.
+    private void DrawImage(SKImage image, float left, float top, SKPaint paint)
+    {
+        if (Scale == 1f) _canvas.DrawImage(image, left, top, paint);
+        else _canvas.DrawImage(image, left, top, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear), paint);
     }
 
     /// <summary>Straight (not premultiplied) colour of a pixel (pixel coordinates).</summary>

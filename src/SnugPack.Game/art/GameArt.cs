@@ -29,8 +29,9 @@ public sealed class GameArt
         Catalogue = catalogue;
         Themes = themes;
         Pictures = pictures ?? PictureCache.None;
-        Containers = new ContainerPictures(Pictures, themes);
+        Containers = new ContainerPictures(Pictures, themes, uiResolution);
         Ui = new UiPictures(Pictures, uiResolution);
+        ItemResolution = uiResolution;
         Sounds = SnugPack.Sounds.MakeAll();
     }
 
@@ -44,6 +45,9 @@ public sealed class GameArt
     public PictureCache Pictures { get; }
     public ContainerPictures Containers { get; }
     public UiPictures Ui { get; }
+
+    /// <summary>The window's resolution the item pictures are drawn at (the UI's: see <see cref="ItemPictures.FullPixelsPerUnit"/>).</summary>
+    public float ItemResolution { get; }
     public IReadOnlyDictionary<string, AudioClip> Sounds { get; }
 
     /// <summary>Items drawn as flat pictures because their art was missing or could not be decoded.</summary>
@@ -98,7 +102,7 @@ public sealed class GameArt
     {
         lock (_items)
             if (_items.TryGetValue(item.Id, out var known)) return known;
-        var set = ItemSet(item, ArtInputs(item.Art), () => ArtOf(item.Art, item.FlatColor));
+        var set = ItemSet(item, ItemInputs(item.Art), () => ArtOf(item.Art, item.FlatColor));
         lock (_items) return _items.TryAdd(item.Id, set) ? set : _items[item.Id];
     }
 
@@ -114,9 +118,9 @@ public sealed class GameArt
     private ItemPictureSet ItemSet(ItemDefinition item, string inputs, Func<Texture> art)
     {
         var id = item.Id;
-        var s = Pictures.Sprites("item:" + id, inputs, () => ItemPictures.MakeStates(id, art()), count: 3);
+        var s = Pictures.Sprites("item:" + id, inputs, () => ItemPictures.MakeStates(id, art(), ItemResolution), count: 3);
         var locked = Pictures.Deferred("item-locked:" + id, inputs, s[0], id + "-locked",
-            () => ItemPictures.MakeLocked(id, ArtOf(item.Art, item.FlatColor)));
+            () => ItemPictures.MakeLocked(id, ArtOf(item.Art, item.FlatColor), ItemResolution));
         return new ItemPictureSet(s[0], s[1], s[2], locked);
     }
 
@@ -130,7 +134,7 @@ public sealed class GameArt
         var parallel = new ParallelOptions { MaxDegreeOfParallelism = workers };
         List<ItemDefinition> wanted;
         lock (_items) wanted = items.DistinctBy(i => i.Id).Where(i => !_items.ContainsKey(i.Id)).ToList();
-        var inputs = wanted.Select(i => ArtInputs(i.Art)).ToArray();
+        var inputs = wanted.Select(i => ItemInputs(i.Art)).ToArray();
         var arts = wanted.Select((i, k) => Pictures.Has("item:" + i.Id, inputs[k]) ? null : ArtOf(i.Art, i.FlatColor)).ToArray();
         var made = new ItemPictureSet[wanted.Count];
         var boxes = containers.ToList();
@@ -182,6 +186,9 @@ public sealed class GameArt
         if (t?.Rgba is { } rgba) return $"rgba:{t.Width}x{t.Height}:{PictureCache.Checksum(rgba):x16}";
         return "flat";
     }
+
+    // An item's pictures are drawn from its art at the window's resolution.
+    private string ItemInputs(string art) => FormattableString.Invariant($"{ArtInputs(art)}@{ItemResolution}");
 
     /// <summary>Decoded RGBA of a picture of the art pack, or a flat stand-in.</summary>
     public Texture ArtOf(string name, Color flatColor)

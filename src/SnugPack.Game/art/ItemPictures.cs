@@ -17,16 +17,28 @@ public static class ItemPictures
     public static readonly Color Bad = Color.FromHex("#F05454");
     public static readonly Color LockGrey = Color.FromHex("#7D7F86");
 
-    public static ItemPictureSet Make(string name, Texture art)
+    /// <summary>
+    /// Art pixels per world unit of the pictures at <see cref="Drawing"/> resolution 1 (a 1920-pixel-high window).
+    /// The camera shows at least ten units of height, so at a window resolution r (<see cref="UiPictures.ResolutionFor"/>,
+    /// at least the window's height ÷ 1920) a picture has 256·r pixels per unit where the screen has at most
+    /// height ÷ 10: the largest item of any level (1.33 units across with the layout's widening) stays at least 1:1.
+    /// </summary>
+    public const float FullPixelsPerUnit = 256f;
+
+    public static ItemPictureSet Make(string name, Texture art, float resolution = 1f)
     {
-        var states = MakeStates(name, art);
-        return new ItemPictureSet(states[0], states[1], states[2], MakeLocked(name, art));
+        var states = MakeStates(name, art, resolution);
+        return new ItemPictureSet(states[0], states[1], states[2], MakeLocked(name, art, resolution));
     }
 
-    /// <summary>The normal, green and red pictures, the ones every level with the item draws.</summary>
-    public static Sprite[] MakeStates(string name, Texture art)
+    /// <summary>
+    /// The normal, green and red pictures, the ones every level with the item draws, drawn at the window's
+    /// <paramref name="resolution"/>: at most <see cref="FullPixelsPerUnit"/> × resolution pixels per unit, never
+    /// more than the art's own.
+    /// </summary>
+    public static Sprite[] MakeStates(string name, Texture art, float resolution = 1f)
     {
-        var p = new Painter(name, art);
+        var p = new Painter(name, art, resolution);
         return
         [
             p.Picture("original", null, null, null),
@@ -44,9 +56,9 @@ public static class ItemPictures
     }
 
     /// <summary>The locked picture, of the same size and scale as the others: only a level that pre-packs the item shows it.</summary>
-    public static Sprite MakeLocked(string name, Texture art)
+    public static Sprite MakeLocked(string name, Texture art, float resolution = 1f)
     {
-        var p = new Painter(name, art);
+        var p = new Painter(name, art, resolution);
         return p.Picture("locked", null, ArtTint.Grey(), d =>
         {
             Badge(d, p.BadgeAt, p.BadgeR, LockGrey);
@@ -60,10 +72,10 @@ public static class ItemPictures
         private readonly string _name;
         private readonly Texture _art;
         private readonly int _margin, _w, _h;
-        private readonly float _shadowBlur, _glowBlur, _ppu;
+        private readonly float _shadowBlur, _glowBlur, _ppu, _scale;
         private readonly Vector2 _shadowDrop;
 
-        public Painter(string name, Texture art)
+        public Painter(string name, Texture art, float resolution)
         {
             if (art.Rgba == null) throw new ArgumentException($"ItemPictures: the art of \"{name}\" has no decoded pixels.", nameof(art));
             _name = name;
@@ -78,7 +90,9 @@ public static class ItemPictures
             _shadowDrop = new Vector2(0, Math.Max(1, size / 30));
             BadgeR = size * 0.14f;
             BadgeAt = new Vector2(_w - _margin - BadgeR * 0.55f, _margin + BadgeR * 0.75f);
-            _ppu = size;
+            // Drawn in the art's pixels, scaled down to the window's resolution (never up).
+            _scale = Math.Clamp(FullPixelsPerUnit * resolution / size, 0.05f, 1f);
+            _ppu = size * _scale;
         }
 
         public float BadgeR { get; }
@@ -86,7 +100,7 @@ public static class ItemPictures
 
         public Sprite Picture(string state, Color? glowColor, ArtTint? tint, Action<Drawing>? badge)
         {
-            using var d = new Drawing(_w, _h);
+            using var d = new Drawing(_w, _h, _scale);
             if (glowColor is { } g) d.ArtShadow(_art, _margin, _margin, g.WithAlpha(0.95f), _glowBlur, gain: 3.2f);
             d.ArtShadow(_art, _margin, _margin, new Color(0.23f, 0.18f, 0.18f, 0.28f), _shadowBlur, _shadowDrop);
             d.DrawArt(_art, _margin, _margin, tint);

@@ -31,7 +31,8 @@ public static class MainMenuScreen
         Ui.Text(tagline, ThemeLook.Tagline(ctx.Themes[0]), 46f, UiPictures.Muted);
 
         var basket = ctx.Art.Containers.For(ctx.Themes[0].ContainerStyle, MenuBasketInner);
-        var logoSize = new Vector2(basket.Body.Rect.Width, basket.Body.Rect.Height) * 0.78f;
+        // Sized by the box's design, whatever resolution its picture is drawn at.
+        var logoSize = basket.Body.WorldSize * (ContainerPictures.PixelsPerUnit * 0.78f);
         var logo = Ui.Place(content, "Logo", Ui.Centre, new Vector2(0, 130), logoSize);
         Ui.Image(logo, basket.Body).PreserveAspect = true;
         var lid = Ui.Stretch(logo, "Lid");

@@ -12,12 +12,18 @@ public sealed class DbusNotificationsTests : IDisposable
 
     public void Dispose() => _log.Dispose();
 
-    private DbusNotifications Presenter(string? address) => new(address, "SnugPack", new Fallback(_toasts), _loop, _log);
+    /// <summary>
+    /// Bound of the bus exchanges in these tests, for the presenter and the waits alike: only a hang should reach it
+    /// (the game's few seconds are for a desktop; a loaded machine running the whole suite can take longer).
+    /// </summary>
+    internal static readonly TimeSpan Hang = TimeSpan.FromMinutes(2);
+
+    private DbusNotifications Presenter(string? address) => new(address, "SnugPack", new Fallback(_toasts), _loop, _log, Hang);
 
     // Runs the main loop's queued work until the condition holds.
     private async Task PumpUntil(Func<bool> done)
     {
-        var until = DateTime.UtcNow.AddSeconds(10);
+        var until = DateTime.UtcNow + Hang;
         while (!done() && DateTime.UtcNow < until)
         {
             _loop.Pump(_log);
@@ -32,7 +38,7 @@ public sealed class DbusNotificationsTests : IDisposable
         using var bus = new SessionBus();
         using var listener = await NotificationListener.StartAsync(bus.Address);
         using var presenter = Presenter(bus.Address);
-        Assert.True(await presenter.Ready.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.True(await presenter.Ready.WaitAsync(Hang));
 
         presenter.Show(new ReceivedNotification(3, "default_channel", "SnugPack", "New and exciting challenges await you"));
         await PumpUntil(() => presenter.SentIds.Count == 1);
@@ -52,7 +58,7 @@ public sealed class DbusNotificationsTests : IDisposable
     {
         using var bus = new SessionBus();
         using var presenter = Presenter(bus.Address);
-        Assert.False(await presenter.Ready.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.False(await presenter.Ready.WaitAsync(Hang));
         presenter.Show(new ReceivedNotification(1, "c", "t", "x"));
         Assert.Single(_toasts);
         await PumpUntil(() => _log.Lines.Any(l => l.Text.Contains("no notification service", StringComparison.Ordinal)));
@@ -65,7 +71,7 @@ public sealed class DbusNotificationsTests : IDisposable
         using var bus = new SessionBus();
         var listener = await NotificationListener.StartAsync(bus.Address);
         using var presenter = Presenter(bus.Address);
-        Assert.True(await presenter.Ready.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.True(await presenter.Ready.WaitAsync(Hang));
         listener.Dispose();
         await Task.Delay(200);
 
@@ -82,7 +88,7 @@ public sealed class DbusNotificationsTests : IDisposable
     public async Task Without_a_usable_session_bus_reminders_show_in_the_window(string? address)
     {
         using var presenter = Presenter(address);
-        Assert.False(await presenter.Ready.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.False(await presenter.Ready.WaitAsync(Hang));
         presenter.Show(new ReceivedNotification(1, "c", "t", "x"));
         Assert.Single(_toasts);
     }

@@ -23,10 +23,10 @@ public sealed class NotificationListener : IPathMethodHandler, IDisposable
     private static async Task<NotificationListener> StartOnPoolAsync(string address)
     {
         var connection = new DBusConnection(address);
-        await connection.ConnectAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(10));
+        await connection.ConnectAsync().AsTask().WaitAsync(DbusNotificationsTests.Hang);
         var listener = new NotificationListener(connection);
         connection.AddMethodHandler(listener);
-        await connection.RequestNameAsync("org.freedesktop.Notifications").WaitAsync(TimeSpan.FromSeconds(10));
+        await connection.RequestNameAsync("org.freedesktop.Notifications").WaitAsync(DbusNotificationsTests.Hang);
         return listener;
     }
 

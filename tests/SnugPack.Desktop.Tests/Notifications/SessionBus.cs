@@ -34,7 +34,7 @@ public sealed class SessionBus : IDisposable
         };
         _daemon = Process.Start(start) ?? throw new InvalidOperationException("dbus-daemon did not start");
         var line = _daemon.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(10)) || string.IsNullOrWhiteSpace(line.Result))
+        if (!line.Wait(DbusNotificationsTests.Hang) || string.IsNullOrWhiteSpace(line.Result))
             throw new InvalidOperationException("dbus-daemon printed no address: " + _daemon.StandardError.ReadToEnd());
         Address = line.Result.Trim();
         _daemon.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_errors) _errors.Add(e.Data); };

@@ -28,13 +28,13 @@ public class SecondLaunchTests(XvfbServer x)
         Assert.True(GameProcess.WaitForLog(dir.Path, Menu, 150), "the first game never reached its menu");
 
         // Without a link: the running game is asked to show itself, and this launch ends at once.
-        var second = GameProcess.Run(dir.Path, x.Display, Args(), sound, timeoutSeconds: 60);
+        var second = GameProcess.Run(dir.Path, x.Display, Args(), sound);
         Assert.True(second.ExitCode == 0, second.ToString());
         Assert.Contains("already running", second.Stdout);
         Assert.True(GameProcess.WaitForLog(dir.Path, "the window was brought to the front", 150), GameProcess.LogOf(dir.Path));
 
         // With a link: it reaches the running game.
-        var third = GameProcess.Run(dir.Path, x.Display, Args("--link", "snugpack://level/3"), sound, timeoutSeconds: 60);
+        var third = GameProcess.Run(dir.Path, x.Display, Args("--link", "snugpack://level/3"), sound);
         Assert.True(third.ExitCode == 0, third.ToString());
         Assert.Contains("the link went to the game running", third.Stdout);
 
@@ -70,7 +70,7 @@ public class SecondLaunchTests(XvfbServer x)
         Assert.True(GameProcess.WaitForLog(dir.Path, "Received dynamic link [snugpack://level/5]", 150), "the start link was lost: " + GameProcess.LogOf(dir.Path));
         Assert.True(GameProcess.WaitForLog(dir.Path, Menu, 150), "the start after a kill never reached its menu: " + GameProcess.LogOf(dir.Path));
         // And it listens again: a later launch's link reaches it.
-        var later = GameProcess.Run(dir.Path, x.Display, Args("--link", "snugpack://level/6"), sound, timeoutSeconds: 60);
+        var later = GameProcess.Run(dir.Path, x.Display, Args("--link", "snugpack://level/6"), sound);
         Assert.True(later.ExitCode == 0 && later.Stdout.Contains("the link went to the game running"), later.ToString());
 
         var run = next.Result;

@@ -50,6 +50,62 @@ public class PictureTests
         Assert.True(At(set.Original, (int)centre.X, (int)centre.Y - 52).A < At(set.Original, (int)centre.X, (int)centre.Y + 52).A);
     }
 
+    [Theory]
+    // art side, window resolution → picture scale: drawn at the window's resolution, never above the art's own pixels.
+    [InlineData(256, 1f, 1f)]
+    [InlineData(256, 0.75f, 0.75f)]
+    [InlineData(256, 0.5f, 0.5f)]
+    [InlineData(512, 0.5f, 0.25f)]
+    [InlineData(128, 0.5f, 1f)]
+    [InlineData(128, 1f, 1f)]
+    public void Item_pictures_are_drawn_at_the_window_resolution_with_the_same_world_size_and_look(int side, float resolution, float scale)
+    {
+        using var d = new Drawing(side, side);
+        d.Fill(Shape.Circle(new Vector2(side / 2f), side * 0.4f), Color.FromHex("#FF9A2E"));
+        // Fine detail: one-pixel stripes, which a picture drawn smaller must average, not skip.
+        for (int x = side * 3 / 10; x < side * 7 / 10; x += 2)
+            d.Fill(Shape.Rect(x, side * 0.45f, x + 1, side * 0.55f), Color.FromHex("#2E6BFF"));
+        var art = d.ToTexture("art");
+        // At the art's own pixels: the reference.
+        var full = ItemPictures.MakeStates("art", art, Math.Max(1f, side / ItemPictures.FullPixelsPerUnit));
+        var small = ItemPictures.MakeStates("art", art, resolution);
+        for (int k = 0; k < 3; k++)
+        {
+            var (f, s) = (full[k].Texture, small[k].Texture);
+            Assert.Equal((int)MathF.Ceiling(f.Width * scale), s.Width);
+            Assert.Equal(full[k].WorldSize.X, small[k].WorldSize.X, 0.02f);
+            Assert.Equal(full[k].WorldSize.Y, small[k].WorldSize.Y, 0.02f);
+            Assert.Equal(side * scale, small[k].PixelsPerUnit, 3);
+            // The same picture, only smaller: each pixel is close to the average of the full picture under it
+            // (art sampled from its mipmaps, not every other pixel), badges and glows included.
+            int step = (int)MathF.Round(1 / scale);
+            if (MathF.Abs(step * scale - 1f) > 1e-4f) continue;
+            // Over the whole picture, and over the stripes alone (where skipping pixels would show).
+            double error = 0, stripes = 0;
+            int n = 0, m = 0;
+            int margin = (int)MathF.Round((f.Width - side) / 2f);
+            for (int y = 0; y + 1 < s.Height && (y + 1) * step <= f.Height; y++)
+                for (int x = 0; x + 1 < s.Width && (x + 1) * step <= f.Width; x++, n++)
+                {
+                    var got = At(small[k], x, y);
+                    Vector4 want = default;
+                    for (int dy = 0; dy < step; dy++)
+                        for (int dx = 0; dx < step; dx++)
+                        {
+                            var c = At(full[k], x * step + dx, y * step + dy);
+                            want += new Vector4(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
+                        }
+                    want /= step * step;
+                    var e = Vector4.Distance(new Vector4(got.R * got.A, got.G * got.A, got.B * got.A, got.A), want);
+                    error += e;
+                    int ax = x * step - margin, ay = y * step - margin;
+                    if (ax > side * 0.32f && ax < side * 0.68f && ay > side * 0.47f && ay < side * 0.53f) { stripes += e; m++; }
+                }
+            Assert.True(error / n < 0.03, $"state {k}: mean difference {error / n:0.000} from the full picture scaled down");
+            Assert.True(m == 0 || stripes / m < 0.08, $"state {k}: mean difference {stripes / m:0.000} over the stripes");
+        }
+    }
+
     // A fingerprint of the badge: which pixels of its box are white.
     private static string BadgePixels(Sprite s, int margin)
     {
@@ -62,6 +118,53 @@ public class PictureTests
                 sb.Append(c.R > 0.95f && c.G > 0.95f && c.B > 0.95f && c.A > 0.9f ? '#' : '.');
             }
         return sb.ToString();
+    }
+
+    [Theory]
+    [InlineData(ContainerStyles.Basket)]
+    [InlineData(ContainerStyles.Backpack)]
+    [InlineData(ContainerStyles.ToyBox)]
+    [InlineData(ContainerStyles.Suitcase)]
+    [InlineData(ContainerStyles.Toolbox)]
+    [InlineData(ContainerStyles.GiftBox)]
+    public void Container_pictures_at_a_small_window_have_fewer_pixels_and_the_same_place_size_and_colours(string style)
+    {
+        Vector2[] inner = [new(-1.7f, -1.15f), new(1.7f, -1.15f), new(2f, 1.15f), new(-2f, 1.15f)];
+        var full = new ContainerPictures().For(style, inner);
+        var small = new ContainerPictures(resolution: 0.5f).For(style, inner);
+        Assert.Equal(1f, new ContainerPictures(resolution: 0.75f).Scale);
+        Assert.Equal(0.75f, new ContainerPictures(resolution: 0.5f).Scale);
+        foreach (var (f, s) in new[] { (full.Body, small.Body), (full.Lid, small.Lid) })
+        {
+            Assert.Equal(ContainerPictures.PixelsPerUnit * 0.75f, s.PixelsPerUnit);
+            Assert.True((float)s.Texture.Width * s.Texture.Height < 0.6f * f.Texture.Width * f.Texture.Height);
+            Assert.Equal(f.WorldSize.X, s.WorldSize.X, 0.02f);
+            Assert.Equal(f.WorldSize.Y, s.WorldSize.Y, 0.02f);
+            Assert.Equal(f.Pivot.X, s.Pivot.X, 0.01f);
+            Assert.Equal(f.Pivot.Y, s.Pivot.Y, 0.01f);
+            // The same colours at the same world points (each a 0.06-unit square's average, so the weave evens out).
+            Vector4 Around(Sprite p, Vector2 world)
+            {
+                int cx = (int)(p.Pivot.X * p.Texture.Width + world.X * p.PixelsPerUnit), cy = (int)((1 - p.Pivot.Y) * p.Texture.Height - world.Y * p.PixelsPerUnit);
+                int r = (int)(0.03f * p.PixelsPerUnit);
+                Vector4 sum = default;
+                int n = 0;
+                for (int y = cy - r; y <= cy + r; y++)
+                    for (int x = cx - r; x <= cx + r; x++, n++)
+                    {
+                        var c = At(p, Math.Clamp(x, 0, p.Texture.Width - 1), Math.Clamp(y, 0, p.Texture.Height - 1));
+                        sum += new Vector4(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
+                    }
+                return sum / n;
+            }
+            double error = 0;
+            int count = 0;
+            var (min, max) = (-f.Pivot * f.WorldSize, (Vector2.One - f.Pivot) * f.WorldSize);
+            for (float y = min.Y + 0.1f; y < max.Y - 0.1f; y += 0.13f)
+                for (float x = min.X + 0.1f; x < max.X - 0.1f; x += 0.13f, count++)
+                    error += Vector4.Distance(Around(f, new Vector2(x, y)), Around(s, new Vector2(x, y)));
+            Assert.True(error / count < 0.04, $"{style} {f.Name}: mean difference {error / count:0.000} from the full picture");
+        }
     }
 
     [Fact]

@@ -47,7 +47,7 @@ public class AppInfoTests
 
         const string url = "https://snugpack.example/privacy.html?a=1&b=$(touch /tmp/x) 'q'";
         Assert.True(app.OpenUrl(url, log));
-        Assert.True(SpinWait.SpinUntil(() => File.Exists(record) && File.ReadAllText(record).EndsWith('\n'), TimeSpan.FromSeconds(10)));
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(record) && File.ReadAllText(record).EndsWith('\n'), Frames.Deadline));
         Assert.Equal("1|" + url + "\n", File.ReadAllText(record));
     }
 

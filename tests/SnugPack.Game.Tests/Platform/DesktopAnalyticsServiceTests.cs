@@ -127,11 +127,11 @@ public class DesktopAnalyticsServiceTests
         var log = new Log { WriteToConsole = false };
         using var service = new DesktopAnalyticsService(blocked, log);
         service.LogEvent("kept", []);
-        Assert.True(SpinWait.SpinUntil(() => log.Contains("Analytics: cannot write", LogLevel.Error), TimeSpan.FromSeconds(5)));
+        Assert.True(SpinWait.SpinUntil(() => log.Contains("Analytics: cannot write", LogLevel.Error), Frames.Deadline));
         Assert.Equal(0, service.LinesWritten);
 
         File.Delete(blocked); // the folder can be made now; the writer retries
-        Assert.True(SpinWait.SpinUntil(() => service.LinesWritten == 1, TimeSpan.FromSeconds(5)));
+        Assert.True(SpinWait.SpinUntil(() => service.LinesWritten == 1, Frames.Deadline));
         Assert.Equal("kept", ReadLines(Path.Combine(blocked, "analytics.jsonl"))[0].GetProperty("name").GetString());
         Assert.Single(log.Lines, l => l.Text.StartsWith("Analytics: cannot write")); // reported once, not per retry
     }

@@ -148,7 +148,7 @@ public class DesktopBackendTests
 
         // Connections are served side by side, so the refusals may be logged after the good link arrived.
         int Refused() => log.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.StartsWith("DeepLinks: refusing", StringComparison.Ordinal));
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow + Frames.Deadline;
         while (Refused() < 3 && DateTime.UtcNow < deadline) Thread.Sleep(10);
         lock (got) Assert.Equal(["https://a.example/ok"], got);
         Assert.Equal(3, Refused());

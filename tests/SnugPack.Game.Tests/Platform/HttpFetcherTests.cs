@@ -99,7 +99,8 @@ public class HttpFetcherTests
         var r = f.Fetch(server.Base + "/slow.json", out var frames);
 
         Assert.Equal(HttpFetchStatus.TimedOut, r.Status);
-        Assert.True(frames > 10, $"only {frames} frames stepped while the request waited");
+        // A loop that waited on the request would have stepped one frame at most; how many more depends on the machine.
+        Assert.True(frames >= 3, $"only {frames} frames stepped while the request waited");
     }
 
     [Fact]

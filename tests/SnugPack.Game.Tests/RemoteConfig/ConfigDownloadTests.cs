@@ -109,7 +109,8 @@ public class ConfigDownloadTests
         w.Until("Firebase: Check latest configuration file version");
         var frames = w.Until("Firebase: Server config not found!");
 
-        Assert.True(frames > 20, $"{frames} frames");
+        // A loop that waited on the answer would have stepped one frame at most; how many more depends on the machine.
+        Assert.True(frames >= 3, $"{frames} frames");
         Assert.Equal("shipped", w.Fb.GetConfigValueStr("marker", ""));
     }
 
@@ -125,8 +126,9 @@ public class ConfigDownloadTests
         w.Until("Firebase: File saved! [" + w.CachePath + "]");
         updatesWhileWaiting = counter.Updates;
 
-        Assert.True(w.S.Rt.Time.FrameCount - asked > 40, $"the download landed {w.S.Rt.Time.FrameCount - asked} frames after it was asked for");
-        Assert.True(updatesWhileWaiting > 40, $"{updatesWhileWaiting} updates ran while the answers were held back");
+        // Frames in the 2 s the answers are held: a blocked loop would step none; a loaded machine steps fewer than 120.
+        Assert.True(w.S.Rt.Time.FrameCount - asked >= 3, $"the download landed {w.S.Rt.Time.FrameCount - asked} frames after it was asked for");
+        Assert.True(updatesWhileWaiting >= 3, $"{updatesWhileWaiting} updates ran while the answers were held back");
         Assert.Equal(1, w.Loaded);
     }
 

@@ -203,19 +203,28 @@ public class RefreshControlParametersTests
         using var rt = new Runtime(new RuntimeOptions { Log = new Log { WriteToConsole = false } });
         var fb = rt.Add(new SceneObject("FirebaseSystem")).AddComponent<FirebaseSystem>();
         int calls = 0;
-        OnConfigurationLoaded handler = () => Interlocked.Increment(ref calls);
+        // A handler added off every loop hears every runtime of the process, also those of the tests running beside
+        // this one: only the calls of this test's own raises count.
+        using var ours = new ThreadLocal<bool>();
+        OnConfigurationLoaded handler = () => { if (ours.Value) Interlocked.Increment(ref calls); };
+        void Raise()
+        {
+            ours.Value = true;
+            try { fb.RaiseConfigurationLoaded(); }
+            finally { ours.Value = false; }
+        }
         // From a worker thread and from the test's own thread: no runtime's loop is running either.
         await Task.Run(() => FirebaseSystem.onConfigurationLoaded += handler);
         try
         {
-            fb.RaiseConfigurationLoaded();
+            Raise();
             Assert.Equal(1, calls);
         }
         finally
         {
             FirebaseSystem.onConfigurationLoaded -= handler;
         }
-        fb.RaiseConfigurationLoaded();
+        Raise();
         Assert.Equal(1, calls);
         // Removing what was never added, on or off the loop, changes nothing and throws nothing.
         FirebaseSystem.onConfigurationLoaded -= handler;
