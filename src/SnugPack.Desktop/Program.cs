@@ -216,7 +216,7 @@ internal static class Program
                 CrossPromoDialogLook.PreparePictures();
             });
             WindowIcon.Apply(pictures);
-            using var renderer = new Renderer(log, contentDir, window.DpiScale);
+            using var renderer = new Renderer(log, contentDir, window.DpiScale, settledLayer: !window.Multisampled);
             using var audio = new RaylibAudioBackend(log);
             using var runtime = making.GetAwaiter().GetResult();
             renderer.Textures.Evicted = runtime.Prefetch.Forget;

@@ -38,6 +38,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     private readonly MusicMixer _mixer = new(MusicRate);
     private readonly MusicFeeder? _feeder;
     private readonly AudioThreadPriority.Outcome _devicePriority;
+    private readonly OutputLimiter _limiter = new(MusicRate);
+    private readonly AudioCallback<float>? _limit;
     private bool _disposed;
 
     public RaylibAudioBackend(Log log)
@@ -55,6 +57,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         // The device's own threads are the ones its start made (named as this thread, unlike the runtime's workers).
         var device = AudioThreadPriority.Threads().Except(before).Where(AudioThreadPriority.NamedAsThisThread).ToArray();
         _devicePriority = AudioThreadPriority.RaiseThreads(device);
+        // Clips that coincide (a win: the last item's sound, the win's, the music) could add up past −1 dBFS.
+        _limit = _limiter.Process;
+        Raylib.AttachAudioMixedProcessor(_limit);
         _feeder = new MusicFeeder(_mixer) { Unpaced = () => AudioThreadPriority.Lower(device) };
         if (!_feeder.IsOpen) _log.Error("Audio: the music stream could not be opened; the game plays without music");
         _log.Info("Audio: sound device ready");
@@ -205,6 +210,13 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         }
         foreach (var s in _sounds.Values) Raylib.UnloadSound(s);
         _sounds.Clear();
+        if (_limit != null)
+        {
+            Raylib.DetachAudioMixedProcessor(_limit);
+            var (blocks, lowest) = _limiter.Held;
+            _log.Debug(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Audio: the output limiter held the peaks of {blocks} blocks{(blocks > 0 ? $", by {-20 * Math.Log10(lowest):0.0} dB at most" : "")}"));
+        }
         Raylib.CloseAudioDevice();
     }
 

@@ -40,7 +40,8 @@ internal sealed class WindowHost : IDisposable
         _log = log;
         _placementFile = placementFile;
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (Multisampling.Wanted(out var software)) flags |= ConfigFlags.Msaa4xHint;
+        Multisampled = Multisampling.Wanted(out var software);
+        if (Multisampled) flags |= ConfigFlags.Msaa4xHint;
         else log.Info($"Window: drawn without multisampling: {software}, so OpenGL draws on the CPU");
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -87,6 +88,9 @@ internal sealed class WindowHost : IDisposable
     }
 
     public Viewport Viewport { get; private set; }
+
+    /// <summary>Whether the window asked for multisampling: not where OpenGL draws on the CPU.</summary>
+    public bool Multisampled { get; }
 
     /// <summary>When the first frame the constructor was asked for was shown.</summary>
     public DateTime? FirstFrameAt { get; private set; }

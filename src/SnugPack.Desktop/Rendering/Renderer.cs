@@ -16,8 +16,11 @@ internal sealed class Renderer : IDisposable
     private readonly SpritePass _sprites = new();
     private readonly UiPass _ui = new();
 
-    public Renderer(Log log, string? contentDir, float dpiScale)
+    /// <param name="settledLayer">Keep the settled bottom of the world in a texture (<see cref="SettledLayer"/>):
+    /// where the drawing is done on the CPU. Not with multisampling: the texture would draw without it.</param>
+    public Renderer(Log log, string? contentDir, float dpiScale, bool settledLayer = false)
     {
+        if (settledLayer) _sprites.Settled = new SettledLayer();
         Textures = new TextureCache(log);
         Fonts = new FontCache(contentDir, log, dpiScale);
     }
@@ -80,6 +83,7 @@ internal sealed class Renderer : IDisposable
 
     public void Dispose()
     {
+        _sprites.Settled?.Dispose();
         Textures.Dispose();
         Fonts.Dispose();
     }

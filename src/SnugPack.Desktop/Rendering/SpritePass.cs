@@ -31,6 +31,10 @@ internal sealed class SpritePass
 
     private int _drawn;
     private bool _overUi;
+    private SettledLayer.Key[] _keys = new SettledLayer.Key[128];
+
+    /// <summary>When set, the settled bottom of the world is drawn from it (see <see cref="SettledLayer"/>).</summary>
+    public SettledLayer? Settled { get; set; }
 
     /// <summary>Sprites drawn in the last frame, both layers.</summary>
     public int Drawn => _drawn;
@@ -65,13 +69,41 @@ internal sealed class SpritePass
         var ppu = camera.PixelsPerUnit;
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         _blending = true;
-        for (int i = 0; i < _count; i++)
+        int from = !overUi && Settled != null ? DrawSettled(Settled, camera, ppu, viewport, textures) : 0;
+        for (int i = from; i < _count; i++)
         {
             var r = _items[i].Renderer;
             DrawOne(r, r.Sprite!, camera, ppu, viewport.Origin, textures);
         }
         SetBlending(true);
         Raylib.EndBlendMode();
+    }
+
+    // The settled sprites at the bottom come from the layer (drawn again first if they changed); returns how many.
+    private int DrawSettled(SettledLayer layer, Camera camera, float ppu, Viewport viewport, TextureCache textures)
+    {
+        if (_keys.Length < _count) Array.Resize(ref _keys, _items.Length);
+        for (int i = 0; i < _count; i++) _keys[i] = SettledLayer.Key.Of(_items[i].Renderer, camera);
+        int n = layer.Plan(_keys.AsSpan(0, _count), viewport, out var redraw);
+        if (n == 0) return 0;
+        if (redraw)
+        {
+            layer.BeginRedraw(viewport);
+            for (int i = 0; i < n; i++)
+            {
+                var r = _items[i].Renderer;
+                DrawOne(r, r.Sprite!, camera, ppu, viewport.Origin, textures);
+            }
+            layer.EndRedraw();
+        }
+        else
+        {
+            // Not drawn this frame, but still shown: their textures stay.
+            for (int i = 0; i < n; i++) textures.Get(_items[i].Renderer.Sprite!.Texture);
+        }
+        SetBlending(false);
+        layer.Draw();
+        return n;
     }
 
     private void Collect(SceneObject o)

@@ -97,6 +97,11 @@ internal sealed class UiPass
         }
         var source = new Rectangle(src.X, src.Y, src.Width, src.Height);
         var tint = Colors.Premultiplied(color);
+        if (sprite.Slice is { } slice && fill >= 1f && !image.PreserveAspect)
+        {
+            DrawSliced(tex, sprite, slice, rect, pivot, d.PixelScale, d.Rotation, tint);
+            return;
+        }
         if (fill < 1f && image.FillMethod == FillMethod.Radial360)
         {
             RadialFill(tex, source, rect, pivot, d.Rotation, fill, tint);
@@ -120,6 +125,46 @@ internal sealed class UiPass
         }
         Raylib.DrawTexturePro(tex, source, new Rectangle(pivot.X, pivot.Y, rect.Width, rect.Height),
             pivot - new Vector2(rect.X, rect.Y), -d.Rotation, tint);
+    }
+
+    /// <summary>A stretchable picture in nine pieces (<see cref="SlicePieces"/>), all turned about the element's pivot.</summary>
+    private static void DrawSliced(Texture2D tex, Sprite sprite, SpriteSlice slice, UiRect rect, Vector2 pivot, Vector2 pixelScale, float rotation, Raylib_cs.Color tint)
+    {
+        Span<(Rectangle Source, Rectangle Dest)> pieces = stackalloc (Rectangle, Rectangle)[9];
+        int n = SlicePieces(sprite, slice, rect, pixelScale, pieces);
+        for (int i = 0; i < n; i++)
+        {
+            var (source, dest) = pieces[i];
+            Raylib.DrawTexturePro(tex, source, new Rectangle(pivot.X, pivot.Y, dest.Width, dest.Height), pivot - new Vector2(dest.X, dest.Y), -rotation, tint);
+        }
+    }
+
+    /// <summary>
+    /// The pieces of a stretchable picture filling <paramref name="rect"/> (window pixels): the corners at the
+    /// picture's own size in canvas units, the edges stretched along them, the middle both ways. Borders larger than
+    /// the rectangle shrink to fit it. Returns how many pieces (empty ones are left out).
+    /// </summary>
+    internal static int SlicePieces(Sprite sprite, SpriteSlice slice, UiRect rect, Vector2 pixelScale, Span<(Rectangle Source, Rectangle Dest)> pieces)
+    {
+        var src = sprite.Rect;
+        // Texture pixels per canvas unit are PixelsPerUnit / 100; the window's pixels per canvas unit are pixelScale.
+        float kx = pixelScale.X * 100f / sprite.PixelsPerUnit, ky = pixelScale.Y * 100f / sprite.PixelsPerUnit;
+        float left = slice.Left * kx, right = slice.Right * kx, top = slice.Top * ky, bottom = slice.Bottom * ky;
+        float fitX = Math.Min(1f, rect.Width / Math.Max(1e-3f, left + right)), fitY = Math.Min(1f, rect.Height / Math.Max(1e-3f, top + bottom));
+        left *= fitX; right *= fitX; top *= fitY; bottom *= fitY;
+        Span<float> sx = [src.X, src.X + slice.Left, src.X + src.Width - slice.Right, src.X + src.Width];
+        Span<float> sy = [src.Y, src.Y + slice.Top, src.Y + src.Height - slice.Bottom, src.Y + src.Height];
+        Span<float> dx = [rect.X, rect.X + left, rect.X + rect.Width - right, rect.X + rect.Width];
+        Span<float> dy = [rect.Y, rect.Y + top, rect.Y + rect.Height - bottom, rect.Y + rect.Height];
+        int n = 0;
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+            {
+                float w = dx[i + 1] - dx[i], h = dy[j + 1] - dy[j];
+                if (w <= 0f || h <= 0f || sx[i + 1] <= sx[i] || sy[j + 1] <= sy[j]) continue;
+                pieces[n++] = (new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]), new Rectangle(dx[i], dy[j], w, h));
+            }
+        return n;
     }
 
     private static void DrawFlat(UiRect rect, Vector2 pivot, float rotation, float radius, float fill, FillMethod method, Raylib_cs.Color color)

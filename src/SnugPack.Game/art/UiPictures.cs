@@ -60,16 +60,42 @@ public sealed class UiPictures
     // Pixels per unit follow the drawing's scale, so a picture keeps its size wherever it is drawn by size.
     private static Sprite ToSprite(Drawing d, string name) => new(d.ToTexture(name), 100f * d.Scale, name: name);
 
-    /// <summary>A white panel of <paramref name="size"/> with corner radius 48 and its shadow in a margin of <see cref="PanelShadow"/>.</summary>
-    public Sprite Panel(Vector2 size) => Cached($"panel-{size.X}x{size.Y}", () =>
+    /// <summary>
+    /// A white panel of <paramref name="size"/> with corner radius 48 and its shadow in a margin of <see cref="PanelShadow"/>.
+    /// A panel that is large enough is drawn once at <see cref="PanelSlice"/> × 2 + a few units and stretched to its size
+    /// by its slice (<see cref="Sprite.Slice"/>): its corners hold the whole rounded corner with its blurred shadow, its
+    /// edges and middle are the same all along, so it looks as if drawn whole at a small part of the memory.
+    /// </summary>
+    public Sprite Panel(Vector2 size)
     {
         int w = (int)size.X + 2 * PanelShadow, h = (int)size.Y + 2 * PanelShadow;
+        if (w < 2 * PanelSlice + PanelMiddle || h < 2 * PanelSlice + PanelMiddle)
+            return Cached($"panel-{size.X}x{size.Y}", () => PanelPicture(new Vector2(w, h), $"panel-{size.X}x{size.Y}"));
+        var whole = Cached("panel-sliced", () => PanelPicture(new Vector2(2 * PanelSlice + PanelMiddle), "panel-sliced"));
+        // The slice is not kept in the picture cache's file: set on the picture read back.
+        int border = (int)MathF.Floor(PanelSlice * Resolution);
+        return whole.Slice != null ? whole
+            : _cache["panel-sliced"] = new Sprite(whole.Texture, whole.PixelsPerUnit, whole.Pivot, name: whole.Name, slice: new SpriteSlice(border, border, border, border));
+    }
+
+    /// <summary>
+    /// Canvas units from a sliced panel's edge that hold its corner: the shadow's margin, the corner's radius, the
+    /// shadow's drop and four blur widths, beyond which its edges are the same all along.
+    /// </summary>
+    public const int PanelSlice = PanelShadow + 48 + 12 + 4 * 10;
+    private const int PanelMiddle = 8;
+
+    // The panel's face and shadow in a picture of the whole size given (shadow margin included).
+    internal Sprite PanelPicture(Vector2 whole, string name)
+    {
+        int w = (int)whole.X, h = (int)whole.Y;
         using var d = new Drawing(w, h, Resolution);
         var c = new Vector2(w / 2f, h / 2f);
-        d.Shadow(Shape.RoundedBox(c + new Vector2(0, 12), size / 2f, 48), Color.Black.WithAlpha(0.15f), 10f);
-        d.Fill(Shape.RoundedBox(c, size / 2f, 48), Color.White);
-        return ToSprite(d, $"panel-{size.X}x{size.Y}");
-    });
+        var face = new Vector2(w, h) / 2f - new Vector2(PanelShadow);
+        d.Shadow(Shape.RoundedBox(c + new Vector2(0, 12), face, 48), Color.Black.WithAlpha(0.15f), 10f);
+        d.Fill(Shape.RoundedBox(c, face, 48), Color.White);
+        return ToSprite(d, name);
+    }
 
     /// <summary>A wide button of <paramref name="size"/> (lip included) in a colour with its darker lip.</summary>
     public Sprite Button(Vector2 size, Color face, Color lip) => Cached($"button-{size.X}x{size.Y}-{face}-{lip}", () =>

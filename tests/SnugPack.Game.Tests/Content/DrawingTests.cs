@@ -130,10 +130,54 @@ public class DrawingTests
         var button = ui.Button(new Vector2(560, 180), UiPictures.Primary, UiPictures.PrimaryLip);
         Assert.Equal((int)MathF.Ceiling(560 * resolution), button.Texture.Width);
         Assert.Equal(new Vector2(560, 180), Ui.DesignSize(button));
+        // A panel too small to slice is drawn whole, at its size.
+        var bubble = ui.Panel(new Vector2(160, 120));
+        Assert.Null(bubble.Slice);
+        Assert.Equal(new Vector2(160 + 2 * UiPictures.PanelShadow, 120 + 2 * UiPictures.PanelShadow), Ui.DesignSize(bubble));
+        // A large one is one stretchable picture whatever its size, its borders the slice's canvas units.
         var panel = ui.Panel(new Vector2(860, 620));
-        Assert.Equal(new Vector2(860 + 2 * UiPictures.PanelShadow, 620 + 2 * UiPictures.PanelShadow), Ui.DesignSize(panel));
+        Assert.Same(panel, ui.Panel(new Vector2(860, 1420)));
+        Assert.Equal(new SpriteSlice(1, 1, 1, 1) with { Left = (int)(UiPictures.PanelSlice * resolution), Top = (int)(UiPictures.PanelSlice * resolution),
+            Right = (int)(UiPictures.PanelSlice * resolution), Bottom = (int)(UiPictures.PanelSlice * resolution) }, panel.Slice);
         // The panel's white face is opaque in its middle at any resolution.
-        Assert.Equal(255, panel.Texture.Rgba![(panel.Texture.Height / 2 * panel.Texture.Width + panel.Texture.Width / 2) * 4 + 3]);
+        foreach (var p in new[] { bubble, panel })
+            Assert.Equal(255, p.Texture.Rgba![(p.Texture.Height / 2 * p.Texture.Width + p.Texture.Width / 2) * 4 + 3]);
+    }
+
+    [Theory]
+    [InlineData(860, 1420, 0.5f)]
+    [InlineData(900, 760, 0.5f)]
+    [InlineData(860, 620, 0.75f)]
+    [InlineData(300, 260, 1f)]
+    public void A_sliced_panel_stretched_to_its_size_looks_as_the_panel_drawn_whole(int width, int height, float resolution)
+    {
+        var ui = new UiPictures(null, resolution);
+        var sliced = ui.Panel(new Vector2(width, height));
+        var slice = Assert.NotNull(sliced.Slice);
+        var whole = ui.PanelPicture(new Vector2(width + 2 * UiPictures.PanelShadow, height + 2 * UiPictures.PanelShadow), "whole").Texture;
+        var t = sliced.Texture;
+        Assert.True(t.Width * t.Height < whole.Width * whole.Height, $"{t.Width}×{t.Height} against {whole.Width}×{whole.Height}");
+        // Each pixel of the whole panel against the sliced picture's pixel it is stretched from: corners one to
+        // one, edges and middle from their stretched row or column.
+        static int From(int x, int size, int wholeSize, int first, int last) =>
+            x < first ? x : x >= wholeSize - last ? size - (wholeSize - x) : first + (x - first) * (size - first - last) / Math.Max(1, wholeSize - first - last);
+        int worst = 0, wx = 0, wy = 0;
+        for (int y = 0; y < whole.Height; y++)
+            for (int x = 0; x < whole.Width; x++)
+            {
+                int sx = From(x, t.Width, whole.Width, slice.Left, slice.Right), sy = From(y, t.Height, whole.Height, slice.Top, slice.Bottom);
+                // Premultiplied, as drawn: the colour of a nearly clear pixel does not show.
+                int i = (y * whole.Width + x) * 4, j = (sy * t.Width + sx) * 4;
+                for (int k = 0; k < 4; k++)
+                {
+                    int a = k == 3 ? whole.Rgba![i + 3] : whole.Rgba![i + k] * whole.Rgba[i + 3] / 255;
+                    int b = k == 3 ? t.Rgba![j + 3] : t.Rgba![j + k] * t.Rgba[j + 3] / 255;
+                    if (Math.Abs(a - b) > worst) (worst, wx, wy) = (Math.Abs(a - b), x, y);
+                }
+            }
+        // Skia's edge smoothing differs by a few steps between a small and a large path; a missing corner, a stretched
+        // shadow or a seam differs by far more.
+        Assert.True(worst <= 10, $"a pixel differs by {worst} of 255 at ({wx}, {wy}) of {whole.Width}×{whole.Height}");
     }
 
     [Fact]
