@@ -11,6 +11,8 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Vector3 _localScale = Vector3.One;
     private float _localRotation;
+    private Matrix3x2 _world;
+    private int _worldVersion = -1;
 
     internal Transform(SceneObject owner) => Owner = owner;
 
@@ -38,11 +40,15 @@ public sealed class Transform
     {
         get
         {
+            // Every change here or above bumps the version, so a mapping worked out at this version still holds.
+            if (_worldVersion == Version) return _world;
             var local = Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
                         * Matrix3x2.CreateRotation(_localRotation * (MathF.PI / 180f))
                         * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
             var p = Parent;
-            return p == null ? local : local * p.LocalToWorld;
+            _world = p == null ? local : local * p.LocalToWorld;
+            _worldVersion = Version;
+            return _world;
         }
     }
 

@@ -34,6 +34,7 @@ internal sealed class ContactTracker
     private readonly List<Report> _reports = new();
     private Component[] _targets = new Component[16];
     private bool _dispatching;
+    private bool _endedSinceScan;
 
     public ContactTracker(Runtime rt) => _rt = rt;
 
@@ -41,26 +42,17 @@ internal sealed class ContactTracker
 
     private static long Key(Collider a, Collider b) => ((long)a.Id << 32) | (uint)b.Id;
 
-    /// <summary>Reads the touching contacts after a step and queues the reports.</summary>
-    public void Scan(ContactListHead head)
+    /// <summary>
+    /// Reads the touching contacts after a step and queues the reports. <paramref name="unchanged"/>: the contacts are
+    /// as at the last scan (the world rested), so the pairs are the ones found then.
+    /// </summary>
+    public void Scan(ContactListHead head, bool unchanged = false)
     {
         _stamp++;
-        for (var c = head.Next; c != head; c = c.Next)
-        {
-            if (!c.IsTouching) continue;
-            if (c.FixtureA.Tag is not Collider a || c.FixtureB.Tag is not Collider b || a == b) continue;
-            if (a.Id > b.Id) (a, b) = (b, a);
-            ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_index, Key(a, b), out var exists);
-            if (exists)
-            {
-                _pairs[slot].Seen = _stamp;
-                continue;
-            }
-            if (_count == _pairs.Length) Array.Resize(ref _pairs, _count * 2);
-            _pairs[_count] = new Pair { A = a, B = b, Seen = _stamp, BeganAt = _stamp };
-            slot = _count++;
-        }
-
+        if (unchanged && !_endedSinceScan)
+            for (int i = 0; i < _count; i++) _pairs[i].Seen = _stamp;
+        else ReadTouching(head);
+        _endedSinceScan = false;
         _reports.AddRange(_pendingEnds);
         _pendingEnds.Clear();
         for (int i = _count - 1; i >= 0; i--)
@@ -78,9 +70,30 @@ internal sealed class ContactTracker
                 _reports.Add(new Report(Kind.Stay, _pairs[i].A, _pairs[i].B));
     }
 
+    /// <summary>Marks the pair of every touching contact seen, adding the pairs that begin.</summary>
+    private void ReadTouching(ContactListHead head)
+    {
+        for (var c = head.Next; c != head; c = c.Next)
+        {
+            if (!c.IsTouching) continue;
+            if (c.FixtureA.Tag is not Collider a || c.FixtureB.Tag is not Collider b || a == b) continue;
+            if (a.Id > b.Id) (a, b) = (b, a);
+            ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_index, Key(a, b), out var exists);
+            if (exists)
+            {
+                _pairs[slot].Seen = _stamp;
+                continue;
+            }
+            if (_count == _pairs.Length) Array.Resize(ref _pairs, _count * 2);
+            _pairs[_count] = new Pair { A = a, B = b, Seen = _stamp, BeganAt = _stamp };
+            slot = _count++;
+        }
+    }
+
     /// <summary>The area left the simulation: its pairs end now and are reported with the next step's reports.</summary>
     public void EndPairsOf(Collider c)
     {
+        _endedSinceScan = true;
         for (int i = _count - 1; i >= 0; i--)
         {
             if (_pairs[i].A != c && _pairs[i].B != c) continue;

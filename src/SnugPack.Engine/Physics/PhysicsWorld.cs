@@ -79,7 +79,8 @@ public sealed class PhysicsWorld
         MoveKinematics(dt);
         SyncTransforms();
         if (ApplyGravityScale()) _disturbed = true;
-        if (!AtRest())
+        var rested = AtRest();
+        if (!rested)
         {
             var untouched = !_disturbed;
             var before = Capture(_before);
@@ -97,7 +98,7 @@ public sealed class PhysicsWorld
             else _stillSteps = 0;
             _disturbed = false;
         }
-        _contacts.Scan(_world.ContactManager.ContactList);
+        _contacts.Scan(_world.ContactManager.ContactList, unchanged: rested);
         _contacts.Dispatch();
     }
 
@@ -199,7 +200,8 @@ public sealed class PhysicsWorld
     /// <summary>Brings one area's body up to date (for its own queries).</summary>
     internal void SyncOne(Collider c)
     {
-        if (_attachmentsDirty || c.NeedsResolve || (c.Rb != null && c.Rb.Transform.Version != c.Rb.SyncedVersion))
+        // Only a dynamic body carries its areas' parts: another rigid body's moves show in the area's own Transform.
+        if (_attachmentsDirty || c.NeedsResolve || (c.Mode == ColliderMode.Attached && c.Rb != null && c.Rb.Transform.Version != c.Rb.SyncedVersion))
         {
             SyncTransforms();
             return;

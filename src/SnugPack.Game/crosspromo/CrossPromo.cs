@@ -68,6 +68,10 @@ public sealed class CrossPromo : Singleton<CrossPromo>
 
     private PlatformSet Platform => Runtime.Platform;
 
+    // An answer that comes once the service's destruction was asked for, in that frame or after, is left alone: it
+    // would only start downloads for an object on its way out.
+    private bool Gone => Owner.IsDestroyed || Owner.IsBeingDestroyed;
+
     [NotCopied] private JsonCacheFile? _cache;
     [NotCopied] private HttpFetcher? _iconHttp;
     [NotCopied] private bool _checkStarted;
@@ -337,7 +341,7 @@ public sealed class CrossPromo : Singleton<CrossPromo>
         Log.Info("CrossPromo: Check for new data on URL [" + ForLog(url) + "]");
         Platform.Http.Get(url, r =>
         {
-            if (Owner.IsDestroyed) return;
+            if (Gone) return;
             if (!r.IsSuccess) { WwwError(r.Error); return; }
             callback(r.Text);
         });
@@ -379,7 +383,7 @@ public sealed class CrossPromo : Singleton<CrossPromo>
         Log.Info("CrossPromo: Load file [" + sFileName + "] from URL [" + ForLog(sURL) + "]");
         Platform.Http.Get(sURL, r =>
         {
-            if (Owner.IsDestroyed) return;
+            if (Gone) return;
             if (!r.IsSuccess) { WwwError(r.Error); return; }
             var text = r.Text;
             Log.Info("CrossPromo: " + LoggedBody(text));
@@ -404,7 +408,7 @@ public sealed class CrossPromo : Singleton<CrossPromo>
         _pendingByFile[sFileName] = _pendingByFile.GetValueOrDefault(sFileName) + 1;
         IconHttp.Get(sURL, r =>
         {
-            if (Owner.IsDestroyed) return;
+            if (Gone) return;
             _pendingByFile[sFileName]--;
             if (_pendingByFile[sFileName] <= 0) _pendingByFile.Remove(sFileName);
             bool current = Member(CurrentEntry(), "icon_filename") == sFileName;

@@ -74,11 +74,11 @@ public static class GameProcess
     /// Runs the game; with <paramref name="until"/> the run is stopped as soon as the log satisfies it, so a test
     /// waits for what it checks rather than for a frame budget (which then only bounds a run that goes wrong).
     /// <paramref name="timeoutSeconds"/> only bounds a hang: a run of a few hundred frames in a software-drawn window
-    /// takes tens of seconds alone and minutes on a loaded machine. <paramref name="onStart"/> is given the process id
-    /// as soon as it runs (to signal it, say).
+    /// takes tens of seconds alone and minutes on a loaded machine. <paramref name="onStart"/> is given the
+    /// process as soon as it runs (to signal it, say).
     /// </summary>
     public static GameRun Run(string dataDir, string? display, IReadOnlyList<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 300,
-        Func<string, bool>? until = null, bool dataDirArg = true, IReadOnlyList<string>? launcher = null, Action<int>? onStart = null)
+        Func<string, bool>? until = null, bool dataDirArg = true, IReadOnlyList<string>? launcher = null, Action<Process>? onStart = null)
     {
         var psi = new ProcessStartInfo(launcher is [var first, ..] ? first : "dotnet")
         {
@@ -112,7 +112,7 @@ public static class GameProcess
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (stderr) stderr.AppendLine(e.Data); };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        onStart?.Invoke(p.Id);
+        onStart?.Invoke(p);
         if (until != null)
         {
             var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);

@@ -44,9 +44,20 @@ public class QuitTests(XvfbServer x)
         // The session probe plays from the menu through the window, as a player would; the termination signal ends
         // the loop as closing the window does.
         var run = GameProcess.Run(dir.Path, x.Display, ["--ads", "off", "--skip-logo", "--session-probe", "1-3"], RealInputTests.NullSound(dir),
-            onStart: pid => Task.Run(() =>
+            onStart: game => Task.Run(() =>
             {
-                if (GameProcess.WaitForLog(dir.Path, line, timeoutSeconds: 240)) Kill(pid, SigTerm);
+                // Only while the game runs: once it has ended, its id may belong to another process (and once the run
+                // is over, the process object is disposed).
+                var deadline = DateTime.UtcNow.AddMinutes(4);
+                try
+                {
+                    while (!game.HasExited && DateTime.UtcNow < deadline)
+                    {
+                        if (GameProcess.LogOf(dir.Path).Contains(line, StringComparison.Ordinal)) { Kill(game.Id, SigTerm); return; }
+                        Thread.Sleep(50);
+                    }
+                }
+                catch (InvalidOperationException) { }
             }));
 
         var log = GameProcess.LogOf(dir.Path);

@@ -40,22 +40,29 @@ public sealed class CrossPromoCatalogueTests
     {
         using var server = ServeCatalogue(2, Catalogue(2, ("a", Entry("a.png")), ("b", Entry("b.png")), ("c", Entry("c.png"))));
         using var dir = new TempDir();
+        List<string> firstLines;
         using (var first = new PromoWorld(server, dir))
         {
             first.StepUntilCatalogue();
             first.StepUntilIdle();
-            Assert.True(File.Exists(Path.Combine(first.DataDir, "crosspromo.dat")));
+            firstLines = first.Lines();
         }
+        // What the next start is checked against must have happened: the download of the catalogue and of the icon of
+        // its entry up next, both saved (a failed exchange says so here, with the log that tells why).
+        Assert.True(firstLines.Any(l => l.StartsWith("CrossPromo: File [crosspromo.json] loaded from http!", StringComparison.Ordinal))
+            && firstLines.Any(l => l.StartsWith("CrossPromo: File [b.png] loaded from http!", StringComparison.Ordinal))
+            && File.Exists(Path.Combine(dir.File("data"), "crosspromo.dat")), "the first start did not download and save both:\n" + string.Join("\n", firstLines));
         var asked = server.Server.Requests.Count;
 
         using var second = new PromoWorld(server, dir);
+        string Story() => $"requests {string.Join(", ", server.Server.Requests)}\n--- first start\n{string.Join("\n", firstLines)}\n--- next start\n{string.Join("\n", second.Lines())}";
         // In force at creation, before any answer: the cached catalogue's second entry with its cached icon.
-        Assert.Equal("b", second.Promo.GetCurrentKey());
-        Assert.True(second.Promo.IsAvailable());
-        Assert.Contains("CrossPromo: Image present on SDCard [b.png]", second.Lines());
+        Assert.True(second.Promo.GetCurrentKey() == "b", Story());
+        Assert.True(second.Promo.IsAvailable(), Story());
+        Assert.True(second.Lines().Contains("CrossPromo: Image present on SDCard [b.png]"), Story());
         second.StepUntilCatalogue();
-        Assert.Contains("CrossPromo: Data version uptodate! [2]", second.Lines());
-        Assert.Equal(["/" + VersionFile], server.Server.Requests.Skip(asked));
+        Assert.True(second.Lines().Contains("CrossPromo: Data version uptodate! [2]"), Story());
+        Assert.True(server.Server.Requests.Skip(asked).SequenceEqual(["/" + VersionFile]), Story());
     }
 
     public static TheoryData<string, System.Text.Json.Nodes.JsonObject, string> OwnEntries => new()
@@ -258,12 +265,14 @@ public sealed class CrossPromoCatalogueTests
         using var server = ServeCatalogue(2, Catalogue(2, ("a", Entry("a.png")), ("b", Entry("b.png"))), delay: TimeSpan.FromMilliseconds(300));
         using var w = new PromoWorld(server);
         Frames.StepUntil(w.Rt, () => w.Server.Server.Requests.Count >= 1, what: "the version check to be asked");
+        // A request of our own, asked after the service's, answers after it: by then the service's answer waits for
+        // the next frame, the one in which the destruction is asked for (as when a busy machine stalls the loop
+        // between the two). It is left alone in that frame too, and in the ones after.
+        using (var probe = new HttpClient { Timeout = Frames.Deadline })
+        using (var answer = probe.Send(new HttpRequestMessage(HttpMethod.Get, server.Base + "/" + VersionFile)))
+            Assert.True(answer.IsSuccessStatusCode, "the probe's answer");
         w.Rt.Destroy(w.Promo.Owner);
         w.Rt.Step(1 / 60f);
-        // A request of our own, asked after the service's, answers after it: by then the service's answer is in.
-        using var probe = new HttpFetcher(w.Rt.Dispatcher);
-        var after = probe.GetAsync(server.Base + "/" + VersionFile);
-        Frames.StepUntil(w.Rt, () => after.IsCompleted, what: "the probe's answer");
         w.Rt.Step(1 / 60f);
         Assert.DoesNotContain(w.Lines(), l => l.Contains("New version available") || l.Contains("Data version uptodate"));
         Assert.DoesNotContain(w.Server.Server.Requests, r => r.EndsWith(CatalogueFile, StringComparison.Ordinal));

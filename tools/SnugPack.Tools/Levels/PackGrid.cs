@@ -173,16 +173,16 @@ internal sealed class PackGrid
         var x1 = x0 + on.Length - 1;
         // A margin over the reach keeps rounding in the band's bounds from dropping a cell that needs the exact test.
         var band = reach + Cell * 0.25f;
-        int n = 0;
-        Span<bool> near = on.Length <= 1024 ? stackalloc bool[on.Length] : new bool[on.Length];
-        near.Clear();
+        float lo = cy - band, hi = cy + band;
+        int n = 0, bands = 0;
+        // Per edge near the row: its first point and the columns of its band.
+        Span<(int Edge, int C0, int C1)> near = outline.Length <= 256 ? stackalloc (int, int, int)[outline.Length] : new (int, int, int)[outline.Length];
         for (int i = 0, j = outline.Length - 1; i < outline.Length; j = i++)
         {
             var a = outline[i];
             var b = outline[j];
             if ((a.Y > cy) != (b.Y > cy)) crossings[n++] = (b.X - a.X) * (cy - a.Y) / (b.Y - a.Y) + a.X;
             // The part of the edge within the band's height, widened by the band: every centre of the row within reach of the edge.
-            float lo = cy - band, hi = cy + band;
             if ((a.Y < lo && b.Y < lo) || (a.Y > hi && b.Y > hi)) continue;
             float sx0, sx1;
             if (a.Y == b.Y) (sx0, sx1) = (MathF.Min(a.X, b.X), MathF.Max(a.X, b.X));
@@ -195,7 +195,7 @@ internal sealed class PackGrid
             }
             var c0 = Math.Max(x0, (int)MathF.Floor((sx0 - band - ox) / Cell));
             var c1 = Math.Min(x1, (int)MathF.Ceiling((sx1 + band - ox) / Cell));
-            for (int c = c0; c <= c1; c++) near[c - x0] = true;
+            if (c0 <= c1) near[bands++] = (j, c0, c1);
         }
         Array.Sort(crossings, 0, n);
         // Crossings at or left of the centre passed so far; the centre is inside when those right of it are odd.
@@ -205,13 +205,37 @@ internal sealed class PackGrid
             var cx = ox + x * Cell;
             while (passed < n && crossings[passed] <= cx) passed++;
             var inside = ((n - passed) & 1) == 1;
-            if (!inside && near[x - x0])
+            if (!inside)
             {
-                var d = Geometry.DistanceToBoundary(outline, new Vector2(cx, cy));
-                inside = inclusive ? d <= reach : d < reach;
+                // The nearest edge within reach is among the edges whose band holds the centre; the others lie beyond
+                // reach, so the nearest of these decides as the nearest of all would.
+                var best = float.PositiveInfinity;
+                var any = false;
+                var c = new Vector2(cx, cy);
+                for (int k = 0; k < bands; k++)
+                {
+                    var (e, c0, c1) = near[k];
+                    if (x < c0 || x > c1) continue;
+                    any = true;
+                    best = MathF.Min(best, SegmentDistanceSquared(c, outline[e], outline[e + 1 == outline.Length ? 0 : e + 1]));
+                }
+                if (any)
+                {
+                    var d = MathF.Sqrt(best);
+                    inside = inclusive ? d <= reach : d < reach;
+                }
             }
             on[x - x0] = inside;
         }
+    }
+
+    // As Geometry.DistanceToBoundary works out each edge's distance, so the nearest edge gives the same figure.
+    private static float SegmentDistanceSquared(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        var len = ab.LengthSquared();
+        var t = len == 0f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / len, 0f, 1f);
+        return Vector2.DistanceSquared(p, a + ab * t);
     }
 
     public Vector2 CentreOf(int x, int y) => Origin + new Vector2(x, y) * Cell;
