@@ -136,13 +136,13 @@ def shot_plan(name):
         return {"highest_unlocked": 5}, click(LEVELS_BUTTON, 0.7) + click(THEME_1, 1.0), "off"
     if name == "credits":
         # Scrolled by the wheel, part way down the notices.
-        return ({"highest_unlocked": 5}, click(MENU_SETTINGS, 0.6) + click(canvas(540, 1091), 0.6)
+        return ({"highest_unlocked": 5}, click(MENU_SETTINGS, 0.6) + click(canvas(540, 996), 0.6)
                 + "mousemove --window %1 270 480 sleep 0.1 click --repeat 6 --delay 60 5 sleep 0.5 ", "off")
     if name == "privacy":
-        return {"highest_unlocked": 5}, click(MENU_SETTINGS, 0.6) + click(canvas(540 - 180, 911), 0.8), "off"
+        return {"highest_unlocked": 5}, click(MENU_SETTINGS, 0.6) + click(canvas(540 - 180, 816), 0.8), "off"
     if name == "settings":
         # Music switched off: its button greys and shows its cross.
-        return resume(2), "sleep 0.6 " + click(GAME_SETTINGS, 0.6) + click(canvas(540 + 150, 600), 0.6), "off"
+        return resume(2), "sleep 0.6 " + click(GAME_SETTINGS, 0.6) + click(canvas(540 + 150, 510), 0.6), "off"
     if name == "hint":
         # Caught while the hinted item flies to its place, over the buttons.
         return resume(3), "sleep 0.8 " + click(HINT, 0.12), "off"
@@ -167,11 +167,11 @@ def shot_plan(name):
                            + drag(screen(*place(first, "start")), screen(*rim_right(1)), hold=True)
                            + "sleep 0.2 mouseup 1 sleep 0.06 "), "off"
     if name == "win":
-        # Confetti in front of the panel while the bar fills and counts.
-        return resume(1), win_script(1) + "sleep 0.2 ", "off"
+        # The panel, which comes a second after the win, with its bar filled and its Next button in.
+        return resume(1), win_script(1) + "sleep 1.5 ", "off"
     if name == "themefinal":
-        # The theme's last level: the bigger moment.
-        return resume(10), win_script(10) + "sleep 0.7 ", "off"
+        # The theme's last level: the bigger moment, once its Next button is in.
+        return resume(10), win_script(10) + "sleep 2.6 ", "off"
     kind, _, arg = name.partition("-")
     if kind == "level" and arg.isdigit():
         # A level as it starts: its items above the box.
