@@ -10,7 +10,10 @@ interactive menu frame. Prints, last:
     capture: drop-outs=N longest-frame-ms=M hint-copies=K mix-lufs=L
 Usage: capture.py OUT_DIR [--dll PATH] [--content-dir DIR] [--stall MS]
 (--stall: the game holds its main thread MS ms once a second, on purpose; the music must play on.)
-Needs Xvfb, xdotool, pulseaudio and pulseaudio-utils; build the desktop in Release first (the tools are built here)."""
+Without --dll it plays the published, precompiled (ReadyToRun) build that the release packages carry, publishing it
+first; a Release build compiles each method on its first call, which puts tens of milliseconds of compiling into the
+menu's first frames that no installed game spends.
+Needs Xvfb, xdotool, pulseaudio and pulseaudio-utils (the tools are built here)."""
 import array, os, re, shutil, signal, subprocess, sys, tempfile, time, wave
 
 HERE = os.path.dirname(os.path.abspath(__file__))
@@ -20,6 +23,8 @@ import take  # the window's geometry, the level files and the private X server
 RATE = 44100
 TOOLS = os.path.join(take.ROOT, "tools/SnugPack.Tools")
 TOOLS_DLL = os.path.join(TOOLS, "bin/Release/net10.0/linux-x64/SnugPack.Tools.dll")
+DESKTOP = os.path.join(take.ROOT, "src/SnugPack.Desktop")
+PUBLISHED_DLL = os.path.join(DESKTOP, "bin/Release/net10.0/linux-x64/publish/SnugPack.Desktop.dll")
 # The game's line for its longest frame after the first interactive menu frame; the last one counts.
 LONGEST = re.compile(r"Frames: longest frame after the first interactive menu frame ([0-9.]+) ms \(frame ([0-9]+): (.*)\)$")
 # The menu's Play button. The session starts from the menu with no level left unfinished, so the level begins at a
@@ -99,7 +104,7 @@ def main():
         raise SystemExit(__doc__)
     out = os.path.abspath(sys.argv[1])
     os.makedirs(out, exist_ok=True)
-    dll = take.DLL
+    dll = None
     extra = []
     args = sys.argv[2:]
     while args:
@@ -112,6 +117,10 @@ def main():
         else:
             raise SystemExit(f"unknown option {args[0]}\n{__doc__}")
         args = args[2:]
+    if dll is None:
+        subprocess.run(["dotnet", "publish", DESKTOP, "-c", "Release", "-v", "q", "-nologo"], check=True,
+                       stdout=subprocess.DEVNULL)
+        dll = PUBLISHED_DLL
     work = tempfile.mkdtemp(prefix="snugpack-capture-")
     runtime = os.path.join(work, "run")
     os.makedirs(runtime, mode=0o700)
