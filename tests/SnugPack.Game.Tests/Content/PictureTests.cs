@@ -120,13 +120,14 @@ public class PictureTests
         return sb.ToString();
     }
 
+    public static TheoryData<string> BoxStyles => new()
+    {
+        ContainerStyles.Basket, ContainerStyles.Backpack, ContainerStyles.ToyBox,
+        ContainerStyles.Suitcase, ContainerStyles.Toolbox, ContainerStyles.GiftBox,
+    };
+
     [Theory]
-    [InlineData(ContainerStyles.Basket)]
-    [InlineData(ContainerStyles.Backpack)]
-    [InlineData(ContainerStyles.ToyBox)]
-    [InlineData(ContainerStyles.Suitcase)]
-    [InlineData(ContainerStyles.Toolbox)]
-    [InlineData(ContainerStyles.GiftBox)]
+    [MemberData(nameof(BoxStyles))]
     public void Container_pictures_at_a_small_window_have_fewer_pixels_and_the_same_place_size_and_colours(string style)
     {
         Vector2[] inner = [new(-1.7f, -1.15f), new(1.7f, -1.15f), new(2f, 1.15f), new(-2f, 1.15f)];
@@ -198,12 +199,7 @@ public class PictureTests
     }
 
     [Theory]
-    [InlineData(ContainerStyles.Basket)]
-    [InlineData(ContainerStyles.Backpack)]
-    [InlineData(ContainerStyles.ToyBox)]
-    [InlineData(ContainerStyles.Suitcase)]
-    [InlineData(ContainerStyles.Toolbox)]
-    [InlineData(ContainerStyles.GiftBox)]
+    [MemberData(nameof(BoxStyles))]
     public void A_stepped_box_draws_its_rim_and_handle_on_its_walls_and_nothing_over_its_steps(string style)
     {
         // Three steps down to the right: the top edge spans only the left half of the box.
